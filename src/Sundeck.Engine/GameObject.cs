@@ -1,0 +1,220 @@
+using System.Text;
+
+namespace Sundeck.Engine;
+
+/// <summary>
+/// A named, tagged node of a scene with a <see cref="Transform"/>, child objects and components.
+/// Objects are made by a <see cref="Scene"/> (loading, <see cref="Scene.CreateObject"/>, cloning).
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    internal GameObject(Scene scene, string name, bool isTemplate)
+    {
+        Scene = scene;
+        Name = name;
+        IsTemplate = isTemplate;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; }
+
+    public World World => Scene.World;
+
+    /// <summary>Templates are held by the scene for cloning; they never run, draw or collide.</summary>
+    public bool IsTemplate { get; }
+
+    /// <summary>True once the deferred destroy has happened; such an object counts as no longer existing.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyRequested;
+
+    /// <summary>Set while the object is part of the running scene (after its creation batch ended).</summary>
+    internal bool Live;
+
+    internal int SceneIndex;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every parent active; never true for templates or destroyed objects.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public string Path
+    {
+        get
+        {
+            if (Transform.Parent == null) return Name;
+            var sb = new StringBuilder(Name);
+            for (Transform? p = Transform.Parent; p != null; p = p.Parent) sb.Insert(0, p.Name + "/");
+            return sb.ToString();
+        }
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a component type.", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component AddComponent(Component component)
+    {
+        component.GameObject = this;
+        _components.Add(component);
+        Scene.RegisterComponent(component);
+        if (Live && _activeInHierarchy) Scene.AwakeAndEnable(component);
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (Component c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        T? found = GetComponent<T>();
+        component = found!;
+        return found != null;
+    }
+
+    /// <summary>Appends this object's components of type <typeparamref name="T"/> to <paramref name="results"/>.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (Component c in _components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    /// <summary>First component of the type on this object or its descendants (depth first), skipping inactive ones unless asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && Live) return null;
+        T? own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (Transform child in Transform.Children)
+        {
+            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Appends the components of the type on this object and its descendants, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && Live) return;
+        GetComponents(results);
+        foreach (Transform child in Transform.Children)
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>First component of the type on this object or one of its parents.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (Transform? t = Transform; t != null; t = t.Parent)
+        {
+            if (!includeInactive && Live && !t.GameObject._activeInHierarchy) continue;
+            T? found = t.GameObject.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys this object and its children at the end of the frame.</summary>
+    public void Destroy() => Scene.DestroyObject(this);
+
+    internal void OnParentChanged(bool wasActive)
+    {
+        if (wasActive != ComputeActive()) RefreshActive();
+    }
+
+    private bool ComputeActive()
+    {
+        if (!_activeSelf || IsTemplate || IsDestroyed) return false;
+        Transform? parent = Transform.Parent;
+        return parent == null || parent.GameObject._activeInHierarchy;
+    }
+
+    /// <summary>Recomputes the hierarchy flag and runs enable/disable call-backs down the tree.</summary>
+    internal void RefreshActive()
+    {
+        bool now = ComputeActive();
+        if (now == _activeInHierarchy)
+        {
+            // Children may still differ after a reparent; only walk when something changed here.
+            return;
+        }
+        _activeInHierarchy = now;
+        if (Live)
+        {
+            if (now) Scene.OnObjectActivated(this);
+            else Scene.OnObjectDeactivated(this);
+        }
+        foreach (Transform child in Transform.Children) child.GameObject.RefreshActive();
+    }
+
+    /// <summary>Sets the hierarchy flag without call-backs (used while building a batch of new objects).</summary>
+    internal void RefreshActiveSilently()
+    {
+        _activeInHierarchy = ComputeActive();
+        foreach (Transform child in Transform.Children) child.GameObject.RefreshActiveSilently();
+    }
+
+    internal void RefreshComponentEnabled(Component component)
+    {
+        if (!Live || !_activeInHierarchy || component.IsDestroyed) return;
+        if (component.Enabled) Scene.EnableComponent(component);
+        else Scene.DisableComponent(component);
+    }
+
+    internal List<Component> ComponentList => _components;
+
+    public override string ToString() => Path;
+}

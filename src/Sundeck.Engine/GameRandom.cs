@@ -1,0 +1,23 @@
+namespace Sundeck.Engine;
+
+/// <summary>The one seedable source of random numbers, so tests and the bot are repeatable.</summary>
+public sealed class GameRandom
+{
+    private Random _random;
+
+    public GameRandom(int seed) { Seed = seed; _random = new Random(seed); }
+
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); }
+
+    /// <summary>Uniform integer in [min, max); returns min when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    /// <summary>Uniform float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    /// <summary>Uniform float in [0, 1).</summary>
+    public float Value => (float)_random.NextDouble();
+}

@@ -1,0 +1,8 @@
+namespace Sundeck.Engine.Interface;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,6 @@
+namespace Sundeck.Engine.Logging;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

@@ -1,0 +1,9 @@
+namespace Sundeck.Engine.Logging;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

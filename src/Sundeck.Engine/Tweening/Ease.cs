@@ -1,0 +1,9 @@
+namespace Sundeck.Engine.Tweening;
+
+/// <summary>Easing curves. <see cref="OutQuad"/> is the default of every tween.</summary>
+public enum Ease
+{
+    OutQuad,
+    Linear,
+    OutCubic,
+}

@@ -1,0 +1,11 @@
+global using System.Collections;
+global using System.Numerics;
+global using Sundeck.Engine;
+global using Sundeck.Engine.Animation;
+global using Sundeck.Engine.Input;
+global using Sundeck.Engine.Interface;
+global using Sundeck.Engine.Navigation;
+global using Sundeck.Engine.Physics;
+global using Sundeck.Engine.Rendering;
+global using Sundeck.Engine.Routines;
+global using Sundeck.Engine.Tweening;
