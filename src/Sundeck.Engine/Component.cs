@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Sundeck.Engine.Input;
 using Sundeck.Engine.Physics;
 using Sundeck.Engine.Routines;
+using Sundeck.Engine.Storage;
+using Sundeck.Engine.Tweening;
 
 namespace Sundeck.Engine;
 
@@ -37,6 +40,18 @@ public abstract class Component
 
     /// <summary>Frame time, game time and time since the scene loaded.</summary>
     protected GameTime Time => GameObject.World.Time;
+
+    /// <summary>The world's tween engine.</summary>
+    protected TweenEngine Tweens => GameObject.World.Tweens;
+
+    /// <summary>The stored settings (progress).</summary>
+    protected SettingsStore Settings => GameObject.World.Settings;
+
+    /// <summary>This frame's input values.</summary>
+    protected InputState Input => GameObject.World.Input;
+
+    /// <summary>The world's one seeded random source.</summary>
+    protected GameRandom Random => GameObject.World.Random;
 
     public string Name => GameObject.Name;
 
