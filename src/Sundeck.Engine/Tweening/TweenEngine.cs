@@ -15,6 +15,9 @@ namespace Sundeck.Engine.Tweening;
 /// </summary>
 public sealed class TweenEngine
 {
+    // Frame times summed in floats drift by a few ulps: a 0.1 s tween must end on the 6th frame at 60 Hz.
+    private const float EndTolerance = 1e-5f;
+
     private readonly World _world;
 
     // Creation order; finished and killed tweens stay here (inactive) until the next compaction,
@@ -296,7 +299,7 @@ public sealed class TweenEngine
     private void Step(Tween t, float dt)
     {
         t.Elapsed += dt;
-        while (!(t.Elapsed < t.Duration))
+        while (t.Elapsed >= t.Duration - EndTolerance)
         {
             if (t.LoopsLeft == 0)
             {
@@ -312,10 +315,10 @@ public sealed class TweenEngine
                 if (t.Yoyo) t.Backwards = !t.Backwards;
                 return;
             }
-            t.Elapsed -= t.Duration;
+            t.Elapsed = Math.Max(0f, t.Elapsed - t.Duration);
             if (t.Yoyo) t.Backwards = !t.Backwards;
         }
-        Apply(t, t.Elapsed / t.Duration);
+        Apply(t, Math.Clamp(t.Elapsed / t.Duration, 0f, 1f));
     }
 
     /// <summary>Sets the final value, retires the tween, then calls back.</summary>

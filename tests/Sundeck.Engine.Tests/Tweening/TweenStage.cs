@@ -1,0 +1,29 @@
+using Sundeck.Engine.Hosting;
+
+namespace Sundeck.Engine.Tests.Tweening;
+
+/// <summary>A world with an empty scene, a fixed-step host and objects made on demand.</summary>
+internal sealed class TweenStage
+{
+    private sealed class EmptyScene : ISceneSource
+    {
+        public string Name => "tweens";
+        public void Populate(Scene scene) { }
+    }
+
+    public TweenStage()
+    {
+        World = new World();
+        World.LoadScene(new EmptyScene());
+        Host = new HeadlessHost(World);
+    }
+
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public Scene Scene => World.ActiveScene!;
+    public Engine.Tweening.TweenEngine Tweens => World.Tweens;
+
+    public GameObject Add(string name, Transform? parent = null) => Scene.CreateObject(name, parent);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+}
