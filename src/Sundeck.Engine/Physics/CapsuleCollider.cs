@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Sundeck.Engine.Physics;
 
-/// <summary>A capsule of <see cref="Radius"/> and total <see cref="Height"/> along a local axis (0 x, 1 y, 2 z).</summary>
+/// <summary>
+/// A capsule of <see cref="Radius"/> and total <see cref="Height"/> along a local axis (0 x, 1 y, 2 z), around
+/// <see cref="Collider.Center"/>. The height scales with that axis, the radius with the larger of the other two.
+/// A height below twice the radius makes a sphere.
+/// </summary>
 public sealed class CapsuleCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
@@ -11,5 +15,26 @@ public sealed class CapsuleCollider : Collider
 
     public int Direction { get; set; } = 1;
 
-    public override (Vector3 min, Vector3 max) WorldBounds => throw new NotImplementedException();
+    public override (Vector3 min, Vector3 max) WorldBounds
+    {
+        get
+        {
+            ColliderShape s = BuildShape();
+            return (s.Min, s.Max);
+        }
+    }
+
+    internal override ColliderShape BuildShape()
+    {
+        Matrix4x4 m = Transform.LocalToWorld;
+        Vector3 center = Vector3.Transform(Center, m);
+        int axis = Direction is >= 0 and <= 2 ? Direction : 1;
+        float la = RowLength(m, axis);
+        float lb = RowLength(m, (axis + 1) % 3), lc = RowLength(m, (axis + 2) % 3);
+        float r = MathF.Abs(Radius) * MathF.Max(lb, lc);
+        if (r <= 0f || VectorMath.IsHidden(new Vector3(la, lb, lc))) return ColliderShape.Empty(center);
+        float halfSegment = MathF.Max(0f, MathF.Abs(Height) * la * 0.5f - r);
+        Vector3 dir = WorldAxis(m, axis, la);
+        return ColliderShape.Capsule(center - dir * halfSegment, center + dir * halfSegment, r);
+    }
 }

@@ -7,18 +7,62 @@ namespace Sundeck.Engine.Physics;
 /// reports overlaps (OnTriggerEnter / OnTriggerExit on both objects, when at least one of the pair is a
 /// trigger) and blocks nothing; a solid collider blocks character controllers. Disabled colliders and
 /// colliders of inactive objects meet nothing; losing one ends its overlaps with exits at the next physics step.
+/// Two colliders of the same object never meet each other; colliders of different objects of one hierarchy do.
+/// Shape values (size, centre, trigger flag) may change at any time: the next physics step sees them.
 /// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>Slot in the physics world while registered; -1 otherwise.</summary>
+    internal int Id = -1;
+
+    /// <summary>Index in the physics world's list of taking-part colliders while registered.</summary>
+    internal int ActiveIndex = -1;
+
     public bool IsTrigger { get; set; }
 
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
 
-    /// <summary>World-space axis-aligned bounds of the volume.</summary>
+    /// <summary>World-space axis-aligned bounds of the volume, from the transform as it is now (a point when hidden).</summary>
     public abstract (Vector3 min, Vector3 max) WorldBounds { get; }
+
+    /// <summary>True while the collider takes part in physics (enabled on an active, live object).</summary>
+    public bool IsRegistered => Id >= 0;
+
+    /// <summary>The volume in world space from the transform as it is now.</summary>
+    internal abstract ColliderShape BuildShape();
+
+    /// <summary>True when the volume overlaps the world-space sphere now (false while hidden).</summary>
+    public bool OverlapsSphere(Vector3 center, float radius) => Collision.OverlapsSphere(BuildShape(), center, radius);
+
+    /// <summary>True when the two volumes overlap now, whatever their trigger flags or registration.</summary>
+    public bool Overlaps(Collider other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        return Collision.Overlaps(BuildShape(), other.BuildShape());
+    }
 
     internal override void EngineEnable() => World.Physics.Register(this);
 
     internal override void EngineDisable() => World.Physics.Unregister(this);
+
+    /// <summary>Length of a row of the local-to-world matrix: the world scale of that local axis.</summary>
+    internal static float RowLength(in Matrix4x4 m, int row) => row switch
+    {
+        0 => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
+        1 => MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        _ => MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33),
+    };
+
+    /// <summary>The world direction of a local axis (unit), falling back to the rotated axis when scaled to zero.</summary>
+    internal Vector3 WorldAxis(in Matrix4x4 m, int row, float length)
+    {
+        if (length > 1e-12f)
+        {
+            Vector3 v = row == 0 ? new Vector3(m.M11, m.M12, m.M13) : row == 1 ? new Vector3(m.M21, m.M22, m.M23) : new Vector3(m.M31, m.M32, m.M33);
+            return v / length;
+        }
+        Vector3 unit = row == 0 ? Vector3.UnitX : row == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        return Vector3.Transform(unit, Transform.Rotation);
+    }
 }

@@ -2,10 +2,26 @@ using System.Numerics;
 
 namespace Sundeck.Engine.Physics;
 
-/// <summary>A sphere of <see cref="Radius"/> scaled by the largest axis of the world scale.</summary>
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>, scaled by the largest axis of the world scale.</summary>
 public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    public override (Vector3 min, Vector3 max) WorldBounds => throw new NotImplementedException();
+    public override (Vector3 min, Vector3 max) WorldBounds
+    {
+        get
+        {
+            ColliderShape s = BuildShape();
+            return (s.Min, s.Max);
+        }
+    }
+
+    internal override ColliderShape BuildShape()
+    {
+        Matrix4x4 m = Transform.LocalToWorld;
+        Vector3 center = Vector3.Transform(Center, m);
+        float scale = MathF.Max(RowLength(m, 0), MathF.Max(RowLength(m, 1), RowLength(m, 2)));
+        float r = MathF.Abs(Radius) * scale;
+        return r <= 0f || scale * scale < VectorMath.EqualityEpsilon ? ColliderShape.Empty(center) : ColliderShape.Sphere(center, r);
+    }
 }
