@@ -1,15 +1,35 @@
 namespace Sundeck.Engine.Logging;
 
-/// <summary>The one logger: lines go to its sinks (stderr and sundeck.log in the data directory when set up by the host).</summary>
+/// <summary>
+/// The one logger: lines go to its sinks (stderr and sundeck.log in the data directory when set up by the host).
+/// Thread-safe: the background writers of the settings store and the analytics client report through it too.
+/// A sink that fails never stops the game; its line is simply lost for that sink.
+/// </summary>
 public sealed class Log
 {
+    private const int RecentCapacity = 200;
+
     private readonly List<ILogSink> _sinks = [];
-    private readonly List<string> _recent = [];
+    private readonly Queue<string> _recent = new();
+    private readonly object _gate = new();
 
-    /// <summary>The last lines logged (at most 200), newest last; tests read them.</summary>
-    public IReadOnlyList<string> Recent => _recent;
+    /// <summary>
+    /// The last lines logged (at most 200), oldest first; tests read them. A copy taken at the moment of reading,
+    /// so it is safe to hold while other threads log.
+    /// </summary>
+    public IReadOnlyList<string> Recent
+    {
+        get
+        {
+            lock (_gate) return _recent.ToArray();
+        }
+    }
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (_gate) _sinks.Add(sink);
+    }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
 
@@ -21,12 +41,19 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        if (_recent.Count >= 200) _recent.RemoveAt(0);
-        _recent.Add(message);
-        foreach (ILogSink sink in _sinks)
+        message ??= "";
+        lock (_gate)
         {
-            try { sink.Write(level, message); }
-            catch (IOException) { /* a full disk must not stop the game */ }
+            if (_recent.Count >= RecentCapacity) _recent.Dequeue();
+            _recent.Enqueue(message);
+            for (int i = 0; i < _sinks.Count; i++)
+            {
+                try { _sinks[i].Write(level, message); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full disk or a closed terminal must not stop the game.
+                }
+            }
         }
     }
 }

@@ -1,3 +1,5 @@
+using Sundeck.Engine.Logging;
+
 namespace Sundeck.Engine.Storage;
 
 /// <summary>
@@ -6,16 +8,54 @@ namespace Sundeck.Engine.Storage;
 /// (<see cref="EndFrame"/>), which persists it off the game thread. Game thread only.
 /// </summary>
 /// <remarks>
-/// Ints and floats live in separate maps: a key set as an int and read as a float returns the default.
-/// <see cref="HasKey"/> is true if either map holds the key.
+/// Ints and floats live in separate maps: a key set as an int and read as a float returns the default, and the
+/// reverse. <see cref="HasKey"/> is true if either map holds the key; <see cref="DeleteKey"/> removes both.
+/// <para>
+/// A store made by <see cref="Open"/> persists to <c>settings.json</c> as <c>{"ints": {...}, "floats": {...}}</c>.
+/// It never throws for what it finds on disk or for a failing disk: a damaged file is kept aside and the
+/// store starts from the backup or fresh; a failed save is logged and retried at the next change.
+/// </para>
 /// </remarks>
-public sealed class SettingsStore
+public sealed class SettingsStore : IDisposable
 {
+    /// <summary>The store's file name in the data directory.</summary>
+    public const string FileName = "settings.json";
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly SettingsFile? _file;
+    private bool _dirty;
 
     /// <summary>An in-memory store that persists nowhere (tests).</summary>
     public SettingsStore() { }
+
+    private SettingsStore(SettingsFile file)
+    {
+        _file = file;
+        SettingsSnapshot loaded = file.Load();
+        foreach (KeyValuePair<string, int> pair in loaded.Ints) _ints[pair.Key] = pair.Value;
+        foreach (KeyValuePair<string, float> pair in loaded.Floats) _floats[pair.Key] = pair.Value;
+    }
+
+    /// <summary>
+    /// Opens the store kept in the file at <paramref name="path"/> (normally <c>DATA/settings.json</c>). The file
+    /// and its folder need not exist yet. Problems found on disk are reported to <paramref name="log"/>, once.
+    /// </summary>
+    /// <param name="clock">UTC time for the name of a damaged file kept aside; the real clock by default.</param>
+    public static SettingsStore Open(string path, Log? log = null, Func<DateTime>? clock = null) =>
+        new(new SettingsFile(path, log, clock));
+
+    /// <summary>Opens <c>settings.json</c> in <paramref name="dataDirectory"/>.</summary>
+    public static SettingsStore OpenInDirectory(string dataDirectory, Log? log = null) =>
+        Open(System.IO.Path.Combine(dataDirectory, FileName), log);
+
+    /// <summary>The file the store persists to; null for an in-memory store.</summary>
+    public string? FilePath => _file?.Path;
+
+    /// <summary>Whether a change waits for the end of the frame to be handed to the writer.</summary>
+    public bool HasUnsavedChanges => _dirty;
+
+    internal SettingsFile? DiskFile => _file;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -26,7 +66,9 @@ public sealed class SettingsStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (_ints.TryGetValue(key, out int old) && old == value) return;
         _ints[key] = value;
+        _dirty = true;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
@@ -38,7 +80,10 @@ public sealed class SettingsStore
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // Bitwise, so NaN counts as unchanged and -0 as a change from 0.
+        if (_floats.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
         _floats[key] = value;
+        _dirty = true;
     }
 
     public bool HasKey(string key)
@@ -50,19 +95,54 @@ public sealed class SettingsStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _ints.Remove(key);
-        _floats.Remove(key);
+        if (_ints.Remove(key) | _floats.Remove(key)) _dirty = true;
     }
 
     public void DeleteAll()
     {
         _ints.Clear();
         _floats.Clear();
+        // Always persisted, even when the store looked empty: the player asked for a clean slate on disk.
+        _dirty = true;
     }
 
-    /// <summary>Frame step 9: hand changed values to the writer.</summary>
-    internal void EndFrame() { }
+    /// <summary>
+    /// Frame step 9: if anything changed this frame, hands an immutable snapshot to the background writer
+    /// and returns at once. Allocates nothing when nothing changed.
+    /// </summary>
+    internal void EndFrame()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        _file?.Submit(SettingsSnapshot.Of(_ints, _floats));
+    }
 
-    /// <summary>Writes any pending change and waits for it (quit).</summary>
-    public void Flush() { }
+    /// <summary>
+    /// Writes any pending change and waits for it (quit); a save that failed earlier is retried. Never throws
+    /// for a failing disk (that is logged).
+    /// </summary>
+    public void Flush()
+    {
+        if (_file == null)
+        {
+            _dirty = false;
+            return;
+        }
+        if (_dirty)
+        {
+            _dirty = false;
+            _file.WriteNow(SettingsSnapshot.Of(_ints, _floats));
+        }
+        else
+        {
+            _file.WriteNow(null);
+        }
+    }
+
+    /// <summary>Flushes (see <see cref="Flush"/>). The store stays usable in memory.</summary>
+    public void Dispose()
+    {
+        Flush();
+        _file?.WaitIdle();
+    }
 }

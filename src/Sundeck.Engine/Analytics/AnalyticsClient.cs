@@ -1,0 +1,115 @@
+namespace Sundeck.Engine.Analytics;
+
+/// <summary>
+/// The game's analytics client. Every event is appended to <c>analytics.jsonl</c> (one JSON object per line:
+/// <c>{"event": name, "payload": the payload text as a JSON string, "time": ISO-8601 UTC}</c>) from a background
+/// work item, and, when an endpoint is set, also posted there from a bounded background queue.
+/// <para>
+/// <see cref="Report"/> never blocks and never throws, whatever the disk or the network does. The local file is
+/// always written, whether the endpoint is up, slow or dead. <see cref="Flush"/> waits a short, bounded time for
+/// the file (never for the network); <see cref="Dispose"/> at quit waits for the file and gives queued posts a
+/// bounded time to go out.
+/// </para>
+/// Report and Flush may be called from any thread; the game calls them from its game thread.
+/// </summary>
+public sealed class AnalyticsClient : IAnalytics, IDisposable
+{
+    /// <summary>The event file's name in the data directory.</summary>
+    public const string FileName = "analytics.jsonl";
+
+    private readonly AnalyticsOptions _options;
+    private readonly Func<DateTime> _clock;
+    private readonly AnalyticsFileSink _file;
+    private readonly AnalyticsHttpSink? _http;
+    private int _disposed;
+
+    /// <param name="filePath">The event file (normally <c>DATA/analytics.jsonl</c>); its folder need not exist yet.</param>
+    /// <exception cref="ArgumentException">The endpoint is not an absolute http or https address.</exception>
+    public AnalyticsClient(string filePath, AnalyticsOptions? options = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        _options = options ?? new AnalyticsOptions();
+        _clock = _options.Clock ?? (() => DateTime.UtcNow);
+        _file = new AnalyticsFileSink(Path.GetFullPath(filePath), _options.Log, _options.MaxPendingEvents);
+        if (_options.Endpoint != null)
+        {
+            Uri endpoint = _options.Endpoint;
+            if (!endpoint.IsAbsoluteUri || (endpoint.Scheme != Uri.UriSchemeHttp && endpoint.Scheme != Uri.UriSchemeHttps))
+                throw new ArgumentException($"The analytics address must be an absolute http:// or https:// address, not '{endpoint}'.", nameof(options));
+            _http = new AnalyticsHttpSink(endpoint, _options.HttpHandler, _options.HttpTimeout, _options.HttpQueueCapacity, _options.Log);
+        }
+    }
+
+    /// <summary>A client writing <c>analytics.jsonl</c> in <paramref name="dataDirectory"/>.</summary>
+    public static AnalyticsClient InDirectory(string dataDirectory, AnalyticsOptions? options = null) =>
+        new(Path.Combine(dataDirectory, FileName), options);
+
+    /// <summary>
+    /// Reads an <c>--analytics-url</c> value: an absolute http or https address.
+    /// </summary>
+    /// <returns>False with a message fit for the player when the text is no such address.</returns>
+    public static bool TryParseEndpoint(string? text, out Uri? endpoint, out string error)
+    {
+        endpoint = null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = "--analytics-url needs an address, for example --analytics-url http://127.0.0.1:8080/events.";
+            return false;
+        }
+        if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            error = $"--analytics-url '{text}' is not an http:// or https:// address.";
+            return false;
+        }
+        endpoint = uri;
+        error = "";
+        return true;
+    }
+
+    public string FilePath => _file.Path;
+
+    /// <summary>Events dropped because the disk failed for so long that the waiting list filled up.</summary>
+    public long DroppedFileEvents => _file.Dropped;
+
+    /// <summary>Events the endpoint accepted (2xx), refused or did not answer in time, and posts dropped as the queue overflowed.</summary>
+    public (long sent, long failed, long dropped) HttpCounts =>
+        _http == null ? (0, 0, 0) : (_http.Sent, _http.Failed, _http.Dropped);
+
+    /// <summary>Records an event at once (time stamped now) and returns; the writing happens in the background.</summary>
+    public void Report(string name, string payload)
+    {
+        try
+        {
+            string line = AnalyticsEventJson.Format(name ?? "", payload ?? "", _clock());
+            _file.Enqueue(line);
+            if (Volatile.Read(ref _disposed) == 0) _http?.Post(line);
+        }
+        catch (Exception e)
+        {
+            // Analytics must never take the game down; the event is lost, and the log says so.
+            _options.Log?.Warn($"Analytics: event '{name}' dropped: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Waits until the events reported so far are on disk, at most <see cref="AnalyticsOptions.FlushWait"/>;
+    /// posts go on in the background.
+    /// </summary>
+    public void Flush()
+    {
+        try { _file.Flush(_options.FlushWait); }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
+        {
+            _options.Log?.Warn($"Analytics: flush failed: {e.Message}");
+        }
+    }
+
+    /// <summary>At quit: writes what is left to the file, gives queued posts a bounded time, closes the file.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _file.Flush(_options.ShutdownWait);
+        _http?.Shutdown(_options.ShutdownWait);
+        _file.Close();
+    }
+}

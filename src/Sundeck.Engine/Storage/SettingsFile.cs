@@ -1,0 +1,233 @@
+using System.Globalization;
+using Sundeck.Engine.Logging;
+
+namespace Sundeck.Engine.Storage;
+
+/// <summary>
+/// The disk side of the settings store: loading with recovery, and the background writer.
+/// <para>
+/// A save writes settings.json.tmp, flushes it to the disk, then renames it over settings.json while the
+/// previous file stays as settings.json.bak. The data reaches the disk before the rename because some file
+/// systems commit a rename first and leave an empty file after a crash. The previous file becomes the backup
+/// only if it still reads as a valid settings file, so a damaged main file never replaces a good backup.
+/// </para>
+/// <para>
+/// Snapshots coalesce: while a write is running only the newest waiting snapshot is kept. Every take-and-write
+/// happens under one lock, so an older snapshot can never land after a newer one.
+/// </para>
+/// </summary>
+internal sealed class SettingsFile
+{
+    private readonly Log? _log;
+    private readonly Func<DateTime> _clock;
+    private readonly object _io = new();
+    private readonly Action _drain;
+    private SettingsSnapshot? _pending;
+    private SettingsSnapshot? _failed;
+    private int _running;
+    private bool _failing;
+    private Task _task = Task.CompletedTask;
+
+    public SettingsFile(string path, Log? log, Func<DateTime>? clock)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Path = System.IO.Path.GetFullPath(path);
+        TempPath = Path + ".tmp";
+        BackupPath = Path + ".bak";
+        _log = log;
+        _clock = clock ?? (() => DateTime.UtcNow);
+        _drain = Drain;
+    }
+
+    public string Path { get; }
+
+    public string TempPath { get; }
+
+    public string BackupPath { get; }
+
+    /// <summary>Number of snapshots that reached the disk (tests wait on it).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>
+    /// Reads the stored values. A missing file is a fresh start unless a backup survives (a crash between
+    /// the backup and the rename, or a file deleted by hand). A damaged file is renamed aside with a
+    /// timestamp, reported in one log line, and the backup is used if it reads; otherwise a fresh start.
+    /// Never throws for anything found on disk.
+    /// </summary>
+    public SettingsSnapshot Load()
+    {
+        ReadResult main = TryRead(Path, out SettingsSnapshot snapshot, out string mainError);
+        if (main == ReadResult.Ok) return snapshot;
+
+        string? keptAs = main == ReadResult.Damaged ? KeepAside(Path) : null;
+        ReadResult backup = TryRead(BackupPath, out snapshot, out string backupError);
+        string what = main == ReadResult.Missing
+            ? $"{Name(Path)} is missing"
+            : $"{Name(Path)} is unreadable: {mainError}; {(keptAs != null ? $"kept as {Name(keptAs)}" : "it could not be moved aside")}";
+
+        switch (backup)
+        {
+            case ReadResult.Ok:
+                _log?.Warn($"Settings: {what}; progress restored from {Name(BackupPath)}.");
+                return snapshot;
+            case ReadResult.Damaged:
+                string? backupKept = KeepAside(BackupPath);
+                _log?.Error($"Settings: {what}; {Name(BackupPath)} is unreadable too: {backupError}" +
+                    $"{(backupKept != null ? $" (kept as {Name(backupKept)})" : "")}; starting fresh.");
+                return SettingsSnapshot.Empty;
+            default:
+                if (main == ReadResult.Damaged) _log?.Error($"Settings: {what}; no backup; starting fresh.");
+                return SettingsSnapshot.Empty;
+        }
+    }
+
+    /// <summary>Hands a snapshot to the background writer; returns at once. Game thread.</summary>
+    public void Submit(SettingsSnapshot snapshot)
+    {
+        Volatile.Write(ref _pending, snapshot);
+        if (Interlocked.CompareExchange(ref _running, 1, 0) == 0) _task = Task.Run(_drain);
+    }
+
+    /// <summary>
+    /// Writes the newest pending snapshot (or retries the last failed one) on the calling thread and returns
+    /// when it is on disk or has failed (logged). Waits for a background write already running.
+    /// </summary>
+    /// <param name="newest">A snapshot newer than any submitted, or null to write what is pending.</param>
+    public void WriteNow(SettingsSnapshot? newest)
+    {
+        lock (_io)
+        {
+            SettingsSnapshot? waiting = Interlocked.Exchange(ref _pending, null);
+            SettingsSnapshot? snapshot = newest ?? waiting ?? _failed;
+            if (snapshot != null) WriteLocked(snapshot);
+        }
+    }
+
+    /// <summary>Waits for the background writer to go idle (tests, shutdown).</summary>
+    public void WaitIdle() => _task.Wait();
+
+    private void Drain()
+    {
+        while (true)
+        {
+            lock (_io)
+            {
+                SettingsSnapshot? snapshot = Interlocked.Exchange(ref _pending, null);
+                if (snapshot != null) WriteLocked(snapshot);
+            }
+            Volatile.Write(ref _running, 0);
+            // A snapshot submitted after the exchange above but before the flag dropped found the writer busy:
+            // pick it up here rather than leave it waiting for the next change.
+            if (Volatile.Read(ref _pending) == null || Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
+        }
+    }
+
+    private void WriteLocked(SettingsSnapshot snapshot)
+    {
+        try
+        {
+            string? dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                SettingsJson.Write(stream, snapshot);
+                stream.Flush(flushToDisk: true);
+            }
+            ReadResult current = TryRead(Path, out _, out _);
+            if (current == ReadResult.Ok)
+            {
+                File.Replace(TempPath, Path, BackupPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                // No good file to back up: keep whatever damaged file is there aside, leave the backup alone.
+                if (current == ReadResult.Damaged) KeepAside(Path);
+                File.Move(TempPath, Path, overwrite: true);
+            }
+            WriteCount++;
+            _failed = null;
+            if (_failing)
+            {
+                _failing = false;
+                _log?.Info($"Settings: saving to {Path} works again.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _failed = snapshot;
+            // One line per outage: a full disk would otherwise log on every frame that changes a value.
+            if (!_failing) _log?.Error($"Settings: cannot save to {Path}: {e.Message}. Will retry at the next change.");
+            _failing = true;
+            TryDelete(TempPath);
+        }
+    }
+
+    private enum ReadResult { Ok, Missing, Damaged }
+
+    private static ReadResult TryRead(string path, out SettingsSnapshot snapshot, out string error)
+    {
+        snapshot = SettingsSnapshot.Empty;
+        byte[] data;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                error = "missing";
+                return ReadResult.Missing;
+            }
+            if (info.Length > SettingsJson.MaxFileBytes)
+            {
+                error = $"the file is {info.Length} bytes, too big for a settings file";
+                return ReadResult.Damaged;
+            }
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            error = "missing";
+            return ReadResult.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return ReadResult.Damaged;
+        }
+        return SettingsJson.TryParse(data, out snapshot, out error) ? ReadResult.Ok : ReadResult.Damaged;
+    }
+
+    /// <summary>Renames a damaged file to NAME.corrupt-YYYYMMDD-HHMMSS (UTC); returns the new path, or null if it could not.</summary>
+    private string? KeepAside(string path)
+    {
+        string stamp = _clock().ToUniversalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                // The folder may forbid renames but allow a copy: the damaged data is still kept.
+                File.Copy(path, target);
+                return target;
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                _log?.Warn($"Settings: cannot keep {path} aside: {e.Message}");
+                return null;
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a stale tmp is overwritten next time */ }
+    }
+
+    private static string Name(string path) => System.IO.Path.GetFileName(path);
+}
