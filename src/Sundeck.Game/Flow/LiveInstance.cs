@@ -1,0 +1,11 @@
+namespace Sundeck.Game.Flow;
+
+/// <summary>
+/// A manager's static Instance counts only while it belongs to the caller's running world: after a scene unload,
+/// or with several worlds in one process (tests, benchmarks), an old instance is treated as absent.
+/// </summary>
+internal static class LiveInstance
+{
+    public static T? Of<T>(T? instance, Component caller) where T : Component =>
+        instance != null && !instance.IsDestroyed && instance.World == caller.World ? instance : null;
+}

@@ -1,0 +1,85 @@
+using Sundeck.Game.Flow;
+using Sundeck.Game.Money;
+using Sundeck.Game.Products;
+
+namespace Sundeck.Game.Player;
+
+/// <summary>
+/// The player hub: other parts reach the player's animator, movement, purchase guide and transform through
+/// <see cref="Instance"/>. Puts the player back where it was stored at start (1.5 units towards −x after a
+/// scene reload, so a new stage does not begin on the helm), stores its position every second from 1 s after
+/// start, and owns the small tweens played on the player's body.
+/// </summary>
+public sealed class PlayerInstance : Component
+{
+    /// <summary>Shift towards −x of a restored position in any scene after the first one of the run.</summary>
+    public const float ReloadShift = 1.5f;
+
+    public static PlayerInstance? Instance { get; private set; }
+
+    /// <summary>Shared by the movement ("Walk") and the carried stack ("Carry").</summary>
+    public Animator? _animator;
+
+    public PlayerMovement? _movement;
+
+    /// <summary>The purchase guide.</summary>
+    public PlayerPurchaser? _purchaser;
+
+    public InteractBehaviour? _interacter;
+
+    private Action _scaleBack = null!;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _scaleBack = () => Tweens.Scale(Transform, 1f, 0.1f);
+    }
+
+    protected override void Start()
+    {
+        if (Settings.HasKey(StoredKeys.PositionX))
+        {
+            // Game time, not scene time: only the first scene of a run puts the player back exactly.
+            float shift = Time.Time <= 0.25f ? 0f : ReloadShift;
+            var stored = new Vector3(
+                Settings.GetFloat(StoredKeys.PositionX) - shift,
+                Settings.GetFloat(StoredKeys.PositionY),
+                Settings.GetFloat(StoredKeys.PositionZ));
+            // A damaged store must not throw the player out of the world: keep the scene position then.
+            if (float.IsFinite(stored.X) && float.IsFinite(stored.Y) && float.IsFinite(stored.Z)) Transform.Position = stored;
+        }
+        InvokeRepeating(nameof(Save), 1f, 1f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Places the player on an interaction point: position (x, 0, z) and heading y, both over 0.5 s.</summary>
+    public void Tween(Vector3 position, Vector3 rotation)
+    {
+        KillTweens(false);
+        Tweens.Move(Transform, new Vector3(position.X, 0f, position.Z), 0.5f);
+        Tweens.Rotate(Transform, new Vector3(0f, rotation.Y, 0f), 0.5f);
+    }
+
+    /// <summary>A squash: scale 0.9 over 0.1 s, then back to 1 over 0.1 s.</summary>
+    public void ScaleJump() => Tweens.Scale(Transform, 0.9f, 0.1f).OnComplete(_scaleBack);
+
+    /// <summary>Kills the tweens of the player's transform (completing them when asked), then resets its scale to 1.</summary>
+    public void KillTweens(bool complete)
+    {
+        Tweens.Kill(Transform, complete);
+        Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Stores the player's world position.</summary>
+    public void Save()
+    {
+        Vector3 p = Transform.Position;
+        Settings.SetFloat(StoredKeys.PositionX, p.X);
+        Settings.SetFloat(StoredKeys.PositionY, p.Y);
+        Settings.SetFloat(StoredKeys.PositionZ, p.Z);
+    }
+}
