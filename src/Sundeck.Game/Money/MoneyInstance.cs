@@ -1,0 +1,143 @@
+using Sundeck.Game.Flow;
+using Sundeck.Game.Tutorial;
+
+namespace Sundeck.Game.Money;
+
+/// <summary>
+/// The player's wallet: the balance (always 0..99999 after a change), its screen label, the stored "money"
+/// key, and every money flight (pooled flying bills that jump from a start to an end point and call back).
+/// </summary>
+public sealed class MoneyInstance : Component
+{
+    /// <summary>The most the wallet holds.</summary>
+    public const int MaxMoney = 99999;
+
+    /// <summary>The stored key of the balance.</summary>
+    public const string MoneyKey = StoredKeys.Money;
+
+    /// <summary>The wallet of the running scene; set at creation.</summary>
+    public static MoneyInstance? Instance { get; private set; }
+
+    /// <summary>When set the balance never changes: payments cost nothing and collected money adds nothing.</summary>
+    public bool cheatBuild;
+
+    /// <summary>The balance.</summary>
+    public int moneyAmount = 500;
+
+    /// <summary>What one pile bill is worth when it is collected.</summary>
+    public int stackCash = 5;
+
+    /// <summary>The flying bill template.</summary>
+    public GameObject? prefab;
+
+    /// <summary>The screen label showing the balance.</summary>
+    public TextLabel? moneyText;
+
+    /// <summary>Every flying bill created so far, in creation order.</summary>
+    [RuntimeState]
+    public List<Transform> moneyPool = [];
+
+    /// <summary>Where free flying bills are parked.</summary>
+    public Vector3 outOfBounds = -Vector3.UnitY * 999f;
+
+    /// <summary>True while the label's pulse runs.</summary>
+    [RuntimeState]
+    public bool sizeTween;
+
+    private readonly List<MoneyFlight> _flights = [];
+    private Action _pulseBack = null!;
+    private Action _pulseEnd = null!;
+    private int _lastSeed = -1;
+
+    /// <summary>Adds one pile bill's worth to the wallet (the landing call-back of a pickup flight).</summary>
+    internal Action CollectStackCash { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        if (Settings.HasKey(MoneyKey)) moneyAmount = Settings.GetInt(MoneyKey);
+        Instance = this;
+        _pulseBack = PulseBack;
+        _pulseEnd = PulseEnd;
+        CollectStackCash = CollectOneBill;
+    }
+
+    protected override void Start() => AddMoney(0);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>
+    /// Changes the balance by <paramref name="amount"/> (negative to spend), clamped to 0..99999 unless
+    /// <see cref="cheatBuild"/> is set; then shows it, pulses the label once, stores it and refreshes the money goal.
+    /// </summary>
+    public void AddMoney(int amount)
+    {
+        if (!cheatBuild) moneyAmount = (int)Math.Clamp((long)moneyAmount + amount, 0L, MaxMoney);
+        if (moneyText != null)
+        {
+            moneyText.Text = MoneyText.Dollars(moneyAmount);
+            if (!sizeTween)
+            {
+                sizeTween = true;
+                Tweens.Scale(moneyText.Transform, 1.1f, 0.1f).OnComplete(_pulseBack);
+            }
+        }
+        Save();
+        LiveInstance.Of(MoneyGoal.Instance, this)?.Refresh();
+    }
+
+    /// <summary>Stores the balance under "money".</summary>
+    public void Save() => Settings.SetInt(MoneyKey, moneyAmount);
+
+    /// <summary>
+    /// Starts one money flight: a pooled bill, attached to <paramref name="parent"/> (if any), jumps from
+    /// <paramref name="start"/> to <paramref name="end"/> over <paramref name="duration"/> s while shrinking to
+    /// 0.75, then is parked again and <paramref name="onComplete"/> runs. Returns at once.
+    /// </summary>
+    public void MoneyTransfer(Action? onComplete, Vector3 start, Vector3 end, Transform? parent, float duration)
+    {
+        Transform bill = SeedPrefab();
+        MoneyFlight flight = _flights[_lastSeed];
+        bill.SetParent(parent, true);
+        bill.Position = start;
+        Tweens.Scale(bill, 0.75f, duration);
+        // A plain difference, not a conversion into the parent's frame: the one parented flight (a pickup)
+        // aims straight up from the player, which a turn about the vertical axis leaves unchanged.
+        Vector3 target = parent == null ? end : end - parent.Position;
+        flight.Launch(onComplete);
+        Tweens.JumpLocal(bill, target, 1f, 1, duration).SetEase(Ease.OutCubic).OnComplete(flight.Land);
+    }
+
+    /// <summary>Hands out a free flying bill (the first parked one in pool order), cloning one when none is free.</summary>
+    public Transform SeedPrefab()
+    {
+        // Bills added to the pool from outside still get their landing record.
+        while (_flights.Count < moneyPool.Count) _flights.Add(new MoneyFlight(this, moneyPool[_flights.Count]));
+        for (int i = 0; i < moneyPool.Count; i++)
+        {
+            Transform t = moneyPool[i];
+            if (t.Parent != null || !VectorMath.Approximately(t.Position, outOfBounds)) continue;
+            t.LocalScale = prefab != null ? prefab.Transform.LocalScale : Vector3.One;
+            _lastSeed = i;
+            return t;
+        }
+        if (prefab == null) throw new InvalidOperationException($"{this}: the flying bill template (prefab) is not set.");
+        Transform clone = Instantiate(prefab, Vector3.Zero, Quaternion.Identity).Transform;
+        moneyPool.Add(clone);
+        _flights.Add(new MoneyFlight(this, clone));
+        _lastSeed = moneyPool.Count - 1;
+        return clone;
+    }
+
+    private void PulseBack()
+    {
+        if (moneyText == null || moneyText.IsDestroyed) { sizeTween = false; return; }
+        Tweens.Scale(moneyText.Transform, 1f, 0.1f).OnComplete(_pulseEnd);
+    }
+
+    private void PulseEnd() => sizeTween = false;
+
+    private void CollectOneBill() => AddMoney(stackCash);
+}

@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Sundeck.Game.Money;
+
+/// <summary>
+/// The "$123" texts of the wallet and the price labels. Every amount the wallet can hold is turned into text
+/// once and kept, so a stream of payments and pickups leaves no garbage behind.
+/// </summary>
+internal static class MoneyText
+{
+    private static readonly string?[] Cache = new string?[MoneyInstance.MaxMoney + 1];
+
+    /// <summary>"$" followed by <paramref name="amount"/> in plain decimal digits.</summary>
+    public static string Dollars(int amount)
+    {
+        if ((uint)amount >= (uint)Cache.Length) return "$" + amount.ToString(CultureInfo.InvariantCulture);
+        return Cache[amount] ??= "$" + amount.ToString(CultureInfo.InvariantCulture);
+    }
+}

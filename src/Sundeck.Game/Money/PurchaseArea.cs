@@ -1,0 +1,369 @@
+using Sundeck.Game.Flow;
+using Sundeck.Game.Player;
+using Sundeck.Game.Tutorial;
+
+namespace Sundeck.Game.Money;
+
+/// <summary>
+/// A zone on the floor with a price. While the player stands still on it, it takes money from the wallet in
+/// growing steps, shows the paid share and the remaining price, pulses faster and faster and sprays bills;
+/// once paid in full it builds its objects, hides its pre-build objects, shifts its movable objects, shrinks
+/// away, stores the purchase and counts it for its stage. Areas stay hidden (scale 0) until every parent is
+/// bought, and areas of a later stage show their lock and take nothing. Progress is restored at start from
+/// "purchase{id}" and "purchase{id}_payment".
+/// </summary>
+public sealed class PurchaseArea : Component
+{
+    /// <summary>The area's key in stored settings; unique in the level.</summary>
+    public int id;
+
+    /// <summary>The stage the area belongs to.</summary>
+    public int stage;
+
+    /// <summary>The name sent in the analytics payload when the area is bought.</summary>
+    public string eventName = "purchase";
+
+    /// <summary>A decoration does not count towards finishing the stage and is never pointed at by the guide.</summary>
+    public bool decoration;
+
+    /// <summary>The price.</summary>
+    public int cost = 150;
+
+    /// <summary>Lock shown while the area belongs to a later stage.</summary>
+    public UiElement? lockIcon;
+
+    /// <summary>Bills sprayed while paying.</summary>
+    public ParticleEmitter? dollarbillFountain;
+
+    /// <summary>What is built on purchase, in order.</summary>
+    public BuildObject[] buildObjectArray = [];
+
+    /// <summary>Objects present before the purchase that vanish when it is made.</summary>
+    public Transform[] preBuildObjectArray = [];
+
+    /// <summary>Objects shifted on purchase.</summary>
+    public MovableObject[] movableObject = [];
+
+    /// <summary>Call-backs fired on purchase (and when a purchase is restored).</summary>
+    public SceneEvent purchaseEvent = new();
+
+    /// <summary>The remaining price.</summary>
+    public TextLabel? costText;
+
+    /// <summary>Fill amount = paid share.</summary>
+    public Image? fillImage;
+
+    /// <summary>Areas that must all be bought before this one shows.</summary>
+    public PurchaseArea[] parentArray = [];
+
+    /// <summary>The player's transform (where payment flights start); set at start.</summary>
+    [RuntimeState]
+    public Transform? player;
+
+    /// <summary>The payment curve.</summary>
+    public PayPreferences payPreferences = new();
+
+    /// <summary>The area is being paid.</summary>
+    [RuntimeState]
+    public bool payState;
+
+    /// <summary>The area is bought; never returns to false.</summary>
+    [RuntimeState]
+    public bool purchased;
+
+    /// <summary>The area's stage is not beyond the current stage.</summary>
+    [RuntimeState]
+    public bool availablity;
+
+    /// <summary>Money paid in so far.</summary>
+    [RuntimeState]
+    public int paidCash;
+
+    /// <summary>Game time at which the current paying state began.</summary>
+    [RuntimeState]
+    public float timeAnchor;
+
+    /// <summary>Phase of the size pulse, in radians.</summary>
+    [RuntimeState]
+    public float scaleValue;
+
+    /// <summary>How far the payment has sped up, 0..1.</summary>
+    [RuntimeState]
+    public float boostValue;
+
+    /// <summary>The payment routine is waiting between two steps.</summary>
+    [RuntimeState]
+    public bool payIEnumeratorProcess;
+
+    private readonly WaitForSeconds _stepWait = new(0.2f);
+    private Action _refreshOverlay = null!;
+    private int _keyId = int.MinValue;
+    private string _purchaseKey = "";
+    private string _paymentKey = "";
+
+    /// <summary>"purchase{id}": 1 once the area is bought.</summary>
+    public string PurchaseKey
+    {
+        get { RefreshKeys(); return _purchaseKey; }
+    }
+
+    /// <summary>"purchase{id}_payment": the money paid into an unbought area.</summary>
+    public string PaymentKey
+    {
+        get { RefreshKeys(); return _paymentKey; }
+    }
+
+    /// <summary>What is still to pay: <see cref="cost"/> − <see cref="paidCash"/>.</summary>
+    public int RemainingCost => cost - paidCash;
+
+    /// <summary>Shown: the area's scale is not (0, 0, 0).</summary>
+    public bool IsShown => !VectorMath.IsHidden(Transform.LocalScale);
+
+    protected override void Awake() => _refreshOverlay = RefreshOverlay;
+
+    protected override void Start()
+    {
+        StageManager? stages = LiveInstance.Of(StageManager.Instance, this);
+        availablity = stage <= (stages?.currentStage ?? 0);
+        if (Settings.GetInt(PurchaseKey) == 1) Purchase(true);
+        else
+        {
+            Transform.LocalScale = Vector3.Zero;
+            foreach (BuildObject build in buildObjectArray)
+                if (build?.sceneObject != null) build.sceneObject.GameObject.SetActive(false);
+            StartRoutine(ParentConnection());
+        }
+        lockIcon?.Transform.LocalScale = availablity ? Vector3.Zero : Vector3.One;
+        costText?.Transform.LocalScale = availablity ? Vector3.One : Vector3.Zero;
+        player = LiveInstance.Of(PlayerInstance.Instance, this)?.Transform ?? Scene.FindWithTag("Player")?.Transform;
+        if (Settings.HasKey(PaymentKey)) paidCash = Settings.GetInt(PaymentKey);
+        Pay(0);
+    }
+
+    protected override void OnDisable()
+    {
+        // A deactivated object's routines stop: the payment loop must be able to start again on return.
+        payIEnumeratorProcess = false;
+        payState = false;
+    }
+
+    protected override void Update()
+    {
+        if (!payState || purchased) return;
+        PayPreferences p = payPreferences;
+        boostValue = p.boostDuration > 0f ? VectorMath.Clamp01((Time.Time - timeAnchor) / p.boostDuration) : 1f;
+        scaleValue += Time.DeltaTime * (p.scaleSpeed + (p.maxScaleSpeed - p.scaleSpeed) * boostValue);
+        Transform.LocalScale = new Vector3(1f + 0.05f * MathF.Sin(scaleValue));
+    }
+
+    /// <summary>Waits until every parent is bought, then shows the area (at once when there is nothing to wait for).</summary>
+    public IEnumerator ParentConnection()
+    {
+        foreach (PurchaseArea parent in parentArray)
+        {
+            if (parent == null) continue;
+            while (!parent.purchased) yield return null;
+        }
+        Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>
+    /// One payment step of <paramref name="amount"/> from the wallet (0 only refreshes the display and switches
+    /// paying off). Updates the fill and the price, buys the area once paid in full, otherwise flies a bill from
+    /// the player to the area and stores the paid amount.
+    /// </summary>
+    public void Pay(int amount)
+    {
+        if (amount <= 0) PayState(false);
+        LiveInstance.Of(MoneyInstance.Instance, this)?.AddMoney(-amount);
+        paidCash += amount;
+        // A free area (cost 0) counts as fully paid instead of dividing by zero.
+        fillImage?.FillAmount = cost > 0 ? (float)paidCash / cost : 1f;
+        costText?.Text = MoneyText.Dollars(Math.Clamp(cost - paidCash, 0, Math.Max(cost, 0)));
+        if (paidCash >= cost)
+        {
+            Purchase(false);
+            return;
+        }
+        if (amount <= 0) return;
+        MoneyInstance? wallet = LiveInstance.Of(MoneyInstance.Instance, this);
+        if (wallet != null && player != null)
+            wallet.MoneyTransfer(null, player.Position + Vector3.UnitY, Transform.Position, null, 0.25f);
+        Settings.SetInt(PaymentKey, paidCash);
+    }
+
+    /// <summary>
+    /// Switches paying on or off. Paying only becomes active for an available, unbought area; it starts the
+    /// fountain and the payment loop (its first step runs at once). Switching off returns the area to its size.
+    /// </summary>
+    public void PayState(bool state)
+    {
+        bool active = state && availablity && !purchased;
+        dollarbillFountain?.RateOverTime = active ? 10f : 0f;
+        if (active)
+        {
+            dollarbillFountain?.Play();
+            payState = true;
+            scaleValue = 0f;
+            timeAnchor = Time.Time;
+            if (!payIEnumeratorProcess) StartRoutine(PayIEnumerator());
+        }
+        else
+        {
+            payState = false;
+            if (!purchased) ScaleTween(1f, 0.1f, null, Ease.Linear);
+        }
+    }
+
+    /// <summary>The payment loop: one step, then a wait that shrinks with the boost, until paying stops.</summary>
+    public IEnumerator PayIEnumerator()
+    {
+        while (true)
+        {
+            if (!payState)
+            {
+                LiveInstance.Of(PlayerInstance.Instance, this)?._purchaser?.Refresh();
+                yield break;
+            }
+            payIEnumeratorProcess = true;
+            PayPreferences p = payPreferences;
+            int step = p.amount + (int)(boostValue * (p.maxAmount - p.amount));
+            int balance = LiveInstance.Of(MoneyInstance.Instance, this)?.moneyAmount ?? 0;
+            step = Math.Max(0, Math.Min(step, balance));
+            step = Math.Min(step, cost - paidCash);
+            Pay(step);
+            _stepWait.Seconds = p.rate + (p.maxRate - p.rate) * boostValue;
+            yield return _stepWait;
+            payIEnumeratorProcess = false;
+        }
+    }
+
+    /// <summary>Tweens the area's own size to <paramref name="scale"/>, unless the area is hidden.</summary>
+    public void ScaleTween(float scale, float duration, Action? onComplete, Ease ease)
+    {
+        if (VectorMath.IsHidden(Transform.LocalScale)) return;
+        Tweens.Kill(Transform, true);
+        Tweens.Scale(Transform, scale, duration).SetEase(ease).OnComplete(onComplete);
+    }
+
+    /// <summary>
+    /// Buys the area. <paramref name="auto"/> is the restore at start: everything appears in its final place at
+    /// once, with no stored write, no analytics and no flight.
+    /// </summary>
+    public void Purchase(bool auto)
+    {
+        if (purchased) return;
+        purchased = true;
+        GetComponent<TutorialTrigger>()?.Execute(auto);
+        Vector3 origin = Transform.Position;
+        foreach (BuildObject build in buildObjectArray)
+        {
+            if (build == null) continue;
+            Transform? result = null;
+            if (build.prefab != null)
+                result = Instantiate(build.prefab, origin + build.offset, VectorMath.Euler(build.rotation)).Transform;
+            else if (build.sceneObject != null)
+            {
+                build.sceneObject.GameObject.SetActive(true);
+                result = build.sceneObject;
+            }
+            if (auto || result == null) continue;
+            // The pop-in: flat and half size, a unit below its place, rising and growing into shape.
+            result.LocalScale = new Vector3(0.5f, 0.5f, 0f);
+            Vector3 at = result.Position;
+            result.Position = at with { Y = build.offset.Y - 1f };
+            Tweens.Scale(result, 1f, 0.3f);
+            Tweens.Move(result, at with { Y = build.offset.Y }, 0.4f);
+        }
+        if (auto)
+        {
+            foreach (MovableObject movable in movableObject)
+                if (movable?._object != null) movable._object.Position += movable.offset;
+            foreach (Transform pre in preBuildObjectArray)
+                pre?.LocalScale = Vector3.Zero;
+            RefreshOverlay();
+            Tweens.Kill(Transform, false);
+            Transform.LocalScale = Vector3.Zero;
+        }
+        else
+        {
+            foreach (MovableObject movable in movableObject)
+            {
+                if (movable?._object == null) continue;
+                Tweens.Move(movable._object, movable._object.Position + movable.offset, 0.5f).OnComplete(_refreshOverlay);
+            }
+            foreach (Transform pre in preBuildObjectArray)
+                if (pre != null) Tweens.Scale(pre, 0f, 0.3f);
+            Settings.SetInt(PurchaseKey, 1);
+            ScaleTween(0f, 0.1f, null, Ease.Linear);
+            PurchaseEvent();
+        }
+        Settings.DeleteKey(PaymentKey);
+        purchaseEvent?.Invoke();
+        PayState(false);
+        if (!decoration) LiveInstance.Of(GameManager.Instance, this)?.AddPurchase(stage);
+    }
+
+    /// <summary>Reports the "purchase" analytics event with this area's event name, then flushes.</summary>
+    public void PurchaseEvent() => AnalyticsEvents.Send(World.Analytics, AnalyticsEvents.Purchase, AnalyticsEvents.PurchasePayload(eventName));
+
+    private void RefreshOverlay() => LiveInstance.Of(TextureOverlay.Instance, this)?.Refresh();
+
+    private void RefreshKeys()
+    {
+        // The reset tool renumbers areas while the scene runs, so the keys follow the id.
+        if (_keyId == id) return;
+        _keyId = id;
+        _purchaseKey = StoredKeys.Purchase(id);
+        _paymentKey = StoredKeys.PurchasePayment(id);
+    }
+
+    /// <summary>One thing built on purchase: a clone of <see cref="prefab"/>, or else <see cref="sceneObject"/> switched on.</summary>
+    public sealed class BuildObject
+    {
+        /// <summary>Template cloned at the area's position + <see cref="offset"/>; may be absent.</summary>
+        public GameObject? prefab;
+
+        /// <summary>An object already in the scene, used when there is no template.</summary>
+        public Transform? sceneObject;
+
+        /// <summary>Placement relative to the area; its y is also the absolute world height the pop-in rises to.</summary>
+        public Vector3 offset;
+
+        /// <summary>Euler angles in degrees.</summary>
+        public Vector3 rotation;
+    }
+
+    /// <summary>One thing shifted on purchase: <see cref="offset"/> is added to the object's world position.</summary>
+    public sealed class MovableObject
+    {
+        public Transform? _object;
+
+        public Vector3 offset;
+    }
+
+    /// <summary>The payment curve: from <see cref="amount"/> every <see cref="rate"/> s to <see cref="maxAmount"/> every <see cref="maxRate"/> s over <see cref="boostDuration"/> s.</summary>
+    public sealed class PayPreferences
+    {
+        /// <summary>Money per step at the start of paying.</summary>
+        public int amount = 2;
+
+        /// <summary>Money per step at full boost.</summary>
+        public int maxAmount = 15;
+
+        /// <summary>Seconds of standing still to reach full boost.</summary>
+        public float boostDuration = 5f;
+
+        /// <summary>Wait between steps at the start, in seconds.</summary>
+        public float rate = 0.2f;
+
+        /// <summary>Wait between steps at full boost, in seconds.</summary>
+        public float maxRate = 0.1f;
+
+        /// <summary>Pulse speed at the start, radians per second.</summary>
+        public float scaleSpeed = 2f;
+
+        /// <summary>Pulse speed at full boost, radians per second.</summary>
+        public float maxScaleSpeed = 15f;
+    }
+}

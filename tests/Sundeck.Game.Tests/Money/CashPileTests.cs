@@ -1,0 +1,175 @@
+using System.Numerics;
+using Sundeck.Engine;
+using Sundeck.Game.Money;
+
+namespace Sundeck.Game.Tests.Money;
+
+public sealed class CashPileTests
+{
+    private static MoneyStage PileStage(out Func<MoneyStack> pile, Vector3? at = null, int columns = 2, int rows = 3, Vector3? cell = null)
+    {
+        var stage = new MoneyStage().With(s => MoneyStage.AddPile(s, "Pile", at ?? Vector3.Zero, columns, rows, cell)).Load();
+        stage.Step();
+        pile = () => stage.Get<MoneyStack>("Pile");
+        return stage;
+    }
+
+    [Theory]
+    [InlineData(0, -0.05f, 0.025f, -0.2f)]
+    [InlineData(1, -0.05f, 0.025f, 0f)]
+    [InlineData(2, -0.05f, 0.025f, 0.2f)]
+    [InlineData(3, 0.05f, 0.025f, -0.2f)]
+    [InlineData(5, 0.05f, 0.025f, 0.2f)]
+    [InlineData(6, -0.05f, 0.075f, -0.2f)]
+    [InlineData(999 * 6 - 1, 0.05f, 0.05f * 998.5f, 0.2f)]
+    public void Grid_places_fill_rows_then_columns_then_layers(int at, float x, float y, float z)
+    {
+        PileStage(out Func<MoneyStack> pile, cell: new Vector3(0.1f, 0.05f, 0.2f));
+        Vector3 p = pile().GetPoint(at);
+        Assert.Equal(x, p.X, 4);
+        Assert.Equal(y, p.Y, 3);
+        Assert.Equal(z, p.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(2, 3, 999 * 6)]
+    [InlineData(0, 3, 0)]
+    [InlineData(2, 0, 4)]
+    [InlineData(2, 3, -1)]
+    public void Places_beyond_the_grid_are_the_world_origin(int columns, int rows, int at)
+    {
+        PileStage(out Func<MoneyStack> pile, at: new Vector3(4, 0, 4), columns: columns, rows: rows);
+        Assert.Equal(Vector3.Zero, pile().GetPoint(at));
+    }
+
+    [Fact]
+    public void The_grid_follows_the_pile_and_its_offset_but_not_its_rotation()
+    {
+        PileStage(out Func<MoneyStack> pile, at: new Vector3(4, 1, -2), cell: new Vector3(0.1f, 0.05f, 0.2f));
+        MoneyStack p = pile();
+        p.offset = new Vector3(0, 0.5f, 0);
+        p.Transform.EulerAngles = new Vector3(0, 90, 0);
+        Vector3 place = p.GetPoint(3);
+        Assert.Equal(4.05f, place.X, 4);
+        Assert.Equal(1.525f, place.Y, 4);
+        Assert.Equal(-2.2f, place.Z, 4);
+    }
+
+    [Fact]
+    public void Add_without_a_start_places_one_bill_per_delay_without_flights_then_relays_the_pile()
+    {
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile, cell: new Vector3(0.1f, 0.05f, 0.2f));
+        MoneyStack p = pile();
+        p.delay = 0.1f;
+        p.StartRoutine(p.Add(3));
+        Assert.Single(p.childrenList);
+        stage.Step(3);
+        Assert.Single(p.childrenList);
+        stage.Step(4);
+        Assert.Equal(2, p.childrenList.Count);
+        stage.RunSeconds(0.25f);
+        Assert.Equal(3, p.childrenList.Count);
+        Assert.Empty(stage.Wallet.moneyPool);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(p.GetPoint(i), p.childrenList[i].Transform.Position);
+            Assert.Same(p, p.childrenList[i]._stack);
+        }
+    }
+
+    [Fact]
+    public void Add_from_a_client_flies_each_bill_onto_the_pile_where_it_takes_its_place_on_landing()
+    {
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile);
+        MoneyStack p = pile();
+        var from = new Vector3(2, 1, 0);
+        p.StartRoutine(p.Add(3, from));
+        Assert.Empty(p.childrenList);
+        Assert.Single(stage.Wallet.moneyPool);
+        Assert.Equal(from, stage.Wallet.moneyPool[0].Position);
+        stage.RunSeconds(0.1f);
+        Assert.Equal(3, stage.Wallet.moneyPool.Count); // three bills in the air at once
+        Assert.Empty(p.childrenList);
+        stage.RunSeconds(0.4f);
+        Assert.Equal(3, p.childrenList.Count);
+        for (int i = 0; i < 3; i++) Assert.Equal(p.GetPoint(i), p.childrenList[i].Transform.Position);
+    }
+
+    [Fact]
+    public void Add_of_nothing_only_relays_the_pile()
+    {
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile);
+        MoneyStack p = pile();
+        p.AddMoney();
+        p.childrenList[0].Transform.Position = new Vector3(9, 9, 9);
+        p.StartRoutine(p.Add(0, Vector3.One));
+        Assert.Equal(p.GetPoint(0), p.childrenList[0].Transform.Position);
+        Assert.Single(p.childrenList);
+        Assert.Empty(stage.Wallet.moneyPool);
+    }
+
+    [Theory]
+    [InlineData(0.8f, 5f, true)]
+    [InlineData(0.9f, 0f, false)]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.6f, -0.6f, true)]
+    public void A_bill_is_collected_when_the_player_is_within_reach_horizontally(float dx, float dy, bool collected)
+    {
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile, at: new Vector3(3, 0, 3));
+        MoneyStack p = pile();
+        p.AddMoney();
+        MoneyBehaviour bill = p.childrenList[0];
+        Vector3 billAt = bill.Transform.Position;
+        stage.Step(); // the bill's start takes the player
+        int before = stage.Wallet.moneyAmount;
+        stage.PlacePlayer(billAt + new Vector3(dx, dy, 0));
+        stage.Step();
+        Assert.Equal(!collected, bill.GameObject.ActiveSelf);
+        Assert.Equal(collected ? 0 : 1, p.childrenList.Count);
+        Assert.Equal(collected ? 1 : 0, stage.Wallet.moneyPool.Count);
+        stage.RunSeconds(0.5f);
+        Assert.Equal(before + (collected ? stage.Wallet.stackCash : 0), stage.Wallet.moneyAmount);
+    }
+
+    [Fact]
+    public void Collecting_takes_every_bill_in_reach_and_the_next_payment_closes_the_gaps()
+    {
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile, cell: new Vector3(1f, 0.05f, 0f), columns: 3, rows: 1);
+        MoneyStack p = pile();
+        for (int i = 0; i < 6; i++) p.AddMoney();
+        stage.Step();
+        MoneyBehaviour[] bills = [.. p.childrenList];
+        // The middle column (x = 0) of two layers is in reach; the outer columns at x = ±1 are not.
+        stage.PlacePlayer(new Vector3(0, 0.1f, 0.5f));
+        stage.Step();
+        Assert.Equal(4, p.childrenList.Count);
+        Assert.False(bills[1].GameObject.ActiveSelf);
+        Assert.False(bills[4].GameObject.ActiveSelf);
+        stage.PlacePlayer(new Vector3(0, 0.1f, -20));
+        stage.RunSeconds(0.5f);
+        Assert.Equal(500 + 2 * 5, stage.Wallet.moneyAmount);
+
+        p.StartRoutine(p.Add(1));
+        stage.RunSeconds(0.1f);
+        Assert.Equal(5, p.childrenList.Count);
+        for (int i = 0; i < 5; i++) Assert.Equal(p.GetPoint(i), p.childrenList[i].Transform.Position);
+    }
+
+    [Fact]
+    public void The_pool_clones_only_when_every_bill_is_in_use_and_hands_out_the_last_free_one_first()
+    {
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile);
+        MoneyPool pool = stage.Get<MoneyPool>("Bills");
+        MoneyBehaviour a = pool.Get(Vector3.Zero), b = pool.Get(Vector3.Zero), c = pool.Get(Vector3.Zero);
+        Assert.Equal(3, pool.objectList.Count);
+        a.GameObject.SetActive(false);
+        c.GameObject.SetActive(false);
+        Assert.Same(c, pool.Get(new Vector3(1, 2, 3)));
+        Assert.Equal(new Vector3(1, 2, 3), c.Transform.Position);
+        Assert.True(c.GameObject.ActiveSelf);
+        Assert.Same(a, pool.Get(Vector3.Zero));
+        MoneyBehaviour d = pool.Get(Vector3.Zero);
+        Assert.Equal(4, pool.objectList.Count);
+        Assert.DoesNotContain(d, new[] { a, b, c });
+    }
+}
