@@ -6,11 +6,12 @@ namespace Sundeck.Engine.Routines;
 public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new();
-    internal float WakeTime;
+    internal double WakeTime;
     internal WaitKind Waiting;
     internal Routine? WaitingFor;
     internal Func<bool>? Until;
     internal long StartedFrame = -1;
+    internal int Waiters;
 
     internal Routine(Component owner, IEnumerator body, string name)
     {
