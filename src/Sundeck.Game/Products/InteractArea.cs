@@ -1,0 +1,171 @@
+using Sundeck.Game.Player;
+using Sundeck.Game.Tutorial;
+
+namespace Sundeck.Game.Products;
+
+/// <summary>
+/// An interaction point: a place where a character stands still to have something done at a fixed pace. Once
+/// activated (<see cref="Execute"/>) it beats after <see cref="delay"/> seconds: it invokes <see cref="onInteract"/>,
+/// squashes <see cref="tweenObject"/>, and as a factory adds a product to the actor's carrier or as a trash throws
+/// one away; then it ends the activation (<see cref="Interrupt"/>), which for a looping point asks the actor's side
+/// to activate it again at once. It serves one actor at a time. A cashier place beats by time alone.
+/// </summary>
+public sealed class InteractArea : Component
+{
+    /// <summary>Scale of a point while it is active (and, for a looping point, between beats).</summary>
+    public const float ActiveScale = 1.15f;
+
+    /// <summary>The point is a factory; each beat calls <see cref="_productFactory"/>.</summary>
+    public bool productFactory;
+
+    /// <summary>The point is a trash; each beat calls <see cref="_trash"/>.</summary>
+    public bool trash;
+
+    public ProductFactory? _productFactory;
+
+    public Trash? _trash;
+
+    /// <summary>Activation waits until <see cref="interactExecute"/> is set.</summary>
+    public bool executeWait;
+
+    /// <summary>After a beat that asks for it, the actor's side re-activates the point by itself.</summary>
+    public bool loop;
+
+    /// <summary>Invoked at every beat, before the point's own action.</summary>
+    public SceneEvent onInteract = new();
+
+    /// <summary>Seconds from activation to the beat.</summary>
+    public float delay;
+
+    /// <summary>Optional: squashed at every beat.</summary>
+    public Transform? tweenObject;
+
+    /// <summary>Carrier of the actor currently served.</summary>
+    [RuntimeState]
+    public CarryInstance? _carryInstance;
+
+    /// <summary>Active: a beat is pending.</summary>
+    [RuntimeState]
+    public bool interactState;
+
+    /// <summary>The point is manned by a cashier worker (set by the staff centre).</summary>
+    public bool cashierPlace;
+
+    /// <summary>The gate used with <see cref="executeWait"/>; cleared and set by the register, its queue and the staff centre.</summary>
+    public bool interactExecute = true;
+
+    /// <summary>Actor-side trigger of the actor currently served.</summary>
+    [RuntimeState]
+    public InteractBehaviour? _interactInstance;
+
+    /// <summary>Game time of the last activation.</summary>
+    [RuntimeState]
+    public float timeAnchor;
+
+    /// <summary>The actor currently served is a worker, or the point is a cashier place.</summary>
+    [RuntimeState]
+    public bool isStaff;
+
+    private static readonly WaitForSeconds GateRetry = new(0.5f);
+    private Action _squashBack = null!;
+
+    protected override void Awake() => _squashBack = SquashBack;
+
+    /// <summary>
+    /// An activation request from an actor (<paramref name="_instance"/>, its carrier, whether it is a worker). A
+    /// factory refuses a full carrier, a trash an empty one, a cashier place anyone but a worker; a closed gate makes
+    /// the point wait (<c>ExecuteWait</c>) and activate by itself once the gate opens.
+    /// </summary>
+    public void Execute(InteractBehaviour? _instance, CarryInstance? _carry, bool staff)
+    {
+        isStaff = staff || cashierPlace;
+        if (cashierPlace && !staff) return;
+        _carryInstance = _carry;
+        if (productFactory && _carry != null && _carry.IsFull(0)) return;
+        if (trash && (_carry == null || _carry.IsEmpty())) return;
+        _interactInstance = _instance;
+        timeAnchor = Time.Time;
+        if (executeWait && !interactExecute)
+        {
+            StopRoutine(nameof(ExecuteWait));
+            StartRoutine(ExecuteWait());
+            return;
+        }
+        interactState = true;
+        Tweens.Kill(Transform);
+        Tweens.Scale(Transform, ActiveScale, 0.25f);
+        if (!staff) Ring?.Set(Transform.Position, delay);
+    }
+
+    /// <summary>
+    /// Ends the activation. <paramref name="auto"/> true means the beat asks the actor's side to go on: a looping
+    /// point is then activated again by its actor and keeps its enlarged scale; otherwise it shrinks back.
+    /// </summary>
+    public void Interrupt(bool auto)
+    {
+        interactState = false;
+        StopRoutine(nameof(ExecuteWait));
+        if (!isStaff) Ring?.Interrupt();
+        if (_interactInstance != null && !_interactInstance.IsDestroyed && auto && loop)
+        {
+            _interactInstance.ExecuteAgain(this);
+            return;
+        }
+        Tweens.Kill(Transform);
+        Tweens.Scale(Transform, 1f, 0.25f);
+    }
+
+    /// <summary>Waits for the gate, testing every 0.5 s, then activates the point for the actor that asked.</summary>
+    private IEnumerator ExecuteWait()
+    {
+        while (true)
+        {
+            if (interactExecute)
+            {
+                Execute(_interactInstance, _carryInstance, isStaff);
+                yield break;
+            }
+            yield return GateRetry;
+        }
+    }
+
+    // The beat test.
+    protected override void Update()
+    {
+        if (!cashierPlace && !interactState) return;
+        if (Time.Time - timeAnchor < delay) return;
+
+        onInteract.Invoke();
+        if (!cashierPlace && tweenObject != null)
+        {
+            Tweens.Kill(tweenObject);
+            Tweens.Scale(tweenObject, new Vector3(1.1f, 0.8f, 1.1f), 0.1f).OnComplete(_squashBack);
+        }
+        if (productFactory)
+        {
+            if (_carryInstance != null && _productFactory != null && !_carryInstance.IsFull(0)) _productFactory.Make(_carryInstance);
+        }
+        else if (trash && _trash != null && _carryInstance != null)
+        {
+            _trash.Use(_carryInstance);
+        }
+        GetComponent<TutorialTrigger>()?.Execute(false);
+
+        bool auto = !trash || (_carryInstance != null && !_carryInstance.IsEmpty());
+        Interrupt(auto);
+    }
+
+    private void SquashBack()
+    {
+        if (tweenObject != null) Tweens.Scale(tweenObject, Vector3.One, 0.1f);
+    }
+
+    private InteractProgress? Ring
+    {
+        get
+        {
+            InteractProgress? ring = InteractProgress.Instance;
+            return ring != null && ring.World == World && !ring.IsDestroyed ? ring : null;
+        }
+    }
+}

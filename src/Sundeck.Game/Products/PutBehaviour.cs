@@ -1,0 +1,59 @@
+using Sundeck.Game.Staff;
+
+namespace Sundeck.Game.Products;
+
+/// <summary>
+/// The character's side of the shelves: a trigger volume on the character (or a child object) that keeps the
+/// shelves the character stands at, in order of entry. The player activates them all when it stops
+/// (<see cref="Execute"/>) and stops them when it walks (<see cref="Interrupt"/>); a staff worker activates only the
+/// shelf it was sent to (<see cref="targetStackArea"/>), by entering it.
+/// </summary>
+public sealed class PutBehaviour : Component
+{
+    /// <summary>The character's carrier, found at start on this object or its nearest ancestor.</summary>
+    [RuntimeState]
+    public CarryInstance? _carryInstance;
+
+    /// <summary>The shelves whose trigger volumes the character is in, in order of entry.</summary>
+    [RuntimeState]
+    public List<StackArea> areaList = [];
+
+    /// <summary>The shelf a staff worker has been sent to; always null for the player.</summary>
+    [RuntimeState]
+    public StackArea? targetStackArea;
+
+    protected override void Start() => _carryInstance = GetComponentInParent<CarryInstance>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        StackArea? shelf = other.GetComponent<StackArea>();
+        if (shelf == null) return;
+        if (!areaList.Contains(shelf)) areaList.Add(shelf);
+        if (shelf != targetStackArea) return;
+        shelf.Execute(this, _carryInstance);
+        StaffBehaviour? worker = GetComponentInParent<StaffBehaviour>();
+        if (worker != null && worker._agent != null) worker._agent.Destination = worker.Transform.Position;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        StackArea? shelf = other.GetComponent<StackArea>();
+        if (shelf == null || !areaList.Remove(shelf)) return;
+        if (shelf != targetStackArea) return;
+        shelf.Interrupt(this, false);
+        targetStackArea = null;
+    }
+
+    /// <summary>The timed routine run when the player stops: every shelf it stands at is asked to activate, in order of entry.</summary>
+    public IEnumerator Execute()
+    {
+        for (int i = 0; i < areaList.Count; i++) areaList[i].Execute(this, _carryInstance);
+        yield break;
+    }
+
+    /// <summary>Stops every shelf the character stands at (the shelves ignore it unless they serve this character).</summary>
+    public void Interrupt()
+    {
+        for (int i = 0; i < areaList.Count; i++) areaList[i].Interrupt(this, false);
+    }
+}

@@ -1,0 +1,60 @@
+namespace Sundeck.Game.Products;
+
+/// <summary>
+/// Keeps a newly switched-on object passable until the player has left it, then makes it solid and removes itself.
+/// Built objects appear this way, possibly right where the player stands. Works once: after it has made the object
+/// solid the component is gone.
+/// </summary>
+public sealed class SolidObject : Component
+{
+    /// <summary>The tag of the player object.</summary>
+    public const string PlayerTag = "Player";
+
+    /// <summary>A leave this soon after the last entry of any collider does not count as the player leaving.</summary>
+    public const float LeaveGuard = 0.25f;
+
+    /// <summary>The player is inside the object's volume.</summary>
+    [RuntimeState]
+    public bool playerTrigger;
+
+    /// <summary>Game time a collider last entered the object's volume.</summary>
+    [RuntimeState]
+    public float timeAnchor;
+
+    protected override void OnEnable()
+    {
+        if (GameObject.ActiveInHierarchy) StartRoutine(Startup());
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(PlayerTag)) playerTrigger = true;
+        timeAnchor = Time.Time;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(PlayerTag) && Time.Time - timeAnchor > LeaveGuard) playerTrigger = false;
+    }
+
+    private IEnumerator Startup()
+    {
+        var colliders = new List<Collider>();
+        var solid = new List<Collider>();
+        GameObject.GetComponents(colliders);
+        yield return WaitForEndOfFrame.Instance;
+
+        if (!GameObject.ActiveInHierarchy) yield break;
+        for (int i = 0; i < colliders.Count; i++)
+            if (!colliders[i].IsDestroyed && !colliders[i].IsTrigger) solid.Add(colliders[i]);
+        // Passable for now, and it hears the player come and go.
+        for (int i = 0; i < solid.Count; i++) solid[i].IsTrigger = true;
+        yield return new WaitForSeconds(LeaveGuard);
+
+        while (playerTrigger) yield return null;
+
+        for (int i = 0; i < solid.Count; i++)
+            if (!solid[i].IsDestroyed) solid[i].IsTrigger = false;
+        Destroy(this);
+    }
+}
