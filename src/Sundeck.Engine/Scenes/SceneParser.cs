@@ -54,6 +54,12 @@ internal sealed class SceneParser
         {
             stream.Load(parser);
         }
+        catch (AnchorNotFoundException e) when (parser.UnknownAlias != null)
+        {
+            // The loader resolves aliases at the end of the document and loses their place; the parser kept it.
+            AddError(parser.UnknownAlias.Value, null, $"YAML syntax error: {e.Message}");
+            return null;
+        }
         catch (YamlException e)
         {
             AddError(new SourceMark(ToInt(e.Start.Line), ToInt(e.Start.Column)), null, $"YAML syntax error: {e.Message}");
@@ -553,7 +559,7 @@ internal sealed class SceneParser
                 return false;
             }
         }
-        target = ResolvePath(path, owner, out string? error);
+        target = ResolvePath(path, node.Value, owner, out string? error);
         if (target == null)
         {
             AddError(MarkOf(node), owner, $"{what}: {error}");
@@ -562,7 +568,7 @@ internal sealed class SceneParser
         return true;
     }
 
-    private ObjectNode? ResolvePath(string path, ObjectNode owner, out string? error)
+    private ObjectNode? ResolvePath(string path, string reference, ObjectNode owner, out string? error)
     {
         error = null;
         ObjectNode? templateRoot = owner.InTemplate ? owner.Root : null;
@@ -591,7 +597,7 @@ internal sealed class SceneParser
         {
             if (templateRoot == null)
             {
-                error = $"'@{path}': '.' means the template root, and this object is not in a template (paths here start at a root of 'objects')";
+                error = $"'{reference}': '.' means the template root, and this object is not in a template (paths here start at a root of 'objects')";
                 return null;
             }
             roots = _objectRoots;
@@ -612,13 +618,13 @@ internal sealed class SceneParser
         {
             if (parts.Length == 0)
             {
-                error = $"'@{path}' names no object";
+                error = $"'{reference}' names no object";
                 return null;
             }
             if (!roots.TryGetValue(parts[0], out current))
             {
                 string? near = Spelling.Nearest(parts[0], roots.Keys);
-                error = $"dangling reference '@{path}': no root object '{parts[0]}' among {shown}" + (near != null ? $" (did you mean '{near}'?)" : "");
+                error = $"dangling reference '{reference}': no root object '{parts[0]}' among {shown}" + (near != null ? $" (did you mean '{near}'?)" : "");
                 return null;
             }
             i = 1;
@@ -628,7 +634,7 @@ internal sealed class SceneParser
             if (!current.ChildByName.TryGetValue(parts[i], out ObjectNode? next))
             {
                 string? near = Spelling.Nearest(parts[i], current.ChildByName.Keys);
-                error = $"dangling reference '@{path}': '{current.Path}' has no child '{parts[i]}'" + (near != null ? $" (did you mean '{near}'?)" : "");
+                error = $"dangling reference '{reference}': '{current.Path}' has no child '{parts[i]}'" + (near != null ? $" (did you mean '{near}'?)" : "");
                 return null;
             }
             current = next;
@@ -890,17 +896,29 @@ internal sealed class SceneParser
     private void AddError(SourceMark mark, ObjectNode? owner, string message) =>
         _errors.Add(new SceneError(_file, mark.Line, mark.Column, owner?.Path ?? "", message));
 
-    /// <summary>Remembers where the last event ended, for the rare scanner failure that carries no position.</summary>
+    /// <summary>
+    /// Remembers where the last event ended, for the rare scanner failure that carries no position, and where the
+    /// first alias of an undefined anchor is.
+    /// </summary>
     private sealed class TrackingParser(IParser inner) : IParser
     {
+        private readonly HashSet<string> _anchors = new(StringComparer.Ordinal);
+
         public SourceMark LastMark { get; private set; } = new(1, 1);
+
+        public SourceMark? UnknownAlias { get; private set; }
 
         public ParsingEvent? Current => inner.Current;
 
         public bool MoveNext()
         {
             bool more = inner.MoveNext();
-            if (inner.Current != null) LastMark = new SourceMark(ToInt(inner.Current.End.Line), ToInt(inner.Current.End.Column));
+            ParsingEvent? e = inner.Current;
+            if (e == null) return more;
+            LastMark = new SourceMark(ToInt(e.End.Line), ToInt(e.End.Column));
+            if (e is NodeEvent { Anchor.IsEmpty: false } node && e is not AnchorAlias) _anchors.Add(node.Anchor.Value);
+            if (e is AnchorAlias alias && UnknownAlias == null && !_anchors.Contains(alias.Value.Value))
+                UnknownAlias = new SourceMark(ToInt(e.Start.Line), ToInt(e.Start.Column));
             return more;
         }
     }

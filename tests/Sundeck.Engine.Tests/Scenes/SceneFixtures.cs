@@ -61,7 +61,7 @@ public static class SceneFixtures
             }
         }
 
-        protected override void Awake() => log.Add("Awake");
+        protected override void Awake() => log.Add($"Awake {speed}");
 
         public void Ping() => pings++;
 
@@ -85,6 +85,14 @@ public static class SceneFixtures
         public int id;
 
         public void Ping() => id++;
+    }
+
+    /// <summary>Shares its short name with <see cref="Other.FxTwin"/>: files must name it in full.</summary>
+    public sealed class FxTwin : Component;
+
+    public static class Other
+    {
+        public sealed class FxTwin : Component;
     }
 
     /// <summary>A game-side rule: two spawners with the same id are a fault naming both objects.</summary>
