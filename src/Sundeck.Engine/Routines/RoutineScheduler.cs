@@ -24,6 +24,9 @@ public sealed class RoutineScheduler
     private readonly Dictionary<(Type, string, int), MethodInfo?> _methods = [];
     private bool _dirty;
 
+    // Bumped by Clear: a routine may load a scene at once, which empties the lists under a running loop.
+    private int _generation;
+
     internal RoutineScheduler(World world) => _world = world;
 
     /// <summary>Routines still running (for tests and diagnostics).</summary>
@@ -170,8 +173,8 @@ public sealed class RoutineScheduler
         double now = _world.Time.TimeAsDouble;
         long frame = _world.Time.FrameCount;
         // Routines started by the ones resumed here sit past `count`; they already ran to their first yield.
-        int count = _routines.Count;
-        for (int i = 0; i < count; i++)
+        int count = _routines.Count, generation = _generation;
+        for (int i = 0; i < count && generation == _generation; i++)
         {
             Routine r = _routines[i];
             if (!r.IsRunning || r.StartedFrame == frame) continue;
@@ -194,7 +197,7 @@ public sealed class RoutineScheduler
             Step(r);
         }
         int timerCount = _timers.Count;
-        for (int i = 0; i < timerCount; i++)
+        for (int i = 0; i < timerCount && generation == _generation; i++)
         {
             RepeatingTimer t = _timers[i];
             if (!t.IsRunning) continue;
@@ -226,13 +229,13 @@ public sealed class RoutineScheduler
     {
         if (_endOfFrame.Count == 0) return;
         // Routines that wait for the end of the frame again while resumed here go on at the next frame's end.
-        int count = _endOfFrame.Count;
-        for (int i = 0; i < count; i++)
+        int count = _endOfFrame.Count, generation = _generation;
+        for (int i = 0; i < count && generation == _generation; i++)
         {
             Routine r = _endOfFrame[i];
             if (r.IsRunning && r.Waiting == Routine.WaitKind.EndOfFrame) Step(r);
         }
-        _endOfFrame.RemoveRange(0, count);
+        if (generation == _generation) _endOfFrame.RemoveRange(0, count);
         Compact();
     }
 
@@ -244,6 +247,7 @@ public sealed class RoutineScheduler
         _endOfFrame.Clear();
         _timers.Clear();
         _dirty = false;
+        _generation++;
     }
 
     private double Due(float delay) => _world.Time.TimeAsDouble + (float.IsNaN(delay) ? 0f : Math.Max(0f, delay));
@@ -327,8 +331,8 @@ public sealed class RoutineScheduler
         if (finished.Waiters == 0) return;
         finished.Waiters = 0;
         // Waiters resumed here may start routines; those are appended and cannot be waiting on this one.
-        int count = _routines.Count;
-        for (int i = 0; i < count; i++)
+        int count = _routines.Count, generation = _generation;
+        for (int i = 0; i < count && generation == _generation; i++)
         {
             Routine w = _routines[i];
             if (w.IsRunning && w.Waiting == Routine.WaitKind.Routine && w.WaitingFor == finished) Step(w);

@@ -123,6 +123,38 @@ public sealed class RoutineTimingTests
     }
 
     [Fact]
+    public void A_routine_that_loads_a_scene_at_once_ends_the_old_scene_routines_within_the_frame()
+    {
+        var stage = new RoutineStage();
+        Probe first = stage.AddProbe("First");
+        Probe second = stage.AddProbe("Second");
+        var other = new OtherScene();
+
+        IEnumerator Loading()
+        {
+            yield return null;
+            stage.World.LoadScene(other);
+        }
+
+        first.StartRoutine(Loading());
+        first.StartRoutine(first.Once(() => WaitForEndOfFrame.Instance));
+        second.StartRoutine(second.Counting());
+        second.Repeat(second.Tick, 0f, 0.01f);
+        stage.Step(3);
+
+        Assert.Empty(stage.World.Exceptions);
+        Assert.Equal(1, second.Ticks);
+        Assert.Equal(["R0"], stage.Log.Where(e => e.StartsWith('R')));
+        Assert.Equal(0, stage.World.Routines.Count);
+    }
+
+    private sealed class OtherScene : ISceneSource
+    {
+        public string Name => "other";
+        public void Populate(Scene scene) => scene.CreateObject("Empty");
+    }
+
+    [Fact]
     public void Loading_a_scene_stops_every_routine_and_timer()
     {
         var stage = new RoutineStage();

@@ -233,6 +233,32 @@ public sealed class TweenLifetimeTests
     }
 
     [Fact]
+    public void A_call_back_that_loads_a_scene_at_once_drops_the_rest_of_the_frame_tweens()
+    {
+        var stage = new TweenStage();
+        Transform a = stage.Add("A").Transform, b = stage.Add("B").Transform;
+        int calls = 0;
+        stage.Tweens.Move(a, Vector3.One, 0.1f).OnComplete(() =>
+        {
+            stage.World.LoadScene(new NamedScene("next"));
+            stage.Tweens.Move(stage.Add("C").Transform, Vector3.One, 0.1f).OnComplete(() => calls += 10);
+        });
+        stage.Tweens.Move(b, Vector3.One, 0.1f).OnComplete(() => calls++);
+
+        stage.Step(12);
+
+        Assert.Equal(10, calls);
+        Assert.Empty(stage.World.Exceptions);
+        Assert.Equal(0, stage.Tweens.Count);
+    }
+
+    private sealed class NamedScene(string name) : ISceneSource
+    {
+        public string Name => name;
+        public void Populate(Scene scene) { }
+    }
+
+    [Fact]
     public void A_finished_handle_is_reused_under_a_new_id_and_ignores_late_settings()
     {
         var stage = new TweenStage();
