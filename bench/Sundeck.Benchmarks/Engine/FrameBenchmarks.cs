@@ -37,6 +37,28 @@ public class FrameBenchmarks
         // Warm up: every tween has restarted at least once and every agent has planned a path, so the pools
         // and scratch lists are at their working size before measuring.
         for (int i = 0; i < 240; i++) _world.Tick(Step);
+        Validate();
+    }
+
+    /// <summary>A scene that quietly stopped working would make a fast, meaningless figure: refuse to measure it.</summary>
+    private void Validate()
+    {
+        Scene scene = _world.ActiveScene!;
+        var problems = new List<string>();
+        if (_world.Exceptions.Count > 0) problems.Add($"components threw: {_world.Exceptions[0].Message}");
+        if (scene.Objects.Count != ObjectCount) problems.Add($"{scene.Objects.Count} objects instead of {ObjectCount}");
+        if (_world.Tweens.Count != TweenCount) problems.Add($"{_world.Tweens.Count} tweens running instead of {TweenCount}");
+        if (scene.FindObjectsOfType<Collider>().Count != StaticColliders + MovingSolids + MovingTriggers) problems.Add("collider count is off");
+        int entered = 0;
+        foreach (TriggerCounter t in scene.FindObjectsOfType<TriggerCounter>()) entered += t.entered;
+        if (entered == 0) problems.Add("no trigger ever met a collider");
+        foreach (RoutineTicker r in scene.FindObjectsOfType<RoutineTicker>())
+            if (r.ticks < 2) problems.Add("a routine did not run");
+        int walked = 0;
+        foreach (Walker w in scene.FindObjectsOfType<Walker>())
+            if (w.Transform.Position != w.StartPosition) walked++;
+        if (walked != AgentCount) problems.Add($"{AgentCount - walked} of {AgentCount} agents did not move");
+        if (problems.Count > 0) throw new InvalidOperationException("The benchmark scene is broken: " + string.Join("; ", problems));
     }
 
     [Benchmark(Description = "World.Tick, busy scene")]
@@ -104,7 +126,8 @@ public class FrameBenchmarks
                 o.AddComponent<RoutineTicker>().wait = 0.05f + 0.01f * (i % 20);
                 tweened.Add(o);
             }
-            int plain = ObjectCount - scene.Objects.Count;
+            // Objects made inside the creation batch join the scene's list only when the batch ends: count here.
+            int plain = ObjectCount - (1 + StaticColliders + MovingSolids + MovingTriggers + AgentCount + RoutineCount);
             for (int i = 0; i < plain; i++)
             {
                 GameObject o = scene.CreateObject($"Prop{i}");
@@ -204,8 +227,11 @@ public class FrameBenchmarks
 
         private NavAgent _agent = null!;
 
+        public Vector3 StartPosition { get; private set; }
+
         protected override void Start()
         {
+            StartPosition = Transform.Position;
             _agent = GetComponent<NavAgent>()!;
             _agent.SetDestination(points[next % points.Length]);
         }

@@ -28,6 +28,8 @@ public sealed class AnalyticsClientTests : IDisposable
         HttpQueueCapacity = capacity,
         HttpTimeout = TimeSpan.FromSeconds(1),
         ShutdownWait = TimeSpan.FromMilliseconds(300),
+        // Flush returns as soon as the file is written; the long bound only keeps a loaded machine from failing a test.
+        FlushWait = TimeSpan.FromSeconds(10),
     };
 
     /// <summary>Records request bodies; optionally never answers (until cancelled) or always refuses.</summary>
@@ -156,6 +158,7 @@ public sealed class AnalyticsClientTests : IDisposable
             Clock = options.Clock,
             Log = _log,
             Endpoint = options.Endpoint,
+            FlushWait = options.FlushWait,
             ShutdownWait = TimeSpan.FromSeconds(10),
         });
         for (int i = 0; i < 5; i++) client.Report("tutorial", $"{{\"n\":\"{i}\"}}");
