@@ -18,12 +18,16 @@ public sealed class Tween
     /// <summary>Changes every time the handle is reused.</summary>
     public int Id { get; internal set; }
 
+    /// <summary>True from creation until the tween completes, is killed or is dropped with its target.</summary>
     public bool IsActive { get; internal set; }
 
+    /// <summary>Seconds of one run (zero for a tween that lands at the next advance).</summary>
     public float Duration { get; internal set; }
 
+    /// <summary>Seconds into the current run, advanced at step 6 of every frame.</summary>
     public float Elapsed { get; internal set; }
 
+    /// <summary>The easing curve; <see cref="Ease.OutQuad"/> unless set.</summary>
     public Ease Ease { get; internal set; }
 
     /// <summary>Runs left after the current one: 0 for a single run, -1 for ever.</summary>
@@ -57,6 +61,7 @@ public sealed class Tween
     internal Tween? PrevOfTarget;
     internal Tween? NextOfTarget;
 
+    /// <summary>Sets the easing curve; it applies from the next advance.</summary>
     public Tween SetEase(Ease ease)
     {
         if (IsActive) Ease = ease;
