@@ -4,12 +4,30 @@ namespace Sundeck.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the walkable grid to <see cref="Destination"/>: A* with path smoothing, re-planned when
-/// the destination or the obstacles change, accelerating to <see cref="Speed"/>, turning at
-/// <see cref="AngularSpeed"/>, stopping within <see cref="StoppingDistance"/>, and keeping a little apart from
-/// other agents. A disabled agent does not move.
+/// the destination or the obstacles change, accelerating to <see cref="Speed"/> (and braking for the end),
+/// turning at <see cref="AngularSpeed"/>, stopping within <see cref="StoppingDistance"/>, and keeping a little
+/// apart from other agents. It moves in its Update (frame step 4) and keeps its height: only x and z change.
+/// A disabled agent (or one on an inactive object) does not move, drops its path and has no velocity; it keeps
+/// its destination, and a destination set while disabled is planned when it is enabled again.
 /// </summary>
 public sealed class NavAgent : Component
 {
+    private const float ArriveEpsilon = 1e-3f;
+    private const float SeparationRate = 8f;
+
+    private readonly List<Vector3> _path = [];
+    private int _index;
+    private bool _hasPath;
+    private Vector3 _destination;
+    private bool _hasDestination;
+    private bool _pending;
+    private bool _registered;
+    private bool _partial;
+    private int _version;
+    private float _speed;
+    private float _bestRemaining;
+    private float _stalled;
+
     public float Speed { get; set; } = 3.5f;
 
     public float Acceleration { get; set; } = 8f;
@@ -21,30 +39,264 @@ public sealed class NavAgent : Component
 
     public float Radius { get; set; } = 0.3f;
 
+    /// <summary>Velocity of this frame's move (world units per second, horizontal); zero when not walking.</summary>
     [RuntimeState]
     public Vector3 Velocity { get; set; }
 
-    /// <summary>Setting it plans a path at once.</summary>
+    /// <summary>
+    /// Where the agent is going, at the agent's own height; the agent's position until a destination is set.
+    /// Setting it plans a path at once (when enabled); setting the same destination again keeps the current path.
+    /// </summary>
     [RuntimeState]
     public Vector3 Destination
     {
-        get => throw new NotImplementedException();
-        set => throw new NotImplementedException();
+        get => _hasDestination ? _destination : Transform.Position;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Z))
+                throw new ArgumentException($"Destination {value} is not a finite position.", nameof(value));
+            var d = new Vector3(value.X, Transform.Position.Y, value.Z);
+            if (_hasDestination && _hasPath && _registered && _version == World.Navigation.Version && VectorMath.Approximately(d, _destination))
+                return;
+            _destination = d;
+            _hasDestination = true;
+            if (_registered) Plan();
+            else _pending = true;
+        }
     }
 
     /// <summary>Distance left along the path (0 when there or without a path).</summary>
-    public float RemainingDistance => throw new NotImplementedException();
+    public float RemainingDistance => _hasPath ? Remaining(Transform.Position) : 0f;
 
-    public bool HasPath => throw new NotImplementedException();
+    /// <summary>True while the agent has somewhere to walk to.</summary>
+    public bool HasPath => _hasPath;
+
+    /// <summary>True when the last plan could not reach the destination and leads to the nearest reachable point instead.</summary>
+    public bool IsPathPartial => _hasPath && _partial;
 
     /// <summary>Stopped agents keep their path but do not move.</summary>
     [RuntimeState]
     public bool IsStopped { get; set; }
 
+    /// <summary>The waypoints left to walk, at the agent's height (do not modify).</summary>
+    public IReadOnlyList<Vector3> Corners => _path;
+
     public void SetDestination(Vector3 destination) => Destination = destination;
 
-    /// <summary>Moves the agent to a position at once and forgets its path.</summary>
-    public void Warp(Vector3 position) => throw new NotImplementedException();
+    /// <summary>Moves the agent to a position at once and forgets its path; the destination becomes that position.</summary>
+    public void Warp(Vector3 position)
+    {
+        Transform.Position = position;
+        Forget();
+        _destination = position;
+        _hasDestination = true;
+        _pending = false;
+    }
 
-    public void ResetPath() => throw new NotImplementedException();
+    /// <summary>Forgets the path: the agent stops where it is, which becomes its destination.</summary>
+    public void ResetPath()
+    {
+        Forget();
+        _destination = Transform.Position;
+        _hasDestination = true;
+        _pending = false;
+    }
+
+    private void Forget()
+    {
+        _path.Clear();
+        _index = 0;
+        _hasPath = false;
+        _partial = false;
+        _speed = 0f;
+        Velocity = Vector3.Zero;
+    }
+
+    private void Plan()
+    {
+        _pending = false;
+        NavigationWorld nav = World.Navigation;
+        Vector3 from = Transform.Position;
+        _partial = !nav.FindPath(from, _destination, _path);
+        _version = nav.Version;
+        _index = 0;
+        _bestRemaining = float.MaxValue;
+        _stalled = 0f;
+        _hasPath = _path.Count > 0 && Remaining(from) > ArriveEpsilon;
+        if (!_hasPath)
+        {
+            _path.Clear();
+            _speed = 0f;
+            Velocity = Vector3.Zero;
+        }
+    }
+
+    private float Remaining(Vector3 from)
+    {
+        float sum = 0f;
+        Vector3 p = from;
+        for (int i = _index; i < _path.Count; i++)
+        {
+            Vector3 w = _path[i];
+            float dx = w.X - p.X, dz = w.Z - p.Z;
+            sum += MathF.Sqrt(dx * dx + dz * dz);
+            p = w;
+        }
+        return sum;
+    }
+
+    protected override void Update()
+    {
+        if (!_registered) return;
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        if (_hasPath && _version != World.Navigation.Version) Plan();
+        Transform t = Transform;
+        Vector3 pos = t.Position;
+        bool walking = _hasPath && !IsStopped;
+        if (!walking)
+        {
+            _speed = 0f;
+            Velocity = Vector3.Zero;
+            Separate(pos, false, dt);
+            return;
+        }
+        float remaining = Remaining(pos);
+        if (remaining < _bestRemaining - 0.02f)
+        {
+            _bestRemaining = remaining;
+            _stalled = 0f;
+        }
+        else _stalled += dt;
+        if (remaining <= MathF.Max(StoppingDistance, ArriveEpsilon) || BlockedAtGoal(pos, remaining))
+        {
+            Forget();
+            Separate(pos, false, dt);
+            return;
+        }
+        // Brake so as to come to rest at the stopping distance.
+        float braking = MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * MathF.Max(0f, remaining - StoppingDistance));
+        float desired = MathF.Max(0f, MathF.Min(Speed, braking));
+        float accel = Acceleration > 0f ? Acceleration : float.MaxValue;
+        _speed = MoveTowards(_speed, desired, accel * dt);
+        float travel = _speed * dt;
+        Vector3 p = pos;
+        while (travel > 0f && _index < _path.Count)
+        {
+            Vector3 w = _path[_index];
+            float dx = w.X - p.X, dz = w.Z - p.Z;
+            float len = MathF.Sqrt(dx * dx + dz * dz);
+            if (len <= travel)
+            {
+                p = new Vector3(w.X, p.Y, w.Z);
+                travel -= len;
+                _index++;
+            }
+            else
+            {
+                p = new Vector3(p.X + dx / len * travel, p.Y, p.Z + dz / len * travel);
+                travel = 0f;
+            }
+        }
+        t.Position = p;
+        if (_index >= _path.Count || Remaining(p) <= MathF.Max(StoppingDistance, ArriveEpsilon))
+        {
+            _path.Clear();
+            _index = 0;
+            _hasPath = false;
+            _speed = 0f;
+        }
+        Separate(p, _hasPath, dt);
+        // The velocity is what really happened this frame, giving way to others included.
+        Vector3 end = t.Position;
+        Velocity = new Vector3(end.X - pos.X, 0f, end.Z - pos.Z) / dt;
+        Turn(t, dt);
+    }
+
+    private void Turn(Transform t, float dt)
+    {
+        Vector3 v = Velocity;
+        if (v.X * v.X + v.Z * v.Z < 1e-8f) return;
+        Quaternion target = VectorMath.LookRotation(new Vector3(v.X, 0f, v.Z));
+        t.Rotation = AngularSpeed > 0f ? VectorMath.RotateTowards(t.Rotation, target, AngularSpeed * dt) : t.Rotation;
+    }
+
+    /// <summary>
+    /// A walker that touches an agent resting on its goal, or one heading for the same spot, is as close as it
+    /// can get: it stops there instead of pressing on (which would shove the other away, or jitter against it).
+    /// So does a walker held up by others for a second close to its goal.
+    /// </summary>
+    private bool BlockedAtGoal(Vector3 pos, float remaining)
+    {
+        List<NavAgent> agents = World.Navigation.Agents;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            NavAgent other = agents[i];
+            if (other == this) continue;
+            float reach = Radius + other.Radius;
+            float touch = reach + 0.05f;
+            Vector3 o = other.Transform.Position;
+            if (Flat(o, pos) >= touch * touch) continue;
+            if (_stalled > 1f && remaining <= 2f * reach + StoppingDistance) return true;
+            if (remaining > reach + StoppingDistance + 0.05f) continue;
+            bool resting = !other._hasPath || other.IsStopped;
+            if (resting ? Flat(o, _destination) < reach * reach : Flat(other._destination, _destination) < reach * reach) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Softly pushes this agent out of others it overlaps; walkers give way more than resting agents.</summary>
+    private void Separate(Vector3 pos, bool walking, float dt)
+    {
+        List<NavAgent> agents = World.Navigation.Agents;
+        Vector3 push = Vector3.Zero;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            NavAgent other = agents[i];
+            if (other == this) continue;
+            Vector3 o = other.Transform.Position;
+            float reach = Radius + other.Radius;
+            float dx = pos.X - o.X, dz = pos.Z - o.Z;
+            float d2 = dx * dx + dz * dz;
+            if (d2 >= reach * reach) continue;
+            float d = MathF.Sqrt(d2);
+            Vector3 away;
+            if (d > 1e-4f) away = new Vector3(dx / d, 0f, dz / d);
+            else
+            {
+                // Exactly on top of each other: split along a direction fixed by scene order, opposite for the two.
+                float angle = (Math.Min(SceneIndex, other.SceneIndex) * 2.39996f) % (2f * MathF.PI);
+                away = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                if (SceneIndex > other.SceneIndex) away = -away;
+            }
+            bool otherWalking = other._hasPath && !other.IsStopped;
+            float share = walking == otherWalking ? 0.5f : walking ? 0.75f : 0.25f;
+            push += away * ((reach - d) * share);
+        }
+        if (push == Vector3.Zero) return;
+        push *= MathF.Min(1f, SeparationRate * dt);
+        Vector3 next = pos + push;
+        NavigationWorld nav = World.Navigation;
+        if (nav.HasFloor && !nav.IsWalkable(next) && nav.IsWalkable(pos)) return;
+        Transform.Position = next;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
+
+    private static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    internal override void EngineEnable()
+    {
+        _registered = true;
+        World.Navigation.AddAgent(this);
+        if (_pending && _hasDestination) Plan();
+    }
+
+    internal override void EngineDisable()
+    {
+        _registered = false;
+        World.Navigation.RemoveAgent(this);
+        Forget();
+    }
 }

@@ -1,25 +1,211 @@
 using System.Numerics;
+using Sundeck.Engine.Physics;
 
 namespace Sundeck.Engine.Navigation;
 
 /// <summary>
-/// The walkable grid: the scene's nav floors minus its nav obstacles' solid colliders, rebuilt when an
-/// obstacle appears, moves or goes. Paths are A* over the grid, smoothed by line of sight.
+/// The walkable grid: the scene's nav floors minus its nav obstacles' solid colliders (widened by
+/// <see cref="AgentRadius"/>), in cells of <see cref="CellSize"/>. It is rebuilt lazily: after the frame's
+/// updates when a floor or obstacle appeared, moved, changed or went, or at the next query after such a change.
+/// Every rebuild raises <see cref="Version"/>; walking agents plan again at their next update.
+/// Paths are A* over the grid, smoothed by line of sight. Without any floor the whole plane is walkable and a
+/// path is the straight line to its end.
 /// </summary>
 public sealed class NavigationWorld
 {
+    private readonly List<NavFloor> _floors = [];
+    private readonly List<NavObstacle> _obstacles = [];
+    private readonly List<NavAgent> _agents = [];
+    private readonly List<int> _cells = [];
+    private readonly List<Vector3> _points = [];
+    private readonly NavGrid _grid = new();
+    private float _cellSize = 0.25f;
+    private float _agentRadius = 0.3f;
+    private bool _dirty = true;
+
     internal NavigationWorld(World world) => _ = world;
 
-    /// <summary>Grid cell size in world units.</summary>
-    public float CellSize { get; set; } = 0.25f;
+    /// <summary>Grid cell size in world units (at least 0.01). Changing it rebuilds the grid.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value >= 0.01f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The cell size must be a finite number of at least 0.01.");
+            _cellSize = value;
+            _dirty = true;
+        }
+    }
 
-    /// <summary>Finds a smoothed path; false when the destination cannot be reached (the path then ends at the nearest reachable cell).</summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path) => throw new NotImplementedException();
+    /// <summary>How far agents' centres keep from obstacles. Changing it rebuilds the grid.</summary>
+    public float AgentRadius
+    {
+        get => _agentRadius;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The agent radius must be a finite number of at least 0.");
+            _agentRadius = value;
+            _dirty = true;
+        }
+    }
 
-    public bool IsWalkable(Vector3 position) => throw new NotImplementedException();
+    /// <summary>Raised by one at every rebuild of the grid.</summary>
+    public int Version { get; private set; }
 
-    /// <summary>Frame hook after updates: re-plan after obstacle changes.</summary>
-    internal void Step() { }
+    /// <summary>True when at least one floor takes part (otherwise everything is walkable).</summary>
+    public bool HasFloor => _floors.Count > 0;
 
-    internal void Clear() { }
+    /// <summary>Enabled agents of active objects.</summary>
+    public int AgentCount => _agents.Count;
+
+    internal List<NavAgent> Agents => _agents;
+
+    /// <summary>
+    /// Finds a smoothed path from <paramref name="from"/> to <paramref name="to"/> into <paramref name="path"/>
+    /// (cleared first; waypoints after the start, at <paramref name="from"/>'s height, ending at the destination).
+    /// False when the destination cannot be reached: the path then ends at the nearest reachable cell (empty when
+    /// nothing is walkable). A start off the walkable cells first goes to the nearest walkable one; a destination
+    /// beside an obstacle (on the floor, outside the collider, but within the agent radius of it) is reached by a
+    /// last straight step.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        EnsureGrid();
+        float y = from.Y;
+        if (!HasFloor || _grid.IsEmpty)
+        {
+            if (HasFloor) return false;
+            path.Add(new Vector3(to.X, y, to.Z));
+            return true;
+        }
+        int start = _grid.CellOf(from);
+        if (!_grid.IsWalkableCell(start)) start = _grid.NearestWalkable(from);
+        if (start < 0) return false;
+        int goalCell = _grid.CellOf(to);
+        bool goalWalkable = _grid.IsWalkableCell(goalCell);
+        int goal = goalWalkable ? goalCell : _grid.NearestWalkable(to);
+        bool reached = _grid.Search(start, goal, to, _cells);
+        bool exact = reached && goalWalkable;
+        _points.Clear();
+        for (int i = 0; i < _cells.Count; i++) _points.Add(_grid.CenterOf(_cells[i]));
+        var end = new Vector3(to.X, 0f, to.Z);
+        if (exact) _points[^1] = end;
+        else if (reached && _grid.IsFree(end) && _grid.FreeLine(_points[^1], end))
+        {
+            _points.Add(end);
+            exact = true;
+        }
+        Smooth(new Vector3(from.X, 0f, from.Z), y, path);
+        return exact;
+    }
+
+    /// <summary>True on a walkable cell (always true without floors).</summary>
+    public bool IsWalkable(Vector3 position)
+    {
+        EnsureGrid();
+        if (!HasFloor) return true;
+        return _grid.IsWalkable(position);
+    }
+
+    /// <summary>The nearest walkable point to <paramref name="position"/> (a cell centre, at its height); false when there is none.</summary>
+    public bool NearestWalkable(Vector3 position, out Vector3 result)
+    {
+        EnsureGrid();
+        result = position;
+        if (!HasFloor) return true;
+        if (_grid.IsWalkable(position)) return true;
+        int c = _grid.NearestWalkable(position);
+        if (c < 0) return false;
+        Vector3 p = _grid.CenterOf(c);
+        result = new Vector3(p.X, position.Y, p.Z);
+        return true;
+    }
+
+    private void Smooth(Vector3 from, float y, List<Vector3> path)
+    {
+        // Keep a corner only where the straight line from the last kept point to the next one is blocked.
+        Vector3 anchor = from;
+        int count = _points.Count;
+        for (int k = 0; k < count; k++)
+        {
+            Vector3 p = _points[k];
+            if (k + 1 < count && _grid.LineOfSight(anchor, _points[k + 1])) continue;
+            if (k + 1 < count || (p - anchor).LengthSquared() > 1e-10f || path.Count == 0)
+                path.Add(new Vector3(p.X, y, p.Z));
+            anchor = p;
+        }
+    }
+
+    /// <summary>Frame hook after updates: notices moved floors and obstacles, and rebuilds the grid when needed.</summary>
+    internal void Step()
+    {
+        if (!_dirty)
+        {
+            for (int i = 0; i < _floors.Count && !_dirty; i++)
+                if (_floors[i].Changed()) _dirty = true;
+            for (int i = 0; i < _obstacles.Count && !_dirty; i++)
+                if (_obstacles[i].Changed()) _dirty = true;
+        }
+        if (_dirty) Rebuild();
+    }
+
+    private void EnsureGrid()
+    {
+        if (_dirty) Rebuild();
+    }
+
+    private void Rebuild()
+    {
+        _dirty = false;
+        for (int i = 0; i < _floors.Count; i++) _floors[i].Changed();
+        for (int i = 0; i < _obstacles.Count; i++) _obstacles[i].Collect();
+        _grid.Build(_floors, _obstacles, _cellSize, _agentRadius);
+        Version++;
+    }
+
+    internal void AddFloor(NavFloor floor)
+    {
+        if (!_floors.Contains(floor)) _floors.Add(floor);
+        _dirty = true;
+    }
+
+    internal void RemoveFloor(NavFloor floor)
+    {
+        if (_floors.Remove(floor)) _dirty = true;
+    }
+
+    internal void AddObstacle(NavObstacle obstacle)
+    {
+        if (!_obstacles.Contains(obstacle)) _obstacles.Add(obstacle);
+        _dirty = true;
+    }
+
+    internal void RemoveObstacle(NavObstacle obstacle)
+    {
+        if (_obstacles.Remove(obstacle)) _dirty = true;
+    }
+
+    internal void AddAgent(NavAgent agent)
+    {
+        if (!_agents.Contains(agent)) _agents.Add(agent);
+    }
+
+    internal void RemoveAgent(NavAgent agent) => _agents.Remove(agent);
+
+    /// <summary>A collider came or went: the grid is stale when it belongs to an obstacle.</summary>
+    internal void ColliderChanged(Collider collider)
+    {
+        if (_obstacles.Count == 0 || _dirty) return;
+        if (collider.GetComponentInParent<NavObstacle>(includeInactive: true) != null) _dirty = true;
+    }
+
+    internal void Clear()
+    {
+        _floors.Clear();
+        _obstacles.Clear();
+        _agents.Clear();
+        _dirty = true;
+    }
 }

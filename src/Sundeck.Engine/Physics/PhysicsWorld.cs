@@ -62,6 +62,7 @@ public sealed class PhysicsWorld
         collider.Id = id;
         collider.ActiveIndex = _active.Count;
         _active.Add(collider);
+        _world.Navigation.ColliderChanged(collider);
     }
 
     internal void Unregister(Collider collider)
@@ -81,6 +82,7 @@ public sealed class PhysicsWorld
         collider.ActiveIndex = -1;
         // The slot keeps pointing at the collider until its exits have been sent at the next step.
         _pendingFree.Add(id);
+        _world.Navigation.ColliderChanged(collider);
     }
 
     /// <summary>
