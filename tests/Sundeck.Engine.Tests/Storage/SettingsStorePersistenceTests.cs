@@ -69,6 +69,23 @@ public sealed class SettingsStorePersistenceTests : IDisposable
     }
 
     [Fact]
+    public void The_frame_end_hands_changes_to_the_writer()
+    {
+        using SettingsStore store = Open();
+        var world = new World(new WorldOptions { Settings = store, Log = _log });
+        var host = new Sundeck.Engine.Hosting.HeadlessHost(world);
+        world.Settings.SetInt("money", 640);
+        Assert.True(store.HasUnsavedChanges);
+
+        host.Step();
+
+        Assert.False(store.HasUnsavedChanges);
+        store.DiskFile!.WaitIdle();
+        using SettingsStore reopened = SettingsStore.Open(MainPath);
+        Assert.Equal(640, reopened.GetInt("money"));
+    }
+
+    [Fact]
     public void The_file_has_the_documented_shape_with_invariant_shortest_floats()
     {
         using (SettingsStore store = Open())
