@@ -24,15 +24,21 @@ public sealed class SceneLibrary
     /// <summary>The folder that holds <c>content/scenes</c>.</summary>
     public string ContentRoot { get; }
 
+    /// <summary>The environment variable that names the content root outright.</summary>
+    public const string ContentRootVariable = "SUNDECK_CONTENT_ROOT";
+
     /// <summary>
-    /// Walks up from <paramref name="start"/> (the application folder by default, then the working directory) to the
-    /// first folder holding <c>content/scenes</c>, so both a build output folder and the repository find it. Null when
-    /// there is none.
+    /// Walks up from <paramref name="start"/> to the first folder holding <c>content/scenes</c>. Without a start:
+    /// <see cref="ContentRootVariable"/> when set, else walking up from the application folder, the working
+    /// directory, and last the source folder this engine was built from (build output kept outside the repository
+    /// still finds the repository's content). Null when there is none.
     /// </summary>
     public static string? FindContentRoot(string? start = null)
     {
-        foreach (string from in start != null ? [start] : new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        if (start == null && Environment.GetEnvironmentVariable(ContentRootVariable) is { Length: > 0 } named) return named;
+        foreach (string from in start != null ? [start] : new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory(), BuiltFrom() })
         {
+            if (from.Length == 0) continue;
             for (DirectoryInfo? d = new(Path.GetFullPath(from)); d != null; d = d.Parent)
                 if (Directory.Exists(Path.Combine(d.FullName, ScenesFolder))) return d.FullName;
         }
@@ -63,6 +69,9 @@ public sealed class SceneLibrary
 
     /// <summary>Lets <paramref name="world"/> load scenes of this library by name.</summary>
     public void Attach(World world) => world.AddSceneResolver(Resolve);
+
+    private static string BuiltFrom([System.Runtime.CompilerServices.CallerFilePath] string path = "") =>
+        Path.GetDirectoryName(path) ?? "";
 
     private static bool IsPath(string name) =>
         name.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".yml", StringComparison.OrdinalIgnoreCase) ||
