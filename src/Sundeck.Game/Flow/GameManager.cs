@@ -33,6 +33,12 @@ public sealed class GameManager : Component
     /// <summary>The water surface; its main texture offset scrolls while sailing.</summary>
     public Material? waterMaterial;
 
+    /// <summary>
+    /// The water's renderer. Scene files cannot point at another renderer's material, so when this is set its own
+    /// material instance becomes <see cref="waterMaterial"/> at creation.
+    /// </summary>
+    public MeshRenderer? waterRenderer;
+
     /// <summary>Per stage: counted purchases since the scene loaded, restored ones included.</summary>
     [RuntimeState] public int[] stagePurchaseCount = [];
 
@@ -63,6 +69,7 @@ public sealed class GameManager : Component
         Instance = this;
         player = Scene.FindWithTag("Player");
         if (upgradePopup != null) upgradePopup.Transform.LocalScale = Vector3.Zero;
+        if (waterRenderer != null) waterMaterial = waterRenderer.Material;
         waterMaterial?.SetTextureOffset(Material.MainTexName, Vector2.Zero);
         _getAcceleration = () => boatAcceleration;
         _setAcceleration = v => boatAcceleration = v;

@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Sundeck.Engine;
+using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Interface;
+using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Storage;
+using Sundeck.Game.Flow;
+using Sundeck.Game.Player;
+
+namespace Sundeck.Game.Tests.Flow;
+
+/// <summary>The real level: it loads cleanly, starts a fresh stage, walks, sails and keeps the player on deck.</summary>
+public sealed class VenueSceneTests
+{
+    private static (World world, HeadlessHost host) LoadVenue(SettingsStore? settings = null)
+    {
+        string root = SceneLibrary.FindContentRoot() ?? SceneLibrary.FindContentRoot(SourceFolder())
+            ?? throw new InvalidOperationException("content/scenes not found");
+        var world = new World(new WorldOptions { Settings = settings ?? new SettingsStore(), Seed = 1 });
+        var library = new SceneLibrary(contentRoot: root);
+        world.AddSceneResolver(library.Resolve);
+        world.LoadScene("venue");
+        return (world, new HeadlessHost(world));
+    }
+
+    // Test output may live outside the repository (a separate build folder): the sources know where it is.
+    private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+
+    [Fact]
+    public void The_venue_loads_and_starts_a_fresh_stage()
+    {
+        (World world, HeadlessHost host) = LoadVenue();
+        host.Step(5);
+
+        Scene scene = world.ActiveScene!;
+        Assert.Empty(world.Exceptions);
+        GameObject player = scene.FindWithTag("Player")!;
+        Assert.Same(player, GameManager.Instance!.player);
+        Assert.NotNull(PlayerInstance.Instance!._movement);
+        Assert.NotNull(player.Transform.Find("Hitbox"));
+        Assert.Equal("PlayerCollider", player.Transform.Find("Hitbox")!.GameObject.Tag);
+        Assert.Equal(0, StageManager.Instance!.currentStage);
+        Assert.True(VectorMath.IsHidden(scene.Find("UI/Popup")!.Transform.LocalScale));
+        Assert.Equal(0f, scene.Find("UI/Dimmer")!.GetComponent<Image>()!.Alpha);
+        Assert.True(VectorMath.IsHidden(scene.Find("UI/Progress")!.Transform.LocalScale));
+        Assert.Equal(0.1f, player.Transform.Position.Y, 5);
+    }
+
+    [Fact]
+    public void The_player_walks_but_never_off_the_deck_and_the_camera_trails_it()
+    {
+        (World world, HeadlessHost host) = LoadVenue();
+        host.Step();
+        Transform player = world.ActiveScene!.FindWithTag("Player")!.Transform;
+        Transform camera = CameraFollow.Instance!.Transform;
+        Vector3 start = player.Position;
+
+        world.Input.SetJoystick(0f, -1f);
+        host.RunSeconds(1f);
+        Assert.Equal(-3f, player.Position.Z - start.Z, 1);
+        host.RunSeconds(8f);
+        Assert.InRange(player.Position.Z, -8f, -7f);
+        world.Input.SetJoystick(-1f, 0f);
+        host.RunSeconds(14f);
+        Assert.InRange(player.Position.X, -15f, -14f);
+        Assert.Equal(0.1f, player.Position.Y, 5);
+
+        world.Input.SetJoystick(0f, 0f);
+        host.RunSeconds(12f);
+        Vector3 offset = CameraFollow.Instance.offset;
+        Assert.True(Vector3.Distance(camera.Position, new Vector3(player.Position.X + offset.X, offset.Y, player.Position.Z + offset.Z)) < 0.5f);
+        Assert.Empty(world.Exceptions);
+    }
+
+    [Fact]
+    public void The_voyage_button_sets_the_ferry_sailing()
+    {
+        (World world, HeadlessHost host) = LoadVenue();
+        host.Step();
+        Scene scene = world.ActiveScene!;
+        scene.Find("UI/VoyageButton")!.GetComponent<Button>()!.Click();
+        host.RunSeconds(3f);
+
+        Assert.True(GameManager.Instance!.game);
+        Assert.True(GameManager.Instance.waterMaterial!.MainTextureOffset.X < 0f);
+        Assert.Same(scene.Find("Sea")!.GetComponent<Sundeck.Engine.Rendering.MeshRenderer>()!.Material, GameManager.Instance.waterMaterial);
+        Assert.True(scene.Find("Coast")!.Transform.Position.X > 1f);
+        Assert.Empty(world.Exceptions);
+    }
+
+    [Fact]
+    public void The_coast_loops_its_scenery_around_the_ferry_however_long_the_voyage()
+    {
+        (World world, HeadlessHost host) = LoadVenue();
+        host.Step();
+        Transform coast = world.ActiveScene!.Find("Coast")!.Transform;
+        coast.Position = new Vector3(1000f, 0f, 0f);
+        host.Step();
+        for (int i = 0; i < coast.ChildCount; i++) Assert.InRange(coast.GetChild(i).Position.X, -80f, 80f);
+        coast.LocalPosition = Vector3.Zero;
+        host.Step();
+        for (int i = 0; i < coast.ChildCount; i++) Assert.InRange(coast.GetChild(i).Position.X, -80f, 80f);
+    }
+}
