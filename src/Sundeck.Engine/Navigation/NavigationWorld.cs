@@ -80,6 +80,14 @@ public sealed class NavigationWorld
             path.Add(new Vector3(to.X, y, to.Z));
             return true;
         }
+        float dx = to.X - from.X, dz = to.Z - from.Z;
+        float distance = MathF.Sqrt(dx * dx + dz * dz);
+        // In the open, or a short step beside an obstacle (within the clearance, outside the collider): straight there.
+        if (distance < 1e-4f || _grid.LineOfSight(from, to) || (distance <= ShortStep && _grid.IsFree(from) && _grid.FreeLine(from, to)))
+        {
+            path.Add(new Vector3(to.X, y, to.Z));
+            return true;
+        }
         int start = _grid.CellOf(from);
         if (!_grid.IsWalkableCell(start)) start = _grid.NearestWalkable(from);
         if (start < 0) return false;
@@ -123,20 +131,29 @@ public sealed class NavigationWorld
         return true;
     }
 
+    /// <summary>How far an agent may step straight through an obstacle's clearance (never into the collider).</summary>
+    private float ShortStep => _agentRadius * 2f + _cellSize;
+
     private void Smooth(Vector3 from, float y, List<Vector3> path)
     {
         // Keep a corner only where the straight line from the last kept point to the next one is blocked.
         Vector3 anchor = from;
+        bool startInClearance = !_grid.IsWalkable(from) && _grid.IsFree(from);
         int count = _points.Count;
         for (int k = 0; k < count; k++)
         {
             Vector3 p = _points[k];
             if (k + 1 < count && _grid.LineOfSight(anchor, _points[k + 1])) continue;
+            // A start beside an obstacle heads for the open without first stepping back to a cell centre.
+            if (k + 1 < count && startInClearance && path.Count == 0 && Flat(anchor, _points[k + 1]) <= ShortStep * ShortStep
+                && _grid.FreeLine(anchor, _points[k + 1])) continue;
             if (k + 1 < count || (p - anchor).LengthSquared() > 1e-10f || path.Count == 0)
                 path.Add(new Vector3(p.X, y, p.Z));
             anchor = p;
         }
     }
+
+    private static float Flat(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
 
     /// <summary>Frame hook after updates: notices moved floors and obstacles, and rebuilds the grid when needed.</summary>
     internal void Step()

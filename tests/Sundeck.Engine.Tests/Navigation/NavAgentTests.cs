@@ -183,6 +183,18 @@ public sealed class NavAgentTests
         Assert.False(agent.IsPathPartial);
         RunUntilStill(6f, agent);
         Assert.True(Vector3.Distance(agent.Transform.Position, spot) < 0.01f, $"ended at {agent.Transform.Position}");
+
+        // Told to stop where it stands, it stays there rather than stepping out of the clearance and back.
+        agent.Destination = agent.Transform.Position;
+        Assert.False(agent.HasPath);
+        // Leaving from beside the counter goes straight out, never further in.
+        agent.Destination = new Vector3(3f, 0f, -2f);
+        for (int frame = 0; frame < 300 && agent.HasPath; frame++)
+        {
+            _host.Step();
+            Assert.True(agent.Transform.Position.Z <= 1.4f + 1e-3f);
+        }
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(3f, 0f, -2f)) < 0.01f);
     }
 
     [Fact]
