@@ -74,15 +74,24 @@ public sealed class VenueSceneTests
     }
 
     [Fact]
-    public void The_voyage_button_sets_the_ferry_sailing()
+    public void Standing_at_the_helm_sets_the_ferry_sailing()
     {
         (World world, HeadlessHost host) = LoadVenue();
         host.Step();
         Scene scene = world.ActiveScene!;
-        scene.Find("UI/VoyageButton")!.GetComponent<Button>()!.Click();
+        Transform player = scene.FindWithTag("Player")!.Transform;
+        Vector3 point = scene.Find("Bridge/Helm/Point")!.Transform.Position;
+
+        // Walk onto the helm's point, then stand: the ring fills for a second and the voyage starts.
+        world.Input.SetJoystick(0f, 1f);
+        while (player.Position.Z < point.Z - 0.1f && world.Time.TimeSinceLevelLoad < 5f) host.Step();
+        world.Input.SetJoystick(0f, 0f);
+        host.RunSeconds(0.5f);
+        Assert.False(GameManager.Instance!.game);
+        Assert.False(VectorMath.IsHidden(scene.Find("UI/Progress")!.Transform.LocalScale));
         host.RunSeconds(3f);
 
-        Assert.True(GameManager.Instance!.game);
+        Assert.True(GameManager.Instance.game);
         Assert.True(GameManager.Instance.waterMaterial!.MainTextureOffset.X < 0f);
         Assert.Same(scene.Find("Sea")!.GetComponent<Sundeck.Engine.Rendering.MeshRenderer>()!.Material, GameManager.Instance.waterMaterial);
         Assert.True(scene.Find("Coast")!.Transform.Position.X > 1f);
