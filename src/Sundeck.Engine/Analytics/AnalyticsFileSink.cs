@@ -154,8 +154,9 @@ internal sealed class AnalyticsFileSink
             }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever goes wrong, the writer must live on: the lines stay in memory for the next try.
             if (!_failing) _log?.Error($"Analytics: cannot write {Path}: {e.Message}. Events are kept and written when it works again.");
             _failing = true;
             if (start >= 0)

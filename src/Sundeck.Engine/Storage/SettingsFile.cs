@@ -104,7 +104,11 @@ internal sealed class SettingsFile
     }
 
     /// <summary>Waits for the background writer to go idle (tests, shutdown).</summary>
-    public void WaitIdle() => _task.Wait();
+    public void WaitIdle()
+    {
+        try { _task.Wait(); }
+        catch (AggregateException) { /* failures are logged where they happen */ }
+    }
 
     private void Drain()
     {
@@ -152,8 +156,9 @@ internal sealed class SettingsFile
                 _log?.Info($"Settings: saving to {Path} works again.");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever goes wrong, the writer must live on: the game keeps its values in memory and retries.
             _failed = snapshot;
             // One line per outage: a full disk would otherwise log on every frame that changes a value.
             if (!_failing) _log?.Error($"Settings: cannot save to {Path}: {e.Message}. Will retry at the next change.");

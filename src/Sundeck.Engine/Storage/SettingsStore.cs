@@ -65,7 +65,7 @@ public sealed class SettingsStore : IDisposable
 
     public void SetInt(string key, int value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        CheckKey(key);
         if (_ints.TryGetValue(key, out int old) && old == value) return;
         _ints[key] = value;
         _dirty = true;
@@ -79,7 +79,7 @@ public sealed class SettingsStore : IDisposable
 
     public void SetFloat(string key, float value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        CheckKey(key);
         // Bitwise, so NaN counts as unchanged and -0 as a change from 0.
         if (_floats.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
         _floats[key] = value;
@@ -104,6 +104,19 @@ public sealed class SettingsStore : IDisposable
         _floats.Clear();
         // Always persisted, even when the store looked empty: the player asked for a clean slate on disk.
         _dirty = true;
+    }
+
+    /// <summary>A key must be text that the file can hold: not null, no unpaired surrogate.</summary>
+    private static void CheckKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        for (int i = 0; i < key.Length; i++)
+        {
+            char c = key[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < key.Length && char.IsLowSurrogate(key[i + 1])) i++;
+            else throw new ArgumentException($"The settings key has an unpaired surrogate at index {i} and cannot be stored.", nameof(key));
+        }
     }
 
     /// <summary>

@@ -39,4 +39,21 @@ public sealed class SettingsStoreMemoryTests
         store.DeleteAll();
         Assert.False(store.HasKey("Other"));
     }
+
+    [Fact]
+    public void A_key_the_file_cannot_hold_is_refused_and_nothing_changes()
+    {
+        // Built in code: the test runner would replace unpaired surrogates in theory data.
+        string[] keys = ["lone\uD800high", "lone\uDC00low", "ends\uD83D"];
+        var store = new SettingsStore();
+        foreach (string key in keys)
+        {
+            Assert.Throws<ArgumentException>(() => store.SetInt(key, 1));
+            Assert.Throws<ArgumentException>(() => store.SetFloat(key, 1f));
+            Assert.False(store.HasKey(key));
+        }
+        Assert.False(store.HasUnsavedChanges);
+        store.SetInt("emoji\uD83D\uDE00", 2); // a proper pair is fine
+        Assert.Equal(2, store.GetInt("emoji\uD83D\uDE00"));
+    }
 }

@@ -39,6 +39,7 @@ public sealed class SettingsStorePersistenceTests : IDisposable
             store.SetInt("stage", 2);
             store.SetInt("purchase12_payment", -30);
             store.SetInt("big", int.MinValue);
+            store.SetInt("caf\u00e9 \"quoted\" \uD83D\uDE00", 7);
             store.SetFloat("position_x", 0.1f);
             store.SetFloat("position_y", float.MaxValue);
             store.SetFloat("tiny", float.Epsilon);
@@ -56,6 +57,7 @@ public sealed class SettingsStorePersistenceTests : IDisposable
         Assert.Equal(2, reopened.GetInt("stage"));
         Assert.Equal(-30, reopened.GetInt("purchase12_payment"));
         Assert.Equal(int.MinValue, reopened.GetInt("big"));
+        Assert.Equal(7, reopened.GetInt("caf\u00e9 \"quoted\" \uD83D\uDE00"));
         Assert.Equal(0.1f, reopened.GetFloat("position_x"));
         Assert.Equal(float.MaxValue, reopened.GetFloat("position_y"));
         Assert.Equal(float.Epsilon, reopened.GetFloat("tiny"));
