@@ -286,6 +286,30 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_merged_object_takes_its_own_name_and_place()
+    {
+        SceneFile file = _loader.Parse("""
+            objects:
+              - &crate
+                name: Crate
+                scale: 0.5
+                components:
+                  - FxMover: { speed: 4 }
+                children:
+                  - name: Lid
+              - { <<: *crate, name: Crate2, position: [1, 0, 0] }
+            """, "crates.yaml");
+        Scene scene = new World().LoadScene(new YamlSceneSource(file));
+
+        Assert.Equal(["Crate", "Crate/Lid", "Crate2", "Crate2/Lid"], scene.Objects.Select(static o => o.Path));
+        GameObject second = scene.Find("Crate2")!;
+        Assert.Equal(new Vector3(1, 0, 0), second.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0.5f), second.Transform.LocalScale);
+        Assert.NotSame(scene.Find("Crate")!.GetComponent<FxMover>(), second.GetComponent<FxMover>());
+        Assert.Equal(4f, second.GetComponent<FxMover>()!.speed);
+    }
+
+    [Fact]
     public void A_non_public_scene_field_and_a_full_type_name_bind()
     {
         SceneFile file = _loader.Parse("""
