@@ -150,21 +150,16 @@ internal sealed class SceneParser
         YamlNode? nameNode = null;
         foreach ((YamlScalarNode key, YamlNode value) in entries)
             if (key.Value == "name") nameNode = value;
-        string name;
+        // A nameless object is still read, so the faults inside it are reported too; it joins no tree.
+        string name = "(unnamed)";
+        bool named = false;
         if (nameNode is YamlScalarNode { Value: { Length: > 0 } n } && !IsNull(nameNode))
         {
-            name = n;
-            if (name.Contains('/') || name.Contains(':') || name.StartsWith('@') || name == "." || name == "..")
-            {
-                AddError(MarkOf(nameNode), parent, $"object name '{name}' cannot hold '/' or ':', start with '@', or be '.' or '..'");
-                return null;
-            }
+            if (n.Contains('/') || n.Contains(':') || n.StartsWith('@') || n == "." || n == "..")
+                AddError(MarkOf(nameNode), parent, $"object name '{n}' cannot hold '/' or ':', start with '@', or be '.' or '..'");
+            else (name, named) = (n, true);
         }
-        else
-        {
-            AddError(MarkOf(nameNode ?? map), parent, "an object needs a 'name'");
-            return null;
-        }
+        else AddError(MarkOf(nameNode ?? map), parent, "an object needs a 'name'");
         string path = parent != null ? parent.Path + "/" + name : inTemplate ? SceneLoader.TemplatesRoot + "/" + name : name;
         var obj = new ObjectNode(name, path, parent, inTemplate, MarkOf(map));
         YamlNode? children = null;
@@ -203,7 +198,7 @@ internal sealed class SceneParser
             }
         }
         if (children != null) ReadObjectList(children, obj, inTemplate, obj.Children, obj.ChildByName);
-        return obj;
+        return named ? obj : null;
     }
 
     private void ReadComponents(YamlNode node, ObjectNode obj)

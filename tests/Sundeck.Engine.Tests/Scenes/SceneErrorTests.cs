@@ -174,6 +174,30 @@ public sealed class SceneErrorTests : IDisposable
     }
 
     [Fact]
+    public void Faults_inside_a_nameless_object_are_reported_too()
+    {
+        string file = _dir.Write("nameless", """
+            objects:
+              - tag: Player
+                components:
+                  - FxMover: { speed: x }
+                children:
+                  - name: Hand
+                    components:
+                      - FxMovr
+            """);
+
+        Assert.False(_loader.TryLoad(file, out _, out IReadOnlyList<SceneError> errors));
+
+        Assert.Equal(
+        [
+            "2:5: an object needs a 'name'",
+            "4:27: (unnamed): field 'speed' on FxMover: expected a number, got 'x'",
+            "8:13: (unnamed)/Hand: unknown component type 'FxMovr' (did you mean 'FxMover'?)",
+        ], errors.Select(e => e.ToString()[(file.Length + 1)..]).ToList());
+    }
+
+    [Fact]
     public void Game_rules_see_every_component_and_report_at_its_line()
     {
         string file = _dir.Write("rules", """
