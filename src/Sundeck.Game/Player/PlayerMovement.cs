@@ -47,6 +47,8 @@ public sealed class PlayerMovement : Component
     {
         PlayerInstance? hub = LiveInstance.Of(PlayerInstance.Instance, this);
         if (hub != null) _animator = hub._animator;
+        // The walking state the movement starts in shows as walking, so a stick held through a load animates too.
+        _animator?.SetBool("Walk", stickActivity);
     }
 
     protected override void Update()

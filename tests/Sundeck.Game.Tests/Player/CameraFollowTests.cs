@@ -1,0 +1,81 @@
+using System.Numerics;
+using Sundeck.Engine;
+using Sundeck.Game.Tests.Flow;
+
+namespace Sundeck.Game.Tests.Player;
+
+public sealed class CameraFollowTests
+{
+    private static readonly Vector3 Offset = new(0f, 12f, -9f);
+
+    [Fact]
+    public void The_camera_starts_over_the_player_and_converges_without_overshooting()
+    {
+        var venue = new TestVenue();
+        venue.Player.Position = new Vector3(3f, 0.1f, 2f);
+        venue.Step();
+        Assert.Equal(new Vector3(3f, 12f, -7f), venue.Camera.Transform.Position);
+
+        venue.Player.Position = new Vector3(9f, 0.1f, 2f);
+        float last = float.MaxValue;
+        for (int i = 0; i < 600; i++)
+        {
+            venue.Step();
+            float gap = 9f - venue.Camera.Transform.Position.X;
+            Assert.True(gap >= 0f && gap < last);
+            last = gap;
+        }
+        // 0.75 × 1/60 of the remaining distance each frame.
+        Assert.Equal(6f * MathF.Pow(1f - 0.75f / 60f, 600), last, 2);
+        Assert.Equal(12f, venue.Camera.Transform.Position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(1f, null, 2.5f)]
+    [InlineData(1f, 3f, 4.5f)]
+    [InlineData(0.5f, null, 2.5f)]
+    public void A_focus_flies_to_the_point_rests_flies_back_and_freezes_the_player_meanwhile(float zoom, float? hold, float total)
+    {
+        var venue = new TestVenue();
+        venue.Step();
+        var point = new Vector3(6f, 4f, 5f);
+        venue.Stick(1f, 0f);
+        venue.Camera.FocusOn(point, zoom, hold);
+        Vector3 held = venue.Player.Position;
+
+        venue.RunSeconds(0.75f);
+        Vector3 there = new(point.X + Offset.X * zoom, Offset.Y * zoom, point.Z + Offset.Z * zoom);
+        Assert.True(Vector3.Distance(there, venue.Camera.Transform.Position) < 1e-3f);
+        Assert.False(venue.Camera.follow);
+
+        venue.RunSeconds(total - 0.75f - 0.05f);
+        Assert.True(venue.Movement.freeze);
+        Assert.Equal(held, venue.Player.Position);
+        venue.RunSeconds(0.1f);
+        Assert.False(venue.Movement.freeze);
+        Assert.True(venue.Camera.follow);
+        venue.Step(2);
+        Assert.True(venue.Player.Position.X > held.X);
+    }
+
+    [Fact]
+    public void A_second_focus_abandons_the_first_where_it_is_and_only_it_ends_the_freeze()
+    {
+        var venue = new TestVenue();
+        venue.Step();
+        venue.Camera.FocusOn(new Vector3(10f, 0f, 0f));
+        venue.RunSeconds(0.3f);
+        Vector3 midway = venue.Camera.Transform.Position;
+        Assert.InRange(midway.X, 0.5f, 9.5f);
+
+        venue.Camera.FocusOn(new Vector3(-10f, 0f, 0f));
+        venue.Step();
+        Assert.True(venue.Camera.Transform.Position.X < midway.X);
+        venue.RunSeconds(2.2f);   // the first sequence would have ended at 2.5 s
+        Assert.True(venue.Movement.freeze);
+        Assert.False(venue.Camera.follow);
+        venue.RunSeconds(0.4f);
+        Assert.False(venue.Movement.freeze);
+        Assert.True(venue.Camera.follow);
+    }
+}
