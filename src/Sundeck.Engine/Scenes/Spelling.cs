@@ -3,23 +3,23 @@ namespace Sundeck.Engine.Scenes;
 /// <summary>Near-miss suggestions for misspelt names in scene files.</summary>
 internal static class Spelling
 {
-    /// <summary>Edit distance, case-insensitive (a case slip counts as no change).</summary>
+    /// <summary>Edit distance counting a swap of two neighbours as one slip; case-insensitive.</summary>
     public static int Distance(string a, string b)
     {
-        var prev = new int[b.Length + 1];
-        var cur = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++) prev[j] = j;
+        var d = new int[a.Length + 1, b.Length + 1];
+        for (int i = 0; i <= a.Length; i++) d[i, 0] = i;
+        for (int j = 0; j <= b.Length; j++) d[0, j] = j;
         for (int i = 1; i <= a.Length; i++)
         {
-            cur[0] = i;
             for (int j = 1; j <= b.Length; j++)
             {
-                int cost = char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1;
-                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + cost);
+                int cost = Same(a[i - 1], b[j - 1]) ? 0 : 1;
+                int best = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
+                if (i > 1 && j > 1 && Same(a[i - 1], b[j - 2]) && Same(a[i - 2], b[j - 1])) best = Math.Min(best, d[i - 2, j - 2] + 1);
+                d[i, j] = best;
             }
-            (prev, cur) = (cur, prev);
         }
-        return prev[b.Length];
+        return d[a.Length, b.Length];
     }
 
     /// <summary>The closest of <paramref name="candidates"/>, when it is close enough to be a slip.</summary>
@@ -34,4 +34,6 @@ internal static class Spelling
         }
         return best != null && bestDistance <= Math.Max(1, name.Length / 4) ? best : null;
     }
+
+    private static bool Same(char x, char y) => char.ToLowerInvariant(x) == char.ToLowerInvariant(y);
 }

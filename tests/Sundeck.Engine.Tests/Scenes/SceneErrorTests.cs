@@ -55,6 +55,9 @@ public sealed class SceneErrorTests : IDisposable
         // references
         { WithFields("target: \"@B/D\""), "4:28", "A", "dangling reference '@B/D': 'B' has no child 'D'" },
         { WithFields("target: \"@Bee\""), "4:28", "A", "dangling reference '@Bee': no root object 'Bee' among the scene's objects" },
+        { WithFields("target: \"@BC\""), "4:28", "A", "no root object 'BC' among the scene's objects" },
+        { WithFields("target: \"@B/C\", anchor: \"@B/c\""), "4:44", "A", "'B' has no child 'c' (did you mean 'C'?)" },
+        { WithFields("lable: x"), "4:20", "A", "unknown field 'lable' on FxMover (did you mean 'label'?)" },
         { WithFields("target: B"), "4:28", "A", "expected a reference \"@Path/To/Object\" or \"@Path:Type\", got 'B'" },
         { WithFields("target: \"@B:FxSpawner\""), "4:28", "A", "the field holds a GameObject, not a component: drop ':FxSpawner'" },
         { WithFields("anchor: \"@B:FxSpawner\""), "4:28", "A", "the field holds a Transform, not a component" },
