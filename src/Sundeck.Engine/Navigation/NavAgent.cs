@@ -233,7 +233,7 @@ public sealed class NavAgent : Component
         {
             NavAgent other = agents[i];
             if (other == this) continue;
-            float reach = Radius + other.Radius;
+            float reach = MathF.Max(0f, Radius) + MathF.Max(0f, other.Radius);
             float touch = reach + 0.05f;
             Vector3 o = other.Transform.Position;
             if (Flat(o, pos) >= touch * touch) continue;
@@ -255,7 +255,7 @@ public sealed class NavAgent : Component
             NavAgent other = agents[i];
             if (other == this) continue;
             Vector3 o = other.Transform.Position;
-            float reach = Radius + other.Radius;
+            float reach = MathF.Max(0f, Radius) + MathF.Max(0f, other.Radius);
             float dx = pos.X - o.X, dz = pos.Z - o.Z;
             float d2 = dx * dx + dz * dz;
             if (d2 >= reach * reach) continue;

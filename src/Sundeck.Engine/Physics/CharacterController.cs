@@ -52,16 +52,19 @@ public sealed class CharacterController : Collider
     /// Moves by <paramref name="delta"/> at once, in sub-steps no longer than half the radius, pushing out of
     /// solid colliders horizontally after each: the height changes only by <paramref name="delta"/>'s y, walls
     /// are slid along and never crossed. Colliders of this object, its children and its parents are ignored.
-    /// A controller that is disabled, inactive or hidden moves without collisions.
+    /// A controller that is disabled, inactive or hidden moves without collisions. A delta that is not finite
+    /// throws <see cref="ArgumentException"/> and leaves the controller where it was.
     /// </summary>
     public void Move(Vector3 delta)
     {
+        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y) || !float.IsFinite(delta.Z))
+            throw new ArgumentException($"Move of {delta} is not a finite distance; the controller stays where it is.", nameof(delta));
         Transform t = Transform;
         Vector3 start = t.Position;
         Vector3 pos = start + delta;
         Blocked = false;
         ColliderShape me = IsRegistered ? BuildShape() : default;
-        if (!me.IsEmpty && float.IsFinite(delta.X) && float.IsFinite(delta.Y) && float.IsFinite(delta.Z))
+        if (!me.IsEmpty)
         {
             Vector3 offA = me.P0 - start, offB = me.P1 - start;
             float r = me.Radius;

@@ -124,4 +124,14 @@ public sealed class CharacterControllerTests
         Assert.InRange(PlayerPosition.X, 1f - 0.6f - 0.01f, 1f - 0.6f + 1e-3f);
         Assert.Equal(0f, PlayerPosition.Z, 3);
     }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void A_move_that_is_not_a_number_is_refused_and_loses_nothing(float x, float z)
+    {
+        Vector3 before = PlayerPosition;
+        Assert.Throws<ArgumentException>(() => _player.Move(new Vector3(x, 0f, z)));
+        Assert.Equal(before, PlayerPosition);
+    }
 }
