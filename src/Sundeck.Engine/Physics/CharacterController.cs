@@ -51,7 +51,8 @@ public sealed class CharacterController : Collider
     /// <summary>
     /// Moves by <paramref name="delta"/> at once, in sub-steps no longer than half the radius, pushing out of
     /// solid colliders horizontally after each: the height changes only by <paramref name="delta"/>'s y, walls
-    /// are slid along and never crossed. Colliders of this object, its children and its parents are ignored.
+    /// are slid along and never crossed. Colliders of this object, its children and its parents are ignored, and
+    /// so are solids the controller's axis is already inside when the move begins (it walks out of them freely).
     /// A controller that is disabled, inactive or hidden moves without collisions. A delta that is not finite
     /// throws <see cref="ArgumentException"/> and leaves the controller where it was.
     /// </summary>
@@ -72,6 +73,7 @@ public sealed class CharacterController : Collider
             Vector3 min = Vector3.Min(me.Min, me.Min + delta) - reach;
             Vector3 max = Vector3.Max(me.Max, me.Max + delta) + reach;
             int count = World.Physics.CollectSolids(this, min, max, ref _solids);
+            count = DropEnclosing(me.P0, me.P1, count);
             pos = start;
             int steps = Math.Clamp((int)MathF.Ceiling(delta.Length() / (r * 0.5f)), 1, MaxSubSteps);
             Vector3 step = delta / steps;
@@ -85,6 +87,24 @@ public sealed class CharacterController : Collider
         t.Position = pos;
         float dt = Time.DeltaTime;
         Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Leaves out the solids the controller's axis is already inside: something that appeared around it (a built
+    /// object switched on where the player stands) lets it walk out instead of shoving it aside; once out, they block.
+    /// </summary>
+    private int DropEnclosing(Vector3 a, Vector3 b, int count)
+    {
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ColliderShape s = ref _solids[i];
+            bool inside = s.Kind == ShapeKind.Box
+                ? Collision.BoxSegmentDistanceSquared(s, a, b, out _, out _) < 1e-10f
+                : Collision.SegmentSegment(a, b, s.P0, s.P1, out _, out _) < s.Radius * s.Radius;
+            if (!inside) _solids[kept++] = _solids[i];
+        }
+        return kept;
     }
 
     private Vector3 Resolve(Vector3 pos, Vector3 offA, Vector3 offB, float r, int count)

@@ -104,11 +104,25 @@ public sealed class CharacterControllerTests
     }
 
     [Fact]
-    public void Starting_inside_a_box_pushes_out_through_the_nearest_side()
+    public void A_box_appearing_around_the_controller_lets_it_walk_out_then_blocks_it()
     {
         Wall(new Vector3(0.3f, 1f, 0f), new Vector3(1f, 2f, 4f));
         _player.Move(Vector3.Zero);
+        Assert.Equal(new Vector3(0f, 0.1f, 0f), PlayerPosition);
+        // Walking out through the near side: once the axis is out, the box pushes it clear and then blocks it.
+        Walk(new Vector3(-2f, 0f, 0f), 0.5f);
+        Assert.True(PlayerPosition.X < -0.2f - 0.35f + 1e-3f);
+        Walk(new Vector3(2f, 0f, 0f), 1f);
         Assert.InRange(PlayerPosition.X, -0.2f - 0.35f - 0.01f, -0.2f - 0.35f + 1e-3f);
+        Assert.Equal(0f, PlayerPosition.Z, 3);
+    }
+
+    [Fact]
+    public void An_overlap_at_the_edge_is_pushed_out_along_the_shortest_way()
+    {
+        Wall(new Vector3(0.7f, 1f, 0f), new Vector3(1f, 2f, 4f));
+        _player.Move(Vector3.Zero);
+        Assert.InRange(PlayerPosition.X, 0.2f - 0.35f - 0.01f, 0.2f - 0.35f + 1e-3f);
         Assert.Equal(0f, PlayerPosition.Z, 3);
     }
 
