@@ -99,6 +99,25 @@ public sealed class VenueSceneTests
     }
 
     [Fact]
+    public void Reset_numbering_leaves_every_stored_id_of_the_venue_as_the_file_has_it()
+    {
+        // A reset numbers areas and staff centres in scene order; if the file's ids differed, progress saved after a
+        // reset would be restored into other areas at the next launch. The level keeps its ids in that order.
+        (World world, HeadlessHost host) = LoadVenue();
+        Scene scene = world.ActiveScene!;
+        var areas = scene.FindObjectsOfType<Sundeck.Game.Money.PurchaseArea>();
+        var centres = scene.FindObjectsOfType<Sundeck.Game.Staff.StaffControl>();
+        int[] areaIds = [.. areas.Select(a => a.id)];
+        int[] centreIds = [.. centres.Select(c => c.id)];
+
+        GameManager.Instance!.ResetEnvironment();
+        host.Step();
+
+        Assert.Equal(areaIds, areas.Select(a => a.id));
+        Assert.Equal(centreIds, centres.Select(c => c.id));
+    }
+
+    [Fact]
     public void The_coast_loops_its_scenery_around_the_ferry_however_long_the_voyage()
     {
         (World world, HeadlessHost host) = LoadVenue();
