@@ -256,4 +256,18 @@ public sealed class NavAgentTests
         Assert.Equal(Vector3.Zero, agent.Velocity);
         Assert.Equal(new Vector3(1f, 0f, 1f), agent.Transform.Position);
     }
+
+    [Fact]
+    public void Turns_towards_its_walk_no_faster_than_its_angular_speed()
+    {
+        NavAgent agent = Agent("Client", Vector3.Zero);
+        agent.AngularSpeed = 90f;
+        _host.Step();
+        agent.Destination = new Vector3(0f, 0f, -9f);
+        _host.Step();
+        Assert.InRange(VectorMath.Angle(Quaternion.Identity, agent.Transform.Rotation), 1.4f, 1.6f);
+        _host.RunSeconds(2.1f);
+        Assert.True(agent.Transform.Forward.Z < -0.999f);
+        Assert.True(agent.Velocity.Z < 0f);
+    }
 }
