@@ -46,7 +46,11 @@ public sealed class VenueProductsTests
     {
         string root = SceneLibrary.FindContentRoot() ?? SceneLibrary.FindContentRoot(SourceFolder())
             ?? throw new InvalidOperationException("content/scenes not found");
-        var v = new Venue { World = new World(new WorldOptions { Settings = new SettingsStore(), Seed = 1 }) };
+        var settings = new SettingsStore();
+        // The grill (with the bin) and the counter (with the shelf) are bought on their pads first.
+        settings.SetInt("purchase0", 1);
+        settings.SetInt("purchase1", 1);
+        var v = new Venue { World = new World(new WorldOptions { Settings = settings, Seed = 1 }) };
         v.World.AddSceneResolver(new SceneLibrary(contentRoot: root).Resolve);
         v.World.LoadScene("venue");
         v.Host = new HeadlessHost(v.World);

@@ -1,0 +1,138 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Sundeck.Engine;
+using Sundeck.Engine.Analytics;
+using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Interface;
+using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Storage;
+using Sundeck.Game.Money;
+
+namespace Sundeck.Game.Tests.Money;
+
+/// <summary>The money of the real level: the wallet label, the first pads of stage 0 and what they build.</summary>
+public sealed class VenueMoneyTests
+{
+    private sealed class Venue
+    {
+        public World World = null!;
+        public HeadlessHost Host = null!;
+        public MemoryAnalytics Analytics = null!;
+        public Scene Scene => World.ActiveScene!;
+        public Transform Player => Scene.FindWithTag("Player")!.Transform;
+
+        public T Get<T>(string path) where T : class => (Scene.Find(path) ?? throw new InvalidOperationException($"no {path}")).GetComponent<T>()!;
+
+        /// <summary>Steers with the joystick to a point, then lets go of the stick.</summary>
+        public void WalkTo(Vector3 target)
+        {
+            for (int frame = 0; frame < 60 * 15; frame++)
+            {
+                Vector3 d = target - Player.Position;
+                d.Y = 0f;
+                if (d.Length() < 0.15f) break;
+                d = Vector3.Normalize(d);
+                World.Input.SetJoystick(d.X, d.Z);
+                Host.Step();
+            }
+            World.Input.SetJoystick(0f, 0f);
+            Host.Step();
+        }
+    }
+
+    private static Venue Load(SettingsStore? settings = null)
+    {
+        string root = SceneLibrary.FindContentRoot() ?? SceneLibrary.FindContentRoot(SourceFolder())
+            ?? throw new InvalidOperationException("content/scenes not found");
+        var analytics = new MemoryAnalytics();
+        var v = new Venue { Analytics = analytics, World = new World(new WorldOptions { Settings = settings ?? new SettingsStore(), Analytics = analytics, Seed = 1 }) };
+        v.World.AddSceneResolver(new SceneLibrary(contentRoot: root).Resolve);
+        v.World.LoadScene("venue");
+        v.Host = new HeadlessHost(v.World);
+        v.Host.Step(5);
+        return v;
+    }
+
+    private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+
+    [Fact]
+    public void A_fresh_start_shows_the_wallet_and_only_the_grill_pad()
+    {
+        Venue v = Load();
+        Assert.Empty(v.World.Exceptions);
+        Assert.Equal("$500", v.Get<TextLabel>("MoneyUI/Panel/Amount").Text);
+        PurchaseArea grill = v.Get<PurchaseArea>("Purchases/GrillPad");
+        Assert.True(grill.IsShown);
+        Assert.Equal("$40", grill.costText!.Text);
+        Assert.True(VectorMath.IsHidden(grill.lockIcon!.Transform.LocalScale));
+        foreach (string pad in new[] { "CounterPad", "RegisterPad", "LoungePad", "FishTankPad" })
+            Assert.False(v.Get<PurchaseArea>("Purchases/" + pad).IsShown, pad);
+        Assert.False(v.Scene.Find("HotDogGrill")!.ActiveSelf);
+        Assert.False(v.Scene.Find("HotDogShelf")!.ActiveSelf);
+        Assert.True(v.Scene.Find("FoodCourt/Crates")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Standing_on_the_pads_buys_the_food_court_tree_and_a_restart_restores_it()
+    {
+        var settings = new SettingsStore();
+        Venue v = Load(settings);
+        PurchaseArea grill = v.Get<PurchaseArea>("Purchases/GrillPad");
+        v.WalkTo(grill.Transform.Position);
+        v.Host.RunSeconds(3f);
+        Assert.True(grill.purchased);
+        Assert.True(v.Scene.Find("HotDogGrill")!.ActiveSelf);
+        Assert.Equal(460, v.Get<MoneyInstance>("Wallet").moneyAmount);
+        Assert.Contains(("purchase", "{\"purchase_object\":\"grill\"}"), v.Analytics.Events);
+
+        PurchaseArea counter = v.Get<PurchaseArea>("Purchases/CounterPad");
+        Assert.True(counter.IsShown);
+        v.WalkTo(counter.Transform.Position);
+        v.Host.RunSeconds(5f);
+        Assert.True(counter.purchased);
+        Assert.True(v.Scene.Find("HotDogShelf")!.ActiveSelf);
+        Assert.True(VectorMath.IsHidden(v.Scene.Find("FoodCourt/Crates")!.Transform.LocalScale));
+
+        PurchaseArea register = v.Get<PurchaseArea>("Purchases/RegisterPad");
+        v.WalkTo(register.Transform.Position);
+        v.Host.RunSeconds(5f);
+        Assert.True(register.purchased);
+        Assert.Equal(-1.1f, v.Scene.Find("FoodCourt/Gate")!.Transform.Position.Y, 3);
+        Assert.Equal(500 - 40 - 120 - 200, v.Get<MoneyInstance>("Wallet").moneyAmount);
+        PurchaseArea fish = v.Get<PurchaseArea>("Purchases/FishTankPad");
+        Assert.True(fish.IsShown);
+        Assert.False(fish.availablity);
+        Assert.Equal(Vector3.One, fish.lockIcon!.Transform.LocalScale);
+        Assert.Empty(v.World.Exceptions);
+
+        // A restart: everything bought is back at once, with no new analytics.
+        Venue again = Load(settings);
+        Assert.True(again.Get<PurchaseArea>("Purchases/RegisterPad").purchased);
+        Assert.True(again.Scene.Find("FoodCourt/CashRegister")!.ActiveSelf);
+        Assert.Equal(Vector3.One, again.Scene.Find("FoodCourt/CashRegister")!.Transform.LocalScale);
+        Assert.Equal(-1.1f, again.Scene.Find("FoodCourt/Gate")!.Transform.Position.Y, 3);
+        Assert.Equal(140, again.Get<MoneyInstance>("Wallet").moneyAmount);
+        Assert.DoesNotContain(again.Analytics.Events, e => e.name == "purchase");
+        Assert.Equal(3, again.Scene.FindObjectOfType<Sundeck.Game.Flow.GameManager>()!.stagePurchaseCount[0]);
+        Assert.Empty(again.World.Exceptions);
+    }
+
+    [Fact]
+    public void Bills_paid_onto_the_register_pile_are_collected_by_walking_past()
+    {
+        var settings = new SettingsStore();
+        foreach (int id in new[] { 0, 1, 2 }) settings.SetInt("purchase" + id, 1);
+        Venue v = Load(settings);
+        MoneyStack pile = v.Get<MoneyStack>("FoodCourt/CashRegister/CashPile");
+        MoneyInstance wallet = v.Get<MoneyInstance>("Wallet");
+        int before = wallet.moneyAmount;
+        pile.StartRoutine(pile.Add(6, pile.Transform.Position + new Vector3(2, 1, 0)));
+        v.Host.RunSeconds(1f);
+        Assert.Equal(6, pile.childrenList.Count);
+        v.WalkTo(pile.Transform.Position);
+        v.Host.RunSeconds(1f);
+        Assert.Empty(pile.childrenList);
+        Assert.Equal(before + 6 * wallet.stackCash, wallet.moneyAmount);
+        Assert.Empty(v.World.Exceptions);
+    }
+}
