@@ -1,0 +1,33 @@
+namespace Sundeck.Desktop.Cli;
+
+/// <summary>What the player asked for on the command line, after parsing and checking.</summary>
+public sealed record CommandLineOptions
+{
+    /// <summary>The level file; null means the default (the venue, or the sandbox while the venue does not exist).</summary>
+    public string? ScenePath { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Stop after this many seconds of game time.</summary>
+    public float? Seconds { get; init; }
+
+    public int Seed { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Check { get; init; }
+
+    public bool Reset { get; init; }
+
+    public bool Help { get; init; }
+
+    public string? AnalyticsUrl { get; init; }
+
+    /// <summary>Development aid for the window smoke test: report whether a PNG shows more than one colour.</summary>
+    public string? CheckImagePath { get; init; }
+}

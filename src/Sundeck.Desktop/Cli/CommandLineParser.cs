@@ -1,0 +1,142 @@
+using System.Globalization;
+
+namespace Sundeck.Desktop.Cli;
+
+/// <summary>
+/// Turns the arguments into <see cref="CommandLineOptions"/>. Every value is checked here, so the game never
+/// starts half configured: a bad argument gives a <see cref="CommandLineException"/> with one clear message.
+/// </summary>
+public static class CommandLineParser
+{
+    public const string Usage =
+        """
+        Usage: sundeck [options]
+          --scene PATH          level file (default content/scenes/venue.yaml)
+          --data-dir DIR        settings, analytics, log (default: the XDG data folder)
+          --headless            no window: fixed 60 Hz steps as fast as the machine allows
+          --frames N            stop after N frames
+          --seconds S           stop after S seconds of game time
+          --seed N              random seed
+          --screenshot PATH     save the last frame as PNG (window mode)
+          --check               validate the scene and exit
+          --reset               clear all stored progress, then play
+          --analytics-url URL   also post analytics events to this HTTP endpoint
+          --help                show this help
+        """;
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    NoValue(arg, inlineValue);
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    NoValue(arg, inlineValue);
+                    o = o with { Headless = true };
+                    break;
+                case "--check":
+                    NoValue(arg, inlineValue);
+                    o = o with { Check = true };
+                    break;
+                case "--reset":
+                    NoValue(arg, inlineValue);
+                    o = o with { Reset = true };
+                    break;
+                case "--scene":
+                    o = o with { ScenePath = Text(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = Text(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotPath = Text(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
+                case "--check-image":
+                    o = o with { CheckImagePath = Text(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
+                case "--analytics-url":
+                    o = o with { AnalyticsUrl = Url(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
+                case "--frames":
+                    o = o with { Frames = PositiveInt(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
+                case "--seconds":
+                    o = o with { Seconds = PositiveFloat(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
+                case "--seed":
+                    o = o with { Seed = AnyInt(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-')
+                        ? $"unknown option '{arg}'"
+                        : $"unexpected argument '{arg}' (options start with --)");
+            }
+        }
+        if (o.Frames != null && o.Seconds != null)
+            throw new CommandLineException("--frames and --seconds cannot be used together");
+        if (o.Headless && o.ScreenshotPath != null)
+            throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.Check && (o.Headless || o.Frames != null || o.Seconds != null || o.ScreenshotPath != null || o.Reset))
+            throw new CommandLineException("--check only validates the scene; it takes no --headless, --frames, --seconds, --screenshot or --reset");
+        return o;
+    }
+
+    private static void NoValue(string arg, string? inlineValue)
+    {
+        if (inlineValue != null) throw new CommandLineException($"{arg} takes no value");
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string arg, string? inlineValue)
+    {
+        if (inlineValue != null) return inlineValue;
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+            throw new CommandLineException($"{arg} needs a value");
+        return args[++i];
+    }
+
+    private static string Text(string arg, string value) =>
+        value.Trim().Length == 0 ? throw new CommandLineException($"{arg} needs a non-empty value") : value;
+
+    private static string Url(string arg, string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new CommandLineException($"{arg}: '{value}' is not an http or https address");
+        return value;
+    }
+
+    private static int PositiveInt(string arg, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            throw new CommandLineException($"{arg}: '{value}' is not a whole number above 0");
+        return n;
+    }
+
+    private static int AnyInt(string arg, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new CommandLineException($"{arg}: '{value}' is not a whole number");
+        return n;
+    }
+
+    private static float PositiveFloat(string arg, string value)
+    {
+        if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s)
+            || !float.IsFinite(s) || s <= 0f)
+            throw new CommandLineException($"{arg}: '{value}' is not a number of seconds above 0");
+        return s;
+    }
+}

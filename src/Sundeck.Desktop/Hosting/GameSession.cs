@@ -1,0 +1,163 @@
+using System.Reflection;
+using Sundeck.Desktop.Cli;
+using Sundeck.Engine;
+using Sundeck.Engine.Analytics;
+using Sundeck.Engine.Logging;
+using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Storage;
+
+namespace Sundeck.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game: the data folders, the log, the settings store, the analytics client and the world with
+/// its scene loaded. <see cref="Start"/> refuses a missing or bad scene before any window opens.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const string DefaultScene = "content/scenes/venue.yaml";
+    public const string SandboxScene = "content/scenes/sandbox.yaml";
+    public const string ResetMethod = "ResetEnvironment";
+
+    private readonly FileLogSink? _fileLog;
+    private readonly AnalyticsClient _analytics;
+    private bool _closed;
+
+    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient analytics)
+    {
+        World = world;
+        Paths = paths;
+        Library = library;
+        _fileLog = fileLog;
+        _analytics = analytics;
+    }
+
+    public World World { get; }
+
+    public DataPaths Paths { get; }
+
+    public SceneLibrary Library { get; }
+
+    /// <summary>The folder holding content/ (fonts, textures, scenes).</summary>
+    public string ContentRoot => Library.ContentRoot;
+
+    /// <summary>The loader for the engine's, the game's and the sandbox's components.</summary>
+    public static SceneLoader CreateLoader() =>
+        new(typeof(Sundeck.Game.Flow.GameManager).Assembly, typeof(GameSession).Assembly);
+
+    /// <summary>The scene to play: the one asked for, else the venue, else (while the venue is not built yet) the sandbox.</summary>
+    public static string ChooseScene(string? asked, string contentRoot)
+    {
+        if (asked != null) return asked;
+        return File.Exists(Path.Combine(contentRoot, DefaultScene)) ? DefaultScene : SandboxScene;
+    }
+
+    /// <summary>
+    /// Opens the services and loads the scene. With <c>--reset</c> every stored setting is deleted before the
+    /// scene is created (so nothing of the old progress is read at creation); after the load and before the
+    /// first frame every public, parameterless <c>ResetEnvironment</c> of the scene's components runs (the game
+    /// manager renumbers its areas there).
+    /// </summary>
+    /// <exception cref="SessionException">The data folder or the scene cannot be used; the message says why.</exception>
+    public static GameSession Start(CommandLineOptions options, IPlatform platform)
+    {
+        DataPaths paths;
+        try
+        {
+            paths = DataPaths.Resolve(options.DataDir);
+            paths.EnsureCreated();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            throw new SessionException($"cannot use the data folder: {e.Message}");
+        }
+
+        var log = new Log();
+        log.AddSink(new StderrLogSink());
+        FileLogSink? fileLog = null;
+        try
+        {
+            fileLog = new FileLogSink(paths.LogFile);
+            log.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"cannot write {paths.LogFile}: {e.Message}; logging to stderr only");
+        }
+
+        var library = new SceneLibrary(CreateLoader());
+        string scene = ChooseScene(options.ScenePath, library.ContentRoot);
+        string file = library.PathOf(scene);
+        if (!File.Exists(file))
+        {
+            fileLog?.Dispose();
+            throw new SessionException($"scene file not found: {file}");
+        }
+
+        Uri? endpoint = null;
+        if (options.AnalyticsUrl != null && !AnalyticsClient.TryParseEndpoint(options.AnalyticsUrl, out endpoint, out string why))
+        {
+            fileLog?.Dispose();
+            throw new SessionException($"--analytics-url: {why}");
+        }
+        SettingsStore settings = SettingsStore.Open(paths.SettingsFile, log);
+        var analytics = new AnalyticsClient(paths.AnalyticsFile, new AnalyticsOptions { Endpoint = endpoint, Log = log });
+        var world = new World(new WorldOptions { Settings = settings, Analytics = analytics, Log = log, Platform = platform, Seed = options.Seed });
+        library.Attach(world);
+        var session = new GameSession(world, paths, library, fileLog, analytics);
+        try
+        {
+            if (options.Reset) settings.DeleteAll();
+            world.LoadScene(scene);
+            if (options.Reset) InvokeReset(world);
+        }
+        catch (SceneLoadException e)
+        {
+            session.Close();
+            throw new SessionException(e.Message);
+        }
+        catch (InvalidOperationException e)
+        {
+            session.Close();
+            throw new SessionException(e.Message);
+        }
+        return session;
+    }
+
+    /// <summary>Runs every public parameterless ResetEnvironment of the loaded scene's components, in scene order.</summary>
+    public static int InvokeReset(World world)
+    {
+        Scene? scene = world.ActiveScene;
+        if (scene == null) return 0;
+        int calls = 0;
+        foreach (Component c in scene.FindObjectsOfType<Component>(includeInactive: true))
+        {
+            MethodInfo? m = c.GetType().GetMethod(ResetMethod, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            if (m == null) continue;
+            try
+            {
+                m.Invoke(c, null);
+                calls++;
+            }
+            catch (TargetInvocationException e)
+            {
+                world.Log.Error($"{c}: {ResetMethod} failed: {e.InnerException?.Message ?? e.Message}");
+            }
+        }
+        return calls;
+    }
+
+    /// <summary>Saves what is pending (settings, analytics) and closes the files. Safe to call twice.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        try { World.Settings.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Error($"settings not saved: {e.Message}"); }
+        World.Settings.Dispose();
+        _analytics.Flush();
+        _analytics.Dispose();
+        _fileLog?.Dispose();
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Sundeck.Desktop.Cli;
+using Sundeck.Engine;
+using Sundeck.Engine.Hosting;
+
+namespace Sundeck.Desktop.Hosting;
+
+/// <summary>
+/// Plays without a window: fixed 1/60 s frames as fast as the machine allows, until --frames or --seconds
+/// are reached (or Ctrl+C). Opens no display.
+/// </summary>
+public static class HeadlessRunner
+{
+    public static int Run(GameSession session, CommandLineOptions options, TextWriter output)
+    {
+        World world = session.World;
+        var host = new HeadlessHost(world);
+        var stats = new FrameStats();
+        bool stop = false;
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            stop = true;
+        }
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            long frames = 0;
+            var watch = new Stopwatch();
+            while (!stop)
+            {
+                if (options.Frames is int n && frames >= n) break;
+                if (options.Seconds is float s && world.Time.Time >= s - 1e-4f) break;
+                watch.Restart();
+                host.Step(1);
+                stats.Add(watch.Elapsed.TotalMilliseconds);
+                frames++;
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+        if (options.Frames != null || options.Seconds != null) Report(output, stats, null);
+        return 0;
+    }
+
+    /// <summary>The frame-time line printed on exit.</summary>
+    public static void Report(TextWriter output, FrameStats stats, double? startupMilliseconds)
+    {
+        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frames: {stats.Count}  average: {stats.Average:F2} ms  p99: {stats.Percentile(99):F2} ms  max: {stats.Max:F2} ms"));
+        if (startupMilliseconds is double ms)
+            output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up to first frame: {ms:F0} ms"));
+    }
+}

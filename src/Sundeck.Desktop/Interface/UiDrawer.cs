@@ -1,0 +1,313 @@
+using System.Numerics;
+using Raylib_cs;
+using Sundeck.Engine;
+using Sundeck.Engine.Interface;
+using Sundeck.Engine.Rendering;
+using EngineColor = Sundeck.Engine.Color;
+using Image = Sundeck.Engine.Interface.Image;
+using Transform = Sundeck.Engine.Transform;
+using RColor = Raylib_cs.Color;
+
+namespace Sundeck.Desktop.Interface;
+
+/// <summary>
+/// Draws the interface over the 3D view: world-space elements first (projected from their 3D anchor by the
+/// main camera, far ones first), then the screen-space tree laid out against the 540×960 reference and scaled
+/// to the window. While drawing it records the rectangles that take presses (<see cref="Targets"/>, top-most
+/// last) for the next frame's input.
+/// </summary>
+public sealed unsafe class UiDrawer : IDisposable
+{
+    private readonly FontSet _fonts;
+    private readonly SpriteDrawer _sprites;
+    private readonly FillMask _mask = new();
+    private readonly List<UiElement> _roots = [];
+    private readonly List<UiElement> _worldRoots = [];
+    private readonly List<float> _worldDepth = [];
+    private readonly List<UiElement> _children = [];
+    private readonly List<HitTarget> _targets = [];
+    private float _pixelScale = 1f;
+    private float _targetHeight;
+
+    public UiDrawer(string fontFile)
+    {
+        _fonts = new FontSet(fontFile);
+        _sprites = new SpriteDrawer(_fonts);
+    }
+
+    public FontSet Fonts => _fonts;
+
+    /// <summary>Rectangles that take presses, in draw order (the last one is on top). Window pixels of the last on-screen frame.</summary>
+    public IReadOnlyList<HitTarget> Targets => _targets;
+
+    /// <summary>The button held down by the pointer (drawn pressed).</summary>
+    public Button? PressedButton { get; set; }
+
+    /// <summary>
+    /// Draws the interface of the active scene into the current target. <paramref name="pixelScale"/> is 1 on
+    /// screen and 2 for a double-size capture (hit rectangles are only recorded at 1).
+    /// </summary>
+    public void Draw(World world, float pixelScale, int targetHeight)
+    {
+        Scene? scene = world.ActiveScene;
+        bool record = pixelScale == 1f;
+        if (record) _targets.Clear();
+        if (scene == null) return;
+        _pixelScale = pixelScale;
+        _targetHeight = targetHeight;
+        CollectRoots(scene);
+        Camera? camera = world.MainCamera;
+        float uiScale = world.Screen.UiScale;
+        Matrix3x2 screen = UiLayout.Screen(uiScale * pixelScale);
+
+        if (camera != null)
+        {
+            for (int i = 0; i < _worldRoots.Count; i++)
+            {
+                UiElement e = _worldRoots[i];
+                Vector3 p = camera.WorldToScreenPoint(e.Transform.Position);
+                _worldDepth[i] = p.Z;
+            }
+            SortByDepth();
+            for (int i = 0; i < _worldRoots.Count; i++)
+            {
+                UiElement e = _worldRoots[i];
+                if (_worldDepth[i] <= camera.NearClip) continue;
+                if (VectorMath.IsHidden(e.Transform.LossyScale)) continue;
+                Vector3 p = camera.WorldToScreenPoint(e.Transform.Position);
+                Vector2 anchor = new Vector2(p.X, p.Y) / uiScale;
+                Vector2 min = anchor - e.Size * e.Pivot;
+                DrawElement(e, min, e.Size, screen, record);
+            }
+        }
+        Vector2 screenSize = new(world.Screen.UiWidth, world.Screen.UiHeight);
+        foreach (UiElement e in _roots)
+        {
+            (Vector2 min, Vector2 size) = UiLayout.Rect(Vector2.Zero, screenSize, e.Anchor, e.Pivot, e.Position, e.Size);
+            DrawElement(e, min, size, screen, record);
+        }
+    }
+
+    private void CollectRoots(Scene scene)
+    {
+        _roots.Clear();
+        _worldRoots.Clear();
+        _worldDepth.Clear();
+        IReadOnlyList<GameObject> objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            GameObject o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            UiElement? e = o.GetComponent<UiElement>();
+            if (e == null || !e.Enabled) continue;
+            UiElement? owner = NearestElementAncestor(o.Transform);
+            if (e.WorldSpace && (owner == null || !owner.WorldSpace))
+            {
+                _worldRoots.Add(e);
+                _worldDepth.Add(0f);
+            }
+            else if (owner == null) _roots.Add(e);
+        }
+        StableSortByOrder(_roots, 0);
+    }
+
+    private static UiElement? NearestElementAncestor(Transform t)
+    {
+        for (Transform? p = t.Parent; p != null; p = p.Parent)
+        {
+            UiElement? pe = p.GameObject.GetComponent<UiElement>();
+            if (pe != null) return pe;
+        }
+        return null;
+    }
+
+    private void SortByDepth()
+    {
+        for (int i = 1; i < _worldRoots.Count; i++)
+        {
+            UiElement e = _worldRoots[i];
+            float d = _worldDepth[i];
+            int j = i - 1;
+            while (j >= 0 && _worldDepth[j] < d)
+            {
+                _worldRoots[j + 1] = _worldRoots[j];
+                _worldDepth[j + 1] = _worldDepth[j];
+                j--;
+            }
+            _worldRoots[j + 1] = e;
+            _worldDepth[j + 1] = d;
+        }
+    }
+
+    private static void StableSortByOrder(List<UiElement> list, int start)
+    {
+        for (int i = start + 1; i < list.Count; i++)
+        {
+            UiElement e = list[i];
+            int j = i - 1;
+            while (j >= start && list[j].Order > e.Order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = e;
+        }
+    }
+
+    private void DrawElement(UiElement e, Vector2 min, Vector2 size, in Matrix3x2 parent, bool record)
+    {
+        Transform t = e.Transform;
+        Vector3 s3 = t.LocalScale;
+        if (VectorMath.IsHidden(s3)) return;
+        var scale = new Vector2(s3.X, s3.Y);
+        Button? button = e.GetComponent<Button>();
+        if (button != null && ReferenceEquals(button, PressedButton)) scale *= 0.94f;
+        Vector2 pivotPoint = min + size * e.Pivot;
+        Matrix3x2 m = UiLayout.About(pivotPoint, scale, -t.LocalEulerAngles.Z) * parent;
+
+        Image? image = e.GetComponent<Image>();
+        TextLabel? label = e.GetComponent<TextLabel>();
+        if (record && ((button != null && button.Enabled) || (image != null && image.RaycastTarget && image.Enabled) || (label != null && label.RaycastTarget && label.Enabled)))
+            _targets.Add(new HitTarget(m * (1f / _pixelScale), min, size, button is { Enabled: true, Interactable: true } ? button : null));
+
+        Matrix4x4 m4 = new(m);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf((float*)&m4);
+        if (image != null && image.Enabled) DrawImage(image, min, size, m);
+        if (label != null && label.Enabled) DrawLabel(label, min, size);
+        Rlgl.PopMatrix();
+
+        int first = _children.Count;
+        CollectChildren(t, e.WorldSpace);
+        StableSortByOrder(_children, first);
+        int last = _children.Count;
+        for (int i = first; i < last; i++)
+        {
+            UiElement c = _children[i];
+            (Vector2 cmin, Vector2 csize) = UiLayout.Rect(min, size, c.Anchor, c.Pivot, c.Position, c.Size);
+            DrawElement(c, cmin, csize, m, record);
+        }
+        _children.RemoveRange(first, last - first);
+    }
+
+    /// <summary>Child elements, looking through plain grouping objects that have no element of their own.</summary>
+    private void CollectChildren(Transform t, bool parentWorldSpace)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject child = t.GetChild(i).GameObject;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            UiElement? ce = child.GetComponent<UiElement>();
+            if (ce == null) CollectChildren(child.Transform, parentWorldSpace);
+            // A world-space element under a screen-space one is drawn over its own 3D anchor instead.
+            else if (ce.Enabled && (parentWorldSpace || !ce.WorldSpace)) _children.Add(ce);
+        }
+    }
+
+    private void DrawImage(Image image, Vector2 min, Vector2 size, in Matrix3x2 toWindow)
+    {
+        EngineColor color = image.Color;
+        if (color.A <= 0.003f) return;
+        float fill = image.FillMethod == FillMethod.None ? 1f : Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        bool masked = false;
+        bool plain = image.Sprite.Length == 0;
+        if (fill < 1f)
+        {
+            if (plain && image.FillMethod == FillMethod.Horizontal && image.Shape != ImageShape.Circle && image.Shape != ImageShape.Ring)
+                size = new Vector2(size.X * fill, size.Y);
+            else if (plain && image.FillMethod == FillMethod.Vertical && image.Shape != ImageShape.Circle && image.Shape != ImageShape.Ring)
+            {
+                min = new Vector2(min.X, min.Y + size.Y * (1f - fill));
+                size = new Vector2(size.X, size.Y * fill);
+            }
+            else if (!(plain && image.FillMethod == FillMethod.Radial && (image.Shape == ImageShape.Circle || image.Shape == ImageShape.Ring)))
+            {
+                (Vector2 wmin, Vector2 wmax) = UiLayout.Bounds(toWindow, min, size);
+                _mask.Begin(image.FillMethod, fill, wmin, wmax, _targetHeight);
+                masked = true;
+            }
+        }
+        if (!plain && _sprites.Draw(image.Sprite, min, size, color, image.RingThickness)) { }
+        else DrawShape(image, min, size, color, image.FillMethod == FillMethod.Radial ? fill : 1f);
+        if (masked)
+        {
+            Rlgl.DrawRenderBatchActive();
+            FillMask.End();
+        }
+    }
+
+    private static void DrawShape(Image image, Vector2 min, Vector2 size, EngineColor color, float radialFill)
+    {
+        RColor c = Rendering.SceneDrawer.ToRaylib(color);
+        Vector2 centre = min + size / 2;
+        float end = -90f + 360f * radialFill;
+        switch (image.Shape)
+        {
+            case ImageShape.Rectangle:
+                Raylib.DrawRectangleV(min, size, c);
+                break;
+            case ImageShape.RoundedRectangle:
+                float shortSide = MathF.Max(1f, MathF.Min(size.X, size.Y));
+                float roundness = Math.Clamp(image.CornerRadius * 2f / shortSide, 0f, 1f);
+                if (roundness <= 0f) Raylib.DrawRectangleV(min, size, c);
+                else Raylib.DrawRectangleRounded(new Rectangle(min, size), roundness, 8, c);
+                break;
+            case ImageShape.Circle:
+                if (radialFill >= 1f && MathF.Abs(size.X - size.Y) > 0.5f)
+                    Raylib.DrawEllipse((int)centre.X, (int)centre.Y, size.X / 2, size.Y / 2, c);
+                else Raylib.DrawCircleSector(centre, MathF.Min(size.X, size.Y) / 2, -90f, end, 40, c);
+                break;
+            case ImageShape.Ring:
+                float r = MathF.Min(size.X, size.Y) / 2;
+                Raylib.DrawRing(centre, MathF.Max(0f, r - image.RingThickness), r, -90f, end, 48, c);
+                break;
+        }
+    }
+
+    private void DrawLabel(TextLabel label, Vector2 min, Vector2 size)
+    {
+        string text = label.Text;
+        if (text.Length == 0 || label.Color.A <= 0.003f) return;
+        float fontSize = MathF.Max(1f, label.FontSize);
+        int lines = FontSet.LineCount(text);
+        float lineHeight = fontSize * 1.05f;
+        float y = min.Y + size.Y / 2 - lineHeight * lines / 2 + (lineHeight - fontSize) / 2;
+        RColor color = Rendering.SceneDrawer.ToRaylib(label.Color);
+        EngineColor outline = label.OutlineColor;
+        bool hasOutline = outline.A > 0.003f;
+        RColor outlineColor = Rendering.SceneDrawer.ToRaylib(outline with { A = outline.A * label.Color.A });
+        ReadOnlySpan<char> rest = text;
+        while (true)
+        {
+            int nl = rest.IndexOf('\n');
+            ReadOnlySpan<char> line = nl < 0 ? rest : rest[..nl];
+            float width = _fonts.Measure(line, fontSize);
+            float x = label.Alignment switch
+            {
+                TextAlignment.Left => min.X,
+                TextAlignment.Right => min.X + size.X - width,
+                _ => min.X + (size.X - width) / 2,
+            };
+            if (hasOutline)
+            {
+                float o = MathF.Max(1.5f, fontSize * 0.07f);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    _fonts.DrawLine(line, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), fontSize, outlineColor);
+                }
+            }
+            _fonts.DrawLine(line, new Vector2(x, y), fontSize, color);
+            if (nl < 0) break;
+            rest = rest[(nl + 1)..];
+            y += lineHeight;
+        }
+    }
+
+    public void Dispose()
+    {
+        _mask.Dispose();
+        _fonts.Dispose();
+    }
+}

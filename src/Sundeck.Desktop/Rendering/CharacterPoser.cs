@@ -1,0 +1,124 @@
+using System.Numerics;
+using Sundeck.Engine;
+using Sundeck.Engine.Animation;
+
+namespace Sundeck.Desktop.Rendering;
+
+/// <summary>
+/// Turns animation parameters into draw-time motion of composed characters: legs and arms swing while "Walk"
+/// is true, arms reach forward while "Carry" is true, the whole figure hops when any trigger fires and
+/// bounces (or spins, for states whose name contains "spin") when a state is played. The motion is a
+/// world-space matrix per moved part (<see cref="Deltas"/>); the engine's transforms are never written.
+/// </summary>
+public sealed class CharacterPoser
+{
+    public const string WalkParameter = "Walk";
+    public const string CarryParameter = "Carry";
+    public const float HopDuration = 0.38f;
+    public const float HopHeight = 0.35f;
+
+    private readonly Dictionary<Animator, CharacterRig> _rigs = [];
+    private readonly List<Animator> _stale = [];
+    private Scene? _scene;
+    private int _frames;
+
+    /// <summary>Per moved transform, the matrix that carries its undisturbed world matrix (and its children's) to the posed one.</summary>
+    public Dictionary<Transform, Matrix4x4> Deltas { get; } = [];
+
+    public void Begin(Scene scene)
+    {
+        Deltas.Clear();
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _rigs.Clear();
+            _scene = scene;
+        }
+        if (++_frames % 600 == 0) Purge();
+    }
+
+    public void Pose(Animator animator, float time, float dt)
+    {
+        if (!_rigs.TryGetValue(animator, out CharacterRig? rig))
+        {
+            rig = CharacterRig.Find(animator.Transform);
+            _rigs.Add(animator, rig);
+        }
+        bool walk = animator.GetBool(WalkParameter);
+        bool carry = animator.GetBool(CarryParameter);
+        float blend = Math.Clamp(dt * 10f, 0f, 1f);
+        rig.WalkWeight += ((walk ? 1f : 0f) - rig.WalkWeight) * blend;
+        rig.CarryWeight += ((carry ? 1f : 0f) - rig.CarryWeight) * blend;
+        if (rig.WalkWeight > 0.001f) rig.Phase = (rig.Phase + dt * 11f) % MathF.Tau;
+        else rig.Phase = 0f;
+
+        float swing = MathF.Sin(rig.Phase) * rig.WalkWeight;
+        const float deg = MathF.PI / 180f;
+        PosePart(rig.LegLeft, Matrix4x4.CreateRotationX(swing * 38f * deg));
+        PosePart(rig.LegRight, Matrix4x4.CreateRotationX(-swing * 38f * deg));
+        float armSwing = -swing * 32f * deg * (1f - rig.CarryWeight);
+        // Negative X turns a hanging arm towards +Z (forward).
+        float reach = -78f * deg * rig.CarryWeight;
+        PosePart(rig.ArmLeft, Matrix4x4.CreateRotationX(armSwing + reach));
+        PosePart(rig.ArmRight, Matrix4x4.CreateRotationX(-armSwing + reach - (swing * 4f * deg * rig.CarryWeight)));
+        if (rig.HeadPart != null && rig.WalkWeight > 0.01f)
+            PosePart(rig.HeadPart, Matrix4x4.CreateRotationZ(MathF.Sin(rig.Phase) * 3f * deg * rig.WalkWeight));
+
+        // Whole-figure motion: walking bob, a hop after a trigger, a bounce or spin after a played state.
+        float lift = MathF.Abs(MathF.Sin(rig.Phase)) * 0.07f * rig.WalkWeight;
+        var scale = Vector3.One;
+        float spin = 0f;
+        (_, float triggerTime) = animator.LastTrigger;
+        float sinceTrigger = time - triggerTime;
+        if (sinceTrigger >= 0f && sinceTrigger < HopDuration)
+        {
+            float s = sinceTrigger / HopDuration;
+            lift += HopHeight * 4f * s * (1f - s);
+            float squash = MathF.Sin(s * MathF.PI) * 0.08f;
+            scale = new Vector3(1f - squash, 1f + squash, 1f - squash);
+        }
+        float length = Math.Max(0.05f, animator.StateLength);
+        float elapsed = animator.StateElapsed;
+        if (animator.State.Length > 0 && elapsed >= 0f && elapsed < length)
+        {
+            float s = elapsed / length;
+            if (animator.State.Contains("spin", StringComparison.OrdinalIgnoreCase))
+                spin = MathF.Tau * (1f - (1f - s) * (1f - s));
+            else
+            {
+                float b = MathF.Sin(s * MathF.PI * 2f) * (1f - s) * 0.16f;
+                scale *= new Vector3(1f - b * 0.5f, 1f + b, 1f - b * 0.5f);
+            }
+        }
+        if (lift > 1e-4f || spin != 0f || scale != Vector3.One)
+        {
+            Matrix4x4 local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(spin) * Matrix4x4.CreateTranslation(0f, lift, 0f);
+            PosePart(animator.Transform, local);
+        }
+    }
+
+    /// <summary>The posed world matrix of a transform: its own matrix carried by every moved ancestor, nearest first.</summary>
+    public Matrix4x4 Apply(Transform transform, in Matrix4x4 world)
+    {
+        if (Deltas.Count == 0) return world;
+        Matrix4x4 m = world;
+        for (Transform? t = transform; t != null; t = t.Parent)
+            if (Deltas.TryGetValue(t, out Matrix4x4 d)) m *= d;
+        return m;
+    }
+
+    private void PosePart(Transform? part, in Matrix4x4 local)
+    {
+        if (part == null) return;
+        Matrix4x4 world = part.LocalToWorld;
+        if (!Matrix4x4.Invert(world, out Matrix4x4 inverse)) return;
+        Deltas[part] = inverse * local * world;
+    }
+
+    private void Purge()
+    {
+        _stale.Clear();
+        foreach (KeyValuePair<Animator, CharacterRig> kv in _rigs)
+            if (kv.Key.IsDestroyed) _stale.Add(kv.Key);
+        foreach (Animator a in _stale) _rigs.Remove(a);
+    }
+}

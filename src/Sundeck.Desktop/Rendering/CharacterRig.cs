@@ -1,0 +1,51 @@
+using Sundeck.Engine;
+
+namespace Sundeck.Desktop.Rendering;
+
+/// <summary>
+/// The named parts of a composed character under an object with an Animator, found once by name anywhere
+/// below it: "LegL", "LegR", "ArmL", "ArmR", "Body", "Head". Each part turns about its own origin, so the
+/// origin of a leg or arm object should sit at the hip or shoulder (its meshes hang below it as children).
+/// </summary>
+public sealed class CharacterRig
+{
+    public const string LegL = "LegL", LegR = "LegR", ArmL = "ArmL", ArmR = "ArmR", Body = "Body", Head = "Head";
+
+    public Transform? LegLeft { get; private set; }
+    public Transform? LegRight { get; private set; }
+    public Transform? ArmLeft { get; private set; }
+    public Transform? ArmRight { get; private set; }
+    public Transform? BodyPart { get; private set; }
+    public Transform? HeadPart { get; private set; }
+
+    /// <summary>Walk cycle phase in radians and how much of the walk and carry poses show (0..1, eased in and out).</summary>
+    public float Phase;
+    public float WalkWeight;
+    public float CarryWeight;
+
+    public static CharacterRig Find(Transform root)
+    {
+        var rig = new CharacterRig();
+        rig.Search(root);
+        return rig;
+    }
+
+    private void Search(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Transform c = t.GetChild(i);
+            switch (c.Name)
+            {
+                case LegL: LegLeft ??= c; break;
+                case LegR: LegRight ??= c; break;
+                case ArmL: ArmLeft ??= c; break;
+                case ArmR: ArmRight ??= c; break;
+                case Body: BodyPart ??= c; break;
+                case Head: HeadPart ??= c; break;
+            }
+            // A character standing inside another's hierarchy (a carried client?) keeps its own rig.
+            if (c.GameObject.GetComponent<Sundeck.Engine.Animation.Animator>() == null) Search(c);
+        }
+    }
+}

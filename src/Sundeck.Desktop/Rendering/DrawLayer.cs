@@ -1,0 +1,9 @@
+namespace Sundeck.Desktop.Rendering;
+
+/// <summary>Draw passes in order: solid parts, then blob shadows over the floor, then see-through parts.</summary>
+public enum DrawLayer
+{
+    Opaque,
+    Shadow,
+    Transparent,
+}

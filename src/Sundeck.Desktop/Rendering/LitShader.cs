@@ -1,0 +1,118 @@
+using Raylib_cs;
+
+namespace Sundeck.Desktop.Rendering;
+
+/// <summary>
+/// The one lit shader: a directional sun and a sky/ground ambient, flat bright colours, a gentle distance fog.
+/// Everything is drawn instanced: per instance a model matrix, a colour, an emission (w = 1 means unlit) and a
+/// texture offset and scale, so one draw serves every part with the same mesh and texture.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    public const int InstanceMatrixLocation = 6;
+    public const int InstanceColorLocation = 10;
+    public const int InstanceEmissionLocation = 11;
+    public const int InstanceUvLocation = 12;
+
+    private const string VertexSource =
+        """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 6) in mat4 instanceModel;
+        layout(location = 10) in vec4 instanceColor;
+        layout(location = 11) in vec4 instanceEmission;
+        layout(location = 12) in vec4 instanceUv;
+        uniform mat4 viewProjection;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec4 fragEmission;
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceModel);
+            // Inverse-transpose of a rotation-and-scale matrix without the inverse: divide by the squared scales.
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+            fragWorld = world.xyz;
+            fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
+            fragColor = instanceColor;
+            fragEmission = instanceEmission;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec4 fragEmission;
+        uniform sampler2D texture0;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPosition;
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragUv) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient + sunColor * sun);
+            lit = mix(lit, base.rgb, fragEmission.w) + fragEmission.rgb;
+            float fog = clamp((distance(fragWorld, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog * fog), base.a);
+        }
+        """;
+
+    /// <param name="textured">
+    /// Whether the program samples the main texture: parts without one use the plain program, which spares
+    /// software GL a texture lookup on every pixel.
+    /// </param>
+    public LitShader(bool textured)
+    {
+        Textured = textured;
+        string fragment = textured ? FragmentSource.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal) : FragmentSource;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the lit shader did not compile (GLSL 330 is needed)");
+        ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+        Texture = Raylib.GetShaderLocation(Shader, "texture0");
+        SunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        SkyColor = Raylib.GetShaderLocation(Shader, "skyColor");
+        GroundColor = Raylib.GetShaderLocation(Shader, "groundColor");
+        FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        CameraPosition = Raylib.GetShaderLocation(Shader, "cameraPosition");
+    }
+
+    public bool Textured { get; }
+
+    public Shader Shader { get; }
+    public int ViewProjection { get; }
+    public int Texture { get; }
+    public int SunDirection { get; }
+    public int SunColor { get; }
+    public int SkyColor { get; }
+    public int GroundColor { get; }
+    public int FogColor { get; }
+    public int FogRange { get; }
+    public int CameraPosition { get; }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,189 @@
+namespace Sundeck.Desktop.Rendering;
+
+/// <summary>
+/// The built-in textures, drawn in code so the game ships no binary art: all tile seamlessly and carry their
+/// own colours (a material colour of white shows them as they are). RGBA bytes, row by row from the top.
+/// </summary>
+public static class ProceduralTextures
+{
+    public const int Size = 256;
+
+    /// <summary>Names the drawer knows without a file under content/textures.</summary>
+    public static readonly string[] Names = ["water", "deck", "grass", "checker", "sand", "tiles", "stripes", "white"];
+
+    public static byte[]? Generate(string name) => name switch
+    {
+        "water" => Water(),
+        "deck" => Deck(),
+        "grass" => Grass(),
+        "checker" => Checker(),
+        "sand" => Sand(),
+        "tiles" => Tiles(),
+        "stripes" => Stripes(),
+        "white" => Fill(255, 255, 255),
+        "blob" => Blob(64),
+        _ => null,
+    };
+
+    /// <summary>Side length of a generated texture (the blob shadow is smaller).</summary>
+    public static int SizeOf(string name) => name == "blob" ? 64 : Size;
+
+    private static byte[] Fill(byte r, byte g, byte b)
+    {
+        var px = new byte[Size * Size * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
+        return px;
+    }
+
+    private static byte[] Water()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float u = x / (float)Size, v = y / (float)Size;
+                float warp = 0.08f * MathF.Sin(MathF.Tau * (v * 2f + 0.25f * MathF.Sin(MathF.Tau * u * 3f)));
+                float wave = MathF.Sin(MathF.Tau * ((u + warp) * 4f + MathF.Sin(MathF.Tau * v * 2f) * 0.35f));
+                float crest = MathF.Pow(Math.Clamp(wave, 0f, 1f), 12f);
+                float n = Noise(x, y, 16, 3) * 0.5f + Noise(x, y, 64, 5) * 0.5f;
+                float depth = 0.85f + 0.15f * n;
+                Put(px, x, y, Mix(24, 214, crest) * depth, Mix(170, 244, crest) * depth, Mix(214, 255, crest) * (0.95f + 0.05f * n));
+            }
+        return px;
+    }
+
+    private static byte[] Deck()
+    {
+        var px = new byte[Size * Size * 4];
+        const int plank = 32;
+        for (int y = 0; y < Size; y++)
+        {
+            int row = y / plank;
+            int offset = (row * 97) % Size;
+            float tone = 0.92f + 0.08f * Hash(row, 11);
+            for (int x = 0; x < Size; x++)
+            {
+                int xx = (x + offset) % Size;
+                bool seam = y % plank < 2 || xx % 128 < 2;
+                float grain = 0.9f + 0.1f * Noise(x, y * 8, 32, row + 1);
+                float k = seam ? 0.62f : tone * grain;
+                Put(px, x, y, 238 * k, 190 * k, 130 * k);
+            }
+        }
+        return px;
+    }
+
+    private static byte[] Grass()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float n = Noise(x, y, 32, 1) * 0.6f + Noise(x, y, 8, 2) * 0.4f;
+                Put(px, x, y, 96 + 40 * n, 190 + 40 * n, 80 + 20 * n);
+            }
+        return px;
+    }
+
+    private static byte[] Sand()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float n = Noise(x, y, 16, 4) * 0.5f + Noise(x, y, 4, 9) * 0.5f;
+                Put(px, x, y, 240 + 12 * n, 216 + 14 * n, 160 + 16 * n);
+            }
+        return px;
+    }
+
+    private static byte[] Checker()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                bool dark = ((x / 32) + (y / 32)) % 2 == 1;
+                byte c = dark ? (byte)214 : (byte)250;
+                Put(px, x, y, c, c, c);
+            }
+        return px;
+    }
+
+    private static byte[] Tiles()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                bool grout = x % 64 < 3 || y % 64 < 3;
+                float n = 0.97f + 0.03f * Hash(x / 64 + (y / 64) * 4, 3);
+                if (grout) Put(px, x, y, 200, 206, 214);
+                else Put(px, x, y, 250 * n, 250 * n, 246 * n);
+            }
+        return px;
+    }
+
+    private static byte[] Stripes()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                bool band = ((x + y) / 32) % 2 == 0;
+                if (band) Put(px, x, y, 255, 255, 255);
+                else Put(px, x, y, 230, 232, 236);
+            }
+        return px;
+    }
+
+    /// <summary>A soft round shadow: white with alpha falling off from the centre.</summary>
+    private static byte[] Blob(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - r, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255f);
+            }
+        return px;
+    }
+
+    private static float Mix(float a, float b, float t) => a + (b - a) * t;
+
+    private static void Put(byte[] px, int x, int y, float r, float g, float b)
+    {
+        int i = (y * Size + x) * 4;
+        px[i] = (byte)Math.Clamp(r, 0f, 255f);
+        px[i + 1] = (byte)Math.Clamp(g, 0f, 255f);
+        px[i + 2] = (byte)Math.Clamp(b, 0f, 255f);
+        px[i + 3] = 255;
+    }
+
+    private static float Hash(int n, int seed)
+    {
+        uint h = (uint)(n * 374761393 + seed * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+    }
+
+    /// <summary>Smooth value noise that wraps at the texture size (cell must divide it).</summary>
+    private static float Noise(int x, int y, int cell, int seed)
+    {
+        int cells = Size / cell;
+        int cx = x / cell, cy = y / cell;
+        float fx = (x % cell) / (float)cell, fy = (y % cell) / (float)cell;
+        fx = fx * fx * (3 - 2 * fx);
+        fy = fy * fy * (3 - 2 * fy);
+        float Corner(int i, int j) => Hash(((cx + i) % cells) + ((cy + j) % cells) * 1024, seed);
+        float top = Mix(Corner(0, 0), Corner(1, 0), fx);
+        float bottom = Mix(Corner(0, 1), Corner(1, 1), fx);
+        return Mix(top, bottom, fy);
+    }
+}

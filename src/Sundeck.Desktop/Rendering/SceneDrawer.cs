@@ -1,0 +1,222 @@
+using System.Numerics;
+using Raylib_cs;
+using Sundeck.Engine;
+using Sundeck.Engine.Animation;
+using Sundeck.Engine.Logging;
+using Sundeck.Engine.Rendering;
+using EngineColor = Sundeck.Engine.Color;
+using Material = Sundeck.Engine.Rendering.Material;
+using Transform = Sundeck.Engine.Transform;
+
+namespace Sundeck.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D view of the active scene with its main camera: every enabled mesh renderer of an active object
+/// (posed by <see cref="CharacterPoser"/>), soft blob shadows, and live particles, grouped into instanced draws.
+/// Call between BeginDrawing/EndDrawing (or inside a texture mode) before the interface.
+/// </summary>
+public sealed class SceneDrawer : IDisposable
+{
+    /// <summary>Height of the floor blob shadows fall on (the deck is at 0).</summary>
+    public const float GroundHeight = 0f;
+
+    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+
+    private readonly MeshLibrary _meshes;
+    private readonly TextureLibrary _textures;
+    private readonly LitShader _plain;
+    private readonly LitShader _textured;
+    private readonly InstanceBatcher _batcher = new();
+    private readonly CharacterPoser _poser = new();
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<ParticleEmitter> _emitters = [];
+    private readonly List<Animator> _animators = [];
+    private readonly uint _blob;
+
+    public SceneDrawer(string textureFolder, Log log)
+    {
+        _meshes = new MeshLibrary();
+        _textures = new TextureLibrary(textureFolder, log);
+        _plain = new LitShader(textured: false);
+        _textured = new LitShader(textured: true);
+        _blob = _textures.Get("blob");
+    }
+
+    public TextureLibrary Textures => _textures;
+
+    /// <summary>Parts drawn in the last frame and the instanced draw calls they took.</summary>
+    public int LastInstances => _batcher.InstanceCount;
+
+    public int LastDrawCalls => _batcher.DrawCalls;
+
+    /// <summary>The view-projection of the last frame (row-vector, GL space), for tests of the projection.</summary>
+    public Matrix4x4 ViewProjection { get; private set; }
+
+    /// <summary>Clears to the camera's background and draws the scene into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        Camera? camera = world.MainCamera;
+        Scene? scene = world.ActiveScene;
+        EngineColor sky = camera?.Background ?? new EngineColor(0.55f, 0.8f, 0.95f);
+        DrawBackground(sky, width, height);
+        if (camera == null || scene == null) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Collect(scene);
+        float time = world.Time.Time;
+        float dt = world.Time.DeltaTime;
+        _poser.Begin(scene);
+        foreach (Animator a in _animators) _poser.Pose(a, time, dt);
+
+        _batcher.Begin();
+        foreach (MeshRenderer r in _renderers) AddRenderer(r);
+        foreach (ParticleEmitter e in _emitters) AddParticles(e);
+
+        Transform ct = camera.Transform;
+        Matrix4x4 view = RenderSpace.View(ct.Position, ct.Rotation);
+        Matrix4x4 projection = RenderSpace.Projection(camera.FieldOfView, width / (float)Math.Max(1, height),
+            Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 1f, camera.FarClip));
+        ViewProjection = view * projection;
+
+        var fog = new Vector3(sky.R, sky.G, sky.B);
+        float far = Math.Max(camera.NearClip + 1f, camera.FarClip);
+        var fogRange = new Vector2(Math.Min(45f, far * 0.3f), Math.Min(140f, far));
+        SetUniforms(_plain, fog, fogRange, ct.Position);
+        SetUniforms(_textured, fog, fogRange, ct.Position);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        _batcher.Flush(_meshes, _plain.Shader.Id, _textured.Shader.Id, _textures.White);
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SetUniforms(LitShader s, Vector3 fog, Vector2 fogRange, Vector3 cameraPosition)
+    {
+        Shader shader = s.Shader;
+        Raylib.SetShaderValueMatrix(shader, s.ViewProjection, Matrix4x4.Transpose(ViewProjection));
+        Raylib.SetShaderValue(shader, s.SunDirection, RenderSpace.Mirror(SunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, s.SunColor, new Vector3(0.62f, 0.6f, 0.55f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, s.SkyColor, new Vector3(0.62f, 0.68f, 0.78f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, s.GroundColor, new Vector3(0.42f, 0.42f, 0.46f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, s.FogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, s.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, s.CameraPosition, RenderSpace.Mirror(cameraPosition), ShaderUniformDataType.Vec3);
+        if (s.Texture >= 0) Raylib.SetShaderValue(shader, s.Texture, 0, ShaderUniformDataType.Int);
+    }
+
+    private static void DrawBackground(EngineColor sky, int width, int height)
+    {
+        Raylib.ClearBackground(ToRaylib(sky));
+        // A soft gradient reads as open sky instead of a flat fill.
+        var top = new EngineColor(Math.Min(1f, sky.R * 1.12f + 0.06f), Math.Min(1f, sky.G * 1.08f + 0.05f), Math.Min(1f, sky.B * 1.04f + 0.03f));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(sky));
+    }
+
+    private void Collect(Scene scene)
+    {
+        _renderers.Clear();
+        _emitters.Clear();
+        _animators.Clear();
+        IReadOnlyList<GameObject> objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            GameObject o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            IReadOnlyList<Component> components = o.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                Component c = components[j];
+                if (!c.Enabled || c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case MeshRenderer r: _renderers.Add(r); break;
+                    case ParticleEmitter e: _emitters.Add(e); break;
+                    case Animator a: _animators.Add(a); break;
+                }
+            }
+        }
+    }
+
+    private void AddRenderer(MeshRenderer r)
+    {
+        if (r.Mesh == PrimitiveMesh.None) return;
+        Transform t = r.Transform;
+        Matrix4x4 rest = t.LocalToWorld;
+        if (IsFlat(rest)) return;
+        Matrix4x4 world = _poser.Apply(t, rest);
+        Material m = r.Material;
+        EngineColor c = m.Color;
+        bool transparent = c.A < 0.999f;
+        ref InstanceData d = ref _batcher.Add(new BatchKey(transparent ? DrawLayer.Transparent : DrawLayer.Opaque, r.Mesh, _textures.Get(m.MainTexture)));
+        d.Model = RenderSpace.MirrorModel(world);
+        d.Color = new Vector4(c.R, c.G, c.B, c.A);
+        EngineColor e = m.EmissionEnabled ? m.EmissionColor : EngineColor.Black;
+        d.Emission = new Vector4(e.R, e.G, e.B, m.Unlit ? 1f : 0f);
+        d.Uv = new Vector4(m.MainTextureOffset.X, m.MainTextureOffset.Y, m.MainTextureScale.X, m.MainTextureScale.Y);
+        if (r.BlobShadow) AddShadow(rest);
+    }
+
+    /// <summary>A soft disc on the floor under the part's footprint, fainter and smaller the higher the part is.</summary>
+    private void AddShadow(in Matrix4x4 world)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float bottom = world.M42 - sy * 0.5f;
+        float height = bottom - GroundHeight;
+        if (height < -0.5f) return;
+        float fade = Math.Clamp(height / 3f, 0f, 1f);
+        float size = MathF.Max(sx, sz) * 1.35f * (1f - 0.35f * fade);
+        ref InstanceData d = ref _batcher.Add(new BatchKey(DrawLayer.Shadow, PrimitiveMesh.Plane, _blob));
+        Matrix4x4 m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(world.M41, GroundHeight + 0.015f, world.M43);
+        d.Model = RenderSpace.MirrorModel(m);
+        d.Color = new Vector4(0.05f, 0.1f, 0.2f, 0.34f * (1f - fade));
+        d.Emission = new Vector4(0f, 0f, 0f, 1f);
+        d.Uv = new Vector4(0f, 0f, 1f, 1f);
+    }
+
+    private void AddParticles(ParticleEmitter e)
+    {
+        if (e.Mesh == PrimitiveMesh.None) return;
+        ReadOnlySpan<ParticleEmitter.Particle> particles = e.Particles;
+        EngineColor c = e.Color;
+        bool transparent = c.A < 0.999f;
+        var key = new BatchKey(transparent ? DrawLayer.Transparent : DrawLayer.Opaque, e.Mesh, _textures.White);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly ParticleEmitter.Particle p = ref particles[i];
+            if (p.Age >= p.Life || p.Life <= 0f) continue;
+            float life = p.Age / p.Life;
+            // Pop in quickly, shrink away at the end.
+            float grow = Math.Min(1f, life * 8f) * (1f - life * life);
+            float size = e.Size * grow;
+            if (size <= 1e-4f) continue;
+            float spin = (p.Spin + p.Age * 240f) * MathF.PI / 180f;
+            Matrix4x4 m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(p.Position);
+            ref InstanceData d = ref _batcher.Add(key);
+            d.Model = RenderSpace.MirrorModel(m);
+            d.Color = new Vector4(c.R, c.G, c.B, c.A);
+            d.Emission = new Vector4(c.R * 0.25f, c.G * 0.25f, c.B * 0.25f, 0f);
+            d.Uv = new Vector4(0f, 0f, 1f, 1f);
+        }
+    }
+
+    /// <summary>Hidden by scale: a part with any axis squashed to nothing is not drawn.</summary>
+    private static bool IsFlat(in Matrix4x4 m) =>
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared() < 1e-10f
+        || new Vector3(m.M21, m.M22, m.M23).LengthSquared() < 1e-10f
+        || new Vector3(m.M31, m.M32, m.M33).LengthSquared() < 1e-10f;
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0f, 255f));
+
+    public void Dispose()
+    {
+        _batcher.Dispose();
+        _plain.Dispose();
+        _textured.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+    }
+}
