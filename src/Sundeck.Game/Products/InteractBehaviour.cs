@@ -31,7 +31,10 @@ public sealed class InteractBehaviour : Component
     protected override void OnTriggerEnter(Collider other)
     {
         InteractArea? area = other.GetComponent<InteractArea>();
-        if (area != null) interactArea = area;
+        if (area == null) return;
+        interactArea = area;
+        // A point that appears under the standing player (bought right there) is asked at once, as a stop would.
+        StandingPlayer.MoverOf(this)?.StartRoutine(Execute());
     }
 
     protected override void OnTriggerExit(Collider other)

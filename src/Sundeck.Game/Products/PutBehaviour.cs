@@ -29,7 +29,12 @@ public sealed class PutBehaviour : Component
         StackArea? shelf = other.GetComponent<StackArea>();
         if (shelf == null) return;
         if (!areaList.Contains(shelf)) areaList.Add(shelf);
-        if (shelf != targetStackArea) return;
+        if (shelf != targetStackArea)
+        {
+            // A shelf that appears around the standing player is asked at once, as a stop would.
+            if (StandingPlayer.MoverOf(this) != null) shelf.Execute(this, _carryInstance);
+            return;
+        }
         shelf.Execute(this, _carryInstance);
         StaffBehaviour? worker = GetComponentInParent<StaffBehaviour>();
         if (worker != null && worker._agent != null) worker._agent.Destination = worker.Transform.Position;

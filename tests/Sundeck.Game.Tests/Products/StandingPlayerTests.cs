@@ -1,0 +1,79 @@
+using System.Numerics;
+using Sundeck.Engine;
+using Sundeck.Engine.Physics;
+using Sundeck.Game.Player;
+using Sundeck.Game.Products;
+using static Sundeck.Game.Products.ProductInstance;
+
+namespace Sundeck.Game.Tests.Products;
+
+/// <summary>Places that appear under a standing player (bought right where it stands) serve it without a new stop.</summary>
+public sealed class StandingPlayerTests
+{
+    private sealed class Built
+    {
+        public ProductWorld World = null!;
+        public PlayerMovement Mover = null!;
+        public CarryInstance Carry = null!;
+        public InteractArea Grill = null!;
+        public StackArea Shelf = null!;
+    }
+
+    private static Built Stand(bool walking = false)
+    {
+        var b = new Built();
+        b.World = ProductWorld.Create((pw, scene) =>
+        {
+            GameObject player = pw.Player.GameObject;
+            player.Transform.Position = new Vector3(0f, 0.1f, 0f);
+            player.AddComponent<CharacterController>().Radius = 0.35f;
+            b.Carry = player.AddComponent<CarryInstance>();
+            b.Carry.carryPoint = scene.CreateObject("CarryPoint", player.Transform).Transform;
+            GameObject interact = scene.CreateObject("Interact", player.Transform);
+            interact.AddComponent<SphereCollider>().IsTrigger = true;
+            GameObject put = scene.CreateObject("Put", player.Transform);
+            put.AddComponent<SphereCollider>().IsTrigger = true;
+            b.Mover = player.AddComponent<PlayerMovement>();
+            b.Mover._joystick = player.AddComponent<Joystick>();
+            b.Mover.behaviours._interactBehaviour = interact.AddComponent<InteractBehaviour>();
+            b.Mover.behaviours._putBehaviour = put.AddComponent<PutBehaviour>();
+            pw.Player._movement = b.Mover;
+
+            b.Grill = ProductWorld.AddFactory(scene, "Grill", new Vector3(0f, 0f, 0.2f), ProductType.hotDog);
+            b.Grill.GameObject.AddComponent<BoxCollider>().IsTrigger = true;
+            b.Grill.GameObject.SetActive(false);
+            b.Shelf = ProductWorld.AddShelf(scene, "Shelf", new Vector3(0.3f, 0f, 0f), ProductType.hotDog);
+            b.Shelf.GameObject.AddComponent<BoxCollider>().IsTrigger = true;
+            b.Shelf.GameObject.SetActive(false);
+        });
+        b.World.RunSeconds(1f);
+        if (walking) b.World.World.Input.SetJoystick(0.01f, 0f);
+        b.World.Step();
+        return b;
+    }
+
+    [Theory]
+    [InlineData(false, 6)]
+    [InlineData(true, 0)]
+    public void A_grill_built_under_the_player_fills_its_arms_only_if_it_stands(bool walking, int expected)
+    {
+        Built b = Stand(walking);
+        b.Mover.speed = 0f;
+        b.Grill.GameObject.SetActive(true);
+        b.World.RunSeconds(2f);
+
+        Assert.Equal(expected, b.Carry.productList.Count);
+    }
+
+    [Fact]
+    public void A_shelf_switched_on_around_the_standing_player_takes_its_products()
+    {
+        Built b = Stand();
+        for (int i = 0; i < 3; i++) b.Carry.Add(ProductType.hotDog);
+        b.Shelf.GameObject.SetActive(true);
+        b.World.RunSeconds(1.5f);
+
+        Assert.Equal(3, b.Shelf.productList.Count);
+        Assert.Empty(b.Carry.productList);
+    }
+}
