@@ -38,6 +38,9 @@ public sealed class GameObject
 
     internal bool DestroyRequested;
 
+    /// <summary>Set when the deferred destroy begins: from then on the object counts as inactive.</summary>
+    internal bool Destroying;
+
     /// <summary>Set while the object is part of the running scene (after its creation batch ended).</summary>
     internal bool Live;
 
@@ -81,6 +84,7 @@ public sealed class GameObject
 
     internal Component AddComponent(Component component)
     {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to '{Path}': the object was destroyed.");
         component.GameObject = this;
         _components.Add(component);
         Scene.RegisterComponent(component);
@@ -131,9 +135,10 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy && Live) return null;
         T? own = GetComponent<T>();
         if (own != null) return own;
-        foreach (Transform child in Transform.Children)
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            T? found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            T? found = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -144,8 +149,9 @@ public sealed class GameObject
     {
         if (!includeInactive && !_activeInHierarchy && Live) return;
         GetComponents(results);
-        foreach (Transform child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -175,41 +181,34 @@ public sealed class GameObject
         if (wasActive != ComputeActive()) RefreshActive();
     }
 
-    private bool ComputeActive()
+    internal bool ComputeActive()
     {
-        if (!_activeSelf || IsTemplate || IsDestroyed) return false;
+        if (!_activeSelf || IsTemplate || IsDestroyed || Destroying) return false;
         Transform? parent = Transform.Parent;
         return parent == null || parent.GameObject._activeInHierarchy;
     }
 
-    /// <summary>Recomputes the hierarchy flag and runs enable/disable call-backs down the tree.</summary>
-    internal void RefreshActive()
+    /// <summary>Recomputes the hierarchy flag down the tree and runs the enable/disable call-backs of what changed.</summary>
+    internal void RefreshActive() => Scene.RefreshActivation(this);
+
+    internal bool ActiveInHierarchyFlag
     {
-        bool now = ComputeActive();
-        if (now == _activeInHierarchy)
-        {
-            // Children may still differ after a reparent; only walk when something changed here.
-            return;
-        }
-        _activeInHierarchy = now;
-        if (Live)
-        {
-            if (now) Scene.OnObjectActivated(this);
-            else Scene.OnObjectDeactivated(this);
-        }
-        foreach (Transform child in Transform.Children) child.GameObject.RefreshActive();
+        get => _activeInHierarchy;
+        set => _activeInHierarchy = value;
     }
 
     /// <summary>Sets the hierarchy flag without call-backs (used while building a batch of new objects).</summary>
     internal void RefreshActiveSilently()
     {
         _activeInHierarchy = ComputeActive();
-        foreach (Transform child in Transform.Children) child.GameObject.RefreshActiveSilently();
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.RefreshActiveSilently();
     }
 
     internal void RefreshComponentEnabled(Component component)
     {
-        if (!Live || !_activeInHierarchy || component.IsDestroyed) return;
+        // A component not awoken yet is mid-creation: its pending wake enables it if it is still enabled then.
+        if (!Live || !_activeInHierarchy || component.IsDestroyed || !component.Awoken) return;
         if (component.Enabled) Scene.EnableComponent(component);
         else Scene.DisableComponent(component);
     }

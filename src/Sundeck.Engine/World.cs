@@ -30,8 +30,9 @@ public sealed class World
     private readonly Dictionary<string, ISceneSource> _sources = new(StringComparer.Ordinal);
     private readonly List<Func<string, ISceneSource?>> _resolvers = [];
     private readonly List<Camera> _cameras = [];
-    private string? _pendingLoad;
+    private ISceneSource? _pendingLoad;
     private bool _inFrame;
+    private bool _loading;
 
     public World() : this(new WorldOptions()) { }
 
@@ -88,39 +89,58 @@ public sealed class World
     }
 
     /// <summary>Makes a scene loadable by its name.</summary>
-    public void RegisterScene(ISceneSource source) => _sources[source.Name] = source;
+    public void RegisterScene(ISceneSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _sources[source.Name] = source;
+    }
 
     /// <summary>Adds a way to find scenes by name that were not registered (for example scene files on disk).</summary>
     public void AddSceneResolver(Func<string, ISceneSource?> resolver) => _resolvers.Add(resolver);
 
     /// <summary>
-    /// Loads a scene by name. Inside a frame the load happens at the frame's end (step 9); outside a frame at once.
-    /// Everything of the old scene is discarded (its objects get OnDisable and OnDestroy, routines and tweens
-    /// stop without call-backs); the settings store and game time carry over.
+    /// Loads a scene by name. The name is looked up at once: an unknown name or a bad scene file throws here and
+    /// the current scene goes on untouched. Inside a frame the load itself happens at the frame's end (step 9,
+    /// after the deferred destroys); outside a frame at once. A later request in the same frame replaces an
+    /// earlier one. Everything of the old scene is discarded (its objects get OnDisable and OnDestroy; routines,
+    /// repeating timers and tweens stop without call-backs; triggers and navigation are cleared); the settings
+    /// store and game time carry over, and the time since the scene loaded starts again from zero.
     /// </summary>
     public void LoadScene(string name)
     {
-        if (_inFrame) _pendingLoad = name;
-        else LoadNow(name);
+        ArgumentNullException.ThrowIfNull(name);
+        ISceneSource source = Resolve(name) ?? throw new InvalidOperationException($"No scene named '{name}'.");
+        if (_inFrame || _loading) _pendingLoad = source;
+        else LoadNow(source);
     }
 
+    /// <summary>Loads the active scene again by its name, like <see cref="LoadScene(string)"/> (deferred inside a frame).</summary>
     public void ReloadActiveScene()
     {
         if (ActiveScene == null) throw new InvalidOperationException("No scene is loaded.");
         LoadScene(ActiveScene.Name);
     }
 
-    /// <summary>Loads a scene from a source at once (it is also registered under its name for reloads).</summary>
+    /// <summary>
+    /// Loads a scene from a source at once, even inside a frame (the rest of that frame skips the old scene's
+    /// remaining steps); the source is also registered under its name for reloads. If populating the new scene
+    /// throws, nothing of it runs and the current scene goes on untouched. Asked while another load is under way
+    /// (from an Awake or an OnDestroy of that load), it waits for that load to finish and the current scene is
+    /// returned.
+    /// </summary>
     public Scene LoadScene(ISceneSource source)
     {
         RegisterScene(source);
-        LoadNow(source.Name);
+        if (_loading) _pendingLoad = source;
+        else LoadNow(source);
         return ActiveScene!;
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds. <paramref name="draw"/> is step 8.</summary>
     public void Tick(float dt, Action? draw = null)
     {
+        if (_inFrame) throw new InvalidOperationException("Tick called from inside a frame.");
+        if (!float.IsFinite(dt) || dt < 0f) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A frame lasts a finite, non-negative number of seconds.");
         Scene? scene = ActiveScene;
         _inFrame = true;
         try
@@ -138,42 +158,67 @@ public sealed class World
             }
             draw?.Invoke();
             Routines.ResumeEndOfFrame();
-            scene?.ProcessDestroys();
+            // A scene loaded at once during the frame has its own destroys to carry out.
+            ActiveScene?.ProcessDestroys();
         }
         finally { _inFrame = false; }
-        if (_pendingLoad != null)
-        {
-            string name = _pendingLoad;
-            _pendingLoad = null;
-            LoadNow(name);
-        }
+        LoadPending();
         Settings.EndFrame();
     }
 
+    /// <summary>Logs an exception thrown by a call-back of <paramref name="source"/> (or the engine) and keeps it for tests.</summary>
     internal void ReportException(Component? source, Exception e)
     {
         if (Exceptions.Count < 1000) Exceptions.Add(e);
         Log.Error($"{source?.ToString() ?? "engine"}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
-    private void LoadNow(string name)
+    private void LoadPending()
     {
-        ISceneSource source = Resolve(name) ?? throw new InvalidOperationException($"No scene named '{name}'.");
-        if (ActiveScene != null)
+        // A load requested while loading (by an OnDestroy or an Awake) or during the frame happens here, one
+        // after another; a failure is logged and the scene that is loaded goes on.
+        while (_pendingLoad != null)
         {
-            ActiveScene.Unload();
-            Routines.Clear();
-            Tweens.Clear();
-            Physics.Clear();
-            Navigation.Clear();
+            ISceneSource source = _pendingLoad;
+            _pendingLoad = null;
+            try { LoadNow(source); }
+            catch (Exception e) { ReportException(null, e); }
         }
+    }
+
+    private void LoadNow(ISceneSource source)
+    {
         var scene = new Scene(this, source.Name);
-        ActiveScene = scene;
-        Time.SceneLoaded();
-        scene.BeginBatch();
-        try { source.Populate(scene); }
-        finally { scene.EndBatch(); }
-        SceneLoaded?.Invoke(scene);
+        bool outer = !_loading;
+        _loading = true;
+        try
+        {
+            // Populate before the old scene goes: a source that throws leaves the running scene as it was.
+            scene.BeginBatch();
+            try { source.Populate(scene); }
+            catch
+            {
+                scene.Abandon();
+                throw;
+            }
+            if (ActiveScene != null)
+            {
+                ActiveScene.Unload();
+                Routines.Clear();
+                Tweens.Clear();
+                Physics.Clear();
+                Navigation.Clear();
+            }
+            ActiveScene = scene;
+            Time.SceneLoaded();
+            scene.EndBatch();
+        }
+        finally
+        {
+            if (outer) _loading = false;
+        }
+        if (ActiveScene == scene) SceneLoaded?.Invoke(scene);
+        if (outer && !_inFrame) LoadPending();
     }
 
     private ISceneSource? Resolve(string name)
