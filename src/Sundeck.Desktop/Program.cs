@@ -13,7 +13,10 @@ public static class Program
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the command line with its output and errors going to the given writers; returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         CommandLineOptions options;
         try
@@ -22,17 +25,17 @@ public static class Program
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"sundeck: {e.Message}");
-            Console.Error.WriteLine(CommandLineParser.Usage);
+            error.WriteLine($"sundeck: {e.Message}");
+            error.WriteLine(CommandLineParser.Usage);
             return ExitUsage;
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLineParser.Usage);
+            output.WriteLine(CommandLineParser.Usage);
             return ExitOk;
         }
-        if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath, Console.Out, Console.Error);
-        if (options.Check) return Check(options);
+        if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath, output, error);
+        if (options.Check) return Check(options, output, error);
 
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform();
         GameSession session;
@@ -42,18 +45,18 @@ public static class Program
         }
         catch (SessionException e)
         {
-            Console.Error.WriteLine($"sundeck: {e.Message}");
+            error.WriteLine($"sundeck: {e.Message}");
             return ExitFailure;
         }
         using (session)
         {
             return options.Headless
-                ? HeadlessRunner.Run(session, options, Console.Out)
-                : WindowHost.Run(session, options, (DesktopPlatform)platform, Console.Out);
+                ? HeadlessRunner.Run(session, options, output)
+                : WindowHost.Run(session, options, (DesktopPlatform)platform, output, error);
         }
     }
 
-    private static int Check(CommandLineOptions options)
+    private static int Check(CommandLineOptions options, TextWriter output, TextWriter error)
     {
         SceneLoader loader = GameSession.CreateLoader();
         var library = new SceneLibrary(loader);
@@ -61,17 +64,17 @@ public static class Program
         string file = library.PathOf(scene);
         if (!File.Exists(file))
         {
-            Console.Error.WriteLine($"sundeck: scene file not found: {file}");
+            error.WriteLine($"sundeck: scene file not found: {file}");
             return ExitFailure;
         }
         IReadOnlyList<string> errors = new SceneChecker(loader).Check(file);
-        foreach (string line in errors) Console.Error.WriteLine(line);
+        foreach (string line in errors) error.WriteLine(line);
         if (errors.Count > 0)
         {
-            Console.Error.WriteLine($"sundeck: {file}: {errors.Count} error(s)");
+            error.WriteLine($"sundeck: {file}: {errors.Count} error(s)");
             return ExitFailure;
         }
-        Console.WriteLine($"{file}: ok");
+        output.WriteLine($"{file}: ok");
         return ExitOk;
     }
 }

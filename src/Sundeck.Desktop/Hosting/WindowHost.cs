@@ -45,7 +45,7 @@ public sealed class WindowHost : IDisposable
         _draw = DrawFrame;
     }
 
-    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output)
+    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error)
     {
         var startup = Stopwatch.StartNew();
         double sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -56,7 +56,7 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(saved?.Width ?? 540, saved?.Height ?? 960, "Sundeck");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("sundeck: cannot open a window (is there a display? try --headless)");
+            error.WriteLine("sundeck: cannot open a window (is there a display? try --headless)");
             return Program.ExitFailure;
         }
         int code;

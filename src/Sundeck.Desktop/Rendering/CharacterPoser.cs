@@ -53,15 +53,20 @@ public sealed class CharacterPoser
 
         float swing = MathF.Sin(rig.Phase) * rig.WalkWeight;
         const float deg = MathF.PI / 180f;
-        PosePart(rig.LegLeft, Matrix4x4.CreateRotationX(swing * 38f * deg));
-        PosePart(rig.LegRight, Matrix4x4.CreateRotationX(-swing * 38f * deg));
-        float armSwing = -swing * 32f * deg * (1f - rig.CarryWeight);
-        // Negative X turns a hanging arm towards +Z (forward).
-        float reach = -78f * deg * rig.CarryWeight;
-        PosePart(rig.ArmLeft, Matrix4x4.CreateRotationX(armSwing + reach));
-        PosePart(rig.ArmRight, Matrix4x4.CreateRotationX(-armSwing + reach - (swing * 4f * deg * rig.CarryWeight)));
-        if (rig.HeadPart != null && rig.WalkWeight > 0.01f)
-            PosePart(rig.HeadPart, Matrix4x4.CreateRotationZ(MathF.Sin(rig.Phase) * 3f * deg * rig.WalkWeight));
+        if (rig.WalkWeight > 0.001f)
+        {
+            PosePart(rig.LegLeft, Matrix4x4.CreateRotationX(swing * 38f * deg));
+            PosePart(rig.LegRight, Matrix4x4.CreateRotationX(-swing * 38f * deg));
+            PosePart(rig.HeadPart, Matrix4x4.CreateRotationZ(swing * 3f * deg));
+        }
+        if (rig.WalkWeight > 0.001f || rig.CarryWeight > 0.001f)
+        {
+            float armSwing = -swing * 32f * deg * (1f - rig.CarryWeight);
+            // Negative X turns a hanging arm towards +Z (forward).
+            float reach = -78f * deg * rig.CarryWeight;
+            PosePart(rig.ArmLeft, Matrix4x4.CreateRotationX(armSwing + reach));
+            PosePart(rig.ArmRight, Matrix4x4.CreateRotationX(-armSwing + reach));
+        }
 
         // Whole-figure motion: walking bob, a hop after a trigger, a bounce or spin after a played state.
         float lift = MathF.Abs(MathF.Sin(rig.Phase)) * 0.07f * rig.WalkWeight;

@@ -165,12 +165,12 @@ public sealed class SceneDrawer : IDisposable
         float bottom = world.M42 - sy * 0.5f;
         float height = bottom - GroundHeight;
         if (height < -0.5f) return;
-        float fade = Math.Clamp(height / 3f, 0f, 1f);
-        float size = MathF.Max(sx, sz) * 1.35f * (1f - 0.35f * fade);
+        float fade = Math.Clamp(height / 4f, 0f, 1f);
+        float size = MathF.Max(sx, sz) * 1.7f * (1f - 0.35f * fade);
         ref InstanceData d = ref _batcher.Add(new BatchKey(DrawLayer.Shadow, PrimitiveMesh.Plane, _blob));
         Matrix4x4 m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(world.M41, GroundHeight + 0.015f, world.M43);
         d.Model = RenderSpace.MirrorModel(m);
-        d.Color = new Vector4(0.05f, 0.1f, 0.2f, 0.34f * (1f - fade));
+        d.Color = new Vector4(0.04f, 0.08f, 0.18f, 0.42f * (1f - fade));
         d.Emission = new Vector4(0f, 0f, 0f, 1f);
         d.Uv = new Vector4(0f, 0f, 1f, 1f);
     }

@@ -1,0 +1,49 @@
+using Sundeck.Desktop.Cli;
+
+namespace Sundeck.Desktop.Tests.Cli;
+
+public sealed class CommandLineParserTests
+{
+    public static TheoryData<string[], CommandLineOptions> Valid => new()
+    {
+        { [], new CommandLineOptions() },
+        { ["--scene", "content/scenes/sandbox.yaml"], new CommandLineOptions { ScenePath = "content/scenes/sandbox.yaml" } },
+        { ["--scene=a b.yaml"], new CommandLineOptions { ScenePath = "a b.yaml" } },
+        { ["--headless", "--frames", "600", "--seed", "-7"], new CommandLineOptions { Headless = true, Frames = 600, Seed = -7 } },
+        { ["--seconds", "2.5", "--data-dir", "/tmp/x"], new CommandLineOptions { Seconds = 2.5f, DataDir = "/tmp/x" } },
+        { ["--screenshot", "out/shot.png", "--frames=120"], new CommandLineOptions { ScreenshotPath = "out/shot.png", Frames = 120 } },
+        { ["--check", "--scene", "v.yaml"], new CommandLineOptions { Check = true, ScenePath = "v.yaml" } },
+        { ["--reset"], new CommandLineOptions { Reset = true } },
+        { ["--help"], new CommandLineOptions { Help = true } },
+        { ["--analytics-url", "http://127.0.0.1:9/events"], new CommandLineOptions { AnalyticsUrl = "http://127.0.0.1:9/events" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Parses_every_option(string[] args, CommandLineOptions expected) =>
+        Assert.Equal(expected, CommandLineParser.Parse(args));
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("unexpected argument 'venue.yaml'", "venue.yaml")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--scene needs a value", "--scene", "--headless")]
+    [InlineData("--scene needs a non-empty value", "--scene", " ")]
+    [InlineData("--frames: '0' is not a whole number above 0", "--frames", "0")]
+    [InlineData("--frames: '-3' is not a whole number above 0", "--frames=-3")]
+    [InlineData("--frames: 'ten' is not a whole number above 0", "--frames", "ten")]
+    [InlineData("--frames: '99999999999' is not a whole number above 0", "--frames", "99999999999")]
+    [InlineData("--seconds: 'NaN' is not a number of seconds above 0", "--seconds", "NaN")]
+    [InlineData("--seconds: '0' is not a number of seconds above 0", "--seconds", "0")]
+    [InlineData("--seed: '1.5' is not a whole number", "--seed", "1.5")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--frames and --seconds cannot be used together", "--frames", "5", "--seconds", "1")]
+    [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--check only validates the scene", "--check", "--frames", "3")]
+    [InlineData("--analytics-url: 'ftp://x' is not an http or https address", "--analytics-url", "ftp://x")]
+    public void Refuses_bad_arguments_with_a_clear_message(string message, params string[] args)
+    {
+        CommandLineException e = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));
+        Assert.StartsWith(message, e.Message);
+    }
+}

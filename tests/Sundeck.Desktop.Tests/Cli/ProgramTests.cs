@@ -1,0 +1,103 @@
+using Sundeck.Desktop.Hosting;
+
+namespace Sundeck.Desktop.Tests.Cli;
+
+/// <summary>The executable's exit codes and messages, run in process without a window.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { /* a leftover temp folder is harmless */ }
+    }
+
+    private static (int code, string output, string error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Program.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "x")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Bad_arguments_print_the_usage_and_exit_2(params string[] args)
+    {
+        (int code, string output, string error) = Run(args);
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.Contains("Usage: sundeck", error);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void Help_prints_every_option_and_exits_0()
+    {
+        (int code, string output, _) = Run("--help");
+        Assert.Equal(Program.ExitOk, code);
+        foreach (string option in new[] { "--scene", "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--screenshot", "--check", "--reset" })
+            Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void A_missing_scene_file_is_an_error_before_anything_starts()
+    {
+        string missing = Path.Combine(_dir, "nowhere.yaml");
+        (int code, _, string error) = Run("--headless", "--frames", "1", "--scene", missing, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(Program.ExitFailure, code);
+        Assert.Contains("scene file not found", error);
+        Assert.Contains("nowhere.yaml", error);
+    }
+
+    [Fact]
+    public void An_invalid_scene_reports_every_error_and_exits_1()
+    {
+        string bad = Path.Combine(_dir, "bad.yaml");
+        File.WriteAllText(bad, """
+            objects:
+              - name: A
+                components:
+                  - NoSuchComponent: {}
+              - name: B
+                components:
+                  - MeshRenderer: { mesh: Box, heigth: 2 }
+            """);
+        (int code, _, string error) = Run("--check", "--scene", bad);
+        Assert.Equal(Program.ExitFailure, code);
+        Assert.Contains("NoSuchComponent", error);
+        Assert.Contains("heigth", error);
+
+        (int playCode, _, string playError) = Run("--headless", "--frames", "1", "--scene", bad, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(Program.ExitFailure, playCode);
+        Assert.Contains("NoSuchComponent", playError);
+        Assert.Contains("heigth", playError);
+    }
+
+    [Fact]
+    public void The_sandbox_checks_clean_and_plays_headless_with_a_frame_report()
+    {
+        string sandbox = SandboxPath();
+        (int checkCode, string checkOutput, string checkError) = Run("--check", "--scene", sandbox);
+        Assert.True(checkCode == Program.ExitOk, checkError);
+        Assert.Contains("ok", checkOutput);
+
+        string data = Path.Combine(_dir, "data");
+        (int code, string output, string error) = Run("--headless", "--frames", "30", "--seed", "3", "--scene", sandbox, "--data-dir", data);
+        Assert.True(code == Program.ExitOk, error);
+        Assert.Contains("frames: 30", output);
+        Assert.Contains("p99:", output);
+        Assert.False(File.Exists(Path.Combine(data, "window.json")));
+    }
+
+    internal static string SandboxPath()
+    {
+        string? root = Sundeck.Engine.Scenes.SceneLibrary.FindContentRoot();
+        Assert.NotNull(root);
+        return Path.Combine(root, GameSession.SandboxScene);
+    }
+}

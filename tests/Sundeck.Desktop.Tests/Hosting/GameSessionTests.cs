@@ -1,0 +1,76 @@
+using Sundeck.Desktop.Cli;
+using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Tests.Cli;
+using Sundeck.Engine;
+using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Storage;
+
+namespace Sundeck.Desktop.Tests.Hosting;
+
+public sealed class GameSessionTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-session-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { /* harmless */ }
+    }
+
+    private sealed class Resettable : Component
+    {
+        public int resets;
+
+        public void ResetEnvironment() => resets++;
+    }
+
+    [Fact]
+    public void Reset_deletes_stored_progress_before_the_scene_is_created()
+    {
+        using (SettingsStore old = SettingsStore.OpenInDirectory(_dir))
+        {
+            old.SetInt("stage", 3);
+            old.SetFloat("money", 120f);
+            old.Flush();
+        }
+        var options = new CommandLineOptions { Reset = true, Headless = true, DataDir = _dir, ScenePath = ProgramTests.SandboxPath() };
+        using GameSession session = GameSession.Start(options, new HeadlessPlatform());
+        Assert.False(session.World.Settings.HasKey("stage"));
+        Assert.False(session.World.Settings.HasKey("money"));
+    }
+
+    [Fact]
+    public void Without_reset_stored_progress_is_kept()
+    {
+        using (SettingsStore old = SettingsStore.OpenInDirectory(_dir))
+        {
+            old.SetInt("stage", 2);
+            old.Flush();
+        }
+        var options = new CommandLineOptions { Headless = true, DataDir = _dir, ScenePath = ProgramTests.SandboxPath() };
+        using GameSession session = GameSession.Start(options, new HeadlessPlatform());
+        Assert.Equal(2, session.World.Settings.GetInt("stage"));
+    }
+
+    [Fact]
+    public void Reset_calls_every_ResetEnvironment_in_the_scene_once()
+    {
+        var world = new World();
+        world.LoadScene(new SceneBuilder("reset")
+            .Object("A", o => o.With<Resettable>())
+            .Object("B", o => o.Inactive().With<Resettable>()));
+        Assert.Equal(2, GameSession.InvokeReset(world));
+        foreach (Resettable r in world.ActiveScene!.FindObjectsOfType<Resettable>(includeInactive: true))
+            Assert.Equal(1, r.resets);
+    }
+
+    [Fact]
+    public void The_default_scene_is_the_venue_when_it_exists_else_the_sandbox()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "content", "scenes"));
+        Assert.Equal(GameSession.SandboxScene, GameSession.ChooseScene(null, _dir));
+        File.WriteAllText(Path.Combine(_dir, GameSession.DefaultScene), "objects: []\n");
+        Assert.Equal(GameSession.DefaultScene, GameSession.ChooseScene(null, _dir));
+        Assert.Equal("mine.yaml", GameSession.ChooseScene("mine.yaml", _dir));
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Sundeck.Desktop.Rendering;
+using Sundeck.Engine;
+using Sundeck.Engine.Animation;
+using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Scenes;
+
+namespace Sundeck.Desktop.Tests.Rendering;
+
+public sealed class CharacterPoserTests
+{
+    private static (World world, HeadlessHost host, Animator animator) Character()
+    {
+        var world = new World();
+        world.LoadScene(new SceneBuilder("rig").Object("Hero", o => o.At(1, 0, 2).With<Animator>()
+            .Child("Body", b => b.At(0, 1, 0))
+            .Child("LegL", l => l.At(-0.15f, 0.6f, 0).Child("Foot", f => f.At(0, -0.5f, 0)))
+            .Child("LegR", l => l.At(0.15f, 0.6f, 0))
+            .Child("ArmL", a => a.At(-0.4f, 1.2f, 0).Child("Hand", h => h.At(0, -0.5f, 0)))
+            .Child("ArmR", a => a.At(0.4f, 1.2f, 0))));
+        var host = new HeadlessHost(world);
+        return (world, host, world.ActiveScene!.FindObjectOfType<Animator>()!);
+    }
+
+    private static Vector3 Posed(CharacterPoser poser, Transform t) =>
+        poser.Apply(t, t.LocalToWorld).Translation;
+
+    [Fact]
+    public void Standing_still_moves_nothing()
+    {
+        (World world, HeadlessHost host, Animator animator) = Character();
+        var poser = new CharacterPoser();
+        host.Step(10);
+        poser.Begin(world.ActiveScene!);
+        poser.Pose(animator, world.Time.Time, world.Time.DeltaTime);
+        Assert.Empty(poser.Deltas);
+    }
+
+    [Fact]
+    public void Walking_swings_the_legs_in_opposition_about_the_hips_without_touching_transforms()
+    {
+        (World world, HeadlessHost host, Animator animator) = Character();
+        var poser = new CharacterPoser();
+        Transform foot = world.ActiveScene!.Find("Hero/LegL/Foot")!.Transform;
+        Transform legR = world.ActiveScene!.Find("Hero/LegR")!.Transform;
+        Vector3 restFoot = foot.Position;
+        animator.SetBool(CharacterPoser.WalkParameter, true);
+        float maxForward = 0f, maxBack = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            poser.Begin(world.ActiveScene!);
+            poser.Pose(animator, world.Time.Time, world.Time.DeltaTime);
+            float dz = Posed(poser, foot).Z - restFoot.Z;
+            maxForward = MathF.Max(maxForward, dz);
+            maxBack = MathF.Min(maxBack, dz);
+            // The hip is the pivot: the right leg's origin only bobs with the body, it never swings away.
+            Assert.Equal(legR.Position.X, Posed(poser, legR).X, 3);
+        }
+        Assert.True(maxForward > 0.15f && maxBack < -0.15f, $"foot swing {maxBack}..{maxForward}");
+        Assert.Equal(restFoot, foot.Position);
+    }
+
+    [Fact]
+    public void Carrying_holds_the_arms_forward()
+    {
+        (World world, HeadlessHost host, Animator animator) = Character();
+        var poser = new CharacterPoser();
+        Transform hand = world.ActiveScene!.Find("Hero/ArmL/Hand")!.Transform;
+        animator.SetBool(CharacterPoser.CarryParameter, true);
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            poser.Begin(world.ActiveScene!);
+            poser.Pose(animator, world.Time.Time, world.Time.DeltaTime);
+        }
+        Vector3 posed = Posed(poser, hand);
+        Assert.True(posed.Z - hand.Position.Z > 0.4f, $"hand only reached {posed.Z - hand.Position.Z} forward");
+        Assert.True(posed.Y > hand.Position.Y + 0.3f);
+    }
+
+    [Fact]
+    public void A_trigger_hops_the_whole_figure_and_lands_again()
+    {
+        (World world, HeadlessHost host, Animator animator) = Character();
+        var poser = new CharacterPoser();
+        Transform body = world.ActiveScene!.Find("Hero/Body")!.Transform;
+        host.Step();
+        animator.SetTrigger("Car");
+        float highest = 0f;
+        int frames = HeadlessHost.FramesFor(CharacterPoser.HopDuration);
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            poser.Begin(world.ActiveScene!);
+            poser.Pose(animator, world.Time.Time, world.Time.DeltaTime);
+            highest = MathF.Max(highest, Posed(poser, body).Y - body.Position.Y);
+        }
+        // The hop lifts the root by the hop height; the squash stretches the body a little on top of that.
+        Assert.InRange(highest, CharacterPoser.HopHeight * 0.9f, CharacterPoser.HopHeight * 1.4f);
+        host.Step(2);
+        poser.Begin(world.ActiveScene!);
+        poser.Pose(animator, world.Time.Time, world.Time.DeltaTime);
+        Assert.Equal(body.Position.Y, Posed(poser, body).Y, 4);
+    }
+}
