@@ -20,14 +20,22 @@ public sealed class GameTime
     /// <summary>Number of frames ticked since the application started.</summary>
     public long FrameCount { get; private set; }
 
+    // Kept as a double so the time since the scene loaded does not drift from the game time over a long session.
+    private double _levelLoadTime;
+
     internal void Advance(float dt)
     {
         DeltaTime = dt;
         TimeAsDouble += dt;
         Time = (float)TimeAsDouble;
-        TimeSinceLevelLoad += dt;
+        TimeSinceLevelLoad = (float)(TimeAsDouble - _levelLoadTime);
         FrameCount++;
     }
 
-    internal void SceneLoaded() => TimeSinceLevelLoad = 0f;
+    /// <summary>A scene was loaded: the time since the scene loaded starts again from zero (game time goes on).</summary>
+    internal void SceneLoaded()
+    {
+        _levelLoadTime = TimeAsDouble;
+        TimeSinceLevelLoad = 0f;
+    }
 }

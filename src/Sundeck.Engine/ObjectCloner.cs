@@ -1,15 +1,20 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Sundeck.Engine;
 
 /// <summary>
 /// Deep copy of an object tree for cloning: new objects and fresh component instances (their field initialisers
-/// run), then every scene-data member copied. References that point inside the copied tree are redirected to
-/// the copies; lists, arrays and plain data records are copied; everything else is shared.
+/// run), then every scene-data member copied. References that point inside the copied tree (objects,
+/// transforms, components; also inside lists, arrays, dictionaries, data records and structs) are redirected to
+/// the copies; lists, arrays, dictionaries and plain data records are copied; everything else is shared.
+/// Members are copied after the whole tree exists and before anything of it wakes.
 /// </summary>
 internal sealed class ObjectCloner
 {
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> DeepFields = new();
+
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component source, Component copy)> _components = [];
 
@@ -47,11 +52,19 @@ internal sealed class ObjectCloner
 
     private object? CopyValue(object? value, Type declared)
     {
+        _ = declared;
         if (value == null) return null;
         Type type = value.GetType();
         if (value is GameObject or Transform or Component)
             return _map.TryGetValue(value, out object? mapped) ? mapped : value;
-        if (type.IsValueType || value is string || value is Delegate || value is Type) return value;
+        if (value is string or Delegate or Type) return value;
+        if (type.IsValueType)
+        {
+            // The box is already a copy; only the references inside it need redirecting or copying.
+            FieldInfo[] deep = DeepFieldsOf(type);
+            foreach (FieldInfo f in deep) f.SetValue(value, CopyValue(f.GetValue(value), f.FieldType));
+            return value;
+        }
         if (value is Array array)
         {
             Type element = type.GetElementType()!;
@@ -59,12 +72,25 @@ internal sealed class ObjectCloner
             for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), element), i);
             return copy;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (IsShared(type)) return value;
+        if (type.IsGenericType)
         {
-            Type element = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (object? item in (IList)value) list.Add(CopyValue(item, element));
-            return list;
+            Type definition = type.GetGenericTypeDefinition();
+            if (definition == typeof(List<>))
+            {
+                Type element = type.GetGenericArguments()[0];
+                var source = (IList)value;
+                var list = (IList)Activator.CreateInstance(type, source.Count)!;
+                foreach (object? item in source) list.Add(CopyValue(item, element));
+                return list;
+            }
+            if (definition == typeof(Dictionary<,>))
+            {
+                var source = (IDictionary)value;
+                var dict = (IDictionary)Activator.CreateInstance(type)!;
+                foreach (DictionaryEntry e in source) dict[CopyValue(e.Key, typeof(object))!] = CopyValue(e.Value, typeof(object));
+                return dict;
+            }
         }
         if (type.IsClass && !type.IsAbstract && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null
             && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
@@ -75,7 +101,28 @@ internal sealed class ObjectCloner
             foreach (SceneMember m in SceneFields.Of(type)) m.SetValue(copy, CopyValue(m.GetValue(value), m.Type));
             return copy;
         }
-        _ = declared;
         return value;
     }
+
+    /// <summary>
+    /// Engine services and run-time handles are never data of a clone: a copied world, scene, tween or routine
+    /// handle would be a stray object the engine does not know.
+    /// </summary>
+    private static bool IsShared(Type type) =>
+        type == typeof(World) || type == typeof(Scene) || type == typeof(Tweening.Tween) || type == typeof(Routines.Routine)
+        || type == typeof(Routines.RepeatingTimer) || typeof(ISceneSource).IsAssignableFrom(type) || typeof(IPlatform).IsAssignableFrom(type);
+
+    /// <summary>Fields of a struct that hold references (directly or in nested structs); cached per type.</summary>
+    private static FieldInfo[] DeepFieldsOf(Type type) => DeepFields.GetOrAdd(type, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum || t.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return [];
+        var fields = new List<FieldInfo>();
+        foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            Type ft = f.FieldType;
+            if (ft.IsPointer || ft == typeof(string)) continue;
+            if (!ft.IsValueType || (ft != t && DeepFieldsOf(ft).Length > 0)) fields.Add(f);
+        }
+        return [.. fields];
+    });
 }

@@ -264,14 +264,14 @@ public sealed class Scene
     public GameObject? Find(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (path.StartsWith('/')) path = path[1..];
-        int slash = path.IndexOf('/');
-        ReadOnlySpan<char> rootName = slash < 0 ? path : path.AsSpan(0, slash);
+        int from = path.StartsWith('/') ? 1 : 0;
+        int slash = path.IndexOf('/', from);
+        ReadOnlySpan<char> rootName = slash < 0 ? path.AsSpan(from) : path.AsSpan(from, slash - from);
         foreach (GameObject o in _objects)
         {
             if (o.Transform.Parent != null || o.IsDestroyed || !rootName.SequenceEqual(o.Name)) continue;
             if (slash < 0) return o;
-            Transform? t = o.Transform.Find(path[(slash + 1)..]);
+            Transform? t = o.Transform.Find(path.AsSpan(slash + 1));
             if (t != null) return t.GameObject;
         }
         return null;

@@ -3,11 +3,15 @@ using System.Reflection;
 namespace Sundeck.Engine;
 
 /// <summary>
-/// One entry of a <see cref="SceneEvent"/>: a public method of a component, with no argument or one constant argument.
+/// One entry of a <see cref="SceneEvent"/>: a public method of a component, with no argument or one constant
+/// argument. Calls on a missing or destroyed target do nothing.
 /// </summary>
 public sealed class SceneCall
 {
     private MethodInfo? _method;
+    private Type? _methodType;
+    private string? _methodName;
+    private bool _methodWithArgument;
 
     public Component? Target { get; set; }
 
@@ -16,24 +20,46 @@ public sealed class SceneCall
     /// <summary>The constant argument (already converted to the parameter's type), or null for a parameterless method.</summary>
     public object? Arg { get; set; }
 
-    /// <summary>Finds the public instance method on a type that an event entry can call, or null.</summary>
+    /// <summary>
+    /// Finds the public instance method on a type that an event entry can call, or null: with an argument, a
+    /// one-parameter method; without, a parameterless one, else a one-parameter method whose parameter is optional.
+    /// </summary>
     public static MethodInfo? Resolve(Type type, string name, bool withArgument)
     {
+        MethodInfo? optional = null;
         foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (m.Name != name || m.IsGenericMethodDefinition) continue;
-            int n = m.GetParameters().Length;
-            if (withArgument ? n == 1 : n == 0 || (n == 1 && m.GetParameters()[0].IsOptional)) return m;
+            ParameterInfo[] ps = m.GetParameters();
+            if (withArgument)
+            {
+                if (ps.Length == 1) return m;
+            }
+            else if (ps.Length == 0) return m;
+            else if (ps.Length == 1 && ps[0].IsOptional) optional ??= m;
         }
-        return null;
+        return optional;
     }
 
+    /// <summary>Calls the method; throws when the target has no such method or the call fails.</summary>
     public void Invoke()
     {
-        if (Target == null || Target.IsDestroyed) return;
-        _method ??= Resolve(Target.GetType(), Method, Arg != null)
-            ?? throw new InvalidOperationException($"{Target.GetType().Name} has no public method {Method} for a scene event.");
+        Component? target = Target;
+        if (target == null || target.IsDestroyed) return;
+        Type type = target.GetType();
+        bool withArgument = Arg != null;
+        // The resolved method is kept for the target's type; a call re-pointed elsewhere resolves again.
+        if (_method == null || _methodType != type || _methodName != Method || _methodWithArgument != withArgument)
+        {
+            _method = Resolve(type, Method, withArgument)
+                ?? throw new InvalidOperationException($"{type.Name} has no public method {Method}{(withArgument ? $"({Arg!.GetType().Name})" : "()")} for a scene event.");
+            _methodType = type;
+            _methodName = Method;
+            _methodWithArgument = withArgument;
+        }
         ParameterInfo[] ps = _method.GetParameters();
-        _method.Invoke(Target, ps.Length == 0 ? null : [Arg ?? ps[0].DefaultValue]);
+        _method.Invoke(target, ps.Length == 0 ? null : [Arg ?? ps[0].DefaultValue]);
     }
+
+    public override string ToString() => $"{Target?.ToString() ?? "(none)"}.{Method}({Arg})";
 }

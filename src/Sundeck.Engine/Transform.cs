@@ -49,10 +49,11 @@ public sealed class Transform
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Local rotation; set values are normalised (a zero or non-finite quaternion counts as no rotation).</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = SafeNormalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -68,17 +69,18 @@ public sealed class Transform
         set => LocalRotation = VectorMath.Euler(value);
     }
 
+    /// <summary>
+    /// World position. Setting it under a parent hidden at scale zero keeps the local value on the flattened
+    /// axes (every local value lands on the same world point there), so showing the parent again finds the
+    /// child where it was.
+    /// </summary>
     public Vector3 Position
     {
         get { Refresh(); return _localToWorld.Translation; }
         set
         {
             if (_parent == null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(_parent.LocalToWorld, out Matrix4x4 inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
+            else LocalPosition = _parent.ToLocalPoint(value, _localPosition);
         }
     }
 
@@ -111,9 +113,17 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
 
+    /// <summary>The inverse of <see cref="LocalToWorld"/>; axes flattened by a zero scale map to zero.</summary>
     public Matrix4x4 WorldToLocal
     {
-        get { Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv); return inv; }
+        get
+        {
+            if (Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv)) return inv;
+            // Singular (a zero scale up the chain): invert rotation and translation, and each scale that is not zero.
+            Vector3 s = LossyScale;
+            Matrix4x4 unrotate = Matrix4x4.CreateTranslation(-Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Rotation));
+            return unrotate * Matrix4x4.CreateScale(Div(1f, s.X), Div(1f, s.Y), Div(1f, s.Z));
+        }
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -138,9 +148,17 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    /// <summary>The world point in this transform's local space (flattened axes of a zero scale give zero).</summary>
+    public Vector3 InverseTransformPoint(Vector3 world) => ToLocalPoint(world, Vector3.Zero);
 
+    /// <summary>Rotates a local direction into world space (no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Rotates a world direction into local space (no scale).</summary>
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Transforms a local vector (scale and rotation, no translation) into world space.</summary>
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
 
     /// <summary>Reparents keeping the world placement.</summary>
     public void SetParent(Transform? parent) => SetParent(parent, true);
@@ -168,8 +186,12 @@ public sealed class Transform
         parent?._children.Add(this);
         if (worldPositionStays)
         {
+            // Under a parent flattened to zero on an axis, no local scale keeps the world one: keep the local one.
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            _localScale = new Vector3(
+                KeepDiv(scale.X, parentScale.X, _localScale.X),
+                KeepDiv(scale.Y, parentScale.Y, _localScale.Y),
+                KeepDiv(scale.Z, parentScale.Z, _localScale.Z));
             MarkDirty();
             Rotation = rot;
             Position = pos;
@@ -188,21 +210,54 @@ public sealed class Transform
     /// <summary>Finds a descendant by a slash-separated path of names ("Arm/Hand").</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        return Find(path.AsSpan());
+    }
+
+    internal Transform? Find(ReadOnlySpan<char> path)
+    {
         Transform current = this;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (Transform c in current._children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? -1;
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    private static float KeepDiv(float a, float b, float keep) => MathF.Abs(b) < 1e-12f ? keep : a / b;
+
+    private static Quaternion SafeNormalize(Quaternion q)
+    {
+        float len = q.LengthSquared();
+        return len > 1e-20f && float.IsFinite(len) ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
+    /// <summary>
+    /// A world point in this transform's local space. Where the matrix cannot be inverted (a zero scale), each
+    /// flattened axis takes its value from <paramref name="fallback"/> instead.
+    /// </summary>
+    private Vector3 ToLocalPoint(Vector3 world, Vector3 fallback)
+    {
+        if (Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv)) return Vector3.Transform(world, inv);
+        Vector3 d = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        Vector3 s = LossyScale;
+        return new Vector3(
+            MathF.Abs(s.X) < 1e-12f ? fallback.X : d.X / s.X,
+            MathF.Abs(s.Y) < 1e-12f ? fallback.Y : d.Y / s.Y,
+            MathF.Abs(s.Z) < 1e-12f ? fallback.Z : d.Z / s.Z);
+    }
 
     private void MarkDirty()
     {

@@ -27,25 +27,34 @@ public static class VectorMath
 
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
 
-    /// <summary>Euler angles in degrees, each in [0, 360), the inverse of <see cref="Euler(Vector3)"/>.</summary>
+    /// <summary>
+    /// Euler angles in degrees, each in [0, 360), the inverse of <see cref="Euler(Vector3)"/>: X comes back in
+    /// [0, 90] or [270, 360), and Euler of the result is the same rotation. Looking straight up or down (X at 90
+    /// or 270) the Z rotation is folded into Y and Z is 0.
+    /// </summary>
     public static Vector3 ToEuler(Quaternion q)
     {
+        float lenSq = q.LengthSquared();
+        if (!(lenSq > 1e-20f) || !float.IsFinite(lenSq)) return Vector3.Zero;
         q = Quaternion.Normalize(q);
-        // Rotation matrix entries for q = qy * qx * qz.
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        // Entries of the rotation matrix R = Ry * Rx * Rz (column vectors): R12 = -sin x, R02 = sin y cos x,
+        // R22 = cos y cos x, R10 = cos x sin z, R11 = cos x cos z.
+        float sinX = Math.Clamp(2f * (q.W * q.X - q.Y * q.Z), -1f, 1f);
+        float r02 = 2f * (q.X * q.Z + q.W * q.Y), r22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        float r10 = 2f * (q.X * q.Y + q.W * q.Z), r11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
+        // cos x from the other entries, not from sin x: an arcsine loses most of its precision near the poles.
+        float cosX = MathF.Sqrt(MathF.Max(r02 * r02 + r22 * r22, r10 * r10 + r11 * r11));
+        float x = MathF.Atan2(sinX, cosX), y, z;
+        if (cosX < 1e-3f)
         {
-            // Gimbal lock: fold the Z rotation into Y.
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
+            // Gimbal lock: only y - z (looking down) or y + z (looking up) is defined; fold it all into Y.
             y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
             z = 0f;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            y = MathF.Atan2(r02, r22);
+            z = MathF.Atan2(r10, r11);
         }
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }

@@ -29,11 +29,11 @@ public sealed class InputState
     /// <summary>The pointer was released this frame.</summary>
     public bool PointerReleased { get; set; }
 
-    /// <summary>Sets the joystick values, clamped to −1..1 per axis.</summary>
+    /// <summary>Sets the joystick values, clamped to −1..1 per axis (a value that is not a number counts as 0).</summary>
     public void SetJoystick(float horizontal, float vertical)
     {
-        Horizontal = Math.Clamp(horizontal, -1f, 1f);
-        Vertical = Math.Clamp(vertical, -1f, 1f);
+        Horizontal = float.IsNaN(horizontal) ? 0f : Math.Clamp(horizontal, -1f, 1f);
+        Vertical = float.IsNaN(vertical) ? 0f : Math.Clamp(vertical, -1f, 1f);
     }
 
     /// <summary>True only in the frame the key went down.</summary>
