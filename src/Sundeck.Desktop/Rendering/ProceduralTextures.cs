@@ -1,20 +1,22 @@
 namespace Sundeck.Desktop.Rendering;
 
 /// <summary>
-/// The built-in textures, drawn in code so the game ships no binary art: all tile seamlessly and carry their
-/// own colours (a material colour of white shows them as they are). RGBA bytes, row by row from the top.
+/// The built-in textures, drawn in code so the game ships no binary art. All tile seamlessly and are light
+/// detail patterns with only a hint of their own hue: the material colour gives the colour (a tan deck, a
+/// blue sea, a green lawn), and white shows them pale. RGBA bytes, row by row from the top.
 /// </summary>
 public static class ProceduralTextures
 {
     public const int Size = 256;
 
     /// <summary>Names the drawer knows without a file under content/textures.</summary>
-    public static readonly string[] Names = ["water", "deck", "grass", "checker", "sand", "tiles", "stripes", "white"];
+    public static readonly string[] Names = ["water", "deck", "wood", "grass", "checker", "sand", "tiles", "stripes", "white"];
 
     public static byte[]? Generate(string name) => name switch
     {
         "water" => Water(),
         "deck" => Deck(),
+        "wood" => Wood(),
         "grass" => Grass(),
         "checker" => Checker(),
         "sand" => Sand(),
@@ -46,8 +48,9 @@ public static class ProceduralTextures
                 float wave = MathF.Sin(MathF.Tau * ((u + warp) * 4f + MathF.Sin(MathF.Tau * v * 2f) * 0.35f));
                 float crest = MathF.Pow(Math.Clamp(wave, 0f, 1f), 12f);
                 float n = Noise(x, y, 16, 3) * 0.5f + Noise(x, y, 64, 5) * 0.5f;
-                float depth = 0.85f + 0.15f * n;
-                Put(px, x, y, Mix(24, 214, crest) * depth, Mix(170, 244, crest) * depth, Mix(214, 255, crest) * (0.95f + 0.05f * n));
+                float depth = 0.9f + 0.1f * n;
+                float glint = crest * 0.85f;
+                Put(px, x, y, Mix(196 * depth, 255, glint), Mix(226 * depth, 255, glint), Mix(240 * depth, 255, glint));
             }
         return px;
     }
@@ -66,10 +69,25 @@ public static class ProceduralTextures
                 int xx = (x + offset) % Size;
                 bool seam = y % plank < 2 || xx % 128 < 2;
                 float grain = 0.9f + 0.1f * Noise(x, y * 8, 32, row + 1);
-                float k = seam ? 0.62f : tone * grain;
-                Put(px, x, y, 238 * k, 190 * k, 130 * k);
+                float k = seam ? 0.72f : tone * grain;
+                Put(px, x, y, 255 * k, 240 * k, 218 * k);
             }
         }
+        return px;
+    }
+
+    private static byte[] Wood()
+    {
+        var px = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                // Long grain along x with a few darker rings.
+                float grain = Noise(x, y * 6 % Size, 64, 7) * 0.6f + Noise(x, y, 16, 8) * 0.4f;
+                float ring = MathF.Pow(0.5f + 0.5f * MathF.Sin(MathF.Tau * (y / 32f + grain * 1.5f)), 6f);
+                float k = 0.9f + 0.1f * grain - 0.12f * ring;
+                Put(px, x, y, 255 * k, 238 * k, 214 * k);
+            }
         return px;
     }
 
@@ -80,7 +98,7 @@ public static class ProceduralTextures
             for (int x = 0; x < Size; x++)
             {
                 float n = Noise(x, y, 32, 1) * 0.6f + Noise(x, y, 8, 2) * 0.4f;
-                Put(px, x, y, 96 + 40 * n, 190 + 40 * n, 80 + 20 * n);
+                Put(px, x, y, 212 + 30 * n, 232 + 23 * n, 205 + 30 * n);
             }
         return px;
     }
@@ -92,7 +110,7 @@ public static class ProceduralTextures
             for (int x = 0; x < Size; x++)
             {
                 float n = Noise(x, y, 16, 4) * 0.5f + Noise(x, y, 4, 9) * 0.5f;
-                Put(px, x, y, 240 + 12 * n, 216 + 14 * n, 160 + 16 * n);
+                Put(px, x, y, 240 + 15 * n, 236 + 16 * n, 222 + 20 * n);
             }
         return px;
     }
