@@ -12,9 +12,6 @@ public sealed class InteractBehaviour : Component
     /// <summary>No request is served this soon after the level was loaded: a character standing in a point at load is served only after it moves and stops again.</summary>
     public const float StartupGuard = 0.1f;
 
-    /// <summary>Seconds the player takes to settle onto a point.</summary>
-    public const float PlaceDuration = 0.5f;
-
     /// <summary>The actor is a staff worker.</summary>
     public bool staff;
 
