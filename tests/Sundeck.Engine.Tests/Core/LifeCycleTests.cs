@@ -2,7 +2,7 @@ using System.Collections;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Routines;
 
-namespace Sundeck.Engine.Tests;
+namespace Sundeck.Engine.Tests.Core;
 
 public sealed class LifeCycleTests
 {

@@ -1,0 +1,15 @@
+namespace Sundeck.Engine.Tests.Core;
+
+/// <summary>A scene built by a call-back, for small fixtures; it builds afresh on every load.</summary>
+internal sealed class CoreScene(string name, Action<Scene> build) : ISceneSource
+{
+    public string Name { get; } = name;
+
+    public int Populations { get; private set; }
+
+    public void Populate(Scene scene)
+    {
+        Populations++;
+        build(scene);
+    }
+}
