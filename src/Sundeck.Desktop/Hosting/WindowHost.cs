@@ -7,6 +7,7 @@ using Sundeck.Desktop.Interface;
 using Sundeck.Desktop.Platform;
 using Sundeck.Desktop.Rendering;
 using Sundeck.Engine;
+using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Desktop.Hosting;
 
@@ -66,7 +67,7 @@ public sealed class WindowHost : IDisposable
             Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
             if (saved != null) PlaceOnMonitor(saved);
             using var host = new WindowHost(session, options, platform);
-            code = host.Loop(output, sinceProcessStart, startup);
+            code = host.Loop(output, error, sinceProcessStart, startup);
             host.SaveGeometry(geometryFile);
         }
         finally
@@ -76,7 +77,7 @@ public sealed class WindowHost : IDisposable
         return code;
     }
 
-    private int Loop(TextWriter output, double processStartMs, Stopwatch startup)
+    private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup)
     {
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
@@ -98,8 +99,18 @@ public sealed class WindowHost : IDisposable
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
 
             Raylib.BeginDrawing();
-            if (_paused) DrawFrame();
-            else _world.Tick(_options.Headless ? 1f / 60f : dt, _draw);
+            try
+            {
+                if (_paused) DrawFrame();
+                else _world.Tick(dt, _draw);
+            }
+            catch (SceneLoadException e)
+            {
+                // A scene asked for mid-game was refused: say why and leave; nothing is half loaded.
+                Raylib.EndDrawing();
+                error.WriteLine($"sundeck: {e.Message}");
+                return Program.ExitFailure;
+            }
             if (_options.Seconds is float s && _world.Time.Time >= s - 1e-4f && !_lastFrame)
             {
                 // The game time is up: this frame is the last one, so it is the one saved.

@@ -14,6 +14,8 @@ public sealed class LitShader : IDisposable
     public const int InstanceEmissionLocation = 11;
     public const int InstanceUvLocation = 12;
 
+    // Lighting is worked out per vertex (the parts are low-poly and flat-faced, so it looks the same) and only
+    // the texture, emission and fog are per pixel: software GL pays for every instruction of every pixel.
     private const string VertexSource =
         """
         #version 330
@@ -25,22 +27,28 @@ public sealed class LitShader : IDisposable
         layout(location = 11) in vec4 instanceEmission;
         layout(location = 12) in vec4 instanceUv;
         uniform mat4 viewProjection;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
         out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
-        out vec4 fragEmission;
+        out vec3 fragEmission;
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceModel);
             // Inverse-transpose of a rotation-and-scale matrix without the inverse: divide by the squared scales.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 light = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + sunColor * sun;
+            light = mix(light, vec3(1.0), instanceEmission.w);
             fragWorld = world.xyz;
             fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
-            fragColor = instanceColor;
-            fragEmission = instanceEmission;
+            fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
+            fragEmission = instanceEmission.rgb;
             gl_Position = viewProjection * world;
         }
         """;
@@ -49,15 +57,10 @@ public sealed class LitShader : IDisposable
         """
         #version 330
         in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec2 fragUv;
         in vec4 fragColor;
-        in vec4 fragEmission;
+        in vec3 fragEmission;
         uniform sampler2D texture0;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 cameraPosition;
@@ -69,11 +72,7 @@ public sealed class LitShader : IDisposable
         #else
             vec4 base = fragColor;
         #endif
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambient + sunColor * sun);
-            lit = mix(lit, base.rgb, fragEmission.w) + fragEmission.rgb;
+            vec3 lit = base.rgb + fragEmission;
             float fog = clamp((distance(fragWorld, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog), base.a);
         }

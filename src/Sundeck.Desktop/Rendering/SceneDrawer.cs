@@ -58,7 +58,7 @@ public sealed class SceneDrawer : IDisposable
         Camera? camera = world.MainCamera;
         Scene? scene = world.ActiveScene;
         EngineColor sky = camera?.Background ?? new EngineColor(0.55f, 0.8f, 0.95f);
-        DrawBackground(sky, width, height);
+        DrawBackground(sky);
         if (camera == null || scene == null) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -104,13 +104,8 @@ public sealed class SceneDrawer : IDisposable
         if (s.Texture >= 0) Raylib.SetShaderValue(shader, s.Texture, 0, ShaderUniformDataType.Int);
     }
 
-    private static void DrawBackground(EngineColor sky, int width, int height)
-    {
-        Raylib.ClearBackground(ToRaylib(sky));
-        // A soft gradient reads as open sky instead of a flat fill.
-        var top = new EngineColor(Math.Min(1f, sky.R * 1.12f + 0.06f), Math.Min(1f, sky.G * 1.08f + 0.05f), Math.Min(1f, sky.B * 1.04f + 0.03f));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(sky));
-    }
+    // A plain clear: a full-window gradient costs software GL a whole extra pass of pixels.
+    private static void DrawBackground(EngineColor sky) => Raylib.ClearBackground(ToRaylib(sky with { A = 1f }));
 
     private void Collect(Scene scene)
     {
