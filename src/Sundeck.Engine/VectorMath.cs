@@ -36,27 +36,34 @@ public static class VectorMath
     {
         float lenSq = q.LengthSquared();
         if (!(lenSq > 1e-20f) || !float.IsFinite(lenSq)) return Vector3.Zero;
-        q = Quaternion.Normalize(q);
+        // In doubles: near the poles the split between Y and Z is ill-conditioned, and float rounding of the
+        // matrix entries alone would cost a tenth of a degree there.
+        double n = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        double qx = q.X / n, qy = q.Y / n, qz = q.Z / n, qw = q.W / n;
         // Entries of the rotation matrix R = Ry * Rx * Rz (column vectors): R12 = -sin x, R02 = sin y cos x,
         // R22 = cos y cos x, R10 = cos x sin z, R11 = cos x cos z.
-        float sinX = Math.Clamp(2f * (q.W * q.X - q.Y * q.Z), -1f, 1f);
-        float r02 = 2f * (q.X * q.Z + q.W * q.Y), r22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
-        float r10 = 2f * (q.X * q.Y + q.W * q.Z), r11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
+        double sinX = Math.Clamp(2.0 * (qw * qx - qy * qz), -1.0, 1.0);
+        double r02 = 2.0 * (qx * qz + qw * qy), r22 = 1.0 - 2.0 * (qx * qx + qy * qy);
+        double r10 = 2.0 * (qx * qy + qw * qz), r11 = 1.0 - 2.0 * (qx * qx + qz * qz);
         // cos x from the other entries, not from sin x: an arcsine loses most of its precision near the poles.
-        float cosX = MathF.Sqrt(MathF.Max(r02 * r02 + r22 * r22, r10 * r10 + r11 * r11));
-        float x = MathF.Atan2(sinX, cosX), y, z;
-        if (cosX < 1e-3f)
+        double cosX = Math.Sqrt(Math.Max(r02 * r02 + r22 * r22, r10 * r10 + r11 * r11));
+        double x, y, z;
+        if (cosX < 1e-6)
         {
-            // Gimbal lock: only y - z (looking down) or y + z (looking up) is defined; fold it all into Y.
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            // Gimbal lock (within float noise of straight up or down): only y - z (looking down) or y + z
+            // (looking up) is defined; fold it all into Y.
+            x = Math.CopySign(Math.PI / 2.0, sinX);
+            y = Math.Atan2(-2.0 * (qx * qz - qw * qy), 1.0 - 2.0 * (qy * qy + qz * qz));
+            z = 0.0;
         }
         else
         {
-            y = MathF.Atan2(r02, r22);
-            z = MathF.Atan2(r10, r11);
+            x = Math.Atan2(sinX, cosX);
+            y = Math.Atan2(r02, r22);
+            z = Math.Atan2(r10, r11);
         }
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        const double toDegrees = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(x * toDegrees)), Wrap360((float)(y * toDegrees)), Wrap360((float)(z * toDegrees)));
     }
 
     /// <summary>Wraps an angle in degrees into [0, 360).</summary>
@@ -103,8 +110,11 @@ public static class VectorMath
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.9999999f ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
+        // From the relative rotation's half-angle sine and cosine: an arccosine of the dot product cannot tell
+        // angles below about a twentieth of a degree from zero in floats.
+        Quaternion d = Quaternion.Normalize(Quaternion.Conjugate(Quaternion.Normalize(a)) * Quaternion.Normalize(b));
+        float sinHalf = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        return 2f * MathF.Atan2(sinHalf, MathF.Abs(d.W)) * Rad2Deg;
     }
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
