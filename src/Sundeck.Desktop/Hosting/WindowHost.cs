@@ -232,7 +232,7 @@ public sealed class WindowHost : IDisposable
         {
             bool resume = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Left)
                 || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter);
-            if (resume && focused && !Raylib.IsWindowMinimized()) _paused = false;
+            if (resume && !Raylib.IsWindowMinimized()) _paused = false;
         }
         else if (Raylib.IsKeyPressed(KeyboardKey.Escape)
             || Raylib.IsWindowMinimized()

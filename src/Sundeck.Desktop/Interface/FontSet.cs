@@ -13,6 +13,7 @@ public sealed unsafe class FontSet : IDisposable
     public const int BaseSize = 96;
 
     private readonly bool _owned;
+    private readonly float[] _latin = new float[256];
 
     public FontSet(string fontFile)
     {
@@ -32,6 +33,8 @@ public sealed unsafe class FontSet : IDisposable
             font.Texture = t;
             Font = font;
         }
+        // Advances of the common characters, so measuring a label makes no native calls.
+        for (int c = 0; c < _latin.Length; c++) _latin[c] = NativeAdvance((char)c);
     }
 
     public Font Font { get; }
@@ -70,7 +73,9 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private float Advance(char ch)
+    private float Advance(char ch) => ch < _latin.Length ? _latin[ch] : NativeAdvance(ch);
+
+    private float NativeAdvance(char ch)
     {
         int index = Raylib.GetGlyphIndex(Font, ch);
         GlyphInfo g = Font.Glyphs[index];

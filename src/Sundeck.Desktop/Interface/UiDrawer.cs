@@ -265,44 +265,83 @@ public sealed unsafe class UiDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws a label centred vertically in its rectangle; lines wider than the rectangle wrap at spaces (a word
+    /// longer than the line stays whole). Walks the text twice (count, then draw) so nothing is allocated.
+    /// </summary>
     private void DrawLabel(TextLabel label, Vector2 min, Vector2 size)
     {
         string text = label.Text;
         if (text.Length == 0 || label.Color.A <= 0.003f) return;
         float fontSize = MathF.Max(1f, label.FontSize);
-        int lines = FontSet.LineCount(text);
         float lineHeight = fontSize * 1.05f;
+        float maxWidth = MathF.Max(fontSize, size.X);
+        int lines = Layout(text, fontSize, maxWidth, default, min, size, 0f);
         float y = min.Y + size.Y / 2 - lineHeight * lines / 2 + (lineHeight - fontSize) / 2;
-        RColor color = Rendering.SceneDrawer.ToRaylib(label.Color);
-        EngineColor outline = label.OutlineColor;
-        bool hasOutline = outline.A > 0.003f;
-        RColor outlineColor = Rendering.SceneDrawer.ToRaylib(outline with { A = outline.A * label.Color.A });
+        Layout(text, fontSize, maxWidth, label, min, size, y);
+    }
+
+    /// <summary>Breaks the text into lines no wider than <paramref name="maxWidth"/>; draws them when a label is given. Returns the line count.</summary>
+    private int Layout(string text, float fontSize, float maxWidth, TextLabel? label, Vector2 min, Vector2 size, float y)
+    {
+        int count = 0;
         ReadOnlySpan<char> rest = text;
+        float lineHeight = fontSize * 1.05f;
         while (true)
         {
             int nl = rest.IndexOf('\n');
-            ReadOnlySpan<char> line = nl < 0 ? rest : rest[..nl];
-            float width = _fonts.Measure(line, fontSize);
-            float x = label.Alignment switch
+            ReadOnlySpan<char> paragraph = nl < 0 ? rest : rest[..nl];
+            do
             {
-                TextAlignment.Left => min.X,
-                TextAlignment.Right => min.X + size.X - width,
-                _ => min.X + (size.X - width) / 2,
-            };
-            if (hasOutline)
-            {
-                float o = MathF.Max(1.5f, fontSize * 0.07f);
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4f;
-                    _fonts.DrawLine(line, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), fontSize, outlineColor);
-                }
+                int take = Fit(paragraph, fontSize, maxWidth);
+                ReadOnlySpan<char> line = paragraph[..take].TrimEnd(' ');
+                if (label != null) DrawLine(label, line, fontSize, min, size, y + count * lineHeight);
+                count++;
+                paragraph = paragraph[take..].TrimStart(' ');
             }
-            _fonts.DrawLine(line, new Vector2(x, y), fontSize, color);
-            if (nl < 0) break;
+            while (paragraph.Length > 0);
+            if (nl < 0) return count;
             rest = rest[(nl + 1)..];
-            y += lineHeight;
         }
+    }
+
+    /// <summary>How many characters of <paramref name="text"/> go on the first line: up to the last space that fits.</summary>
+    private int Fit(ReadOnlySpan<char> text, float fontSize, float maxWidth)
+    {
+        if (_fonts.Measure(text, fontSize) <= maxWidth + 0.5f) return text.Length;
+        int best = -1;
+        for (int i = 1; i < text.Length; i++)
+        {
+            if (text[i] != ' ') continue;
+            if (_fonts.Measure(text[..i], fontSize) > maxWidth + 0.5f) break;
+            best = i;
+        }
+        if (best > 0) return best;
+        int space = text.IndexOf(' ');
+        return space > 0 ? space : text.Length;
+    }
+
+    private void DrawLine(TextLabel label, ReadOnlySpan<char> line, float fontSize, Vector2 min, Vector2 size, float y)
+    {
+        float width = _fonts.Measure(line, fontSize);
+        float x = label.Alignment switch
+        {
+            TextAlignment.Left => min.X,
+            TextAlignment.Right => min.X + size.X - width,
+            _ => min.X + (size.X - width) / 2,
+        };
+        EngineColor outline = label.OutlineColor;
+        if (outline.A > 0.003f)
+        {
+            RColor outlineColor = Rendering.SceneDrawer.ToRaylib(outline with { A = outline.A * label.Color.A });
+            float o = MathF.Max(1.5f, fontSize * 0.07f);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                _fonts.DrawLine(line, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), fontSize, outlineColor);
+            }
+        }
+        _fonts.DrawLine(line, new Vector2(x, y), fontSize, Rendering.SceneDrawer.ToRaylib(label.Color));
     }
 
     public void Dispose()
