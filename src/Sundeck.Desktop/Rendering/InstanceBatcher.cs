@@ -96,7 +96,7 @@ public sealed unsafe class InstanceBatcher : IDisposable
                 program = wanted;
                 Rlgl.EnableShader(program);
             }
-            ref Mesh mesh = ref meshes.Get(b.Key.Mesh);
+            ref Mesh mesh = ref meshes.Get(b.Key.Mesh, b.Key.Low);
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBuffer(_vbo);
             int baseOffset = b.Offset * InstanceData.Stride;

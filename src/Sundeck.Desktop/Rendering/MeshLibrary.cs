@@ -6,8 +6,11 @@ namespace Sundeck.Desktop.Rendering;
 /// <summary>The primitive meshes on the GPU: built and uploaded once when the window opens, reused every frame.</summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
-    private readonly bool[] _loaded = new bool[Enum.GetValues<PrimitiveMesh>().Length];
+    private static readonly int Kinds = Enum.GetValues<PrimitiveMesh>().Length;
+
+    // Slot k is the full mesh of kind k, slot Kinds + k its light variant (the full one again where there is none).
+    private readonly Mesh[] _meshes = new Mesh[Kinds * 2];
+    private readonly bool[] _loaded = new bool[Kinds * 2];
 
     public MeshLibrary()
     {
@@ -16,12 +19,16 @@ public sealed unsafe class MeshLibrary : IDisposable
             if (kind == PrimitiveMesh.None) continue;
             _meshes[(int)kind] = Upload(PrimitiveBuilder.Build(kind));
             _loaded[(int)kind] = true;
+            if (!PrimitiveBuilder.HasLowDetail(kind)) continue;
+            _meshes[Kinds + (int)kind] = Upload(PrimitiveBuilder.Build(kind, low: true));
+            _loaded[Kinds + (int)kind] = true;
         }
     }
 
-    public ref Mesh Get(PrimitiveMesh kind) => ref _meshes[(int)kind];
+    public ref Mesh Get(PrimitiveMesh kind, bool low = false) =>
+        ref _meshes[low && _loaded[Kinds + (int)kind] ? Kinds + (int)kind : (int)kind];
 
-    public bool Has(PrimitiveMesh kind) => (uint)kind < (uint)_loaded.Length && _loaded[(int)kind];
+    public bool Has(PrimitiveMesh kind) => (uint)kind < (uint)Kinds && _loaded[(int)kind];
 
     private static Mesh Upload(MeshData data)
     {

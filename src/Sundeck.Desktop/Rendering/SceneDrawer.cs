@@ -32,6 +32,12 @@ public sealed class SceneDrawer : IDisposable
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<Animator> _animators = [];
     private readonly uint _blob;
+    private Vector3 _cameraPosition;
+    private Vector3 _cameraForward;
+    private float _pixelsPerUnit;
+
+    /// <summary>Round parts smaller than this on screen (pixels) are drawn with the light mesh.</summary>
+    public const float LowDetailPixels = 40f;
 
     public SceneDrawer(string textureFolder, Log log)
     {
@@ -68,6 +74,11 @@ public sealed class SceneDrawer : IDisposable
         _poser.Begin(scene);
         foreach (Animator a in _animators) _poser.Pose(a, time, dt);
 
+        Transform camTransform = camera.Transform;
+        _cameraPosition = camTransform.Position;
+        _cameraForward = camTransform.Forward;
+        // Window pixels per world unit at one unit of depth: beyond LowDetailPixels a round part gets its light mesh.
+        _pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
         _batcher.Begin();
         foreach (MeshRenderer r in _renderers) AddRenderer(r);
         foreach (ParticleEmitter e in _emitters) AddParticles(e);
@@ -142,13 +153,24 @@ public sealed class SceneDrawer : IDisposable
         Material m = r.Material;
         EngineColor c = m.Color;
         bool transparent = c.A < 0.999f;
-        ref InstanceData d = ref _batcher.Add(new BatchKey(transparent ? DrawLayer.Transparent : DrawLayer.Opaque, r.Mesh, _textures.Get(m.MainTexture)));
+        bool low = PrimitiveBuilder.HasLowDetail(r.Mesh) && ScreenSize(world) < LowDetailPixels;
+        ref InstanceData d = ref _batcher.Add(new BatchKey(transparent ? DrawLayer.Transparent : DrawLayer.Opaque, r.Mesh, _textures.Get(m.MainTexture), low));
         d.Model = RenderSpace.MirrorModel(world);
         d.Color = new Vector4(c.R, c.G, c.B, c.A);
         EngineColor e = m.EmissionEnabled ? m.EmissionColor : EngineColor.Black;
         d.Emission = new Vector4(e.R, e.G, e.B, m.Unlit ? 1f : 0f);
         d.Uv = new Vector4(m.MainTextureOffset.X, m.MainTextureOffset.Y, m.MainTextureScale.X, m.MainTextureScale.Y);
         if (r.BlobShadow) AddShadow(rest);
+    }
+
+    /// <summary>Rough size of a part on screen in pixels: its largest axis over its depth.</summary>
+    private float ScreenSize(in Matrix4x4 world)
+    {
+        float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        float depth = Vector3.Dot(world.Translation - _cameraPosition, _cameraForward);
+        if (depth <= 0.01f) return float.MaxValue;
+        return MathF.Sqrt(size) / depth * _pixelsPerUnit;
     }
 
     /// <summary>A soft disc on the floor under the part's footprint, fainter and smaller the higher the part is.</summary>
@@ -176,7 +198,7 @@ public sealed class SceneDrawer : IDisposable
         ReadOnlySpan<ParticleEmitter.Particle> particles = e.Particles;
         EngineColor c = e.Color;
         bool transparent = c.A < 0.999f;
-        var key = new BatchKey(transparent ? DrawLayer.Transparent : DrawLayer.Opaque, e.Mesh, _textures.White);
+        var key = new BatchKey(transparent ? DrawLayer.Transparent : DrawLayer.Opaque, e.Mesh, _textures.White, Low: true);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly ParticleEmitter.Particle p = ref particles[i];

@@ -16,7 +16,12 @@ public sealed class PrimitiveBuilderTests
     [InlineData(PrimitiveMesh.Quad, 0.5f, 0.5f, 0f)]
     public void Primitives_are_unit_sized_and_centred(PrimitiveMesh kind, float hx, float hy, float hz)
     {
-        MeshData m = PrimitiveBuilder.Build(kind);
+        foreach (bool low in new[] { false, true })
+            AssertBounds(PrimitiveBuilder.Build(kind, low), hx, hy, hz);
+    }
+
+    private static void AssertBounds(MeshData m, float hx, float hy, float hz)
+    {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (Vector3 p in m.Positions)
         {
@@ -38,7 +43,12 @@ public sealed class PrimitiveBuilderTests
     [InlineData(PrimitiveMesh.Quad)]
     public void Every_triangle_faces_outwards_once_mirrored_into_GL_space(PrimitiveMesh kind)
     {
-        MeshData m = PrimitiveBuilder.Build(kind);
+        foreach (bool low in new[] { false, true })
+            AssertOutwards(kind, PrimitiveBuilder.Build(kind, low));
+    }
+
+    private static void AssertOutwards(PrimitiveMesh kind, MeshData m)
+    {
         int checkedTriangles = 0;
         for (int i = 0; i < m.Indices.Count; i += 3)
         {
