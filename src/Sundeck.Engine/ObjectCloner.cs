@@ -23,7 +23,14 @@ internal sealed class ObjectCloner
         GameObject root = CopyTree(scene, source, parent);
         foreach ((Component s, Component c) in _components)
             foreach (SceneMember m in SceneFields.Of(s.GetType()))
-                m.SetValue(c, CopyValue(m.GetValue(s), m.Type));
+            {
+                try { m.SetValue(c, CopyValue(m.GetValue(s), m.Type)); }
+                catch (Exception e)
+                {
+                    Exception cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+                    throw new InvalidOperationException($"Cannot clone '{source.Path}': copying {s.GetType().Name}.{m.Name} of '{s.GameObject.Path}' failed: {cause.Message}", cause);
+                }
+            }
         return root;
     }
 

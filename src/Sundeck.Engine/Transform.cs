@@ -26,6 +26,9 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
 
+    /// <summary>The first live component of the type on this transform's object (a shortcut for its <see cref="GameObject"/>).</summary>
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
     /// <summary>The children in sibling order. Do not modify; use <see cref="SetParent(Transform?, bool)"/>.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
