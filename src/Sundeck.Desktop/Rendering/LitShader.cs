@@ -31,6 +31,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 sunColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
+        uniform vec3 cameraPosition;
         out vec3 fragWorld;
         out vec2 fragUv;
         out vec4 fragColor;
@@ -43,7 +44,9 @@ public sealed class LitShader : IDisposable
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
             float sun = max(dot(n, -sunDirection), 0.0);
-            vec3 light = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + sunColor * sun;
+            // A soft rim of sky light keeps silhouettes readable against the floor.
+            float rim = 1.0 - max(dot(n, normalize(cameraPosition - world.xyz)), 0.0);
+            vec3 light = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + sunColor * sun + skyColor * (rim * rim * rim * 0.35);
             light = mix(light, vec3(1.0), instanceEmission.w);
             fragWorld = world.xyz;
             fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
