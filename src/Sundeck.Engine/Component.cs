@@ -14,12 +14,14 @@ namespace Sundeck.Engine;
 /// <list type="bullet">
 /// <item><c>Awake</c> — once, at creation (or at the first activation of an object created inactive), before any <c>Start</c>.</item>
 /// <item><c>OnEnable</c> / <c>OnDisable</c> — whenever the component becomes enabled and active in the hierarchy, or stops being so.</item>
-/// <item><c>Start</c> — once, at the beginning of the first frame in which the component is enabled and active.</item>
-/// <item><c>Update</c> — every frame, in scene order; <c>LateUpdate</c> — after every frame's updates, routines and tweens.</item>
+/// <item><c>Start</c> — once, at the beginning of the first frame in which the component is enabled and active
+/// (a component made during a frame starts in the next one).</item>
+/// <item><c>Update</c> — every frame, in scene order, while enabled and active; <c>LateUpdate</c> — after every frame's updates, routines and tweens.</item>
 /// <item><c>OnTriggerEnter</c> / <c>OnTriggerExit</c> — overlap changes of this object's colliders, before the frame's updates.</item>
 /// <item><c>OnDestroy</c> — when the deferred destroy happens at the end of the frame (or when the scene is unloaded).</item>
 /// </list>
-/// A component's timed routines stop when its object is deactivated or it is destroyed.
+/// A component's timed routines stop when its object is deactivated or it is destroyed. An exception thrown by
+/// any of these is logged (<see cref="World.Exceptions"/>) and the frame goes on.
 /// </summary>
 public abstract class Component
 {
@@ -151,11 +153,17 @@ public abstract class Component
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Scene.Instantiate(template, position, rotation, parent);
 
-    /// <summary>Destroys an object at the end of the frame.</summary>
+    /// <summary>Destroys an object and its children at the end of the frame (see <see cref="GameObject.Destroy"/>).</summary>
     public static void Destroy(GameObject? obj) => obj?.Destroy();
 
-    /// <summary>Destroys a component at the end of the frame.</summary>
-    public static void Destroy(Component? component) => component?.GameObject.Scene.DestroyComponent(component);
+    /// <summary>
+    /// Destroys a component alone at the end of the frame: OnDisable (if it was enabled), its routines stop,
+    /// OnDestroy (if it woke); its object and the other components live on.
+    /// </summary>
+    public static void Destroy(Component? component)
+    {
+        if (component?.GameObject is { } owner) owner.Scene.DestroyComponent(component);
+    }
 
     public override string ToString() => $"{GameObject?.Path} ({GetType().Name})";
 }

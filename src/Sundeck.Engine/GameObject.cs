@@ -33,7 +33,11 @@ public sealed class GameObject
     /// <summary>Templates are held by the scene for cloning; they never run, draw or collide.</summary>
     public bool IsTemplate { get; }
 
-    /// <summary>True once the deferred destroy has happened; such an object counts as no longer existing.</summary>
+    /// <summary>
+    /// True once the deferred destroy has happened (at the end of the frame <see cref="Destroy"/> was called in),
+    /// for the object and everything under it; such an object counts as no longer existing: it is inactive, has
+    /// no components, and no query finds it.
+    /// </summary>
     public bool IsDestroyed { get; internal set; }
 
     internal bool DestroyRequested;
@@ -46,6 +50,7 @@ public sealed class GameObject
 
     internal int SceneIndex;
 
+    /// <summary>The object's own active flag, as last set by <see cref="SetActive"/> (kept after a destroy).</summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active; never true for templates or destroyed objects.</summary>
@@ -66,6 +71,12 @@ public sealed class GameObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>
+    /// Switches the object on or off. The hierarchy flags of the object and its descendants change first; then,
+    /// parents before children, each object that went off gets OnDisable on its enabled components and its
+    /// components' routines stop (for good), and each object that came on wakes its components not yet awoken
+    /// (Awake) and calls OnEnable on the enabled ones. Setting the value it already has does nothing.
+    /// </summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -73,6 +84,11 @@ public sealed class GameObject
         RefreshActive();
     }
 
+    /// <summary>
+    /// Adds a component. On a live object that is active it wakes at once (Awake, then OnEnable if enabled); on
+    /// an inactive one at the object's first activation; inside a creation batch when the batch ends. It first
+    /// updates in the frame after its Start. Adding to a destroyed object throws.
+    /// </summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     public Component AddComponent(Type type)
@@ -173,7 +189,12 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>Destroys this object and its children at the end of the frame.</summary>
+    /// <summary>
+    /// Destroys this object and its children at the end of the frame (step 9): the tree is switched off first
+    /// (OnDisable, routines stop), then OnDestroy runs for every component that woke, the object's own before its
+    /// children's, and the object leaves its parent. Until then it goes on as before. Asking twice, or again from
+    /// its own OnDestroy, is harmless.
+    /// </summary>
     public void Destroy() => Scene.DestroyObject(this);
 
     internal void OnParentChanged(bool wasActive)

@@ -15,7 +15,7 @@ public sealed class GameRandom
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
 
-    /// <summary>Uniform float in [min, max].</summary>
+    /// <summary>Uniform float from <paramref name="min"/> up to <paramref name="max"/> (max itself is never drawn).</summary>
     public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 
     /// <summary>Uniform float in [0, 1).</summary>

@@ -4,7 +4,8 @@ namespace Sundeck.Engine;
 
 /// <summary>
 /// Placement of a <see cref="GameObject"/>: local position, rotation and scale relative to the parent,
-/// with world values derived on demand (cached until something up the chain changes).
+/// with world values derived on demand (cached until something up the chain changes, so reads are cheap and
+/// always current).
 /// Axes: +X right, +Y up, +Z forward. Every object has exactly one transform.
 /// </summary>
 public sealed class Transform
@@ -168,7 +169,9 @@ public sealed class Transform
 
     /// <summary>
     /// Reparents. With <paramref name="worldPositionStays"/> the world position, rotation and (approximately) scale
-    /// are kept; otherwise the local values are kept and the world placement follows the new parent.
+    /// are kept; otherwise the local values are kept and the world placement follows the new parent. The object's
+    /// hierarchy activity follows the new parent at once, with the call-backs of <see cref="GameObject.SetActive"/>.
+    /// Parenting under itself or one of its descendants throws.
     /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays)
     {
