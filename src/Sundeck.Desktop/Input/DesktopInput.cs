@@ -75,6 +75,8 @@ public sealed class DesktopInput
         ui.PressedButton = null;
         Joystick.Release();
         world.Input.SetJoystick(0f, 0f);
+        // Keys let go while paused are never seen released: let go of all of them now.
+        foreach ((Sundeck.Engine.Input.Key key, KeyboardKey _) in KeyMap.Keys) world.Input.ReleaseKey(key);
     }
 
     /// <summary>The top-most target under a window pixel (targets are in draw order).</summary>
