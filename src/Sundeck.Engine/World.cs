@@ -30,7 +30,7 @@ public sealed class World
     private readonly Dictionary<string, ISceneSource> _sources = new(StringComparer.Ordinal);
     private readonly List<Func<string, ISceneSource?>> _resolvers = [];
     private readonly List<Camera> _cameras = [];
-    private ISceneSource? _pendingLoad;
+    private (string? name, ISceneSource? source) _pending;
     private bool _inFrame;
     private bool _loading;
 
@@ -99,19 +99,19 @@ public sealed class World
     public void AddSceneResolver(Func<string, ISceneSource?> resolver) => _resolvers.Add(resolver);
 
     /// <summary>
-    /// Loads a scene by name. The name is looked up at once: an unknown name or a bad scene file throws here and
-    /// the current scene goes on untouched. Inside a frame the load itself happens at the frame's end (step 9,
-    /// after the deferred destroys); outside a frame at once. A later request in the same frame replaces an
-    /// earlier one. Everything of the old scene is discarded (its objects get OnDisable and OnDestroy; routines,
+    /// Loads a scene by name. Outside a frame it loads at once; inside a frame it loads at the frame's end (step 9,
+    /// after the deferred destroys, before the settings are handed to their writer), and a later request in the
+    /// same frame replaces an earlier one. An unknown name or a scene that fails to build throws (from
+    /// <see cref="Tick"/> when asked inside a frame, once that frame is complete) and the current scene goes on
+    /// untouched. Everything of the old scene is discarded (its objects get OnDisable and OnDestroy; routines,
     /// repeating timers and tweens stop without call-backs; triggers and navigation are cleared); the settings
     /// store and game time carry over, and the time since the scene loaded starts again from zero.
     /// </summary>
     public void LoadScene(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ISceneSource source = Resolve(name) ?? throw new InvalidOperationException($"No scene named '{name}'.");
-        if (_inFrame || _loading) _pendingLoad = source;
-        else LoadNow(source);
+        if (_inFrame || _loading) _pending = (name, null);
+        else LoadNow(Resolve(name) ?? throw NoScene(name));
     }
 
     /// <summary>Loads the active scene again by its name, like <see cref="LoadScene(string)"/> (deferred inside a frame).</summary>
@@ -131,7 +131,7 @@ public sealed class World
     public Scene LoadScene(ISceneSource source)
     {
         RegisterScene(source);
-        if (_loading) _pendingLoad = source;
+        if (_loading) _pending = (null, source);
         else LoadNow(source);
         return ActiveScene!;
     }
@@ -162,8 +162,8 @@ public sealed class World
             ActiveScene?.ProcessDestroys();
         }
         finally { _inFrame = false; }
-        LoadPending();
-        Settings.EndFrame();
+        try { LoadPending(); }
+        finally { Settings.EndFrame(); }
     }
 
     /// <summary>Logs an exception thrown by a call-back of <paramref name="source"/> (or the engine) and keeps it for tests.</summary>
@@ -175,16 +175,16 @@ public sealed class World
 
     private void LoadPending()
     {
-        // A load requested while loading (by an OnDestroy or an Awake) or during the frame happens here, one
-        // after another; a failure is logged and the scene that is loaded goes on.
-        while (_pendingLoad != null)
+        // A load requested during the frame, or while loading (by an OnDestroy or an Awake), happens here, one
+        // after another. A failure leaves the scene loaded so far running and is thrown to the host.
+        while (_pending is var (name, source) && (name != null || source != null))
         {
-            ISceneSource source = _pendingLoad;
-            _pendingLoad = null;
-            try { LoadNow(source); }
-            catch (Exception e) { ReportException(null, e); }
+            _pending = default;
+            LoadNow(source ?? Resolve(name!) ?? throw NoScene(name!));
         }
     }
+
+    private static InvalidOperationException NoScene(string name) => new($"No scene named '{name}'.");
 
     private void LoadNow(ISceneSource source)
     {

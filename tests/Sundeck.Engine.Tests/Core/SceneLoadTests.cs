@@ -99,26 +99,30 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
-    public void Loading_by_name_finds_registered_scenes_and_refuses_unknown_ones_at_once()
+    public void Loading_by_name_finds_registered_scenes_and_refuses_unknown_ones_leaving_the_scene_running()
     {
         var stage = new CoreStage(Venue, "venue");
         stage.World.RegisterScene(new CoreScene("dock", s => s.CreateObject("Dock")));
         stage.World.LoadScene("dock");
         Assert.Equal("dock", stage.Scene.Name);
         Assert.NotNull(stage.Scene.Find("Dock"));
-
-        Scene dock = stage.Scene;
-        bool threw = false;
-        stage.Scene.CreateObject("Asker").AddComponent<Recorder>().onUpdate = r =>
-        {
-            try { r.World.LoadScene("nowhere"); }
-            catch (InvalidOperationException) { threw = true; }
-        };
-        stage.Step();
-        Assert.True(threw);
-        Assert.Same(dock, stage.Scene);
         Assert.Throws<InvalidOperationException>(() => stage.World.LoadScene("nowhere"));
         Assert.Throws<InvalidOperationException>(() => new World().ReloadActiveScene());
+
+        // Asked inside a frame, the refusal comes from the tick once the frame is complete.
+        Scene dock = stage.Scene;
+        stage.Take();
+        Recorder asker = stage.Scene.CreateObject("Asker").AddComponent<Recorder>();
+        asker.quietFrames = true;
+        asker.onUpdate = r => r.World.LoadScene("nowhere");
+        asker.onDestroy = r => Journal.Write(r.World, "destroyed");
+        asker.onLateUpdate = r => Component.Destroy(r);
+        Assert.Contains("nowhere", Assert.Throws<InvalidOperationException>(() => stage.Step()).Message);
+        Assert.Equal(["Asker.Awake", "Asker.OnEnable", "Asker.Start", "Asker.OnDisable", "Asker.OnDestroy", "destroyed"], stage.Take());
+        Assert.Same(dock, stage.Scene);
+        Assert.Equal(1, stage.World.Time.FrameCount);
+        stage.Step();
+        Assert.Empty(stage.World.Exceptions);
     }
 
     [Fact]
@@ -139,12 +143,15 @@ public sealed class SceneLoadTests
         stage.Step();
         Assert.Equal(2, stage.Get<Recorder>("Venue").Updates);
 
-        // Asked from inside a frame, the failure is logged at the frame's end and the scene goes on.
+        // Asked from inside a frame, the failure comes out of the tick and the scene goes on.
         stage.Get<Recorder>("Venue").onUpdate = r => r.World.LoadScene("broken");
-        stage.Step();
+        Assert.Throws<FormatException>(() => stage.Step());
         Assert.Same(venue, stage.Scene);
-        Assert.IsType<FormatException>(Assert.Single(stage.World.Exceptions));
         Assert.Empty(stage.Take("Half"));
+        stage.Get<Recorder>("Venue").onUpdate = null;
+        stage.Step();
+        Assert.Equal(4, stage.Get<Recorder>("Venue").Updates);
+        Assert.Empty(stage.World.Exceptions);
     }
 
     [Fact]
