@@ -100,7 +100,7 @@ public sealed class GameObject
 
     internal Component AddComponent(Component component)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to '{Path}': the object was destroyed.");
+        if (IsDestroyed || Destroying) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to '{Path}': the object was destroyed.");
         component.GameObject = this;
         _components.Add(component);
         Scene.RegisterComponent(component);
