@@ -1,0 +1,130 @@
+using System.Numerics;
+using Sundeck.Engine;
+using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Storage;
+using Sundeck.Game.Flow;
+using Sundeck.Game.Money;
+
+namespace Sundeck.Benchmarks.Venue;
+
+/// <summary>
+/// The real level (content/scenes/venue.yaml) loaded headless with in-memory settings, brought into one
+/// <see cref="VenueSituation"/> and warmed up, so that every later <see cref="Frame"/> is a steady-state frame.
+/// Shared by the benchmark and the allocation report.
+/// </summary>
+public sealed class VenueRig
+{
+    /// <summary>The price given to the paid pad, so that paying never ends.</summary>
+    private const int EndlessCost = MoneyInstance.MaxMoney;
+
+    private readonly HeadlessHost _host;
+    private readonly PurchaseArea? _paid;
+    private readonly MoneyInstance? _wallet;
+    private readonly bool _circle;
+    private float _angle;
+
+    public VenueRig(VenueSituation situation, int warmupFrames = 900)
+    {
+        Situation = situation;
+        var settings = new SettingsStore();
+        settings.SetInt(StoredKeys.Money, MoneyInstance.MaxMoney);
+        // The grill and the counter bought (the register would finish the stage): most of the court is on deck.
+        if (situation == VenueSituation.Sailing)
+            for (int id = 0; id < 2; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
+
+        string root = SceneLibrary.FindContentRoot() ?? throw new InvalidOperationException("content/scenes not found");
+        World = new World(new WorldOptions { Settings = settings, Seed = 1 });
+        World.AddSceneResolver(new SceneLibrary(contentRoot: root).Resolve);
+        World.LoadScene("venue");
+        _host = new HeadlessHost(World);
+        Scene scene = World.ActiveScene!;
+
+        // Every price and balance text is made once, as a long session would have made them.
+        for (int amount = 0; amount <= MoneyInstance.MaxMoney; amount++) MoneyText.Dollars(amount);
+
+        if (situation == VenueSituation.Paying)
+        {
+            _paid = (scene.Find("Purchases/GrillPad") ?? throw new InvalidOperationException("no Purchases/GrillPad")).GetComponent<PurchaseArea>()!;
+            _paid.cost = EndlessCost;
+        }
+        _host.Step(5);
+        _wallet = MoneyInstance.Instance;
+        Player = scene.FindWithTag("Player")?.Transform ?? throw new InvalidOperationException("no player");
+
+        switch (situation)
+        {
+            case VenueSituation.Walking:
+                _circle = true;
+                break;
+            case VenueSituation.Paying:
+                WalkTo(_paid!.Transform.Position);
+                break;
+            case VenueSituation.Sailing:
+                (GameManager.Instance ?? throw new InvalidOperationException("no game manager")).GameInteract();
+                _circle = true;
+                break;
+        }
+        for (int i = 0; i < warmupFrames; i++) Frame();
+        Check();
+    }
+
+    public VenueSituation Situation { get; }
+
+    public World World { get; }
+
+    public Transform Player { get; }
+
+    /// <summary>One frame of the situation: the stick input of the frame, the tick, and the top-ups that keep it steady.</summary>
+    public void Frame()
+    {
+        if (_circle)
+        {
+            // About a 2.5 m circle at walking speed.
+            _angle += 0.02f;
+            World.Input.SetJoystick(MathF.Cos(_angle), MathF.Sin(_angle));
+        }
+        _host.Step();
+        if (_paid != null)
+        {
+            if (_paid.paidCash > EndlessCost - 5000) _paid.paidCash = 0;
+            if (_wallet != null && _wallet.moneyAmount < 20000) _wallet.moneyAmount = MoneyInstance.MaxMoney;
+        }
+    }
+
+    /// <summary>A line on the state reached, so a report shows the situation is what it claims.</summary>
+    public string Describe()
+    {
+        Vector3 p = Player.Position;
+        string text = FormattableString.Invariant($"frame {World.Time.FrameCount}, player at ({p.X:F2}, {p.Y:F2}, {p.Z:F2}), {World.ActiveScene!.Objects.Count} objects");
+        if (_paid != null) text += FormattableString.Invariant($", pad paying {_paid.payState} boost {_paid.boostValue:F2} paid {_paid.paidCash}, wallet {_wallet?.moneyAmount}, flights {_wallet?.moneyPool.Count}");
+        if (GameManager.Instance is { } game) text += FormattableString.Invariant($", sailing {game.game} speed {game.boatAcceleration:F3}");
+        return text;
+    }
+
+    private void Check()
+    {
+        if (World.Exceptions.Count > 0)
+            throw new InvalidOperationException($"The venue threw during warm-up: {World.Exceptions[0]}");
+        if (_paid != null && (!_paid.payState || _paid.boostValue < 1f))
+            throw new InvalidOperationException($"{Situation}: the grill pad is not paying at full boost.");
+        if (Situation == VenueSituation.Sailing && GameManager.Instance?.game != true)
+            throw new InvalidOperationException("The ferry is not sailing.");
+    }
+
+    /// <summary>Steers with the stick to a point, then lets go of it.</summary>
+    private void WalkTo(Vector3 target)
+    {
+        for (int frame = 0; frame < 60 * 15; frame++)
+        {
+            Vector3 d = target - Player.Position;
+            d.Y = 0f;
+            if (d.Length() < 0.15f) break;
+            d = Vector3.Normalize(d);
+            World.Input.SetJoystick(d.X, d.Z);
+            _host.Step();
+        }
+        World.Input.SetJoystick(0f, 0f);
+        _host.Step();
+    }
+}

@@ -1,0 +1,17 @@
+namespace Sundeck.Benchmarks.Venue;
+
+/// <summary>What the real level is doing during a measured frame.</summary>
+public enum VenueSituation
+{
+    /// <summary>A fresh venue, nobody touching the stick: the tutorial, the guide, the idle player and the camera.</summary>
+    Idle,
+
+    /// <summary>The player walks a slow circle on the court with the stick held (triggers, pads and areas passed by).</summary>
+    Walking,
+
+    /// <summary>The player stands on the grill pad with a full wallet, paying at full boost (pulse, fill, price, flights, fountain).</summary>
+    Paying,
+
+    /// <summary>The grill and the counter bought, the voyage under way: water scroll, coast slide and loop, and the player walking.</summary>
+    Sailing,
+}
