@@ -101,6 +101,14 @@ public sealed class PurchaseArea : Component
     private string _purchaseKey = "";
     private string _paymentKey = "";
 
+    // The area's own trigger volume at rest, kept steady while the area pulses (see LateUpdate).
+    private BoxCollider? _box;
+    private SphereCollider? _sphere;
+    private Vector3 _restSize;
+    private Vector3 _restCenter;
+    private float _restRadius;
+    private float _volumeScale = 1f;
+
     /// <summary>"purchase{id}": 1 once the area is bought.</summary>
     public string PurchaseKey
     {
@@ -119,7 +127,21 @@ public sealed class PurchaseArea : Component
     /// <summary>Shown: the area's scale is not (0, 0, 0).</summary>
     public bool IsShown => !VectorMath.IsHidden(Transform.LocalScale);
 
-    protected override void Awake() => _refreshOverlay = RefreshOverlay;
+    protected override void Awake()
+    {
+        _refreshOverlay = RefreshOverlay;
+        _box = GetComponent<BoxCollider>();
+        if (_box != null)
+        {
+            _restSize = _box.Size;
+            _restCenter = _box.Center;
+        }
+        else if ((_sphere = GetComponent<SphereCollider>()) != null)
+        {
+            _restRadius = _sphere.Radius;
+            _restCenter = _sphere.Center;
+        }
+    }
 
     protected override void Start()
     {
@@ -154,6 +176,28 @@ public sealed class PurchaseArea : Component
         boostValue = p.boostDuration > 0f ? VectorMath.Clamp01((Time.Time - timeAnchor) / p.boostDuration) : 1f;
         scaleValue += Time.DeltaTime * (p.scaleSpeed + (p.maxScaleSpeed - p.scaleSpeed) * boostValue);
         Transform.LocalScale = new Vector3(1f + 0.05f * MathF.Sin(scaleValue));
+    }
+
+    // The pulse is a look, not a change of the floor: a player standing at the rim of a paying pad would drop out of
+    // its shrinking volume and stop paying while standing still. So while the area is shown and unbought its trigger
+    // keeps its resting world size whatever its scale; once bought (or hidden) the volume shrinks with the area again.
+    protected override void LateUpdate()
+    {
+        float s = Transform.LocalScale.X;
+        if (purchased || s <= 1e-3f || !float.IsFinite(s)) s = 1f;
+        if (s == _volumeScale) return;
+        _volumeScale = s;
+        float inverse = 1f / s;
+        if (_box != null)
+        {
+            _box.Size = _restSize * inverse;
+            _box.Center = _restCenter * inverse;
+        }
+        else if (_sphere != null)
+        {
+            _sphere.Radius = _restRadius * inverse;
+            _sphere.Center = _restCenter * inverse;
+        }
     }
 
     /// <summary>Waits until every parent is bought, then shows the area (at once when there is nothing to wait for).</summary>

@@ -63,7 +63,9 @@ public sealed class VenueSceneTests
         Assert.InRange(player.Position.Z, -8f, -7f);
         world.Input.SetJoystick(-1f, 0f);
         host.RunSeconds(14f);
-        Assert.InRange(player.Position.X, -15f, -14f);
+        // The bow ends in a prow: pushed west the player slides along its wall towards the tip and stops there.
+        Assert.InRange(player.Position.X, -23.5f, -14f);
+        Assert.True(OnDeck(player.Position), $"off the deck at {player.Position}");
         Assert.Equal(0.1f, player.Position.Y, 5);
 
         world.Input.SetJoystick(0f, 0f);
@@ -129,5 +131,12 @@ public sealed class VenueSceneTests
         coast.LocalPosition = Vector3.Zero;
         host.Step();
         for (int i = 0; i < coast.ChildCount; i++) Assert.InRange(coast.GetChild(i).Position.X, -80f, 80f);
+    }
+
+    // The deck: a 30 × 16 rectangle and, west of x = −15, a square turned by 45° (half diagonal 8.2).
+    private static bool OnDeck(Vector3 p)
+    {
+        if (p.X > 15.2f || MathF.Abs(p.Z) > 8f) return false;
+        return p.X >= -15f || MathF.Abs(p.Z) + (-15f - p.X) <= 8.3f;
     }
 }

@@ -93,4 +93,23 @@ public sealed class PayingTests
         stage.Payer.StartRoutine(stage.Payer.Execute());
         Assert.True(childArea.payState);
     }
+    [Fact]
+    public void A_player_standing_at_the_edge_of_a_pad_keeps_paying_while_it_pulses()
+    {
+        var stage = new MoneyStage().With(s => MoneyStage.AddArea(s, "Pad", 0, Vector3.Zero, cost: 1000));
+        stage.World.Settings.SetInt("money", 5000);
+        stage.Load();
+        stage.Step();
+        PurchaseArea pad = stage.Get<PurchaseArea>("Pad");
+        // The pad reaches x = 1; the paying sphere (radius 0.4) reaches 0.02 into it: less than the pulse's 5 %.
+        stage.PlacePlayer(new Vector3(1.38f, 0.1f, 0));
+        stage.Step();
+        stage.Payer.StartRoutine(stage.Payer.Execute());
+        Assert.True(pad.payState);
+
+        stage.RunSeconds(3f);
+        Assert.True(pad.payState);
+        Assert.Equal([pad], stage.Payer.purchaseList);
+        Assert.True(pad.paidCash > 60, $"paid {pad.paidCash}");
+    }
 }
