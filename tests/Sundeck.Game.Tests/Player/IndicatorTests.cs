@@ -73,6 +73,31 @@ public sealed class IndicatorTests
     }
 
     [Fact]
+    public void The_ring_stays_over_its_point_while_the_camera_still_trails()
+    {
+        TestVenue venue = WithIndicators();
+        InteractProgress ring = venue.Scene.FindObjectOfType<InteractProgress>()!;
+        venue.Step();
+        Transform camera = ring._camera!.Transform;
+        var point = new Vector3(2f, 0f, 4f);
+        ring.Set(point, 1f);
+        Vector2 before = ring.rect!.ScreenPosition;
+
+        camera.Position += new Vector3(-3f, 0f, 1f);
+        venue.Step();
+        Vector3 projected = ring._camera.WorldToScreenPoint(point + new Vector3(0f, 3f, 0f));
+        Assert.True(Vector2.Distance(new Vector2(projected.X, projected.Y), ring.rect.ScreenPosition) < 0.5f);
+        Assert.True(Vector2.Distance(before, ring.rect.ScreenPosition) > 20f);
+
+        // Hidden, it is left where it was.
+        ring.Interrupt();
+        Vector2 hidden = ring.rect.ScreenPosition;
+        camera.Position += new Vector3(2f, 0f, 0f);
+        venue.Step();
+        Assert.Equal(hidden, ring.rect.ScreenPosition);
+    }
+
+    [Fact]
     public void A_title_shows_only_while_the_player_collider_is_inside_and_faces_the_camera()
     {
         TestVenue venue = WithIndicators();
