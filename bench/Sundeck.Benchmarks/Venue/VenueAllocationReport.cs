@@ -31,7 +31,7 @@ public static class VenueAllocationReport
             else if (Enum.TryParse(args[i], true, out VenueSituation s)) situations.Add(s);
             else
             {
-                Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: {Switch} [Idle|Walking|Paying|Sailing ...] [--frames N]");
+                Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: {Switch} [Idle|Walking|StopAndGo|Paying|Sailing ...] [--frames N]");
                 return 2;
             }
         }
@@ -49,7 +49,30 @@ public static class VenueAllocationReport
             Console.WriteLine($"  {rig.Describe()}");
 
             var parts = new Dictionary<string, long>(StringComparer.Ordinal);
-            for (int i = 0; i < frames; i++) ProfiledFrame(rig, parts);
+            var frame = new Dictionary<string, long>(StringComparer.Ordinal);
+            // The first pass through the step-by-step path compiles it: those bytes belong to the runtime.
+            for (int i = 0; i < 60; i++) ProfiledFrame(rig, frame);
+            frame.Clear();
+            int shown = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                frame.Clear();
+                ProfiledFrame(rig, frame);
+                long sum = 0;
+                foreach (KeyValuePair<string, long> part in frame)
+                {
+                    parts[part.Key] = parts.GetValueOrDefault(part.Key) + part.Value;
+                    sum += part.Value;
+                }
+                // The first frames that allocate, each taken apart: an event (a stop, a purchase) shows its cost.
+                if (sum > 64 && shown < EventFramesShown)
+                {
+                    shown++;
+                    var items = new List<string>();
+                    foreach (KeyValuePair<string, long> part in frame) items.Add($"{part.Key} {part.Value}");
+                    Console.WriteLine($"  frame {rig.World.Time.FrameCount}: {sum} B: {string.Join(", ", items)}");
+                }
+            }
             var rows = new List<KeyValuePair<string, long>>(parts);
             rows.Sort((a, b) => b.Value.CompareTo(a.Value));
             foreach (KeyValuePair<string, long> row in rows)
@@ -59,14 +82,12 @@ public static class VenueAllocationReport
         return 0;
     }
 
-    /// <summary>
-    /// One frame in World.Tick's order, each step measured on its own. The rig's input and top-ups are not
-    /// repeated here: the stick keeps its last value, which is what the breakdown needs.
-    /// </summary>
+    /// <summary>One frame in World.Tick's order (with the rig's input and top-ups), each step measured on its own.</summary>
     private static void ProfiledFrame(VenueRig rig, Dictionary<string, long> parts)
     {
         World world = rig.World;
         Scene scene = world.ActiveScene!;
+        rig.BeforeTick();
         long t = GC.GetAllocatedBytesForCurrentThread();
         world.Time.Advance(HeadlessHost.FixedStep);
         t = Mark(parts, "time", t);
@@ -92,6 +113,7 @@ public static class VenueAllocationReport
         t = Mark(parts, "settings", t);
         world.Input.EndFrame();
         Mark(parts, "input", t);
+        rig.AfterTick();
     }
 
     private static long RunEach(Dictionary<string, long> parts, List<Component> list, string prefix, Action<Component> call, long t)
@@ -108,6 +130,8 @@ public static class VenueAllocationReport
         }
         return t;
     }
+
+    private const int EventFramesShown = 8;
 
     private static readonly Dictionary<(string, Type), string> Names = [];
 

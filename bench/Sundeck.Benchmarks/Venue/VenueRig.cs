@@ -23,6 +23,7 @@ public sealed class VenueRig
     private readonly MoneyInstance? _wallet;
     private readonly bool _circle;
     private float _angle;
+    private int _leg;
 
     public VenueRig(VenueSituation situation, int warmupFrames = 900)
     {
@@ -78,13 +79,36 @@ public sealed class VenueRig
     /// <summary>One frame of the situation: the stick input of the frame, the tick, and the top-ups that keep it steady.</summary>
     public void Frame()
     {
+        BeforeTick();
+        _host.Step();
+        AfterTick();
+    }
+
+    /// <summary>The stick input of the coming frame.</summary>
+    public void BeforeTick()
+    {
         if (_circle)
         {
             // About a 2.5 m circle at walking speed.
             _angle += 0.02f;
             World.Input.SetJoystick(MathF.Cos(_angle), MathF.Sin(_angle));
         }
-        _host.Step();
+        else if (Situation == VenueSituation.StopAndGo)
+        {
+            // A square walked with the keys: 0.7 s along each side, the stick let go for 0.1 s at each corner.
+            int phase = _leg++ % 48;
+            if (phase >= 42) World.Input.SetJoystick(0f, 0f);
+            else
+            {
+                int side = (_leg / 48) % 4;
+                World.Input.SetJoystick(side == 0 ? -1f : side == 2 ? 1f : 0f, side == 1 ? -1f : side == 3 ? 1f : 0f);
+            }
+        }
+    }
+
+    /// <summary>Keeps the paid pad and the wallet from running out.</summary>
+    public void AfterTick()
+    {
         if (_paid != null)
         {
             if (_paid.paidCash > EndlessCost - 5000) _paid.paidCash = 0;

@@ -9,6 +9,9 @@ public enum VenueSituation
     /// <summary>The player walks a slow circle on the court with the stick held (triggers, pads and areas passed by).</summary>
     Walking,
 
+    /// <summary>The player walks a square as with the keys, letting go of the stick at each corner (start and stop every 0.8 s).</summary>
+    StopAndGo,
+
     /// <summary>The player stands on the grill pad with a full wallet, paying at full boost (pulse, fill, price, flights, fountain).</summary>
     Paying,
 

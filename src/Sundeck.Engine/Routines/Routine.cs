@@ -5,7 +5,10 @@ namespace Sundeck.Engine.Routines;
 /// <summary>A running timed routine. Yielding it from another routine waits until it ends.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The iterator running now, and below it the routines that yielded nested ones (made only when one nests):
+    // most routines never nest, and starting one should cost no more than this object.
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Callers;
     internal double WakeTime;
     internal WaitKind Waiting;
     internal Routine? WaitingFor;
@@ -17,7 +20,7 @@ public sealed class Routine
     {
         Owner = owner;
         Name = name;
-        Stack.Push(body);
+        Top = body;
     }
 
     public Component Owner { get; }
@@ -26,6 +29,26 @@ public sealed class Routine
     public string Name { get; }
 
     public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>Runs <paramref name="nested"/> now; the current iterator goes on when it ends.</summary>
+    internal void Push(IEnumerator nested)
+    {
+        (Callers ??= new Stack<IEnumerator>()).Push(Top!);
+        Top = nested;
+    }
+
+    /// <summary>Drops the current iterator; false when it was the outermost one.</summary>
+    internal bool Pop()
+    {
+        Top = Callers is { Count: > 0 } ? Callers.Pop() : null;
+        return Top != null;
+    }
+
+    internal void ClearStack()
+    {
+        Top = null;
+        Callers?.Clear();
+    }
 
     internal enum WaitKind { NextFrame, Seconds, EndOfFrame, Routine, Until }
 

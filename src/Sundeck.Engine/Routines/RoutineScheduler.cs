@@ -22,6 +22,8 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _endOfFrame = [];
     private readonly List<RepeatingTimer> _timers = [];
     private readonly Dictionary<(Type, string, int), MethodInfo?> _methods = [];
+    // Iterator class → routine name, so that starting a routine does not cut a new name string every time.
+    private readonly Dictionary<Type, string> _names = [];
     private bool _dirty;
 
     // Bumped by Clear: a routine may load a scene at once, which empties the lists under a running loop.
@@ -62,7 +64,7 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body, name ?? NameOf(body));
+        var routine = new Routine(owner, body, name ?? CachedNameOf(body));
         GameObject go = owner.GameObject;
         if (owner.IsDestroyed || go.IsDestroyed || (!go.ActiveInHierarchy && (go.Live || go.IsTemplate)))
         {
@@ -266,7 +268,7 @@ public sealed class RoutineScheduler
         r.Until = null;
         while (r.IsRunning)
         {
-            IEnumerator top = r.Stack.Peek();
+            IEnumerator top = r.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -278,8 +280,7 @@ public sealed class RoutineScheduler
             if (!r.IsRunning) return; // stopped itself
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0)
+                if (!r.Pop())
                 {
                     Kill(r);
                     ResumeWaiters(r);
@@ -316,7 +317,7 @@ public sealed class RoutineScheduler
                     other.Waiters++;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     r.Waiting = Routine.WaitKind.NextFrame;
@@ -353,7 +354,7 @@ public sealed class RoutineScheduler
     private void Kill(Routine r)
     {
         r.IsRunning = false;
-        r.Stack.Clear();
+        r.ClearStack();
         r.WaitingFor = null;
         r.Until = null;
         _dirty = true;
@@ -385,6 +386,13 @@ public sealed class RoutineScheduler
         }
         _methods[(type, name, parameters)] = found;
         return found;
+    }
+
+    private string CachedNameOf(IEnumerator body)
+    {
+        Type type = body.GetType();
+        if (!_names.TryGetValue(type, out string? name)) _names[type] = name = NameOf(body);
+        return name;
     }
 
     /// <summary>
