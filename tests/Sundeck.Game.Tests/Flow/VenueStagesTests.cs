@@ -111,6 +111,30 @@ public sealed class VenueStagesTests
     }
 
     [Fact]
+    public void Every_pad_names_what_it_builds_and_prices_rise_along_each_line_within_reach()
+    {
+        Venue v = Load(new SettingsStore());
+        foreach (PurchaseArea pad in v.Scene.FindObjectsOfType<PurchaseArea>())
+        {
+            var name = pad.Transform.Find("Name/Text")?.GameObject.GetComponent<Sundeck.Engine.Interface.TextLabel>();
+            Assert.False(string.IsNullOrWhiteSpace(name?.Text), pad.GameObject.Name + " has no name label");
+            Assert.InRange(pad.cost, pad.stage == 0 ? 40 : 200, pad.stage == 0 ? 200 : 700);
+            // A pad never costs less than the pads it waits for of its own stage: the next thing is always dearer.
+            foreach (PurchaseArea parent in pad.parentArray)
+                if (parent.stage == pad.stage && !pad.decoration) Assert.True(pad.cost > parent.cost, pad.GameObject.Name);
+            Assert.True(pad.buildObjectArray.Length > 0, pad.GameObject.Name);
+        }
+        foreach (object[] row in CountedPads)
+        {
+            int stage = (int)row[0];
+            if (stage == 0) continue;
+            // Every stage opens behind the last counted pads of the stage before it.
+            PurchaseArea first = v.Pad(((string[])row[1])[0]);
+            Assert.All(first.parentArray, p => Assert.Equal(stage - 1, p.stage));
+        }
+    }
+
+    [Fact]
     public void Restoring_a_later_stage_rebuilds_every_earlier_area_and_raises_their_floors()
     {
         Venue v = Load(AtStage(3));
