@@ -62,6 +62,24 @@ public sealed class PurchaseBehaviour : Component
         }
     }
 
+    /// <summary>
+    /// What <see cref="Execute"/> with no target does when no listed area is paying (the usual case right after a
+    /// stop): paying is switched on for every listed area, in order, and true is returned. While an area is still
+    /// paying nothing is done and false is returned, so the caller starts the waiting routine only then.
+    /// </summary>
+    internal bool ExecuteAtOnce()
+    {
+        for (int i = 0; i < purchaseList.Count; i++)
+            if (purchaseList[i].payState) return false;
+        int version = _listVersion;
+        for (int i = 0; i < purchaseList.Count; i++)
+        {
+            purchaseList[i].PayState(true);
+            if (version != _listVersion) break;
+        }
+        return true;
+    }
+
     /// <summary>Switches paying off on every area of the list, in order.</summary>
     public void Interrupt()
     {

@@ -88,11 +88,13 @@ public sealed class PlayerMovement : Component
         if (p.Y != Height) Transform.Position = new Vector3(p.X, Height, p.Z);
     }
 
+    // The three Execute routines; each runs at once when it has nothing to wait for (the usual case), and only a
+    // routine that must wait is started as one, so stopping allocates nothing.
     private void Stopped()
     {
-        if (Live(behaviours._interactBehaviour) is { } interact) StartRoutine(interact.Execute(null));
-        if (Live(behaviours._purchaseBehaviour) is { } purchase) StartRoutine(purchase.Execute(null));
-        if (Live(behaviours._putBehaviour) is { } put) StartRoutine(put.Execute());
+        if (Live(behaviours._interactBehaviour) is { } interact && !interact.ExecuteAtOnce()) StartRoutine(interact.Execute(null));
+        if (Live(behaviours._purchaseBehaviour) is { } purchase && !purchase.ExecuteAtOnce()) StartRoutine(purchase.Execute(null));
+        if (Live(behaviours._putBehaviour) is { } put) put.ExecuteAtOnce();
     }
 
     private void Started()

@@ -53,6 +53,18 @@ public sealed class InteractBehaviour : Component
         Request(target);
     }
 
+    /// <summary>
+    /// What <see cref="Execute"/> does when it has nothing to wait for: false (and nothing done) while the point is
+    /// busy, so the caller starts the routine only then. A stop of the player thus starts no routine in the usual case.
+    /// </summary>
+    internal bool ExecuteAtOnce(InteractArea? target = null)
+    {
+        if (!MayStart()) return true;
+        if (interactArea != null && interactArea.interactState) return false;
+        Request(target);
+        return true;
+    }
+
     /// <summary>Stops the current point, unless it is a factory busy with someone else's carrier.</summary>
     public void Interrupt()
     {

@@ -52,8 +52,17 @@ public sealed class PutBehaviour : Component
     /// <summary>The timed routine run when the player stops: every shelf it stands at is asked to activate, in order of entry.</summary>
     public IEnumerator Execute()
     {
-        for (int i = 0; i < areaList.Count; i++) areaList[i].Execute(this, _carryInstance);
+        ExecuteAtOnce();
         yield break;
+    }
+
+    /// <summary>
+    /// The whole of <see cref="Execute"/>, which never waits: the player's mover calls it directly, so a stop starts
+    /// no routine and allocates nothing.
+    /// </summary>
+    internal void ExecuteAtOnce()
+    {
+        for (int i = 0; i < areaList.Count; i++) areaList[i].Execute(this, _carryInstance);
     }
 
     /// <summary>Stops every shelf the character stands at (the shelves ignore it unless they serve this character).</summary>
