@@ -23,15 +23,18 @@ public static class VenueAllocationReport
     public static int Run(string[] args)
     {
         int frames = 1200;
+        bool disk = false;
         var situations = new List<VenueSituation>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == Switch) continue;
+            if (args[i] == "--disk") disk = true;
+            else
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (Enum.TryParse(args[i], true, out VenueSituation s)) situations.Add(s);
             else
             {
-                Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: {Switch} [Idle|Walking|StopAndGo|Paying|Sailing ...] [--frames N]");
+                Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: {Switch} [Idle|Walking|StopAndGo|Paying|Sailing ...] [--frames N] [--disk]");
                 return 2;
             }
         }
@@ -40,12 +43,17 @@ public static class VenueAllocationReport
         Console.WriteLine($"Bytes allocated per frame on the game thread (gcServer={System.Runtime.GCSettings.IsServerGC}), {frames} frames after warm-up.");
         foreach (VenueSituation situation in situations)
         {
-            var rig = new VenueRig(situation);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            string? data = disk ? Directory.CreateTempSubdirectory("sundeck-venue-alloc-").FullName : null;
+            var rig = new VenueRig(situation, dataDirectory: data);
+            rig.World.Settings.DiskFile?.WaitIdle();
+            long before = GC.GetAllocatedBytesForCurrentThread(), beforeAll = GC.GetTotalAllocatedBytes(true);
             for (int i = 0; i < frames; i++) rig.Frame();
             long total = GC.GetAllocatedBytesForCurrentThread() - before;
+            rig.World.Settings.DiskFile?.WaitIdle();
+            long all = GC.GetTotalAllocatedBytes(true) - beforeAll;
             Console.WriteLine();
             Console.WriteLine($"{situation}: {(double)total / frames:F1} B/frame ({total} B in {frames} frames)");
+            if (disk) Console.WriteLine($"  settings in {data}: {rig.World.Settings.DiskFile?.WriteCount} writes; all threads {(double)all / frames:F1} B/frame");
             Console.WriteLine($"  {rig.Describe()}");
 
             var parts = new Dictionary<string, long>(StringComparer.Ordinal);
@@ -78,6 +86,11 @@ public static class VenueAllocationReport
             foreach (KeyValuePair<string, long> row in rows)
                 if (row.Value > 0) Console.WriteLine($"  {row.Key,-48} {(double)row.Value / frames,10:F1} B/frame");
             if (rig.World.Exceptions.Count > 0) Console.WriteLine($"  ({rig.World.Exceptions.Count} exceptions; first: {rig.World.Exceptions[0].Message})");
+            if (data != null)
+            {
+                rig.World.Settings.Dispose();
+                Directory.Delete(data, true);
+            }
         }
         return 0;
     }

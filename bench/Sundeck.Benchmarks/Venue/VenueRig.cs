@@ -25,10 +25,11 @@ public sealed class VenueRig
     private float _angle;
     private int _leg;
 
-    public VenueRig(VenueSituation situation, int warmupFrames = 900)
+    /// <param name="dataDirectory">Where settings.json is kept (as the game keeps it); in memory when null.</param>
+    public VenueRig(VenueSituation situation, int warmupFrames = 900, string? dataDirectory = null)
     {
         Situation = situation;
-        var settings = new SettingsStore();
+        SettingsStore settings = dataDirectory != null ? SettingsStore.OpenInDirectory(dataDirectory) : new SettingsStore();
         settings.SetInt(StoredKeys.Money, MoneyInstance.MaxMoney);
         // The grill and the counter bought (the register would finish the stage): most of the court is on deck.
         if (situation == VenueSituation.Sailing)

@@ -45,7 +45,7 @@ run() {
         done
       done
     fi
-    wait $game' _ "$dll" "$data" "$frames" "$situation" | grep -E "frames:|allocated:|probe|frame |loop "
+    wait $game' _ "$dll" "$data" "$frames" "$situation" | grep -E "frames:|allocated:"
   grep -E "ERROR|Exception" "$data/stderr.txt" | head -3 || true
   rm -rf "$data"
 }

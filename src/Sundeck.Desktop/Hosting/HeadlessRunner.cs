@@ -31,9 +31,10 @@ public static class HeadlessRunner
             {
                 if (options.Frames is int n && frames >= n) break;
                 if (options.Seconds is float s && world.Time.Time >= s - 1e-4f) break;
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 host.Step(1);
-                stats.Add(watch.Elapsed.TotalMilliseconds);
+                stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 frames++;
             }
         }
@@ -50,6 +51,9 @@ public static class HeadlessRunner
     {
         output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"frames: {stats.Count}  average: {stats.Average:F2} ms  p99: {stats.Percentile(99):F2} ms  max: {stats.Max:F2} ms"));
+        if (stats.AllocationFrames > 0)
+            output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"allocated: {(double)stats.AllocatedBytes / stats.AllocationFrames:F1} B/frame over the {stats.AllocationFrames} frames after the first {FrameStats.AllocationWarmupFrames}"));
         if (startupMilliseconds is double ms)
             output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up to first frame: {ms:F0} ms"));
     }

@@ -89,6 +89,7 @@ public sealed class WindowHost : IDisposable
         var work = new Stopwatch();
         while (!Raylib.WindowShouldClose())
         {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
             HandleWindowKeys(automated);
             double now = clock.Elapsed.TotalSeconds;
@@ -121,7 +122,7 @@ public sealed class WindowHost : IDisposable
             _world.Input.EndFrame();
 
             frames++;
-            stats.Add(work.Elapsed.TotalMilliseconds);
+            stats.Add(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
             firstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
             if (_lastFrame) break;
             Pace(clock, ref nextFrame);

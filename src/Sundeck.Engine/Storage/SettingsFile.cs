@@ -15,18 +15,25 @@ namespace Sundeck.Engine.Storage;
 /// Snapshots coalesce: while a write is running only the newest waiting snapshot is kept. Every take-and-write
 /// happens under one lock, so an older snapshot can never land after a newer one.
 /// </para>
+/// <para>
+/// Handing a snapshot over allocates nothing: the writer runs as a thread-pool work item (no task per save), and a
+/// snapshot that was written (or replaced before it was) waits as a spare that a later save fills again.
+/// </para>
 /// </summary>
-internal sealed class SettingsFile
+internal sealed class SettingsFile : IThreadPoolWorkItem
 {
     private readonly Log? _log;
     private readonly Func<DateTime> _clock;
     private readonly object _io = new();
-    private readonly Action _drain;
+    private readonly object _idle = new();
     private SettingsSnapshot? _pending;
     private SettingsSnapshot? _failed;
+    // At most three snapshots are in use at once (one being written, one waiting, one being filled), so two
+    // spares are enough for a writer that falls behind.
+    private SettingsSnapshot? _spare;
+    private SettingsSnapshot? _spare2;
     private int _running;
     private bool _failing;
-    private Task _task = Task.CompletedTask;
 
     public SettingsFile(string path, Log? log, Func<DateTime>? clock)
     {
@@ -36,7 +43,6 @@ internal sealed class SettingsFile
         BackupPath = Path + ".bak";
         _log = log;
         _clock = clock ?? (() => DateTime.UtcNow);
-        _drain = Drain;
     }
 
     public string Path { get; }
@@ -84,9 +90,13 @@ internal sealed class SettingsFile
     /// <summary>Hands a snapshot to the background writer; returns at once. Game thread.</summary>
     public void Submit(SettingsSnapshot snapshot)
     {
-        Volatile.Write(ref _pending, snapshot);
-        if (Interlocked.CompareExchange(ref _running, 1, 0) == 0) _task = Task.Run(_drain);
+        // A snapshot still waiting was never seen by the writer: it is superseded and free again.
+        Recycle(Interlocked.Exchange(ref _pending, snapshot));
+        if (Interlocked.CompareExchange(ref _running, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
+
+    /// <summary>A snapshot that neither the writer nor a retry needs any more, to be filled again; null when there is none.</summary>
+    public SettingsSnapshot? TakeSpare() => Interlocked.Exchange(ref _spare, null) ?? Interlocked.Exchange(ref _spare2, null);
 
     /// <summary>
     /// Writes the newest pending snapshot (or retries the last failed one) on the calling thread and returns
@@ -100,14 +110,30 @@ internal sealed class SettingsFile
             SettingsSnapshot? waiting = Interlocked.Exchange(ref _pending, null);
             SettingsSnapshot? snapshot = newest ?? waiting ?? _failed;
             if (snapshot != null) WriteLocked(snapshot);
+            if (waiting != snapshot) Recycle(waiting);
         }
     }
 
     /// <summary>Waits for the background writer to go idle (tests, shutdown).</summary>
     public void WaitIdle()
     {
-        try { _task.Wait(); }
-        catch (AggregateException) { /* failures are logged where they happen */ }
+        lock (_idle)
+        {
+            // Woken when the writer stops; the timeout only guards against a wake-up missed between the checks.
+            while (Volatile.Read(ref _running) != 0) Monitor.Wait(_idle, 50);
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        try { Drain(); }
+        catch (Exception e)
+        {
+            // WriteLocked catches everything the disk throws; this is the last guard of a thread-pool item.
+            _log?.Error($"Settings: the writer failed: {e.Message}");
+            Volatile.Write(ref _running, 0);
+        }
+        lock (_idle) Monitor.PulseAll(_idle);
     }
 
     private void Drain()
@@ -117,13 +143,24 @@ internal sealed class SettingsFile
             lock (_io)
             {
                 SettingsSnapshot? snapshot = Interlocked.Exchange(ref _pending, null);
-                if (snapshot != null) WriteLocked(snapshot);
+                if (snapshot != null)
+                {
+                    WriteLocked(snapshot);
+                    Recycle(snapshot);
+                }
             }
             Volatile.Write(ref _running, 0);
             // A snapshot submitted after the exchange above but before the flag dropped found the writer busy:
             // pick it up here rather than leave it waiting for the next change.
             if (Volatile.Read(ref _pending) == null || Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
         }
+    }
+
+    /// <summary>Keeps a snapshot that is done with as the spare, unless a failed save still has to retry it.</summary>
+    private void Recycle(SettingsSnapshot? snapshot)
+    {
+        if (snapshot == null || snapshot == SettingsSnapshot.Empty || snapshot == Volatile.Read(ref _failed)) return;
+        if (Interlocked.CompareExchange(ref _spare, snapshot, null) != null) Interlocked.CompareExchange(ref _spare2, snapshot, null);
     }
 
     private void WriteLocked(SettingsSnapshot snapshot)

@@ -127,7 +127,7 @@ public sealed class SettingsStore : IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
-        _file?.Submit(SettingsSnapshot.Of(_ints, _floats));
+        if (_file != null) _file.Submit(SettingsSnapshot.Of(_ints, _floats, _file.TakeSpare()));
     }
 
     /// <summary>
