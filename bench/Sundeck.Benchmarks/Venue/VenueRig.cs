@@ -24,6 +24,9 @@ public sealed class VenueRig
     private readonly bool _circle;
     private float _angle;
     private int _leg;
+    private Vector3[]? _round;
+    private int _stop;
+    private int _standing;
 
     /// <param name="dataDirectory">Where settings.json is kept (as the game keeps it); in memory when null.</param>
     public VenueRig(VenueSituation situation, int warmupFrames = 900, string? dataDirectory = null)
@@ -32,7 +35,7 @@ public sealed class VenueRig
         SettingsStore settings = dataDirectory != null ? SettingsStore.OpenInDirectory(dataDirectory) : new SettingsStore();
         settings.SetInt(StoredKeys.Money, MoneyInstance.MaxMoney);
         // The grill and the counter bought (the register would finish the stage): most of the court is on deck.
-        if (situation == VenueSituation.Sailing)
+        if (situation is VenueSituation.Sailing or VenueSituation.Working)
             for (int id = 0; id < 2; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
 
         string root = SceneLibrary.FindContentRoot() ?? throw new InvalidOperationException("content/scenes not found");
@@ -61,6 +64,10 @@ public sealed class VenueRig
                 break;
             case VenueSituation.Paying:
                 WalkTo(_paid!.Transform.Position);
+                break;
+            case VenueSituation.Working:
+                _round = [Point(scene, "HotDogGrill/Point"), Point(scene, "HotDogShelf/Pad"), Point(scene, "TrashBin/Point")];
+                warmupFrames *= 2; // two rounds: every product object the loop needs is made and parked
                 break;
             case VenueSituation.Sailing:
                 (GameManager.Instance ?? throw new InvalidOperationException("no game manager")).GameInteract();
@@ -94,6 +101,7 @@ public sealed class VenueRig
             _angle += 0.02f;
             World.Input.SetJoystick(MathF.Cos(_angle), MathF.Sin(_angle));
         }
+        else if (_round != null) Errand();
         else if (Situation == VenueSituation.StopAndGo)
         {
             // A square walked with the keys: 0.7 s along each side, the stick let go for 0.1 s at each corner.
@@ -106,6 +114,28 @@ public sealed class VenueRig
             }
         }
     }
+
+    /// <summary>One frame of the product round: steer to the next point, then stand there for 2.5 s.</summary>
+    private void Errand()
+    {
+        const int StandFrames = 150;
+        Vector3 target = _round![_stop];
+        Vector3 d = target - Player.Position;
+        d.Y = 0f;
+        if (_standing == 0 && d.Length() > 0.15f)
+        {
+            d = Vector3.Normalize(d);
+            World.Input.SetJoystick(d.X, d.Z);
+            return;
+        }
+        World.Input.SetJoystick(0f, 0f);
+        if (++_standing < StandFrames) return;
+        _standing = 0;
+        _stop = (_stop + 1) % _round.Length;
+    }
+
+    private static Vector3 Point(Scene scene, string path) =>
+        (scene.Find(path) ?? throw new InvalidOperationException($"no {path} in the venue")).Transform.Position;
 
     /// <summary>Keeps the paid pad and the wallet from running out.</summary>
     public void AfterTick()
@@ -123,6 +153,12 @@ public sealed class VenueRig
         Vector3 p = Player.Position;
         string text = FormattableString.Invariant($"frame {World.Time.FrameCount}, player at ({p.X:F2}, {p.Y:F2}, {p.Z:F2}), {World.ActiveScene!.Objects.Count} objects");
         if (_paid != null) text += FormattableString.Invariant($", pad paying {_paid.payState} boost {_paid.boostValue:F2} paid {_paid.paidCash}, wallet {_wallet?.moneyAmount}, flights {_wallet?.moneyPool.Count}");
+        if (_round != null)
+        {
+            int carried = Player.GetComponent<Sundeck.Game.Products.CarryInstance>()?.productList.Count ?? -1;
+            int shelved = World.ActiveScene!.Find("HotDogShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
+            text += FormattableString.Invariant($", round point {_stop}, carrying {carried}, on the shelf {shelved}");
+        }
         if (GameManager.Instance is { } game) text += FormattableString.Invariant($", sailing {game.game} speed {game.boatAcceleration:F3}");
         return text;
     }

@@ -15,6 +15,12 @@ public enum VenueSituation
     /// <summary>The player stands on the grill pad with a full wallet, paying at full boost (pulse, fill, price, flights, fountain).</summary>
     Paying,
 
+    /// <summary>
+    /// The product loop with the grill and the counter bought: fill the arms at the grill, stock the shelf, throw the
+    /// rest in the bin, again and again (walking with the stick between the three points, standing at each).
+    /// </summary>
+    Working,
+
     /// <summary>The grill and the counter bought, the voyage under way: water scroll, coast slide and loop, and the player walking.</summary>
     Sailing,
 }
