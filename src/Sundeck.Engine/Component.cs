@@ -90,6 +90,9 @@ public abstract class Component
     protected virtual void OnTriggerEnter(Collider other) { }
     protected virtual void OnTriggerExit(Collider other) { }
 
+    /// <summary>Runs once when the host quits (the window closes), before the stored settings are flushed.</summary>
+    protected virtual void OnApplicationQuit() { }
+
     // The engine calls the life-cycle methods through these, so subclasses in any assembly override
     // them the same way ("protected override void Update()").
     internal void CallAwake() => Awake();
@@ -101,6 +104,7 @@ public abstract class Component
     internal void CallOnDestroy() => OnDestroy();
     internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
 
     /// <summary>Engine-side hooks that engine components use without relying on subclasses calling base.</summary>
     internal virtual void EngineEnable() { }

@@ -32,6 +32,7 @@ public sealed class World
     private readonly List<Camera> _cameras = [];
     private (string? name, ISceneSource? source) _pending;
     private bool _inFrame;
+    private bool _quitting;
     private bool _loading;
 
     public World() : this(new WorldOptions()) { }
@@ -115,6 +116,25 @@ public sealed class World
     }
 
     /// <summary>Loads the active scene again by its name, like <see cref="LoadScene(string)"/> (deferred inside a frame).</summary>
+    /// <summary>
+    /// The host is quitting: every enabled component of the active scene gets OnApplicationQuit, in scene order,
+    /// so that it can store what it would otherwise store later (the player's position). The host flushes the
+    /// settings afterwards. Safe to call more than once; only the first call does anything.
+    /// </summary>
+    public void Quit()
+    {
+        if (_quitting || ActiveScene == null) return;
+        _quitting = true;
+        var components = new List<Component>();
+        ActiveScene.FindObjectsOfType(components);
+        foreach (Component c in components)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try { c.CallOnApplicationQuit(); }
+            catch (Exception e) { ReportException(c, e); }
+        }
+    }
+
     public void ReloadActiveScene()
     {
         if (ActiveScene == null) throw new InvalidOperationException("No scene is loaded.");

@@ -151,6 +151,8 @@ public sealed class GameSession : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        // Components store their last state (the player's position) before the final flush.
+        World.Quit();
         try { World.Settings.Flush(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Error($"settings not saved: {e.Message}"); }
         World.Settings.Dispose();

@@ -56,6 +56,9 @@ public sealed class PlayerInstance : Component
         if (Instance == this) Instance = null;
     }
 
+    // The position is stored once a second; closing the game stores the last steps too.
+    protected override void OnApplicationQuit() => Save();
+
     /// <summary>Places the player on an interaction point: position (x, 0, z) and heading y, both over 0.5 s.</summary>
     public void Tween(Vector3 position, Vector3 rotation)
     {

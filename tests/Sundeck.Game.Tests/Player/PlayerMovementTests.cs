@@ -106,6 +106,20 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
+    public void Quitting_mid_walk_stores_the_position_reached_not_the_last_second_save()
+    {
+        var venue = new TestVenue();
+        venue.Step(61);
+        venue.Stick(1f, 0f);
+        venue.Step(30);
+        Assert.NotEqual(venue.Player.Position.X, venue.Settings.GetFloat("position_x"));
+
+        venue.World.Quit();
+        Assert.Equal(venue.Player.Position.X, venue.Settings.GetFloat("position_x"));
+        Assert.Equal(venue.Player.Position.Z, venue.Settings.GetFloat("position_z"));
+    }
+
+    [Fact]
     public void The_position_is_stored_every_second_and_restored_exactly_in_the_first_scene_then_shifted_after_a_reload()
     {
         var fresh = new TestVenue();
