@@ -230,8 +230,10 @@ public sealed class VenueStagesTests
         Assert.Equal(limit, shelf.limit);
         CarryInstance carry = v.Player.GetComponent<CarryInstance>()!;
 
+        // Every point has open deck at its side, out of reach of its trigger.
         Vector3 at = factory.Transform.Position;
-        v.Player.Position = at - factory.Transform.Forward * 0.8f + new Vector3(0f, 0.1f, 0f);
+        Vector3 side = at + factory.Transform.Right * 1.4f;
+        v.Player.Position = side + new Vector3(0f, 0.1f, 0f);
         v.Host.Step(2);
         v.WalkTo(at);
         v.Host.RunSeconds(3.5f);
@@ -240,8 +242,9 @@ public sealed class VenueStagesTests
 
         // Step off the point, then come to the shelf's fill pad from the side away from the shelf.
         Vector3 pad = v.Find(shelfPath + "/Pad").Transform.Position;
-        v.WalkTo(at - factory.Transform.Forward * 0.8f);
+        v.WalkTo(side);
         Vector3 away = Vector3.Normalize((pad - shelf.Transform.Position) with { Y = 0f });
+        v.Host.RunSeconds(0.6f);
         v.Player.Position = pad + away * 0.7f + new Vector3(0f, 0.1f, 0f);
         v.Host.Step(2);
         v.WalkTo(pad);
