@@ -12,6 +12,10 @@ public sealed class SceneCall
     private Type? _methodType;
     private string? _methodName;
     private bool _methodWithArgument;
+    // The resolved method's argument list, filled again at every call: GetParameters copies its array each time,
+    // and a fresh argument array per call is garbage for every button press and every beat of a looping point.
+    private object?[]? _args;
+    private object? _defaultArg;
 
     public Component? Target { get; set; }
 
@@ -56,9 +60,13 @@ public sealed class SceneCall
             _methodType = type;
             _methodName = Method;
             _methodWithArgument = withArgument;
+            ParameterInfo[] ps = _method.GetParameters();
+            _args = ps.Length == 0 ? null : new object?[1];
+            _defaultArg = ps.Length == 0 ? null : ps[0].DefaultValue;
         }
-        ParameterInfo[] ps = _method.GetParameters();
-        _method.Invoke(target, ps.Length == 0 ? null : [Arg ?? ps[0].DefaultValue]);
+        object?[]? args = _args;
+        if (args != null) args[0] = Arg ?? _defaultArg;
+        _method.Invoke(target, args);
     }
 
     public override string ToString() => $"{Target?.ToString() ?? "(none)"}.{Method}({Arg})";

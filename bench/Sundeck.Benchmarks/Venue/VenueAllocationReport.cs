@@ -61,6 +61,7 @@ public static class VenueAllocationReport
             // The first pass through the step-by-step path compiles it: those bytes belong to the runtime.
             for (int i = 0; i < 60; i++) ProfiledFrame(rig, frame);
             frame.Clear();
+            Times.Clear();
             int shown = 0;
             for (int i = 0; i < frames; i++)
             {
@@ -85,6 +86,14 @@ public static class VenueAllocationReport
             rows.Sort((a, b) => b.Value.CompareTo(a.Value));
             foreach (KeyValuePair<string, long> row in rows)
                 if (row.Value > 0) Console.WriteLine($"  {row.Key,-48} {(double)row.Value / frames,10:F1} B/frame");
+            var slow = new List<KeyValuePair<string, long>>(Times);
+            slow.Sort((a, b) => b.Value.CompareTo(a.Value));
+            double microseconds = 1e6 / System.Diagnostics.Stopwatch.Frequency / frames;
+            double spentAll = 0;
+            foreach (KeyValuePair<string, long> row in slow) spentAll += row.Value * microseconds;
+            Console.WriteLine($"  time, {spentAll:F1} us/frame step by step; the steps above 2%:");
+            foreach (KeyValuePair<string, long> row in slow)
+                if (row.Value * microseconds > spentAll * 0.02) Console.WriteLine($"  {row.Key,-48} {row.Value * microseconds,10:F2} us/frame");
             if (rig.World.Exceptions.Count > 0) Console.WriteLine($"  ({rig.World.Exceptions.Count} exceptions; first: {rig.World.Exceptions[0].Message})");
             if (data != null)
             {
@@ -101,6 +110,7 @@ public static class VenueAllocationReport
         World world = rig.World;
         Scene scene = world.ActiveScene!;
         rig.BeforeTick();
+        _clock = System.Diagnostics.Stopwatch.GetTimestamp();
         long t = GC.GetAllocatedBytesForCurrentThread();
         world.Time.Advance(HeadlessHost.FixedStep);
         t = Mark(parts, "time", t);
@@ -146,6 +156,10 @@ public static class VenueAllocationReport
 
     private const int EventFramesShown = 8;
 
+    // Time per step, beside the bytes: where a frame's time goes.
+    private static readonly Dictionary<string, long> Times = new(StringComparer.Ordinal);
+    private static long _clock;
+
     private static readonly Dictionary<(string, Type), string> Names = [];
 
     // Made once per type, outside the measured calls: a name built per call would be charged to the component.
@@ -160,9 +174,12 @@ public static class VenueAllocationReport
 
     private static long Mark(Dictionary<string, long> parts, string name, long since, long now)
     {
+        long clock = System.Diagnostics.Stopwatch.GetTimestamp();
+        Times[name] = Times.GetValueOrDefault(name) + (clock - _clock);
         long spent = now - since;
         if (spent != 0) parts[name] = parts.GetValueOrDefault(name) + spent;
         // The bookkeeping above may allocate (a new dictionary entry): it is not charged to the next step.
+        _clock = System.Diagnostics.Stopwatch.GetTimestamp();
         return GC.GetAllocatedBytesForCurrentThread();
     }
 }
