@@ -10,6 +10,7 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Clients;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Player;
+using Sundeck.Game.Tests.Support;
 using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Tests.Flow;

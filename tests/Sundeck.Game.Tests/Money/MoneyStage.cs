@@ -8,6 +8,7 @@ using Sundeck.Engine.Rendering;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
 
@@ -18,12 +19,6 @@ namespace Sundeck.Game.Tests.Money;
 /// </summary>
 internal sealed class MoneyStage
 {
-    private sealed class CodeScene(Action<Scene> build) : ISceneSource
-    {
-        public string Name => "money";
-        public void Populate(Scene scene) => build(scene);
-    }
-
     private readonly List<Action<Scene>> _extras = [];
 
     public MoneyStage(int seed = 1)
@@ -57,7 +52,7 @@ internal sealed class MoneyStage
     /// <summary>Loads (or reloads) the scene; objects wake at once, Start runs in the next frame.</summary>
     public MoneyStage Load()
     {
-        World.LoadScene(new CodeScene(Build));
+        World.LoadScene(new CodeScene("money", Build));
         return this;
     }
 

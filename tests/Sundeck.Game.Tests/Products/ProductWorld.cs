@@ -6,6 +6,7 @@ using Sundeck.Engine.Interface;
 using Sundeck.Engine.Rendering;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
+using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Products;
@@ -16,13 +17,6 @@ namespace Sundeck.Game.Tests.Products;
 /// </summary>
 internal sealed class ProductWorld
 {
-    private sealed class CodeScene(Action<Scene> build) : ISceneSource
-    {
-        public string Name => "products-test";
-
-        public void Populate(Scene scene) => build(scene);
-    }
-
     private ProductWorld(World world) => World = world;
 
     public World World { get; }
@@ -40,7 +34,7 @@ internal sealed class ProductWorld
     public static ProductWorld Create(Action<ProductWorld, Scene>? build = null, WorldOptions? options = null)
     {
         var pw = new ProductWorld(options == null ? new World() : new World(options));
-        pw.World.LoadScene(new CodeScene(scene =>
+        pw.World.LoadScene(new CodeScene("products-test", scene =>
         {
             GameObject catalogue = scene.CreateObject("Catalogue");
             pw.Catalogue = catalogue.AddComponent<ProductInstance>();
