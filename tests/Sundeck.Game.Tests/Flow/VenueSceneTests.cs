@@ -1,12 +1,11 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
-using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Player;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Flow;
 
@@ -15,17 +14,9 @@ public sealed class VenueSceneTests
 {
     private static (World world, HeadlessHost host) LoadVenue(SettingsStore? settings = null)
     {
-        string root = SceneLibrary.FindContentRoot() ?? SceneLibrary.FindContentRoot(SourceFolder())
-            ?? throw new InvalidOperationException("content/scenes not found");
-        var world = new World(new WorldOptions { Settings = settings ?? new SettingsStore(), Seed = 1 });
-        var library = new SceneLibrary(contentRoot: root);
-        world.AddSceneResolver(library.Resolve);
-        world.LoadScene("venue");
-        return (world, new HeadlessHost(world));
+        var venue = new RealVenue(settings);
+        return (venue.World, venue.Host);
     }
-
-    // Test output may live outside the repository (a separate build folder): the sources know where it is.
-    private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
 
     [Fact]
     public void The_venue_loads_and_starts_a_fresh_stage()

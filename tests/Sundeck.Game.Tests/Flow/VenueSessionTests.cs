@@ -1,35 +1,29 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
-using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Flow;
 
 /// <summary>Whole stages of the real level played with the joystick: walking to each pad and standing on it.</summary>
 public sealed class VenueSessionTests
 {
-    private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
-
     public static TheoryData<int> Stages => [0, 1, 2, 3];
 
     [Theory]
     [MemberData(nameof(Stages))]
     public void Buying_every_counted_pad_of_a_stage_completes_it(int stage)
     {
-        string root = SceneLibrary.FindContentRoot() ?? SceneLibrary.FindContentRoot(SourceFolder())
-            ?? throw new InvalidOperationException("content/scenes not found");
         var settings = new SettingsStore();
         settings.SetInt("money", 99999);
         settings.SetInt("stage", stage);
-        var world = new World(new WorldOptions { Settings = settings, Seed = 3 });
-        world.AddSceneResolver(new SceneLibrary(contentRoot: root).Resolve);
-        world.LoadScene("venue");
-        var host = new HeadlessHost(world);
+        var venue = new RealVenue(settings, seed: 3);
+        World world = venue.World;
+        HeadlessHost host = venue.Host;
         host.Step(2);
         // Everything of the earlier stages is bought already: mark it and load again.
         foreach (PurchaseArea a in world.ActiveScene!.FindObjectsOfType<PurchaseArea>(true))
@@ -69,17 +63,7 @@ public sealed class VenueSessionTests
         Assert.True(settings.GetInt("stage") == stage + 1, $"stage {stage} not complete after {string.Join(", ", log)}");
 
         // The helm closes the stage: the popup shows, and its button plays the next stage in a reloaded scene.
-        Vector3 helm = scene.Find("Bridge/Helm/Point")!.Transform.Position;
-        for (int frame = 0; frame < 60 * 20; frame++)
-        {
-            Vector3 d = helm - player.Position;
-            d.Y = 0f;
-            if (d.Length() < 0.15f) break;
-            d = Vector3.Normalize(d);
-            world.Input.SetJoystick(d.X, d.Z);
-            host.Step();
-        }
-        world.Input.SetJoystick(0f, 0f);
+        venue.WalkTo(scene.Find("Bridge/Helm/Point")!.Transform.Position, maxFrames: 60 * 20);
         host.RunSeconds(2.5f);
         Assert.Equal(Vector3.One, scene.Find("UI/Popup")!.Transform.LocalScale);
         scene.Find("UI/Popup/PlayButton")!.GetComponent<Button>()!.Click();

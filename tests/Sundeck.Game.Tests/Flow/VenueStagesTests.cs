@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Navigation;
@@ -9,6 +8,7 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
+using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Flow;
@@ -30,48 +30,9 @@ public sealed class VenueStagesTests
 
     private static readonly string[] Decorations = ["LoungePad", "HarbourPad", "JukeboxPad", "LoungerPadA", "LoungerPadB", "LoungerPadC"];
 
-    private sealed class Venue
-    {
-        public World World = null!;
-        public HeadlessHost Host = null!;
-        public SettingsStore Settings = null!;
-        public Scene Scene => World.ActiveScene!;
-        public Transform Player => Scene.FindWithTag("Player")!.Transform;
-
-        public GameObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"no {path} in the venue");
-
-        public PurchaseArea Pad(string name) => Find("Purchases/" + name).GetComponent<PurchaseArea>()!;
-
-        /// <summary>Steers with the joystick to a point, then lets go of the stick.</summary>
-        public void WalkTo(Vector3 target)
-        {
-            for (int frame = 0; frame < 60 * 20; frame++)
-            {
-                Vector3 d = target - Player.Position;
-                d.Y = 0f;
-                if (d.Length() < 0.12f) break;
-                d = Vector3.Normalize(d);
-                World.Input.SetJoystick(d.X, d.Z);
-                Host.Step();
-            }
-            World.Input.SetJoystick(0f, 0f);
-            Host.Step();
-        }
-    }
-
-    private static Venue Load(SettingsStore settings)
-    {
-        string root = SceneLibrary.FindContentRoot() ?? SceneLibrary.FindContentRoot(SourceFolder())
-            ?? throw new InvalidOperationException("content/scenes not found");
-        var v = new Venue { Settings = settings, World = new World(new WorldOptions { Settings = settings, Seed = 1 }) };
-        v.World.AddSceneResolver(new SceneLibrary(contentRoot: root).Resolve);
-        v.World.LoadScene("venue");
-        v.Host = new HeadlessHost(v.World);
-        v.Host.Step(5);
-        return v;
-    }
-
-    private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+    // The pads here sit close together: walk nearer than the fixture's default and allow for the long way round.
+    private const float Reach = 0.12f;
+    private const int WalkFrames = 60 * 20;
 
     /// <summary>Settings of a player at <paramref name="stage"/> who has bought every pad of the earlier stages.</summary>
     private static SettingsStore AtStage(int stage, int money = 20000)
@@ -79,7 +40,7 @@ public sealed class VenueStagesTests
         var settings = new SettingsStore();
         settings.SetInt("stage", stage);
         settings.SetInt("money", money);
-        Venue probe = Load(new SettingsStore());
+        RealVenue probe = RealVenue.Load(new SettingsStore());
         foreach (PurchaseArea area in probe.Scene.FindObjectsOfType<PurchaseArea>())
             if (area.stage < stage) settings.SetInt("purchase" + area.id, 1);
         return settings;
@@ -88,7 +49,7 @@ public sealed class VenueStagesTests
     [Fact]
     public void Each_stage_needs_exactly_its_counted_pads_and_decorations_never_count()
     {
-        Venue v = Load(new SettingsStore());
+        RealVenue v = RealVenue.Load(new SettingsStore());
         var areas = v.Scene.FindObjectsOfType<PurchaseArea>();
         int[] amounts = GameManager.Instance!.stagePurchaseAmount;
         Assert.Equal(CountedPads.Count(), amounts.Length);
@@ -113,7 +74,7 @@ public sealed class VenueStagesTests
     [Fact]
     public void Every_pad_names_what_it_builds_and_prices_rise_along_each_line_within_reach()
     {
-        Venue v = Load(new SettingsStore());
+        RealVenue v = RealVenue.Load(new SettingsStore());
         foreach (PurchaseArea pad in v.Scene.FindObjectsOfType<PurchaseArea>())
         {
             var name = pad.Transform.Find("Name/Text")?.GameObject.GetComponent<Sundeck.Engine.Interface.TextLabel>();
@@ -137,7 +98,7 @@ public sealed class VenueStagesTests
     [Fact]
     public void Restoring_a_later_stage_rebuilds_every_earlier_area_and_raises_their_floors()
     {
-        Venue v = Load(AtStage(3));
+        RealVenue v = RealVenue.Load(AtStage(3));
         Assert.Empty(v.World.Exceptions);
         foreach (string floor in new[] { "Fish", "Bar", "Billiards" })
             Assert.Equal(0.01f, v.Find("Ferry/AreaFloors/" + floor).Transform.Position.Y, 3);
@@ -150,11 +111,11 @@ public sealed class VenueStagesTests
     }
 
     /// <summary>Puts the player just south of a pad and lets it walk onto it and stand there until it is bought.</summary>
-    private static void BuyOnFoot(Venue v, PurchaseArea pad)
+    private static void BuyOnFoot(RealVenue v, PurchaseArea pad)
     {
         v.Player.Position = pad.Transform.Position + new Vector3(0f, 0.1f, -0.7f);
         v.Host.Step(2);
-        v.WalkTo(pad.Transform.Position);
+        v.WalkTo(pad.Transform.Position, Reach, WalkFrames);
         for (int frame = 0; frame < 60 * 20 && !pad.purchased; frame++) v.Host.Step();
         Assert.True(pad.purchased, pad.GameObject.Name + " was not bought by standing on it");
         // The areas that waited for it show at the next frame.
@@ -166,7 +127,7 @@ public sealed class VenueStagesTests
     public void Standing_on_the_counted_pads_in_turn_completes_the_stage_and_opens_the_next_stage_behind_its_lock(int stage, string[] pads)
     {
         SettingsStore settings = AtStage(stage);
-        Venue v = Load(settings);
+        RealVenue v = RealVenue.Load(settings);
         MoneyInstance wallet = v.Scene.FindObjectOfType<MoneyInstance>()!;
         int spent = 0;
         for (int i = 0; i < pads.Length; i++)
@@ -199,7 +160,7 @@ public sealed class VenueStagesTests
             int before = wallet.moneyAmount;
             v.Player.Position = next[0].Transform.Position + new Vector3(0f, 0.1f, -0.7f);
             v.Host.Step(2);
-            v.WalkTo(next[0].Transform.Position);
+            v.WalkTo(next[0].Transform.Position, Reach, WalkFrames);
             v.Host.RunSeconds(3f);
             Assert.Equal(before, wallet.moneyAmount);
             Assert.False(next[0].purchased);
@@ -221,7 +182,7 @@ public sealed class VenueStagesTests
     [MemberData(nameof(ProductLines))]
     public void Every_factory_fills_the_arms_with_its_product_and_its_shelf_takes_them(string point, string shelfPath, ProductType type, int limit)
     {
-        Venue v = Load(AtStage(4));
+        RealVenue v = RealVenue.Load(AtStage(4));
         InteractArea factory = v.Find(point).GetComponent<InteractArea>()!;
         StackArea shelf = v.Find(shelfPath).GetComponent<StackArea>()!;
         Assert.True(factory.productFactory);
@@ -235,19 +196,19 @@ public sealed class VenueStagesTests
         Vector3 side = at + factory.Transform.Right * 1.4f;
         v.Player.Position = side + new Vector3(0f, 0.1f, 0f);
         v.Host.Step(2);
-        v.WalkTo(at);
+        v.WalkTo(at, Reach, WalkFrames);
         v.Host.RunSeconds(3.5f);
         Assert.Equal(carry.Capacity, carry.productList.Count);
         Assert.All(carry.productList, p => Assert.Equal(type, p.type));
 
         // Step off the point, then come to the shelf's fill pad from the side away from the shelf.
         Vector3 pad = v.Find(shelfPath + "/Pad").Transform.Position;
-        v.WalkTo(side);
+        v.WalkTo(side, Reach, WalkFrames);
         Vector3 away = Vector3.Normalize((pad - shelf.Transform.Position) with { Y = 0f });
         v.Host.RunSeconds(0.6f);
         v.Player.Position = pad + away * 0.7f + new Vector3(0f, 0.1f, 0f);
         v.Host.Step(2);
-        v.WalkTo(pad);
+        v.WalkTo(pad, Reach, WalkFrames);
         v.Host.RunSeconds(3f);
         Assert.Equal(Math.Min(limit, carry.Capacity), shelf.productList.Count);
         Assert.Empty(carry.productList);
@@ -289,12 +250,12 @@ public sealed class VenueStagesTests
     [InlineData(3)]
     public void Every_stage_lays_its_own_floor_look_on_every_floor_piece(int stage)
     {
-        Venue v = Load(AtStage(stage));
+        RealVenue v = RealVenue.Load(AtStage(stage));
         StageManager.FloorMaterial look = StageManager.Instance!._floorVisual[stage];
         StageManager.FloorMaterial[] all = StageManager.Instance._floorVisual;
         Assert.Equal(all.Length, all.Select(f => f.texture).Distinct().Count());
         Assert.Equal(all.Length, all.Select(f => f.emission).Distinct().Count());
-        string root = SceneLibrary.FindContentRoot() ?? SceneLibrary.FindContentRoot(SourceFolder())!;
+        string root = RealVenue.ContentRoot;
         Assert.True(File.Exists(Path.Combine(root, "content", "textures", look.texture + ".png")), look.texture);
 
         MeshRenderer[] pieces = TextureOverlay.Instance!._meshRendererArray;
@@ -313,7 +274,7 @@ public sealed class VenueStagesTests
     [Fact]
     public void Buying_an_area_raises_its_floor_with_the_stage_look_laid_out_where_it_lands()
     {
-        Venue v = Load(AtStage(1));
+        RealVenue v = RealVenue.Load(AtStage(1));
         Transform floor = v.Find("Ferry/AreaFloors/Fish").Transform;
         MeshRenderer renderer = floor.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Equal(-0.21f, floor.Position.Y, 3);
@@ -327,7 +288,7 @@ public sealed class VenueStagesTests
     [Fact]
     public void Clients_can_walk_from_the_car_deck_to_every_place_of_the_finished_venue()
     {
-        Venue v = Load(AtStage(4));
+        RealVenue v = RealVenue.Load(AtStage(4));
         v.Host.Step(30);
         Assert.True(v.World.Navigation.HasFloor);
         var path = new List<Vector3>();

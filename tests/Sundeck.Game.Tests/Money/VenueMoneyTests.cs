@@ -1,64 +1,20 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Sundeck.Engine;
-using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
-using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
 
 /// <summary>The money of the real level: the wallet label, the first pads of stage 0 and what they build.</summary>
 public sealed class VenueMoneyTests
 {
-    private sealed class Venue
-    {
-        public World World = null!;
-        public HeadlessHost Host = null!;
-        public MemoryAnalytics Analytics = null!;
-        public Scene Scene => World.ActiveScene!;
-        public Transform Player => Scene.FindWithTag("Player")!.Transform;
-
-        public T Get<T>(string path) where T : class => (Scene.Find(path) ?? throw new InvalidOperationException($"no {path}")).GetComponent<T>()!;
-
-        /// <summary>Steers with the joystick to a point, then lets go of the stick.</summary>
-        public void WalkTo(Vector3 target)
-        {
-            for (int frame = 0; frame < 60 * 15; frame++)
-            {
-                Vector3 d = target - Player.Position;
-                d.Y = 0f;
-                if (d.Length() < 0.15f) break;
-                d = Vector3.Normalize(d);
-                World.Input.SetJoystick(d.X, d.Z);
-                Host.Step();
-            }
-            World.Input.SetJoystick(0f, 0f);
-            Host.Step();
-        }
-    }
-
-    private static Venue Load(SettingsStore? settings = null)
-    {
-        string root = SceneLibrary.FindContentRoot() ?? SceneLibrary.FindContentRoot(SourceFolder())
-            ?? throw new InvalidOperationException("content/scenes not found");
-        var analytics = new MemoryAnalytics();
-        var v = new Venue { Analytics = analytics, World = new World(new WorldOptions { Settings = settings ?? new SettingsStore(), Analytics = analytics, Seed = 1 }) };
-        v.World.AddSceneResolver(new SceneLibrary(contentRoot: root).Resolve);
-        v.World.LoadScene("venue");
-        v.Host = new HeadlessHost(v.World);
-        v.Host.Step(5);
-        return v;
-    }
-
-    private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
-
     [Fact]
     public void A_fresh_start_shows_the_wallet_and_only_the_grill_pad()
     {
-        Venue v = Load();
+        RealVenue v = RealVenue.Load();
         Assert.Empty(v.World.Exceptions);
         Assert.Equal("$500", v.Get<TextLabel>("MoneyUI/Panel/Amount").Text);
         PurchaseArea grill = v.Get<PurchaseArea>("Purchases/GrillPad");
@@ -76,7 +32,7 @@ public sealed class VenueMoneyTests
     public void Standing_on_the_pads_buys_the_food_court_tree_and_a_restart_restores_it()
     {
         var settings = new SettingsStore();
-        Venue v = Load(settings);
+        RealVenue v = RealVenue.Load(settings);
         PurchaseArea grill = v.Get<PurchaseArea>("Purchases/GrillPad");
         v.WalkTo(grill.Transform.Position);
         v.Host.RunSeconds(3f);
@@ -106,7 +62,7 @@ public sealed class VenueMoneyTests
         Assert.Empty(v.World.Exceptions);
 
         // A restart: everything bought is back at once, with no new analytics.
-        Venue again = Load(settings);
+        RealVenue again = RealVenue.Load(settings);
         Assert.True(again.Get<PurchaseArea>("Purchases/RegisterPad").purchased);
         Assert.True(again.Scene.Find("FoodCourt/CashRegister")!.ActiveSelf);
         Assert.Equal(Vector3.One, again.Scene.Find("FoodCourt/CashRegister")!.Transform.LocalScale);
@@ -122,7 +78,7 @@ public sealed class VenueMoneyTests
     {
         var settings = new SettingsStore();
         foreach (int id in new[] { 0, 1, 2 }) settings.SetInt("purchase" + id, 1);
-        Venue v = Load(settings);
+        RealVenue v = RealVenue.Load(settings);
         MoneyStack pile = v.Get<MoneyStack>("FoodCourt/CashRegister/CashPile");
         MoneyInstance wallet = v.Get<MoneyInstance>("Wallet");
         int before = wallet.moneyAmount;

@@ -1,0 +1,80 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Sundeck.Engine;
+using Sundeck.Engine.Analytics;
+using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Storage;
+using Sundeck.Game.Money;
+using Sundeck.Game.Products;
+
+namespace Sundeck.Game.Tests.Support;
+
+/// <summary>
+/// The real level from <c>content/scenes</c> in a fresh world, pumped at fixed frames, with the player steered
+/// by the joystick. The scene is loaded but no frame has run until a test steps the host.
+/// </summary>
+internal sealed class RealVenue
+{
+    public RealVenue(SettingsStore? settings = null, int seed = 1)
+    {
+        Settings = settings ?? new SettingsStore();
+        Analytics = new MemoryAnalytics();
+        World = new World(new WorldOptions { Settings = Settings, Analytics = Analytics, Seed = seed });
+        World.AddSceneResolver(new SceneLibrary(contentRoot: ContentRoot).Resolve);
+        World.LoadScene("venue");
+        Host = new HeadlessHost(World);
+    }
+
+    /// <summary>The folder holding <c>content/scenes</c>.</summary>
+    public static string ContentRoot =>
+        SceneLibrary.FindContentRoot() ?? SceneLibrary.FindContentRoot(SourceFolder())
+        ?? throw new InvalidOperationException("content/scenes not found");
+
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public SettingsStore Settings { get; }
+    public MemoryAnalytics Analytics { get; }
+    public Scene Scene => World.ActiveScene!;
+    public Transform Player => Scene.FindWithTag("Player")!.Transform;
+    public CarryInstance Carry => Scene.FindWithTag("Player")!.GetComponent<CarryInstance>()!;
+
+    /// <summary>Loads the level and runs <paramref name="frames"/> frames.</summary>
+    public static RealVenue Load(SettingsStore? settings = null, int frames = 5)
+    {
+        var v = new RealVenue(settings);
+        v.Host.Step(frames);
+        return v;
+    }
+
+    public GameObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"no {path} in the venue");
+
+    public T Get<T>(string path) where T : class => Find(path).GetComponent<T>()!;
+
+    public PurchaseArea Pad(string name) => Get<PurchaseArea>("Purchases/" + name);
+
+    /// <summary>Steers with the joystick to a point, then lets go of the stick.</summary>
+    public void WalkTo(Vector3 target, float within = 0.15f, int maxFrames = 60 * 15) => WalkThrough([target], within, maxFrames);
+
+    /// <summary>Steers with the joystick through the points in turn, then lets go of the stick.</summary>
+    public void WalkThrough(Vector3[] points, float within = 0.15f, int maxFrames = 60 * 15)
+    {
+        foreach (Vector3 target in points)
+        {
+            for (int frame = 0; frame < maxFrames; frame++)
+            {
+                Vector3 d = target - Player.Position;
+                d.Y = 0f;
+                if (d.Length() < within) break;
+                d = Vector3.Normalize(d);
+                World.Input.SetJoystick(d.X, d.Z);
+                Host.Step();
+            }
+        }
+        World.Input.SetJoystick(0f, 0f);
+        Host.Step();
+    }
+
+    // Test output may live outside the repository (a separate build folder): the sources know where it is.
+    private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+}
