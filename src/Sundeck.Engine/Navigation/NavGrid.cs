@@ -13,6 +13,7 @@ internal sealed class NavGrid
 {
     private const float Sqrt2 = 1.41421356f;
 
+    private bool[] _floor = [];
     private bool[] _free = [];
     private bool[] _walkable = [];
     private float[] _g = [];
@@ -63,6 +64,7 @@ internal sealed class NavGrid
         int n = Width * Depth;
         if (_free.Length < n)
         {
+            _floor = new bool[n];
             _free = new bool[n];
             _walkable = new bool[n];
             _g = new float[n];
@@ -89,7 +91,51 @@ internal sealed class NavGrid
                         _free[x + z * Width] = true;
                 }
         }
+        // The floors alone, kept so that a change of obstacles redoes only the cells around it.
+        Array.Copy(_free, _floor, n);
         Array.Copy(_free, _walkable, n);
+        CarveAll(obstacles, radius, 0, 0, Width - 1, Depth - 1);
+        int count = 0;
+        for (int i = 0; i < n; i++)
+            if (_walkable[i]) count++;
+        WalkableCount = count;
+    }
+
+    /// <summary>
+    /// Works the cells around <paramref name="changed"/> (widened by the radius and a cell) out again from the
+    /// floors and every obstacle, as <see cref="Build"/> would; the floors and the grid's extent must be unchanged
+    /// since the last build.
+    /// </summary>
+    public void Rebuild(in NavRegion changed, List<NavObstacle> obstacles, float radius)
+    {
+        if (IsEmpty) return;
+        float margin = radius + Cell;
+        ForCells(changed.MinX - margin, changed.MinZ - margin, changed.MaxX + margin, changed.MaxZ + margin, out int x0, out int z0, out int x1, out int z1);
+        if (x0 > x1 || z0 > z1) return;
+        int delta = 0;
+        for (int z = z0; z <= z1; z++)
+        {
+            int row = z * Width;
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = row + x;
+                if (_walkable[i]) delta--;
+                _free[i] = _floor[i];
+                _walkable[i] = _floor[i];
+            }
+        }
+        CarveAll(obstacles, radius, x0, z0, x1, z1);
+        for (int z = z0; z <= z1; z++)
+        {
+            int row = z * Width;
+            for (int x = x0; x <= x1; x++)
+                if (_walkable[row + x]) delta++;
+        }
+        WalkableCount += delta;
+    }
+
+    private void CarveAll(List<NavObstacle> obstacles, float radius, int cx0, int cz0, int cx1, int cz1)
+    {
         for (int i = 0; i < obstacles.Count; i++)
         {
             List<Collider> colliders = obstacles[i].Colliders;
@@ -100,19 +146,20 @@ internal sealed class NavGrid
                 ColliderShape s = col.BuildShape();
                 // Nothing to walk around when it is hidden or lies flat under the floor's surface.
                 if (s.IsEmpty || s.Max.Y < FloorY + 0.05f) continue;
-                Carve(s, 0f, _free);
-                Carve(s, radius, _walkable);
+                Carve(s, 0f, _free, cx0, cz0, cx1, cz1);
+                Carve(s, radius, _walkable, cx0, cz0, cx1, cz1);
             }
         }
-        int count = 0;
-        for (int i = 0; i < n; i++)
-            if (_walkable[i]) count++;
-        WalkableCount = count;
     }
 
-    private void Carve(in ColliderShape s, float inflate, bool[] cells)
+    /// <summary>Clears the cells within the shape (widened by <paramref name="inflate"/>), only inside the given cell rectangle.</summary>
+    private void Carve(in ColliderShape s, float inflate, bool[] cells, int cx0, int cz0, int cx1, int cz1)
     {
         ForCells(s.Min.X - inflate, s.Min.Z - inflate, s.Max.X + inflate, s.Max.Z + inflate, out int x0, out int z0, out int x1, out int z1);
+        x0 = Math.Max(x0, cx0);
+        z0 = Math.Max(z0, cz0);
+        x1 = Math.Min(x1, cx1);
+        z1 = Math.Min(z1, cz1);
         float limit = inflate * inflate;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)

@@ -39,6 +39,27 @@ public sealed class NavObstacle : Component
         return false;
     }
 
+    /// <summary>
+    /// Like <see cref="Changed"/>, but remembers the new bounds of every collider that changed and adds its old and
+    /// new solid bounds to <paramref name="region"/>: only there can the grid differ from the last build.
+    /// </summary>
+    internal bool TakeChanges(ref NavRegion region)
+    {
+        bool any = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            (Vector3 min, Vector3 max, bool solid) now = Sample(_colliders[i]);
+            (Vector3 min, Vector3 max, bool solid) was = _seen[i];
+            if (now.solid == was.solid && (!now.solid
+                || (Vector3.DistanceSquared(now.min, was.min) <= 1e-6f && Vector3.DistanceSquared(now.max, was.max) <= 1e-6f))) continue;
+            if (was.solid) region.Add(was.min, was.max);
+            if (now.solid) region.Add(now.min, now.max);
+            _seen[i] = now;
+            any = true;
+        }
+        return any;
+    }
+
     private static (Vector3 min, Vector3 max, bool solid) Sample(Collider c)
     {
         bool solid = c.IsRegistered && !c.IsTrigger && !c.IsDestroyed;

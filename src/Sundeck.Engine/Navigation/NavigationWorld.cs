@@ -155,17 +155,33 @@ public sealed class NavigationWorld
 
     private static float Flat(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
 
-    /// <summary>Frame hook after updates: notices moved floors and obstacles, and rebuilds the grid when needed.</summary>
+    /// <summary>
+    /// Frame hook after updates: notices moved floors and obstacles, and rebuilds the grid when needed. When only
+    /// obstacles' colliders moved or changed (a squash, a door, a part rising out of the deck), only the cells
+    /// around their old and new bounds are worked out again; the result is the same as a whole rebuild.
+    /// </summary>
     internal void Step()
     {
         if (!_dirty)
         {
             for (int i = 0; i < _floors.Count && !_dirty; i++)
                 if (_floors[i].Changed()) _dirty = true;
-            for (int i = 0; i < _obstacles.Count && !_dirty; i++)
-                if (_obstacles[i].Changed()) _dirty = true;
         }
-        if (_dirty) Rebuild();
+        if (_dirty)
+        {
+            Rebuild();
+            return;
+        }
+        NavRegion region = NavRegion.Empty;
+        bool moved = false;
+        for (int i = 0; i < _obstacles.Count; i++) moved |= _obstacles[i].TakeChanges(ref region);
+        if (!moved) return;
+        if (region.IsEmpty || !HasFloor || _grid.IsEmpty) Rebuild();
+        else
+        {
+            _grid.Rebuild(region, _obstacles, _agentRadius);
+            Version++;
+        }
     }
 
     private void EnsureGrid()
