@@ -10,15 +10,6 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
 
-    public override (Vector3 min, Vector3 max) WorldBounds
-    {
-        get
-        {
-            ColliderShape s = BuildShape();
-            return (s.Min, s.Max);
-        }
-    }
-
     internal override ColliderShape BuildShape()
     {
         Matrix4x4 m = Transform.LocalToWorld;

@@ -15,15 +15,6 @@ public sealed class CapsuleCollider : Collider
 
     public int Direction { get; set; } = 1;
 
-    public override (Vector3 min, Vector3 max) WorldBounds
-    {
-        get
-        {
-            ColliderShape s = BuildShape();
-            return (s.Min, s.Max);
-        }
-    }
-
     internal override ColliderShape BuildShape()
     {
         Matrix4x4 m = Transform.LocalToWorld;
@@ -33,8 +24,6 @@ public sealed class CapsuleCollider : Collider
         float lb = RowLength(m, (axis + 1) % 3), lc = RowLength(m, (axis + 2) % 3);
         float r = MathF.Abs(Radius) * MathF.Max(lb, lc);
         if (r <= 0f || VectorMath.IsHidden(new Vector3(la, lb, lc))) return ColliderShape.Empty(center);
-        float halfSegment = MathF.Max(0f, MathF.Abs(Height) * la * 0.5f - r);
-        Vector3 dir = WorldAxis(m, axis, la);
-        return ColliderShape.Capsule(center - dir * halfSegment, center + dir * halfSegment, r);
+        return CapsuleAlong(center, WorldAxis(m, axis, la), MathF.Abs(Height) * la, r);
     }
 }

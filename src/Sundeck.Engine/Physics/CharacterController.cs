@@ -28,15 +28,6 @@ public sealed class CharacterController : Collider
     [RuntimeState]
     public bool Blocked { get; private set; }
 
-    public override (Vector3 min, Vector3 max) WorldBounds
-    {
-        get
-        {
-            ColliderShape s = BuildShape();
-            return (s.Min, s.Max);
-        }
-    }
-
     internal override ColliderShape BuildShape()
     {
         Matrix4x4 m = Transform.LocalToWorld;
@@ -44,8 +35,7 @@ public sealed class CharacterController : Collider
         float sx = RowLength(m, 0), sy = RowLength(m, 1), sz = RowLength(m, 2);
         float r = MathF.Abs(Radius) * MathF.Max(sx, sz);
         if (r <= 0f || VectorMath.IsHidden(new Vector3(sx, sy, sz))) return ColliderShape.Empty(center);
-        float halfSegment = MathF.Max(0f, MathF.Abs(Height) * sy * 0.5f - r);
-        return ColliderShape.Capsule(center - Vector3.UnitY * halfSegment, center + Vector3.UnitY * halfSegment, r);
+        return CapsuleAlong(center, Vector3.UnitY, MathF.Abs(Height) * sy, r);
     }
 
     /// <summary>

@@ -24,7 +24,14 @@ public abstract class Collider : Component
     public Vector3 Center { get; set; }
 
     /// <summary>World-space axis-aligned bounds of the volume, from the transform as it is now (a point when hidden).</summary>
-    public abstract (Vector3 min, Vector3 max) WorldBounds { get; }
+    public (Vector3 min, Vector3 max) WorldBounds
+    {
+        get
+        {
+            ColliderShape s = BuildShape();
+            return (s.Min, s.Max);
+        }
+    }
 
     /// <summary>True while the collider takes part in physics (enabled on an active, live object).</summary>
     public bool IsRegistered => Id >= 0;
@@ -45,6 +52,16 @@ public abstract class Collider : Component
     internal override void EngineEnable() => World.Physics.Register(this);
 
     internal override void EngineDisable() => World.Physics.Unregister(this);
+
+    /// <summary>
+    /// A capsule along a unit world <paramref name="direction"/> whose total <paramref name="height"/> (world units)
+    /// includes its end caps: a height below twice the radius makes a sphere.
+    /// </summary>
+    internal static ColliderShape CapsuleAlong(Vector3 center, Vector3 direction, float height, float radius)
+    {
+        float halfSegment = MathF.Max(0f, height * 0.5f - radius);
+        return ColliderShape.Capsule(center - direction * halfSegment, center + direction * halfSegment, radius);
+    }
 
     /// <summary>Length of a row of the local-to-world matrix: the world scale of that local axis.</summary>
     internal static float RowLength(in Matrix4x4 m, int row) => row switch

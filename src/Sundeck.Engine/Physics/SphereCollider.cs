@@ -7,15 +7,6 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    public override (Vector3 min, Vector3 max) WorldBounds
-    {
-        get
-        {
-            ColliderShape s = BuildShape();
-            return (s.Min, s.Max);
-        }
-    }
-
     internal override ColliderShape BuildShape()
     {
         Matrix4x4 m = Transform.LocalToWorld;
