@@ -36,18 +36,12 @@ public sealed class LifeCycleTests
         protected override void Awake() => Recorder.Log.Add("Early.Awake");
     }
 
-    private sealed class CodeScene(string name, Action<Scene> build) : ISceneSource
-    {
-        public string Name { get; } = name;
-        public void Populate(Scene scene) => build(scene);
-    }
-
     [Fact]
     public void Frame_runs_creation_start_update_routines_late_update_end_of_frame_in_order()
     {
         Recorder.Log.Clear();
         var world = new World();
-        world.LoadScene(new CodeScene("s", scene =>
+        world.LoadScene(new CoreScene("s", scene =>
         {
             GameObject a = scene.CreateObject("A");
             a.AddComponent<Recorder>().label = "A";
@@ -69,7 +63,7 @@ public sealed class LifeCycleTests
     {
         Recorder.Log.Clear();
         var world = new World();
-        world.LoadScene(new CodeScene("s", scene =>
+        world.LoadScene(new CoreScene("s", scene =>
         {
             GameObject t = scene.CreateTemplate("T");
             var root = t.AddComponent<Recorder>();

@@ -1,4 +1,5 @@
 using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Engine.Tests.Routines;
 
@@ -8,16 +9,10 @@ namespace Sundeck.Engine.Tests.Routines;
 /// </summary>
 internal sealed class RoutineStage
 {
-    private sealed class EmptyScene : ISceneSource
-    {
-        public string Name => "routines";
-        public void Populate(Scene scene) { }
-    }
-
     public RoutineStage()
     {
         World = new World();
-        World.LoadScene(new EmptyScene());
+        World.LoadScene(new SceneBuilder("routines"));
     }
 
     public World World { get; }

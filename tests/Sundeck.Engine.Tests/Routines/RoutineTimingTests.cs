@@ -1,5 +1,6 @@
 using System.Collections;
 using Sundeck.Engine.Routines;
+using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Engine.Tests.Routines;
 
@@ -128,7 +129,7 @@ public sealed class RoutineTimingTests
         var stage = new RoutineStage();
         Probe first = stage.AddProbe("First");
         Probe second = stage.AddProbe("Second");
-        var other = new OtherScene();
+        var other = new SceneBuilder("other").Object("Empty");
 
         IEnumerator Loading()
         {
@@ -146,12 +147,6 @@ public sealed class RoutineTimingTests
         Assert.Equal(1, second.Ticks);
         Assert.Equal(["R0"], stage.Log.Where(e => e.StartsWith('R')));
         Assert.Equal(0, stage.World.Routines.Count);
-    }
-
-    private sealed class OtherScene : ISceneSource
-    {
-        public string Name => "other";
-        public void Populate(Scene scene) => scene.CreateObject("Empty");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine.Interface;
+using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Tweening;
 
 namespace Sundeck.Engine.Tests.Tweening;
@@ -240,7 +241,7 @@ public sealed class TweenLifetimeTests
         int calls = 0;
         stage.Tweens.Move(a, Vector3.One, 0.1f).OnComplete(() =>
         {
-            stage.World.LoadScene(new NamedScene("next"));
+            stage.World.LoadScene(new SceneBuilder("next"));
             stage.Tweens.Move(stage.Add("C").Transform, Vector3.One, 0.1f).OnComplete(() => calls += 10);
         });
         stage.Tweens.Move(b, Vector3.One, 0.1f).OnComplete(() => calls++);
@@ -250,12 +251,6 @@ public sealed class TweenLifetimeTests
         Assert.Equal(10, calls);
         Assert.Empty(stage.World.Exceptions);
         Assert.Equal(0, stage.Tweens.Count);
-    }
-
-    private sealed class NamedScene(string name) : ISceneSource
-    {
-        public string Name => name;
-        public void Populate(Scene scene) { }
     }
 
     [Fact]

@@ -1,20 +1,15 @@
 using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Engine.Tests.Tweening;
 
 /// <summary>A world with an empty scene, a fixed-step host and objects made on demand.</summary>
 internal sealed class TweenStage
 {
-    private sealed class EmptyScene : ISceneSource
-    {
-        public string Name => "tweens";
-        public void Populate(Scene scene) { }
-    }
-
     public TweenStage()
     {
         World = new World();
-        World.LoadScene(new EmptyScene());
+        World.LoadScene(new SceneBuilder("tweens"));
         Host = new HeadlessHost(World);
     }
 
