@@ -29,6 +29,9 @@ public sealed class Scene
     private readonly List<GameObject> _batch = [];
     private readonly List<GameObject> _destroyObjects = [];
     private readonly List<Component> _destroyComponents = [];
+    // Every camera of the scene's objects (not templates), so the main camera is found without a walk over all
+    // objects; the drawer and the interface ask for it every frame.
+    private readonly List<Rendering.Camera> _cameras = [];
     // Work stacks. A call-back may start the same kind of work again (an OnEnable that activates another object,
     // an OnDestroy that destroys one), so each caller works on its own range at the top and removes only that.
     private readonly List<Component> _componentWork = [];
@@ -230,6 +233,30 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>
+    /// The first enabled camera of an active object in scene order, or null: what
+    /// <c>FindObjectsOfType&lt;Camera&gt;()</c> would list first among the enabled ones.
+    /// </summary>
+    internal Rendering.Camera? FirstEnabledCamera()
+    {
+        Rendering.Camera? first = null;
+        for (int i = _cameras.Count - 1; i >= 0; i--)
+        {
+            Rendering.Camera c = _cameras[i];
+            if (c.IsDestroyed)
+            {
+                _cameras.RemoveAt(i);
+                continue;
+            }
+            GameObject o = c.GameObject;
+            if (!o.Live || o.IsDestroyed || !o.ActiveInHierarchy || !c.Enabled) continue;
+            // Scene order: the object's place, then the component's place on it.
+            if (first == null || o.SceneIndex < first.GameObject.SceneIndex
+                || (o == first.GameObject && c.SceneIndex < first.SceneIndex)) first = c;
+        }
+        return first;
+    }
+
     /// <summary>The first component of the type in scene order, or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
@@ -284,6 +311,7 @@ public sealed class Scene
         c.SceneIndex = _nextComponentIndex++;
         if (c.GameObject.IsTemplate) return;
         _newComponents.Add(c);
+        if (c is Rendering.Camera camera) _cameras.Add(camera);
     }
 
     internal void AwakeAndEnable(Component c)

@@ -29,7 +29,6 @@ public sealed class World
 {
     private readonly Dictionary<string, ISceneSource> _sources = new(StringComparer.Ordinal);
     private readonly List<Func<string, ISceneSource?>> _resolvers = [];
-    private readonly List<Camera> _cameras = [];
     private (string? name, ISceneSource? source) _pending;
     private bool _inFrame;
     private bool _quitting;
@@ -76,18 +75,7 @@ public sealed class World
     public List<Exception> Exceptions { get; } = [];
 
     /// <summary>The camera the scene is drawn with: the first enabled, active camera in scene order.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            if (ActiveScene == null) return null;
-            _cameras.Clear();
-            ActiveScene.FindObjectsOfType(_cameras);
-            foreach (Camera c in _cameras)
-                if (c.Enabled) return c;
-            return null;
-        }
-    }
+    public Camera? MainCamera => ActiveScene?.FirstEnabledCamera();
 
     /// <summary>Makes a scene loadable by its name.</summary>
     public void RegisterScene(ISceneSource source)
