@@ -1,4 +1,5 @@
 using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 
@@ -9,7 +10,7 @@ internal sealed class CoreStage
     {
         World = new World(new WorldOptions { Seed = seed });
         Host = new HeadlessHost(World);
-        Source = new CoreScene(name, build);
+        Source = new CodeScene(name, build);
         World.LoadScene(Source);
     }
 
@@ -17,7 +18,7 @@ internal sealed class CoreStage
 
     public HeadlessHost Host { get; }
 
-    public CoreScene Source { get; }
+    public CodeScene Source { get; }
 
     public Scene Scene => World.ActiveScene!;
 

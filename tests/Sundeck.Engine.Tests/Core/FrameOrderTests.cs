@@ -3,6 +3,7 @@ using System.Numerics;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Physics;
 using Sundeck.Engine.Routines;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 
@@ -19,7 +20,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void One_frame_runs_its_steps_in_the_documented_order()
     {
-        var next = new CoreScene("next", s => s.CreateObject("Next").AddComponent<Recorder>());
+        var next = new CodeScene("next", s => s.CreateObject("Next").AddComponent<Recorder>());
         var stage = new CoreStage(scene =>
         {
             GameObject probe = scene.CreateObject("Probe");

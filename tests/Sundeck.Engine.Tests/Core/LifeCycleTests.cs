@@ -1,6 +1,7 @@
 using System.Collections;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Routines;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 
@@ -41,7 +42,7 @@ public sealed class LifeCycleTests
     {
         Recorder.Log.Clear();
         var world = new World();
-        world.LoadScene(new CoreScene("s", scene =>
+        world.LoadScene(new CodeScene("s", scene =>
         {
             GameObject a = scene.CreateObject("A");
             a.AddComponent<Recorder>().label = "A";
@@ -63,7 +64,7 @@ public sealed class LifeCycleTests
     {
         Recorder.Log.Clear();
         var world = new World();
-        world.LoadScene(new CoreScene("s", scene =>
+        world.LoadScene(new CodeScene("s", scene =>
         {
             GameObject t = scene.CreateTemplate("T");
             var root = t.AddComponent<Recorder>();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Physics;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 
@@ -102,7 +103,7 @@ public sealed class SceneLoadTests
     public void Loading_by_name_finds_registered_scenes_and_refuses_unknown_ones_leaving_the_scene_running()
     {
         var stage = new CoreStage(Venue, "venue");
-        stage.World.RegisterScene(new CoreScene("dock", s => s.CreateObject("Dock")));
+        stage.World.RegisterScene(new CodeScene("dock", s => s.CreateObject("Dock")));
         stage.World.LoadScene("dock");
         Assert.Equal("dock", stage.Scene.Name);
         Assert.NotNull(stage.Scene.Find("Dock"));
@@ -132,7 +133,7 @@ public sealed class SceneLoadTests
         Scene venue = stage.Scene;
         stage.Step();
         stage.Take();
-        var broken = new CoreScene("broken", s =>
+        var broken = new CodeScene("broken", s =>
         {
             s.CreateObject("Half").AddComponent<Recorder>();
             throw new FormatException("bad scene");
@@ -158,9 +159,9 @@ public sealed class SceneLoadTests
     public void A_load_asked_while_loading_happens_right_after()
     {
         var stage = new CoreStage(Venue, "venue");
-        stage.World.RegisterScene(new CoreScene("next", s => s.CreateObject("Next").AddComponent<Recorder>()));
+        stage.World.RegisterScene(new CodeScene("next", s => s.CreateObject("Next").AddComponent<Recorder>()));
         stage.Get<Recorder>("Venue").onDestroy = r => r.World.LoadScene("next");
-        stage.World.RegisterScene(new CoreScene("dock", s => s.CreateObject("Dock").AddComponent<Recorder>()));
+        stage.World.RegisterScene(new CodeScene("dock", s => s.CreateObject("Dock").AddComponent<Recorder>()));
         stage.Take();
         stage.World.LoadScene("dock");
         Assert.Equal("next", stage.Scene.Name);
@@ -171,7 +172,7 @@ public sealed class SceneLoadTests
     [Fact]
     public void A_scene_loaded_at_once_from_an_update_ends_the_old_scene_updates_for_that_frame()
     {
-        var next = new CoreScene("next", s => s.CreateObject("Next").AddComponent<Recorder>().quietFrames = true);
+        var next = new CodeScene("next", s => s.CreateObject("Next").AddComponent<Recorder>().quietFrames = true);
         var stage = new CoreStage(scene =>
         {
             scene.CreateObject("First").AddComponent<Recorder>().onUpdate = r => r.World.LoadScene(next);

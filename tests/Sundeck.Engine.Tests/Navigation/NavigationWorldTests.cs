@@ -2,7 +2,7 @@ using System.Numerics;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Navigation;
 using Sundeck.Engine.Physics;
-using Sundeck.Engine.Tests.Physics;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Navigation;
 

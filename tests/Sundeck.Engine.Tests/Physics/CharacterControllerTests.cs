@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Physics;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Physics;
 

@@ -1,7 +1,7 @@
-namespace Sundeck.Engine.Tests.Core;
+namespace Sundeck.Engine.Tests.Support;
 
 /// <summary>A scene built by a call-back, for small fixtures; it builds afresh on every load.</summary>
-internal sealed class CoreScene(string name, Action<Scene> build) : ISceneSource
+internal sealed class CodeScene(string name, Action<Scene> build) : ISceneSource
 {
     public string Name { get; } = name;
 
