@@ -91,13 +91,7 @@ public sealed class MoneyStack : Component
     public Vector3 GetPoint(int at)
     {
         int columns = axes.x, rows = axes.y;
-        if (columns < 1 || rows < 1 || at < 0) return Vector3.Zero;
-        long perLayer = (long)columns * rows;
-        long layer = at / perLayer;
-        if (layer >= MaxLayers) return Vector3.Zero;
-        long inLayer = at % perLayer;
-        long column = inLayer / rows;
-        long row = inLayer % rows;
+        if (!GridCell.TryLocate(at, columns, rows, MaxLayers, out int layer, out int column, out int row)) return Vector3.Zero;
         return Transform.Position + offset + new Vector3(
             scale.X * (column - columns / 2f + 0.5f),
             scale.Y * (layer + 0.5f),

@@ -235,13 +235,7 @@ public sealed class StackArea : Component
     public Vector3 GetPoint(int at)
     {
         int columns = axes.x, rows = axes.y;
-        if (at < 0 || columns < 1 || rows < 1) return Vector3.Zero;
-        long perLayer = (long)columns * rows;
-        long layer = at / perLayer;
-        if (layer >= MaxLayers) return Vector3.Zero;
-        int inLayer = (int)(at % perLayer);
-        int j = inLayer / rows;
-        int k = inLayer % rows;
+        if (!GridCell.TryLocate(at, columns, rows, MaxLayers, out int layer, out int j, out int k)) return Vector3.Zero;
         float px = (scale.X + perOffset.X) * j - scale.X * columns / 2f + scale.X / 2f;
         float py = scale.Y / 2f + (scale.Y + perOffset.Y) * layer;
         float pz = (scale.Z + perOffset.Z) * k - scale.Z * rows / 2f + scale.Z / 2f;
