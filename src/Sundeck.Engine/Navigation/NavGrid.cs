@@ -354,22 +354,13 @@ internal sealed class NavGrid
     }
 
     /// <summary>True when every point of the segment a–b lies on walkable cells (sampled at a quarter cell).</summary>
-    public bool LineOfSight(Vector3 a, Vector3 b)
-    {
-        float dx = b.X - a.X, dz = b.Z - a.Z;
-        float len = MathF.Sqrt(dx * dx + dz * dz);
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / (Cell * 0.25f)));
-        for (int i = 0; i <= steps; i++)
-        {
-            float t = (float)i / steps;
-            int c = CellOf(new Vector3(a.X + dx * t, 0f, a.Z + dz * t));
-            if (c < 0 || !_walkable[c]) return false;
-        }
-        return true;
-    }
+    public bool LineOfSight(Vector3 a, Vector3 b) => SegmentWithin(_walkable, a, b);
 
     /// <summary>True when every point of the segment lies on free cells (on a floor, outside obstacles).</summary>
-    public bool FreeLine(Vector3 a, Vector3 b)
+    public bool FreeLine(Vector3 a, Vector3 b) => SegmentWithin(_free, a, b);
+
+    /// <summary>True when every sample of the segment a–b, a quarter cell apart, falls on a cell marked in <paramref name="cells"/>.</summary>
+    private bool SegmentWithin(bool[] cells, Vector3 a, Vector3 b)
     {
         float dx = b.X - a.X, dz = b.Z - a.Z;
         float len = MathF.Sqrt(dx * dx + dz * dz);
@@ -378,7 +369,7 @@ internal sealed class NavGrid
         {
             float t = (float)i / steps;
             int c = CellOf(new Vector3(a.X + dx * t, 0f, a.Z + dz * t));
-            if (c < 0 || !_free[c]) return false;
+            if (c < 0 || !cells[c]) return false;
         }
         return true;
     }
