@@ -10,6 +10,7 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Staff;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Flow;
 

@@ -6,6 +6,7 @@ using Sundeck.Engine.Physics;
 using Sundeck.Engine.Rendering;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Flow;
 

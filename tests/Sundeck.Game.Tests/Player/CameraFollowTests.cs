@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine;
-using Sundeck.Game.Tests.Flow;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Player;
 

@@ -3,7 +3,7 @@ using Sundeck.Engine;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Physics;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tests.Flow;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Player;
 

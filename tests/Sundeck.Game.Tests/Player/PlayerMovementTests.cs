@@ -2,7 +2,7 @@ using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Animation;
 using Sundeck.Engine.Storage;
-using Sundeck.Game.Tests.Flow;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Player;
 

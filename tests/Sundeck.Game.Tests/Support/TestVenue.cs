@@ -10,10 +10,9 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Clients;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tests.Support;
 using Sundeck.Game.Tutorial;
 
-namespace Sundeck.Game.Tests.Flow;
+namespace Sundeck.Game.Tests.Support;
 
 /// <summary>
 /// A small venue built in code: the managers, water, a coast turned half round (so its local right is world −x),
