@@ -1,9 +1,7 @@
 using System.Numerics;
 using Sundeck.Engine;
-using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Navigation;
 using Sundeck.Engine.Rendering;
-using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sundeck.Engine;
-using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
