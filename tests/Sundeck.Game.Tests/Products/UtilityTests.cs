@@ -97,6 +97,25 @@ public sealed class UtilityTests
         Assert.Null(built.GetComponent<SolidObject>());
     }
 
+    /// <summary>A character of radius 0.3 standing at <paramref name="at"/>.</summary>
+    private static GameObject Walker(Scene scene, string name, Vector3 at)
+    {
+        GameObject walker = scene.CreateObject(name);
+        walker.Transform.Position = at;
+        walker.AddComponent<CharacterController>().Radius = 0.3f;
+        return walker;
+    }
+
+    /// <summary>A 2 × 1 × 2 box round (5, 0.5, 5): wide enough for the walkers to stand in.</summary>
+    private static (GameObject built, BoxCollider solid) Counter(Scene scene)
+    {
+        GameObject built = scene.CreateObject("Counter");
+        built.Transform.Position = new Vector3(5f, 0.5f, 5f);
+        BoxCollider solid = built.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(2f, 1f, 2f);
+        return (built, solid);
+    }
+
     [Fact]
     public void A_built_object_stays_passable_while_the_player_is_inside_and_turns_solid_once_it_has_left()
     {
@@ -104,15 +123,10 @@ public sealed class UtilityTests
         BoxCollider solid = null!;
         var pw = ProductWorld.Create((_, scene) =>
         {
-            player = scene.CreateObject("Walker");
+            player = Walker(scene, "Walker", new Vector3(5f, 0.1f, 5f));
             player.Tag = "Player";
-            player.Transform.Position = new Vector3(5f, 0.1f, 5f);
-            player.AddComponent<CharacterController>().Radius = 0.3f;
 
-            built = scene.CreateObject("Counter");
-            built.Transform.Position = new Vector3(5f, 0.5f, 5f);
-            solid = built.AddComponent<BoxCollider>();
-            solid.Size = new Vector3(2f, 1f, 2f);
+            (built, solid) = Counter(scene);
             built.SetActive(false);
             built.AddComponent<SolidObject>();
         });
@@ -135,19 +149,12 @@ public sealed class UtilityTests
         BoxCollider solid = null!;
         var pw = ProductWorld.Create((_, scene) =>
         {
-            player = scene.CreateObject("Walker");
+            player = Walker(scene, "Walker", new Vector3(5f, 0.1f, 5f));
             player.Tag = "Player";
-            player.Transform.Position = new Vector3(5f, 0.1f, 5f);
-            player.AddComponent<CharacterController>().Radius = 0.3f;
 
-            client = scene.CreateObject("Client");
-            client.Transform.Position = new Vector3(30f, 0.1f, 5f);
-            client.AddComponent<CharacterController>().Radius = 0.3f;
+            client = Walker(scene, "Client", new Vector3(30f, 0.1f, 5f));
 
-            built = scene.CreateObject("Counter");
-            built.Transform.Position = new Vector3(5f, 0.5f, 5f);
-            solid = built.AddComponent<BoxCollider>();
-            solid.Size = new Vector3(2f, 1f, 2f);
+            (built, solid) = Counter(scene);
             built.AddComponent<SolidObject>();
         });
         pw.RunSeconds(1f);
