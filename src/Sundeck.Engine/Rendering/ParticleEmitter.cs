@@ -11,6 +11,8 @@ public sealed class ParticleEmitter : Component
 {
     private Particle[] _particles = [];
     private float _emitDebt;
+    // Live particles, so an idle emitter (every pad's fountain while nobody pays) costs nothing per frame.
+    private int _alive;
     // Visual noise has its own source so that particles never shift the game's random sequence.
     private readonly Random _noise = new(7);
 
@@ -50,13 +52,14 @@ public sealed class ParticleEmitter : Component
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        for (int i = 0; i < _particles.Length; i++)
+        for (int i = 0; i < _particles.Length && _alive > 0; i++)
         {
             ref Particle p = ref _particles[i];
             if (p.Age >= p.Life) continue;
             p.Age += dt;
             p.Velocity.Y -= Gravity * dt;
             p.Position += p.Velocity * dt;
+            if (p.Age >= p.Life) _alive--;
         }
         if (!IsPlaying || RateOverTime <= 0f) return;
         _emitDebt += RateOverTime * dt;
@@ -82,6 +85,7 @@ public sealed class ParticleEmitter : Component
                 Life = Lifetime * Noise(0.7f, 1f),
                 Spin = Noise(0f, 360f),
             };
+            if (p.Age < p.Life) _alive++;
             return;
         }
     }
