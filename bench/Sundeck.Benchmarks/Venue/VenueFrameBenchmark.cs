@@ -4,7 +4,8 @@ namespace Sundeck.Benchmarks.Venue;
 
 /// <summary>
 /// One frame (one World.Tick, headless, no drawing) of the real level in each <see cref="VenueSituation"/>, after
-/// 15 s of warm-up. Expected: 0 bytes allocated per frame in every situation.
+/// the warm-up of <see cref="VenueRig"/>. Expected: 0 bytes allocated per frame in every situation. When a frame
+/// does allocate, <c>--alloc-report</c> (see <see cref="VenueAllocationReport"/>) names the step and the component.
 /// </summary>
 [MemoryDiagnoser]
 public class VenueFrameBenchmark

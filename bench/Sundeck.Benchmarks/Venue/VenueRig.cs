@@ -9,9 +9,11 @@ using Sundeck.Game.Money;
 namespace Sundeck.Benchmarks.Venue;
 
 /// <summary>
-/// The real level (content/scenes/venue.yaml) loaded headless with in-memory settings, brought into one
-/// <see cref="VenueSituation"/> and warmed up, so that every later <see cref="Frame"/> is a steady-state frame.
-/// Shared by the benchmark and the allocation report.
+/// The real level (content/scenes/venue.yaml) loaded headless (settings in memory, or in a data folder of the
+/// caller's), with a full wallet, brought into one <see cref="VenueSituation"/> and warmed up (15 s, the product
+/// round 30 s), so that every later <see cref="Frame"/> is a steady-state frame. Shared by the benchmark and the
+/// allocation report; it throws when the situation was not reached (an exception in the level, a pad that does
+/// not pay, a ferry that does not sail).
 /// </summary>
 public sealed class VenueRig
 {
