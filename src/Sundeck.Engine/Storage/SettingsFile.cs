@@ -169,7 +169,9 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         {
             string? dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the JSON writer hands over the whole text in one write, and a 4 KB stream buffer per save
+            // would be most of the garbage a save makes.
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 SettingsJson.Write(stream, snapshot);
                 stream.Flush(flushToDisk: true);
