@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Sundeck.Desktop.Hosting;
@@ -14,16 +13,16 @@ public sealed record WindowGeometry(int X, int Y, int Width, int Height)
 
     public static WindowGeometry? Load(string path)
     {
+        using JsonDocument? doc = JsonFile.TryRead(path);
+        if (doc == null) return null;
         try
         {
-            if (!File.Exists(path)) return null;
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
             JsonElement r = doc.RootElement;
             var g = new WindowGeometry(r.GetProperty("x").GetInt32(), r.GetProperty("y").GetInt32(),
                 r.GetProperty("width").GetInt32(), r.GetProperty("height").GetInt32());
             return g.IsSane ? g : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
         {
             return null;
         }
@@ -34,35 +33,11 @@ public sealed record WindowGeometry(int X, int Y, int Width, int Height)
         && Math.Abs(X) < 100_000 && Math.Abs(Y) < 100_000;
 
     /// <summary>Writes the file; false (and nothing half written) when the disk refuses.</summary>
-    public bool Save(string path)
+    public bool Save(string path) => JsonFile.TryWrite(path, w =>
     {
-        try
-        {
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            string temp = path + ".tmp";
-            var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                w.WriteNumber("x", X);
-                w.WriteNumber("y", Y);
-                w.WriteNumber("width", Width);
-                w.WriteNumber("height", Height);
-                w.WriteEndObject();
-            }
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            {
-                f.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-                f.Write(Encoding.UTF8.GetBytes("\n"));
-                f.Flush(true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+        w.WriteNumber("x", X);
+        w.WriteNumber("y", Y);
+        w.WriteNumber("width", Width);
+        w.WriteNumber("height", Height);
+    });
 }

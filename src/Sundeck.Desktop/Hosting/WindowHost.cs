@@ -32,6 +32,7 @@ public sealed class WindowHost : IDisposable
     private bool _wasFocused;
     private bool _lastFrame;
     private WindowGeometry? _windowed;
+    private string? _preferencesFile;
 
     private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform)
     {
@@ -67,6 +68,10 @@ public sealed class WindowHost : IDisposable
             Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
             if (saved != null) PlaceOnMonitor(saved);
             using var host = new WindowHost(session, options, platform);
+            host._preferencesFile = session.Paths.PreferencesFile;
+            // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose.
+            bool automated = options.Frames != null || options.Seconds != null;
+            if (!automated && PlayerPreferences.Load(host._preferencesFile).Fullscreen) host.ToggleFullscreen();
             code = host.Loop(output, error, sinceProcessStart, startup);
             host.SaveGeometry(geometryFile);
         }
@@ -225,8 +230,9 @@ public sealed class WindowHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            if (!IsBorderless()) _windowed = CurrentGeometry();
-            Raylib.ToggleBorderlessWindowed();
+            ToggleFullscreen();
+            if (_preferencesFile != null && !new PlayerPreferences(IsBorderless()).Save(_preferencesFile))
+                _world.Log.Warn($"fullscreen choice not saved to {_preferencesFile}");
         }
         bool focused = Raylib.IsWindowFocused();
         if (_paused)
@@ -245,6 +251,12 @@ public sealed class WindowHost : IDisposable
             _input.Cancel(_world, _ui);
         }
         _wasFocused = focused;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!IsBorderless()) _windowed = CurrentGeometry();
+        Raylib.ToggleBorderlessWindowed();
     }
 
     private static bool IsBorderless() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
