@@ -200,15 +200,22 @@ public sealed class PurchaseArea : Component
         }
     }
 
-    /// <summary>Waits until every parent is bought, then shows the area (at once when there is nothing to wait for).</summary>
+    /// <summary>
+    /// Waits until every parent is bought, then shows the area (at once when there is nothing to wait for). An area
+    /// bought meanwhile (a free one is bought at start, hidden or not) stays hidden: a bought pad never shows again.
+    /// </summary>
     public IEnumerator ParentConnection()
     {
         foreach (PurchaseArea parent in parentArray)
         {
             if (parent == null) continue;
-            while (!parent.purchased) yield return null;
+            while (!parent.purchased)
+            {
+                if (purchased) yield break;
+                yield return null;
+            }
         }
-        Transform.LocalScale = Vector3.One;
+        if (!purchased) Transform.LocalScale = Vector3.One;
     }
 
     /// <summary>

@@ -267,6 +267,28 @@ public sealed class PurchaseAreaTests
     }
 
     [Fact]
+    public void A_free_area_bought_at_start_behind_an_unbought_parent_stays_hidden_once_the_parent_is_bought()
+    {
+        MoneyStage stage = new MoneyStage().With(s =>
+        {
+            PurchaseArea parent = MoneyStage.AddArea(s, "Parent", 0, new Vector3(-5, 0, 0), cost: 10);
+            PurchaseArea free = MoneyStage.AddArea(s, "Free", 1, new Vector3(5, 0, 0), cost: 0);
+            free.parentArray = [parent];
+        }).Load();
+        stage.Step();
+        PurchaseArea parentArea = stage.Get<PurchaseArea>("Parent"), freeArea = stage.Get<PurchaseArea>("Free");
+        Assert.True(freeArea.purchased);
+        Assert.False(freeArea.IsShown);
+
+        parentArea.payPreferences.amount = 10;
+        parentArea.PayState(true);
+        Assert.True(parentArea.purchased);
+        stage.Step(3);
+        // A bought pad never comes back: it would show "$0" and a full fill on the floor for good.
+        Assert.False(freeArea.IsShown);
+    }
+
+    [Fact]
     public void While_paying_the_pad_swings_between_095_and_105_and_returns_to_1_when_stopped()
     {
         MoneyStage stage = AreaStage();
