@@ -21,6 +21,10 @@ public sealed class SolidObject : Component
     [RuntimeState]
     public float timeAnchor;
 
+    // The colliders this component made passable. Kept across a switch-off part way through, when the routine stops:
+    // by the next enabling they are all triggers, and a fresh look would find nothing to make solid again.
+    private readonly List<Collider> _solid = [];
+
     protected override void OnEnable()
     {
         if (GameObject.ActiveInHierarchy) StartRoutine(Startup());
@@ -40,13 +44,13 @@ public sealed class SolidObject : Component
     private IEnumerator Startup()
     {
         var colliders = new List<Collider>();
-        var solid = new List<Collider>();
+        List<Collider> solid = _solid;
         GameObject.GetComponents(colliders);
         yield return WaitForEndOfFrame.Instance;
 
         if (!GameObject.ActiveInHierarchy) yield break;
         for (int i = 0; i < colliders.Count; i++)
-            if (!colliders[i].IsDestroyed && !colliders[i].IsTrigger) solid.Add(colliders[i]);
+            if (!colliders[i].IsDestroyed && !colliders[i].IsTrigger && !solid.Contains(colliders[i])) solid.Add(colliders[i]);
         // Passable for now, and it hears the player come and go.
         for (int i = 0; i < solid.Count; i++) solid[i].IsTrigger = true;
         yield return new WaitForSeconds(LeaveGuard);

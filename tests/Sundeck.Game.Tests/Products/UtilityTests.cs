@@ -97,6 +97,29 @@ public sealed class UtilityTests
         Assert.Null(built.GetComponent<SolidObject>());
     }
 
+    [Fact]
+    public void A_built_object_switched_off_while_passable_still_turns_solid_after_it_comes_back()
+    {
+        BoxCollider solid = null!;
+        GameObject built = null!;
+        var pw = ProductWorld.Create((_, scene) =>
+        {
+            built = scene.CreateObject("Counter");
+            built.Transform.Position = new Vector3(20f, 0f, 20f);
+            solid = built.AddComponent<BoxCollider>();
+            built.AddComponent<SolidObject>();
+        });
+        pw.Step(2);
+        Assert.True(solid.IsTrigger);
+
+        built.SetActive(false);
+        pw.Step();
+        built.SetActive(true);
+        pw.RunSeconds(1f);
+        Assert.False(solid.IsTrigger);
+        Assert.Null(built.GetComponent<SolidObject>());
+    }
+
     /// <summary>A character of radius 0.3 standing at <paramref name="at"/>.</summary>
     private static GameObject Walker(Scene scene, string name, Vector3 at)
     {
