@@ -14,7 +14,7 @@ public sealed class PutBehaviour : Component
     [RuntimeState]
     public CarryInstance? _carryInstance;
 
-    /// <summary>The shelves whose trigger volumes the character is in, in order of entry.</summary>
+    /// <summary>The shelves whose trigger volumes the character is in, in order of entry (once per volume).</summary>
     [RuntimeState]
     public List<StackArea> areaList = [];
 
@@ -28,7 +28,8 @@ public sealed class PutBehaviour : Component
     {
         StackArea? shelf = other.GetComponent<StackArea>();
         if (shelf == null) return;
-        if (!areaList.Contains(shelf)) areaList.Add(shelf);
+        // One entry per volume met: a shelf with two volumes stays listed until the character has left both.
+        areaList.Add(shelf);
         if (shelf != targetStackArea)
         {
             // A shelf that appears around the standing player is asked at once, as a stop would.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine;
+using Sundeck.Engine.Physics;
 using Sundeck.Game.Products;
 using static Sundeck.Game.Products.ProductInstance;
 
@@ -219,6 +220,46 @@ public sealed class StackAreaTests
         Assert.Equal(2, fish.productList.Count);
         Assert.Empty(beer.productList);
         Assert.Equal("2/6", fish._titleView!.text!.Text);
+    }
+
+    [Fact]
+    public void A_shelf_with_two_volumes_stays_listed_until_the_character_has_left_both()
+    {
+        CarryInstance carry = null!;
+        PutBehaviour put = null!;
+        StackArea shelf = null!;
+        var pw = ProductWorld.Create((_, scene) =>
+        {
+            carry = ProductWorld.AddCarrier(scene, "Hands", Vector3.Zero);
+            put = ProductWorld.AddBehaviours(scene, carry).put;
+            SphereCollider volume = put.GameObject.AddComponent<SphereCollider>();
+            volume.IsTrigger = true;
+            volume.Radius = 0.2f;
+            shelf = ProductWorld.AddShelf(scene, "HotDogs", new Vector3(10f, 0f, 0f), ProductType.hotDog);
+            BoxCollider wide = shelf.GameObject.AddComponent<BoxCollider>();
+            wide.IsTrigger = true;
+            wide.Size = new Vector3(4f, 2f, 4f);
+            BoxCollider counter = shelf.GameObject.AddComponent<BoxCollider>();
+            counter.IsTrigger = true;
+            counter.Size = new Vector3(1f, 2f, 1f);
+        });
+        pw.Settle();
+        carry.Add(ProductType.hotDog);
+
+        carry.Transform.Position = new Vector3(10f, 0f, 0f);
+        pw.Step(2);
+        // Out of the counter's volume, still in the wide one.
+        carry.Transform.Position = new Vector3(11.2f, 0f, 0f);
+        pw.Step(2);
+        Assert.Contains(shelf, put.areaList);
+        ProductWorld.Stop(put);
+        Assert.True(shelf.interactState);
+        pw.RunSeconds(1f);
+        Assert.Single(shelf.productList);
+
+        carry.Transform.Position = new Vector3(20f, 0f, 0f);
+        pw.Step(2);
+        Assert.DoesNotContain(shelf, put.areaList);
     }
 
     [Fact]
