@@ -59,4 +59,23 @@ public sealed class TextureOverlayTests
         TextureOverlay.Instance!.Refresh();
         Assert.True(VectorMath.Approximately(new Vector2(2.1f, -0.5f), pieces[0].Material.MainTextureOffset));
     }
+
+    [Fact]
+    public void Once_a_completion_is_stored_a_refresh_in_the_same_scene_shows_the_next_stage_look()
+    {
+        TestVenue venue = Venue(null, [new Vector3(1f, 0f, 1f)]);
+        venue.Step();
+        MeshRenderer piece = TextureOverlay.Instance!._meshRendererArray[0];
+        Assert.Equal("floor0", piece.Material.MainTexture);
+
+        venue.Game.AddPurchase(0);
+        venue.Game.AddPurchase(0);
+        Assert.Equal(1, venue.Settings.GetInt("stage"));
+        Assert.Equal(0, venue.Stages.currentStage);
+        Assert.Equal("floor0", piece.Material.MainTexture);
+
+        TextureOverlay.Instance.Refresh();
+        Assert.Equal("floor1", piece.Material.MainTexture);
+        Assert.Equal(new Color(0.25f, 0f, 0f), piece.Material.EmissionColor);
+    }
 }
