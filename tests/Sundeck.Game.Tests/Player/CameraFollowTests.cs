@@ -1,5 +1,9 @@
 using System.Numerics;
 using Sundeck.Engine;
+using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Rendering;
+using Sundeck.Engine.Storage;
+using Sundeck.Game.Player;
 using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Player;
@@ -28,6 +32,30 @@ public sealed class CameraFollowTests
         // 0.75 × 1/60 of the remaining distance each frame.
         Assert.Equal(6f * MathF.Pow(1f - 0.75f / 60f, 600), last, 2);
         Assert.Equal(12f, venue.Camera.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void The_camera_starts_over_the_restored_player_even_when_it_comes_first_in_the_scene()
+    {
+        var settings = new SettingsStore();
+        settings.SetFloat("position_x", 4f);
+        settings.SetFloat("position_y", 0.1f);
+        settings.SetFloat("position_z", -2f);
+        var world = new World(new WorldOptions { Settings = settings });
+        var host = new HeadlessHost(world);
+        world.LoadScene(new CodeScene("camera-first", scene =>
+        {
+            GameObject cam = scene.CreateObject("Camera");
+            cam.AddComponent<Camera>();
+            cam.AddComponent<CameraFollow>().offset = Offset;
+            GameObject player = scene.CreateObject("Player");
+            var movement = player.AddComponent<PlayerMovement>();
+            player.AddComponent<PlayerInstance>()._movement = movement;
+        }));
+        host.Step();
+
+        Assert.Equal(new Vector3(4f, 0.1f, -2f), world.ActiveScene!.Find("Player")!.Transform.Position);
+        Assert.Equal(new Vector3(4f, 12f, -11f), world.ActiveScene.Find("Camera")!.Transform.Position);
     }
 
     [Theory]
