@@ -116,6 +116,48 @@ public sealed class PurchaseAreaTests
         Assert.Empty(stage.Wallet.moneyPool); // the step that completes the price flies nothing: the area is bought first
     }
 
+    /// <summary>
+    /// The first step of a paying state uses the boost left from the last one: amount + boost × (maxAmount − amount)
+    /// truncated, capped by the wallet and the rest of the price; the wait before the next step is
+    /// rate + (maxRate − rate) × boost.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 5000, 0, 2, 0.2f, true)]
+    [InlineData(0.5f, 5000, 0, 8, 0.15f, true)]
+    [InlineData(0.99f, 5000, 0, 14, 0.101f, true)]
+    [InlineData(1f, 5000, 0, 15, 0.1f, true)]
+    [InlineData(1f, 9, 0, 9, 0.1f, false)]
+    [InlineData(1f, 5000, 146, 4, -1f, false)]
+    [InlineData(0.5f, -5, 0, 0, -1f, false)]
+    public void The_first_step_follows_the_payment_curve_from_the_boost_left_over(float boost, int balance, int paid, int step, float wait, bool nextPays)
+    {
+        MoneyStage stage = AreaStage();
+        stage.World.Settings.SetInt("money", 5000);
+        if (paid > 0) stage.World.Settings.SetInt("purchase7_payment", paid);
+        stage.Load();
+        stage.Step();
+        PurchaseArea area = stage.Get<PurchaseArea>("Pad");
+        stage.Wallet.moneyAmount = balance;
+        area.boostValue = boost;
+
+        area.PayState(true);
+        Assert.Equal(paid + step, area.paidCash);
+        if (wait < 0f)
+        {
+            // Paid in full, or nothing to pay with: paying is over after this one step.
+            Assert.False(area.payState);
+            Assert.Equal(paid + step >= area.cost, area.purchased);
+            return;
+        }
+        Assert.True(area.payState);
+        stage.RunSeconds(wait - 0.025f);
+        Assert.Equal(paid + step, area.paidCash);
+        stage.RunSeconds(0.05f);
+        // The next step came after the wait: more money, or (the wallet emptied) a step of 0 that stops paying.
+        Assert.Equal(nextPays, area.paidCash > paid + step);
+        Assert.Equal(nextPays, area.payState);
+    }
+
     [Fact]
     public void A_wallet_of_3_pays_2_then_1_then_0_and_stops()
     {
