@@ -95,6 +95,7 @@ public sealed class PlayerMovementTests
         venue.Movement.freeze = true;
         venue.Step();
         Assert.False(venue.Movement.stickActivity);
+        Assert.False(venue.Scene.Find("Player")!.GetComponent<Animator>()!.GetBool("Walk"));
         Vector3 held = venue.Player.Position;
         venue.Step(30);
         Assert.Equal(held, venue.Player.Position);
