@@ -121,8 +121,11 @@ public sealed class PurchaseArea : Component
         get { RefreshKeys(); return _paymentKey; }
     }
 
-    /// <summary>What is still to pay: <see cref="cost"/> − <see cref="paidCash"/>.</summary>
-    public int RemainingCost => cost - paidCash;
+    /// <summary>
+    /// What is still to pay: <see cref="cost"/> − <see cref="paidCash"/>, held within the integer range so that a
+    /// stored payment far below zero still reads as a large price rather than wrapping round to a small one.
+    /// </summary>
+    public int RemainingCost => (int)Math.Clamp((long)cost - paidCash, int.MinValue, int.MaxValue);
 
     /// <summary>Shown: the area's scale is not (0, 0, 0).</summary>
     public bool IsShown => !VectorMath.IsHidden(Transform.LocalScale);
@@ -230,7 +233,7 @@ public sealed class PurchaseArea : Component
         paidCash += amount;
         // A free area (cost 0) counts as fully paid instead of dividing by zero.
         fillImage?.FillAmount = cost > 0 ? (float)paidCash / cost : 1f;
-        costText?.Text = MoneyText.Dollars(Math.Clamp(cost - paidCash, 0, Math.Max(cost, 0)));
+        costText?.Text = MoneyText.Dollars(Math.Clamp(RemainingCost, 0, Math.Max(cost, 0)));
         if (paidCash >= cost)
         {
             Purchase(false);
@@ -281,7 +284,7 @@ public sealed class PurchaseArea : Component
             int step = p.amount + (int)(boostValue * (p.maxAmount - p.amount));
             int balance = LiveInstance.Of(MoneyInstance.Instance, this)?.moneyAmount ?? 0;
             step = Math.Max(0, Math.Min(step, balance));
-            step = Math.Min(step, cost - paidCash);
+            step = Math.Min(step, RemainingCost);
             Pay(step);
             _stepWait.Seconds = p.rate + (p.maxRate - p.rate) * boostValue;
             yield return _stepWait;

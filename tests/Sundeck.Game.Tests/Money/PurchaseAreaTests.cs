@@ -158,6 +158,24 @@ public sealed class PurchaseAreaTests
         Assert.Equal(nextPays, area.payState);
     }
 
+    [Theory]
+    [InlineData(-40, "$150", 190)]
+    [InlineData(int.MinValue, "$150", int.MaxValue)]
+    public void A_negative_stored_payment_shows_the_full_price_and_pays_from_the_wallet(int stored, string text, int remaining)
+    {
+        MoneyStage stage = AreaStage();
+        stage.World.Settings.SetInt("purchase7_payment", stored);
+        stage.Load();
+        stage.Step();
+        PurchaseArea area = stage.Get<PurchaseArea>("Pad");
+        Assert.Equal(text, area.costText!.Text);
+        Assert.Equal(remaining, area.RemainingCost);
+
+        area.PayState(true);
+        Assert.Equal(498, stage.Wallet.moneyAmount);
+        Assert.Equal(stored + 2, area.paidCash);
+    }
+
     [Fact]
     public void A_wallet_of_3_pays_2_then_1_then_0_and_stops()
     {
