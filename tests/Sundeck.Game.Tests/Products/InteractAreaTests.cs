@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine;
+using Sundeck.Engine.Physics;
 using Sundeck.Game.Products;
 using static Sundeck.Game.Products.ProductInstance;
 
@@ -128,6 +129,75 @@ public sealed class InteractAreaTests
         s.World.RunSeconds(0.5f);
 
         Assert.Equal(served, s.Carry.productList.Count > 0);
+    }
+
+    /// <summary>Points A round x = 0 and B round x = 1.5, two units wide, so they overlap between 0.5 and 1.</summary>
+    [Theory]
+    [InlineData(-0.8f, 0.75f, 2.0f, "B")]
+    [InlineData(2.0f, 0.75f, -0.8f, "A")]
+    public void Of_two_overlapping_points_the_last_entered_is_the_actors_and_leaving_the_other_keeps_it(
+        float first, float overlap, float last, string expected)
+    {
+        CarryInstance carry = null!;
+        InteractBehaviour interact = null!;
+        var pw = ProductWorld.Create((_, scene) =>
+        {
+            carry = ProductWorld.AddCarrier(scene, "Hands", new Vector3(20f, 0f, 0f));
+            interact = ProductWorld.AddBehaviours(scene, carry).interact;
+            SphereCollider volume = interact.GameObject.AddComponent<SphereCollider>();
+            volume.IsTrigger = true;
+            volume.Radius = 0.1f;
+            foreach ((string name, float x) in new[] { ("A", 0f), ("B", 1.5f) })
+            {
+                InteractArea point = ProductWorld.AddFactory(scene, name, new Vector3(x, 0f, 0f), ProductType.hotDog);
+                BoxCollider box = point.GameObject.AddComponent<BoxCollider>();
+                box.IsTrigger = true;
+                box.Size = new Vector3(2f, 2f, 2f);
+            }
+        });
+        pw.Settle();
+        foreach (float x in new[] { first, overlap, last })
+        {
+            carry.Transform.Position = new Vector3(x, 0f, 0f);
+            pw.Step(2);
+        }
+        Assert.Equal(expected, interact.interactArea?.GameObject.Name);
+
+        carry.Transform.Position = new Vector3(20f, 0f, 0f);
+        pw.Step(2);
+        Assert.Null(interact.interactArea);
+    }
+
+    [Fact]
+    public void A_cashier_place_ignores_the_player_and_beats_every_frame_once_its_delay_has_passed()
+    {
+        Stand s = AtPoint(scene =>
+        {
+            InteractArea register = ProductWorld.AddFactory(scene, "Register", Vector3.Zero, ProductType.hotDog, delay: 0.5f, loop: false);
+            register.productFactory = false;
+            return register;
+        });
+        int beats = 0;
+        s.Point.onInteract.AddListener(() => beats++);
+        // As the staff centre installs a cashier at the register: gated, manned, then asked for the worker.
+        s.Point.executeWait = true;
+        s.Point.cashierPlace = true;
+        s.Point.interactExecute = false;
+        s.Point.Execute(null, null, true);
+        Assert.True(s.Point.isStaff);
+
+        ProductWorld.Stop(s.Interact);
+        Assert.False(s.Point.interactState);
+        Assert.Null(s.Point._carryInstance);
+        Assert.False(s.World.RingShown);
+
+        s.World.RunSeconds(0.4f);
+        Assert.Equal(0, beats);
+        s.World.RunSeconds(0.2f);
+        // Time alone drives it: every frame after the delay is a beat, and the counter is never squashed.
+        Assert.InRange(beats, 5, 8);
+        Assert.Equal(Vector3.One, s.Point.tweenObject!.LocalScale);
+        Assert.False(s.World.RingShown);
     }
 
     [Fact]
