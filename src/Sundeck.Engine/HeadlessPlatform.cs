@@ -16,5 +16,5 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
-    public string LocalDateTimeText() => Clock().ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+    public string LocalDateTimeText(string format) => Clock().ToString(format, System.Globalization.CultureInfo.InvariantCulture);
 }

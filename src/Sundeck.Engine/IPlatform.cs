@@ -11,8 +11,8 @@ public interface IPlatform
 
     void CreateDirectory(string path);
 
-    /// <summary>Local date and time as text fit for a file name.</summary>
-    string LocalDateTimeText();
+    /// <summary>The local date and time now, formatted with <paramref name="format"/> (a .NET date format, invariant culture).</summary>
+    string LocalDateTimeText(string format);
 
     /// <summary>Whether the host draws frames (false headless).</summary>
     bool HasWindow { get; }

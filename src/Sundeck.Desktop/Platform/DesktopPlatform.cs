@@ -34,5 +34,5 @@ public sealed class DesktopPlatform : IPlatform
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
-    public string LocalDateTimeText() => DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
+    public string LocalDateTimeText(string format) => DateTime.Now.ToString(format, CultureInfo.InvariantCulture);
 }

@@ -2,7 +2,7 @@ namespace Sundeck.Game.Products;
 
 /// <summary>
 /// Development aid: the Z key saves a screenshot at twice the screen resolution as
-/// "Assets/Screenshots/Screenshot_{local date and time}.png", relative to the working directory, and logs the path.
+/// "Assets/Screenshots/Screenshot_{dd-MM-yyyy-HH-mm-ss}.png" (local date and time), relative to the working directory, and logs the path.
 /// </summary>
 public sealed class Screenshoter : Component
 {
@@ -12,12 +12,15 @@ public sealed class Screenshoter : Component
     /// <summary>Screenshots are taken at this multiple of the screen resolution.</summary>
     public const int Scale = 2;
 
+    /// <summary>How the local date and time are written into the file name.</summary>
+    public const string DateFormat = "dd-MM-yyyy-HH-mm-ss";
+
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Z)) return;
         IPlatform platform = World.Platform;
         platform.CreateDirectory(Folder);
-        string fileName = "Screenshot_" + SafeStamp(platform.LocalDateTimeText()) + ".png";
+        string fileName = "Screenshot_" + SafeStamp(platform.LocalDateTimeText(DateFormat)) + ".png";
         platform.CaptureScreenshot(Path.Join(Folder, fileName), Scale);
         World.Log.Debug(Folder + fileName);
     }

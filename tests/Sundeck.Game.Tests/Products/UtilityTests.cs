@@ -13,11 +13,11 @@ public sealed class UtilityTests
     {
         public List<string> Directories { get; } = [];
         public List<(string path, int scale)> Captures { get; } = [];
-        public string Clock { get; set; } = "23-12-2025-14-05-09";
+        public DateTime Clock { get; set; } = new(2025, 12, 23, 14, 5, 9);
         public bool HasWindow => true;
         public void CaptureScreenshot(string path, int scale) => Captures.Add((path, scale));
         public void CreateDirectory(string path) => Directories.Add(path);
-        public string LocalDateTimeText() => Clock;
+        public string LocalDateTimeText(string format) => Clock.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]
