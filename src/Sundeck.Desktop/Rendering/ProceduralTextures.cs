@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Sundeck.Desktop.Rendering;
 
 /// <summary>
@@ -37,23 +39,30 @@ public static class ProceduralTextures
         return px;
     }
 
-    private static byte[] Water()
+    /// <summary>A texture made pixel by pixel: <paramref name="colour"/> gives the RGB (0..255) of each x, y.</summary>
+    private static byte[] Paint(Func<int, int, Vector3> colour)
     {
         var px = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
-                float u = x / (float)Size, v = y / (float)Size;
-                float warp = 0.08f * MathF.Sin(MathF.Tau * (v * 2f + 0.25f * MathF.Sin(MathF.Tau * u * 3f)));
-                float wave = MathF.Sin(MathF.Tau * ((u + warp) * 4f + MathF.Sin(MathF.Tau * v * 2f) * 0.35f));
-                float crest = MathF.Pow(Math.Clamp(wave, 0f, 1f), 12f);
-                float n = Noise(x, y, 16, 3) * 0.5f + Noise(x, y, 64, 5) * 0.5f;
-                float depth = 0.9f + 0.1f * n;
-                float glint = crest * 0.85f;
-                Put(px, x, y, Mix(196 * depth, 255, glint), Mix(226 * depth, 255, glint), Mix(240 * depth, 255, glint));
+                Vector3 c = colour(x, y);
+                Put(px, x, y, c.X, c.Y, c.Z);
             }
         return px;
     }
+
+    private static byte[] Water() => Paint(static (x, y) =>
+    {
+        float u = x / (float)Size, v = y / (float)Size;
+        float warp = 0.08f * MathF.Sin(MathF.Tau * (v * 2f + 0.25f * MathF.Sin(MathF.Tau * u * 3f)));
+        float wave = MathF.Sin(MathF.Tau * ((u + warp) * 4f + MathF.Sin(MathF.Tau * v * 2f) * 0.35f));
+        float crest = MathF.Pow(Math.Clamp(wave, 0f, 1f), 12f);
+        float n = Noise(x, y, 16, 3) * 0.5f + Noise(x, y, 64, 5) * 0.5f;
+        float depth = 0.9f + 0.1f * n;
+        float glint = crest * 0.85f;
+        return new Vector3(Mix(196 * depth, 255, glint), Mix(226 * depth, 255, glint), Mix(240 * depth, 255, glint));
+    });
 
     private static byte[] Deck()
     {
@@ -76,84 +85,46 @@ public static class ProceduralTextures
         return px;
     }
 
-    private static byte[] Wood()
+    private static byte[] Wood() => Paint(static (x, y) =>
     {
-        var px = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                // Long grain along x with a few darker rings.
-                float grain = Noise(x, y * 6 % Size, 64, 7) * 0.6f + Noise(x, y, 16, 8) * 0.4f;
-                float ring = MathF.Pow(0.5f + 0.5f * MathF.Sin(MathF.Tau * (y / 32f + grain * 1.5f)), 6f);
-                float k = 0.9f + 0.1f * grain - 0.12f * ring;
-                Put(px, x, y, 255 * k, 238 * k, 214 * k);
-            }
-        return px;
-    }
+        // Long grain along x with a few darker rings.
+        float grain = Noise(x, y * 6 % Size, 64, 7) * 0.6f + Noise(x, y, 16, 8) * 0.4f;
+        float ring = MathF.Pow(0.5f + 0.5f * MathF.Sin(MathF.Tau * (y / 32f + grain * 1.5f)), 6f);
+        float k = 0.9f + 0.1f * grain - 0.12f * ring;
+        return new Vector3(255 * k, 238 * k, 214 * k);
+    });
 
-    private static byte[] Grass()
+    private static byte[] Grass() => Paint(static (x, y) =>
     {
-        var px = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float n = Noise(x, y, 32, 1) * 0.6f + Noise(x, y, 8, 2) * 0.4f;
-                Put(px, x, y, 212 + 30 * n, 232 + 23 * n, 205 + 30 * n);
-            }
-        return px;
-    }
+        float n = Noise(x, y, 32, 1) * 0.6f + Noise(x, y, 8, 2) * 0.4f;
+        return new Vector3(212 + 30 * n, 232 + 23 * n, 205 + 30 * n);
+    });
 
-    private static byte[] Sand()
+    private static byte[] Sand() => Paint(static (x, y) =>
     {
-        var px = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float n = Noise(x, y, 16, 4) * 0.5f + Noise(x, y, 4, 9) * 0.5f;
-                Put(px, x, y, 240 + 15 * n, 236 + 16 * n, 222 + 20 * n);
-            }
-        return px;
-    }
+        float n = Noise(x, y, 16, 4) * 0.5f + Noise(x, y, 4, 9) * 0.5f;
+        return new Vector3(240 + 15 * n, 236 + 16 * n, 222 + 20 * n);
+    });
 
-    private static byte[] Checker()
+    private static byte[] Checker() => Paint(static (x, y) =>
     {
-        var px = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                bool dark = ((x / 32) + (y / 32)) % 2 == 1;
-                byte c = dark ? (byte)214 : (byte)250;
-                Put(px, x, y, c, c, c);
-            }
-        return px;
-    }
+        bool dark = ((x / 32) + (y / 32)) % 2 == 1;
+        float c = dark ? 214 : 250;
+        return new Vector3(c, c, c);
+    });
 
-    private static byte[] Tiles()
+    private static byte[] Tiles() => Paint(static (x, y) =>
     {
-        var px = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                bool grout = x % 64 < 3 || y % 64 < 3;
-                float n = 0.97f + 0.03f * Hash(x / 64 + (y / 64) * 4, 3);
-                if (grout) Put(px, x, y, 200, 206, 214);
-                else Put(px, x, y, 250 * n, 250 * n, 246 * n);
-            }
-        return px;
-    }
+        bool grout = x % 64 < 3 || y % 64 < 3;
+        float n = 0.97f + 0.03f * Hash(x / 64 + (y / 64) * 4, 3);
+        return grout ? new Vector3(200, 206, 214) : new Vector3(250 * n, 250 * n, 246 * n);
+    });
 
-    private static byte[] Stripes()
+    private static byte[] Stripes() => Paint(static (x, y) =>
     {
-        var px = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                bool band = ((x + y) / 32) % 2 == 0;
-                if (band) Put(px, x, y, 255, 255, 255);
-                else Put(px, x, y, 230, 232, 236);
-            }
-        return px;
-    }
+        bool band = ((x + y) / 32) % 2 == 0;
+        return band ? new Vector3(255, 255, 255) : new Vector3(230, 232, 236);
+    });
 
     /// <summary>A soft round shadow: white with alpha falling off from the centre.</summary>
     private static byte[] Blob(int size)

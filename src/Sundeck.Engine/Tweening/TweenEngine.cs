@@ -45,9 +45,7 @@ public sealed class TweenEngine
     /// <summary>Straight world-position tween.</summary>
     public Tween Move(Transform target, Vector3 to, float duration)
     {
-        Tween t = Create(TweenKind.Move, target, duration);
-        t.Transform = target;
-        t.Owner = target.GameObject;
+        Tween t = CreateOn(TweenKind.Move, target, duration);
         t.FromVector = target.Position;
         t.ToVector = to;
         return t;
@@ -56,9 +54,7 @@ public sealed class TweenEngine
     /// <summary>Straight local-position tween.</summary>
     public Tween MoveLocal(Transform target, Vector3 to, float duration)
     {
-        Tween t = Create(TweenKind.MoveLocal, target, duration);
-        t.Transform = target;
-        t.Owner = target.GameObject;
+        Tween t = CreateOn(TweenKind.MoveLocal, target, duration);
         t.FromVector = target.LocalPosition;
         t.ToVector = to;
         return t;
@@ -79,9 +75,7 @@ public sealed class TweenEngine
     /// <summary>World rotation tween, the shortest way.</summary>
     public Tween Rotate(Transform target, Quaternion to, float duration)
     {
-        Tween t = Create(TweenKind.Rotate, target, duration);
-        t.Transform = target;
-        t.Owner = target.GameObject;
+        Tween t = CreateOn(TweenKind.Rotate, target, duration);
         t.FromRotation = target.Rotation;
         t.ToRotation = Quaternion.Normalize(to);
         return t;
@@ -94,9 +88,7 @@ public sealed class TweenEngine
     /// <summary>Local rotation tween, the shortest way.</summary>
     public Tween RotateLocal(Transform target, Quaternion to, float duration)
     {
-        Tween t = Create(TweenKind.RotateLocal, target, duration);
-        t.Transform = target;
-        t.Owner = target.GameObject;
+        Tween t = CreateOn(TweenKind.RotateLocal, target, duration);
         t.FromRotation = target.LocalRotation;
         t.ToRotation = Quaternion.Normalize(to);
         return t;
@@ -105,9 +97,7 @@ public sealed class TweenEngine
     /// <summary>Local scale tween.</summary>
     public Tween Scale(Transform target, Vector3 to, float duration)
     {
-        Tween t = Create(TweenKind.Scale, target, duration);
-        t.Transform = target;
-        t.Owner = target.GameObject;
+        Tween t = CreateOn(TweenKind.Scale, target, duration);
         t.FromVector = target.LocalScale;
         t.ToVector = to;
         return t;
@@ -259,13 +249,20 @@ public sealed class TweenEngine
     {
         ArgumentOutOfRangeException.ThrowIfNegative(jumps);
         if (!float.IsFinite(height)) throw new ArgumentOutOfRangeException(nameof(height), height, "A jump height must be a finite number.");
-        Tween t = Create(kind, target, duration);
-        t.Transform = target;
-        t.Owner = target.GameObject;
+        Tween t = CreateOn(kind, target, duration);
         t.FromVector = from;
         t.ToVector = to;
         t.JumpHeight = height;
         t.JumpCount = jumps;
+        return t;
+    }
+
+    /// <summary>A tween of a transform: it belongs to the transform's object, so it ends with it.</summary>
+    private Tween CreateOn(TweenKind kind, Transform target, float duration)
+    {
+        Tween t = Create(kind, target, duration);
+        t.Transform = target;
+        t.Owner = target.GameObject;
         return t;
     }
 
