@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Sundeck.Desktop.Audio;
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
+using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Platform;
 using Sundeck.Desktop.Rendering;
 using Sundeck.Engine;
@@ -15,8 +17,9 @@ namespace Sundeck.Desktop.Hosting;
 /// The game window: "Sundeck", portrait 540×960 by default, resizable, back at its last size and place. Each
 /// frame: read the devices into the world's input (clicks first), size the viewport, tick the world (which
 /// calls <see cref="DrawFrame"/> as its draw step), swap, forget the frame's key-downs, wait for the next
-/// frame at the world's target rate. Esc, losing focus or minimising pauses (game time stops, a "Paused"
-/// overlay shows); F11 or Alt+Enter toggle borderless fullscreen; closing saves and quits.
+/// frame at the world's target rate, then play the frame's sounds. Esc, the gamepad's Start, losing focus or
+/// minimising pauses (game time stops, the pause card shows); the gear button opens the settings; F11 or Alt+Enter
+/// toggle borderless fullscreen; closing saves and quits.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -28,13 +31,16 @@ public sealed class WindowHost : IDisposable
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
     private readonly Action _draw;
-    private bool _paused;
+    private readonly MenuController _menus;
+    private readonly AudioPlayer _audio;
+    private bool _quit;
+    private bool _helpPending;
     private bool _wasFocused;
     private bool _lastFrame;
     private WindowGeometry? _windowed;
     private string? _preferencesFile;
 
-    private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform)
+    private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences)
     {
         _session = session;
         _world = session.World;
@@ -45,6 +51,9 @@ public sealed class WindowHost : IDisposable
         _ui = new UiDrawer(Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"));
         if (!_ui.Fonts.Loaded) _world.Log.Warn("content/fonts/Comfortaa-Bold.ttf not found; using the built-in font");
         _draw = DrawFrame;
+        _menus = new MenuController(_ui.Fonts, preferences);
+        _audio = AudioPlayer.Open(_world.Log, options.RecordSoundPath);
+        ApplySound();
     }
 
     public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error)
@@ -67,11 +76,14 @@ public sealed class WindowHost : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
             if (saved != null) PlaceOnMonitor(saved);
-            using var host = new WindowHost(session, options, platform);
+            PlayerPreferences preferences = PlayerPreferences.Load(session.Paths.PreferencesFile);
+            using var host = new WindowHost(session, options, platform, preferences);
             host._preferencesFile = session.Paths.PreferencesFile;
-            // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose.
+            // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,
+            // and never stop on the help card.
             bool automated = options.Frames != null || options.Seconds != null;
-            if (!automated && PlayerPreferences.Load(host._preferencesFile).Fullscreen) host.ToggleFullscreen();
+            if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
+            if (!automated && !preferences.HelpSeen) host.ShowHelpOnce();
             code = host.Loop(output, error, sinceProcessStart, startup);
             host.SaveGeometry(geometryFile);
         }
@@ -99,15 +111,20 @@ public sealed class WindowHost : IDisposable
             HandleWindowKeys(automated);
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - previous, 0.0, 0.1);
+            float real = (float)(now - previous);
             previous = now;
             _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!_paused) _input.Poll(_world, _ui);
+            bool wasOpen = _menus.Menus.IsOpen;
+            Carry(_menus.Update(_world, out bool menusTookPointer));
+            if (_quit) break;
+            if (_menus.Menus.IsOpen && !wasOpen) _input.Cancel(_world, _ui);
+            if (!_menus.Menus.IsOpen && !menusTookPointer) _input.Poll(_world, _ui);
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
 
             Raylib.BeginDrawing();
             try
             {
-                if (_paused) DrawFrame();
+                if (_menus.Menus.IsOpen) DrawFrame();
                 else _world.Tick(dt, _draw);
             }
             catch (SceneLoadException e)
@@ -125,10 +142,17 @@ public sealed class WindowHost : IDisposable
             }
             Raylib.EndDrawing();
             _world.Input.EndFrame();
+            _audio.Update(_world, real);
 
             frames++;
             stats.Add(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
             firstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
+            if (_helpPending)
+            {
+                _helpPending = false;
+                _menus.Menus.Open(MenuCard.Help);
+                Carry(_menus.Menus.HelpShown());
+            }
             if (_lastFrame) break;
             Pace(clock, ref nextFrame);
         }
@@ -143,7 +167,7 @@ public sealed class WindowHost : IDisposable
         _scene.Draw(_world, w, h);
         _ui.Draw(_world, 1f, h);
         DrawJoystick();
-        if (_paused) DrawPaused(w, h);
+        _menus.Draw(_world, w, h);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) Capture(_options.ScreenshotPath, 1);
     }
@@ -207,50 +231,64 @@ public sealed class WindowHost : IDisposable
         Raylib.DrawRing(knob, r * 0.30f, r * 0.42f, 0, 360, 32, new Raylib_cs.Color(210, 225, 240, 255));
     }
 
-    private void DrawPaused(int w, int h)
-    {
-        float k = _world.Screen.UiScale;
-        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 25, 45, 110));
-        var size = new Vector2(320f, 150f) * k;
-        var min = new Vector2(w, h) / 2 - size / 2;
-        Raylib.DrawRectangleRounded(new Rectangle(min + new Vector2(0, 6f * k), size), 0.3f, 8, new Raylib_cs.Color(10, 25, 45, 80));
-        Raylib.DrawRectangleRounded(new Rectangle(min, size), 0.3f, 8, new Raylib_cs.Color(255, 255, 255, 245));
-        CenterText("Paused", new Vector2(w / 2f, min.Y + 56f * k), 58f * k, new Raylib_cs.Color(40, 60, 90, 255));
-        CenterText("Esc or click to play", new Vector2(w / 2f, min.Y + 112f * k), 22f * k, new Raylib_cs.Color(110, 130, 155, 255));
-    }
-
-    private void CenterText(string text, Vector2 centre, float size, Raylib_cs.Color color)
-    {
-        float width = _ui.Fonts.Measure(text, size);
-        _ui.Fonts.DrawLine(text, centre - new Vector2(width / 2, size / 2), size, color);
-    }
-
     private void HandleWindowKeys(bool automated)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            ToggleFullscreen();
-            if (_preferencesFile != null && !new PlayerPreferences(IsBorderless()).Save(_preferencesFile))
-                _world.Log.Warn($"fullscreen choice not saved to {_preferencesFile}");
+            Carry(MenuCommand.ToggleFullscreen);
         }
         bool focused = Raylib.IsWindowFocused();
-        if (_paused)
-        {
-            bool resume = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Left)
-                || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter);
-            if (resume && !Raylib.IsWindowMinimized()) _paused = false;
-        }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape)
-            || Raylib.IsWindowMinimized()
+        if (!_menus.Menus.IsOpen && (Raylib.IsWindowMinimized()
             // Only a focus the window had and lost pauses: under a bare X server it may never get focus at all,
             // and scripted runs (--frames, --seconds) must keep time moving.
-            || (!automated && _wasFocused && !focused))
+            || (!automated && _wasFocused && !focused)))
         {
-            _paused = true;
+            _menus.Menus.Open(MenuCard.Pause);
+            _menus.Cancel();
             _input.Cancel(_world, _ui);
         }
         _wasFocused = focused;
+    }
+
+    /// <summary>Carries out what a menu action asks of the window.</summary>
+    private void Carry(MenuCommand command)
+    {
+        switch (command)
+        {
+            case MenuCommand.Quit:
+                _quit = true;
+                break;
+            case MenuCommand.ToggleFullscreen:
+                ToggleFullscreen();
+                Carry(_menus.Menus.FullscreenChanged(IsBorderless()));
+                break;
+            case MenuCommand.ResetProgress:
+                ProgressReset.Run(_world);
+                _input.Cancel(_world, _ui);
+                break;
+            case MenuCommand.PreferencesChanged:
+                ApplySound();
+                if (!_menus.Dragging) SavePreferences();
+                break;
+        }
+    }
+
+    // The help card waits for the first frame, so the venue shows behind it.
+    private void ShowHelpOnce() => _helpPending = true;
+
+    private void ApplySound()
+    {
+        PlayerPreferences p = _menus.Menus.Preferences;
+        _audio.Mixer.EffectsOn = p.SoundEffects;
+        _audio.Mixer.MusicOn = p.Music;
+        _audio.Mixer.MasterVolume = p.MasterVolume;
+    }
+
+    private void SavePreferences()
+    {
+        if (_preferencesFile != null && !_menus.Menus.Preferences.Save(_preferencesFile))
+            _world.Log.Warn($"preferences not saved to {_preferencesFile}");
     }
 
     private void ToggleFullscreen()
@@ -300,6 +338,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _audio.Dispose();
         _ui.Dispose();
         _scene.Dispose();
     }
