@@ -1,17 +1,8 @@
 namespace Sundeck.Game.Tutorial;
 
 // The money goal panel between tutorial steps; filled in by the tutorial work. Only what the wallet calls is here yet.
-public sealed class MoneyGoal : Component
+public sealed class MoneyGoal : SceneSingleton<MoneyGoal>
 {
-    public static MoneyGoal? Instance { get; private set; }
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
     /// <summary>Recomputes the missing sum; called on every change of the wallet.</summary>
     public void Refresh() { }
 }

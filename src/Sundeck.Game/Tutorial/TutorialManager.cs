@@ -3,25 +3,17 @@ namespace Sundeck.Game.Tutorial;
 // The tutorial of each stage; filled in by the tutorial work. Only what the stage flow calls is here yet.
 // Created after the game manager (its finished flag is consulted) and before the stage manager, which starts it.
 [ExecutionOrder(-15)]
-public sealed class TutorialManager : Component
+public sealed class TutorialManager : SceneSingleton<TutorialManager>
 {
-    public static TutorialManager? Instance { get; private set; }
-
     /// <summary>The hint shown when the stage is complete.</summary>
     public TutorialContent? onEndContent;
 
     /// <summary>True while a step of the stage is still to be done; the stage cannot complete meanwhile.</summary>
     [RuntimeState] public bool process = true;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         process = true;
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>Starts the tutorial of the current stage. Without steps there is nothing to wait for.</summary>

@@ -1,4 +1,4 @@
-namespace Sundeck.Game.Flow;
+namespace Sundeck.Game;
 
 /// <summary>
 /// A manager's static Instance counts only while it belongs to the caller's running world: after a scene unload,
@@ -6,6 +6,7 @@ namespace Sundeck.Game.Flow;
 /// </summary>
 internal static class LiveInstance
 {
+    /// <summary>The instance when it is alive and in the caller's world; otherwise null.</summary>
     public static T? Of<T>(T? instance, Component caller) where T : Component =>
         instance != null && !instance.IsDestroyed && instance.World == caller.World ? instance : null;
 }
