@@ -7,6 +7,9 @@ namespace Sundeck.Game;
 internal static class LiveInstance
 {
     /// <summary>The instance when it is alive and in the caller's world; otherwise null.</summary>
-    public static T? Of<T>(T? instance, Component caller) where T : Component =>
-        instance != null && !instance.IsDestroyed && instance.World == caller.World ? instance : null;
+    public static T? Of<T>(T? instance, Component caller) where T : Component => In(instance, caller.World);
+
+    /// <summary>The instance when it is alive and in <paramref name="world"/>; otherwise null.</summary>
+    public static T? In<T>(T? instance, World world) where T : Component =>
+        instance != null && !instance.IsDestroyed && instance.World == world ? instance : null;
 }

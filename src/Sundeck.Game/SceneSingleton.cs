@@ -2,7 +2,7 @@ namespace Sundeck.Game;
 
 /// <summary>
 /// A scene manager other components reach through its static <see cref="Instance"/>: set at creation, cleared
-/// when that same component is destroyed. Gameplay reads it through <see cref="For"/>, which treats an instance
+/// when that same component is destroyed. Gameplay reads it through <see cref="For"/> (or <see cref="In"/> from outside a scene), which treats an instance
 /// of another world or a destroyed one as absent.
 /// </summary>
 /// <remarks>
@@ -16,6 +16,9 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 
     /// <summary>The manager when it is alive and belongs to the caller's world; otherwise null.</summary>
     public static T? For(Component caller) => LiveInstance.Of(Instance, caller);
+
+    /// <summary>The manager when it is alive and belongs to <paramref name="world"/>; otherwise null.</summary>
+    public static T? In(World world) => LiveInstance.In(Instance, world);
 
     protected sealed override void Awake()
     {

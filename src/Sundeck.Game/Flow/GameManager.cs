@@ -107,6 +107,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             Clients?.Initialize();
             Tweens.Float(this, _getAcceleration, _setAcceleration, boatSpeed, 1.5f);
             game = true;
+            Sounds.Ambience = AmbientMood.Sailing;
         }
         else
         {
@@ -126,10 +127,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
             coastTransform.LocalPosition = new Vector3(0f, p.Y, p.Z);
         }
         Clients?.Interrupt();
+        Sounds.Ambience = AmbientMood.Calm;
         if (!finished)
         {
             TutorialManager? tutorial = TutorialManager.For(this);
             tutorial?.Trigger(null, tutorial.onEndContent, null, true);
+            Sounds.Play(SoundCue.StageComplete);
         }
         finished = true;
     }

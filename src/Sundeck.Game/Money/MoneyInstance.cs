@@ -130,5 +130,9 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
 
     private void PulseEnd() => sizeTween = false;
 
-    private void CollectOneBill() => AddMoney(stackCash);
+    private void CollectOneBill()
+    {
+        AddMoney(stackCash);
+        Sounds.PlayRising(SoundCue.BillPickup);
+    }
 }

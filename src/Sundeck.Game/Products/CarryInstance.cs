@@ -84,7 +84,11 @@ public sealed class CarryInstance : Component
 
         ProductSort();
         SetCarry();
-        if (!staff) PlayerInstance.For(this)?.ScaleJump();
+        if (!staff)
+        {
+            PlayerInstance.For(this)?.ScaleJump();
+            Sounds.Play(SoundCue.ProductToArms);
+        }
         return true;
     }
 
