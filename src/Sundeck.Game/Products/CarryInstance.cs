@@ -1,5 +1,6 @@
 using Sundeck.Game.Player;
 using Sundeck.Game.Staff;
+
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Products;
