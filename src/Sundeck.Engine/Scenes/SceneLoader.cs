@@ -1,4 +1,5 @@
 using System.Reflection;
+using Sundeck.Engine.Storage;
 
 namespace Sundeck.Engine.Scenes;
 
@@ -53,6 +54,9 @@ public sealed class SceneLoader
     /// <summary>The first path segment that names a template in a reference ("@Templates/Car").</summary>
     public const string TemplatesRoot = "Templates";
 
+    /// <summary>The largest scene file read (the venue is about 150 KB).</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
     private readonly ComponentTypes _types;
     private readonly List<Assembly> _assemblies;
 
@@ -94,18 +98,17 @@ public sealed class SceneLoader
     /// <summary>Reads and checks a file; false with every fault (in file order) when it is refused.</summary>
     public bool TryLoad(string path, out SceneFile? file, out IReadOnlyList<SceneError> errors)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        // Only a regular file is read, and at most MaxFileBytes of it: a scene path leading to a FIFO or to an
+        // endless device is refused instead of hanging the start or filling the memory.
+        FileReadStatus read = RegularFile.TryReadAll(path, MaxFileBytes, out byte[] bytes, out string readError);
+        if (read != FileReadStatus.Ok)
         {
             file = null;
-            string why = e is FileNotFoundException or DirectoryNotFoundException ? "no such scene file" : $"cannot read the file: {e.Message}";
+            string why = read == FileReadStatus.Missing ? "no such scene file" : $"cannot read the file: {readError}";
             errors = [new SceneError(path, 1, 1, "", why)];
             return false;
         }
+        string text = SceneText.Decode(bytes);
         return TryParse(text, path, out file, out errors);
     }
 
