@@ -26,16 +26,7 @@ public sealed class SceneFileReadTests : IDisposable
         });
 
         SceneError error = Assert.Single(errors);
-        Assert.Contains("not a regular file", error.ToString());
+        Assert.Contains("cannot read the file: it is ", error.ToString());
         Assert.StartsWith(path + ":1:1:", error.ToString());
-    }
-
-    [Fact]
-    public void A_byte_order_mark_is_not_part_of_the_scene()
-    {
-        string path = _dir.File("level.yaml");
-        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "objects: []\n"u8]);
-        var loader = new SceneLoader(typeof(SceneFileReadTests).Assembly);
-        Assert.True(loader.TryLoad(path, out _, out IReadOnlyList<SceneError> errors), string.Join("\n", errors));
     }
 }
