@@ -284,18 +284,14 @@ public sealed class BotPlayer
         _pendingHireWallet = null;
     }
 
-    private readonly List<PurchaseArea> _areas = [];
-
     private void CountPurchases()
     {
         if (_view.Scene == null || Report.Current == null) return;
         // Purchases restored at the start of a scene are not the bot's: the count starts once the scene runs.
         if (_world.Time.TimeSinceLevelLoad < 0.2f) return;
-        _areas.Clear();
-        _view.Scene.FindObjectsOfType(_areas);
         int bought = 0;
-        foreach (PurchaseArea a in _areas)
-            if (a.purchased) bought++;
+        foreach (PurchaseArea a in _view.AllPads)
+            if (!a.IsDestroyed && a.purchased) bought++;
         if (_purchasedSeen >= 0 && bought > _purchasedSeen) Report.Current.Purchases += bought - _purchasedSeen;
         _purchasedSeen = bought;
     }
