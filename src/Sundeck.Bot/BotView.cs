@@ -3,6 +3,7 @@ using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
+using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Bot;
 
@@ -64,6 +65,9 @@ public sealed class BotView
     /// <summary>The staff desk's point, which opens the staff window.</summary>
     public InteractArea? StaffDesk { get; private set; }
 
+    /// <summary>Where the tutorial's guide arrow stands, while it is on screen.</summary>
+    public Vector3? Arrow { get; private set; }
+
     /// <summary>Purchases of the current stage made so far and needed in all (the stage's progress).</summary>
     public int StagePurchases { get; private set; }
 
@@ -91,6 +95,8 @@ public sealed class BotView
         GameManager? game = Live(GameManager.Instance, world);
         Sailing = game?.game ?? false;
         StageFinished = game?.finished ?? false;
+        Transform? arrow = Live(TutorialManager.Instance, world)?.guideArrow;
+        Arrow = arrow != null && !arrow.GameObject.IsDestroyed && Visible(arrow.GameObject) ? arrow.Position : null;
         StagePurchases = game != null && Stage < game.stagePurchaseCount.Length ? game.stagePurchaseCount[Stage] : 0;
 
         foreach (PurchaseArea a in _allAreas)
