@@ -13,12 +13,10 @@ namespace Sundeck.Game.Player;
 /// lists the player.
 /// </summary>
 [ExecutionOrder(-5)]
-public sealed class PlayerInstance : Component
+public sealed class PlayerInstance : SceneSingleton<PlayerInstance>
 {
     /// <summary>Shift towards −x of a restored position in any scene after the first one of the run.</summary>
     public const float ReloadShift = 1.5f;
-
-    public static PlayerInstance? Instance { get; private set; }
 
     /// <summary>Shared by the movement ("Walk") and the carried stack ("Carry").</summary>
     public Animator? _animator;
@@ -32,9 +30,8 @@ public sealed class PlayerInstance : Component
 
     private Action _scaleBack = null!;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
-        Instance = this;
         _scaleBack = () => Tweens.Scale(Transform, 1f, 0.1f);
     }
 
@@ -52,11 +49,6 @@ public sealed class PlayerInstance : Component
             if (float.IsFinite(stored.X) && float.IsFinite(stored.Y) && float.IsFinite(stored.Z)) Transform.Position = stored;
         }
         InvokeRepeating(nameof(Save), 1f, 1f);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     // The position is stored once a second; closing the game stores the last steps too.
