@@ -95,7 +95,7 @@ public sealed class BotView
         GameManager? game = GameManager.In(world);
         Sailing = game?.game ?? false;
         StageFinished = game?.finished ?? false;
-        Transform? arrow = Live(TutorialManager.Instance, world)?.guideArrow;
+        Transform? arrow = TutorialManager.In(world)?.guideArrow;
         Arrow = arrow != null && !arrow.GameObject.IsDestroyed && Visible(arrow.GameObject) ? arrow.Position : null;
         StagePurchases = game != null && Stage < game.stagePurchaseCount.Length ? game.stagePurchaseCount[Stage] : 0;
 
