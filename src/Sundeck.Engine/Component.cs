@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Sundeck.Engine.Audio;
 using Sundeck.Engine.Input;
 using Sundeck.Engine.Physics;
 using Sundeck.Engine.Routines;
@@ -54,6 +55,9 @@ public abstract class Component
 
     /// <summary>The world's one seeded random source.</summary>
     protected GameRandom Random => GameObject.World.Random;
+
+    /// <summary>Sound cues for the host to play.</summary>
+    protected SoundCues Sounds => GameObject.World.Sounds;
 
     public string Name => GameObject.Name;
 

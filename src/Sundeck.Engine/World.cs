@@ -1,4 +1,5 @@
 using Sundeck.Engine.Analytics;
+using Sundeck.Engine.Audio;
 using Sundeck.Engine.Input;
 using Sundeck.Engine.Logging;
 using Sundeck.Engine.Navigation;
@@ -47,6 +48,7 @@ public sealed class World
         Tweens = new TweenEngine(this);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
+        Sounds = new SoundCues(Time);
     }
 
     public GameTime Time { get; } = new();
@@ -57,6 +59,9 @@ public sealed class World
     public TweenEngine Tweens { get; }
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
+
+    /// <summary>Sound cues raised by gameplay, drained by a window host once per frame.</summary>
+    public SoundCues Sounds { get; }
     public SettingsStore Settings { get; }
     public IAnalytics Analytics { get; }
     public Log Log { get; }
@@ -219,6 +224,7 @@ public sealed class World
             }
             ActiveScene = scene;
             Time.SceneLoaded();
+            Sounds.SceneLoaded();
             scene.EndBatch();
         }
         finally

@@ -2,6 +2,7 @@ global using System.Collections;
 global using System.Numerics;
 global using Sundeck.Engine;
 global using Sundeck.Engine.Animation;
+global using Sundeck.Engine.Audio;
 global using Sundeck.Engine.Input;
 global using Sundeck.Engine.Interface;
 global using Sundeck.Engine.Navigation;

@@ -16,6 +16,7 @@ public static class HeadlessRunner
         World world = session.World;
         var host = new HeadlessHost(world);
         var stats = new FrameStats();
+        BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
         bool stop = false;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -33,6 +34,7 @@ public static class HeadlessRunner
                 if (options.Seconds is float s && world.Time.Time >= s - 1e-4f) break;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
+                bot?.BeforeFrame();
                 host.Step(1);
                 stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 frames++;
@@ -43,6 +45,7 @@ public static class HeadlessRunner
             Console.CancelKeyPress -= OnCancel;
         }
         if (options.Frames != null || options.Seconds != null) Report(output, stats, null);
+        bot?.Finish(output);
         return 0;
     }
 

@@ -27,6 +27,7 @@ public sealed class WindowHost : IDisposable
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
+    private readonly BotDriver? _bot;
     private readonly Action _draw;
     private bool _paused;
     private bool _wasFocused;
@@ -45,6 +46,7 @@ public sealed class WindowHost : IDisposable
         _ui = new UiDrawer(Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"));
         if (!_ui.Fonts.Loaded) _world.Log.Warn("content/fonts/Comfortaa-Bold.ttf not found; using the built-in font");
         _draw = DrawFrame;
+        if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
 
     public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error)
@@ -102,6 +104,7 @@ public sealed class WindowHost : IDisposable
             previous = now;
             _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!_paused) _input.Poll(_world, _ui);
+            if (!_paused) _bot?.BeforeFrame();
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
 
             Raylib.BeginDrawing();
@@ -133,6 +136,7 @@ public sealed class WindowHost : IDisposable
             Pace(clock, ref nextFrame);
         }
         if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs);
+        _bot?.Finish(output);
         return Program.ExitOk;
     }
 

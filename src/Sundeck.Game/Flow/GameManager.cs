@@ -115,6 +115,7 @@ public sealed class GameManager : Component
             Clients?.Initialize();
             Tweens.Float(this, _getAcceleration, _setAcceleration, boatSpeed, 1.5f);
             game = true;
+            Sounds.Ambience = AmbientMood.Sailing;
         }
         else
         {
@@ -134,10 +135,12 @@ public sealed class GameManager : Component
             coastTransform.LocalPosition = new Vector3(0f, p.Y, p.Z);
         }
         Clients?.Interrupt();
+        Sounds.Ambience = AmbientMood.Calm;
         if (!finished)
         {
             TutorialManager? tutorial = LiveInstance.Of(TutorialManager.Instance, this);
             tutorial?.Trigger(null, tutorial.onEndContent, null, true);
+            Sounds.Play(SoundCue.StageComplete);
         }
         finished = true;
     }

@@ -139,5 +139,9 @@ public sealed class MoneyInstance : Component
 
     private void PulseEnd() => sizeTween = false;
 
-    private void CollectOneBill() => AddMoney(stackCash);
+    private void CollectOneBill()
+    {
+        AddMoney(stackCash);
+        Sounds.PlayRising(SoundCue.BillPickup);
+    }
 }

@@ -351,6 +351,7 @@ public sealed class PurchaseArea : Component
             Settings.SetInt(PurchaseKey, 1);
             ScaleTween(0f, 0.1f, null, Ease.Linear);
             PurchaseEvent();
+            Sounds.Play(SoundCue.AreaBuilt);
         }
         Settings.DeleteKey(PaymentKey);
         purchaseEvent?.Invoke();

@@ -91,6 +91,7 @@ public sealed class CarryInstance : Component
         {
             PlayerInstance? player = PlayerInstance.Instance;
             if (player != null && player.World == World) player.ScaleJump();
+            Sounds.Play(SoundCue.ProductToArms);
         }
         return true;
     }

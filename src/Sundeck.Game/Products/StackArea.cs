@@ -188,6 +188,7 @@ public sealed class StackArea : Component
 
         productList.Add(new PutProduct(type, t));
         Replace();
+        Sounds.Play(SoundCue.ProductToShelf);
         return true;
     }
 
