@@ -73,7 +73,7 @@ public sealed class BotPlayer
             _affordable = SomethingAffordable();
             Think(now);
         }
-        int? wallet = MoneyInstance.Instance is { IsDestroyed: false } m && m.World == _world ? m.moneyAmount : null;
+        int? wallet = MoneyInstance.In(_world)?.moneyAmount;
         Report.Observe(now, wallet, _affordable);
 
         Vector2 stick = Vector2.Zero;
@@ -390,7 +390,5 @@ public sealed class BotPlayer
     private float Distance(Component c) =>
         _view.Player == null ? 0f : Vector3.Distance(_view.Player.Position, c.Transform.Position);
 
-    private Transform? StickFrame() => PlayerInstance.Instance is { IsDestroyed: false } hub && hub.World == _world
-        ? hub._movement?._direction
-        : null;
+    private Transform? StickFrame() => PlayerInstance.In(_world)?._movement?._direction;
 }

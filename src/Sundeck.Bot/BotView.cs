@@ -77,9 +77,9 @@ public sealed class BotView
         GameObject? player = Scene.FindWithTag("Player");
         Player = player?.Transform;
         Carry = player?.GetComponentInChildren<CarryInstance>();
-        Wallet = Live(MoneyInstance.Instance, world)?.moneyAmount ?? 0;
-        Stage = Live(StageManager.Instance, world)?.currentStage ?? 0;
-        GameManager? game = Live(GameManager.Instance, world);
+        Wallet = MoneyInstance.In(world)?.moneyAmount ?? 0;
+        Stage = StageManager.In(world)?.currentStage ?? 0;
+        GameManager? game = GameManager.In(world);
         Sailing = game?.game ?? false;
         StageFinished = game?.finished ?? false;
         StagePurchases = game != null && Stage < game.stagePurchaseCount.Length ? game.stagePurchaseCount[Stage] : 0;
@@ -162,7 +162,4 @@ public sealed class BotView
             if (c != null && c.Method == method) return true;
         return false;
     }
-
-    private static T? Live<T>(T? instance, World world) where T : Component =>
-        instance != null && !instance.IsDestroyed && instance.World == world ? instance : null;
 }

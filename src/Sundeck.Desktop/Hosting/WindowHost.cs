@@ -87,6 +87,7 @@ public sealed class WindowHost : IDisposable
     private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup)
     {
         var stats = new FrameStats();
+        var draws = new DrawStats();
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
         double nextFrame = previous;
@@ -131,11 +132,12 @@ public sealed class WindowHost : IDisposable
 
             frames++;
             stats.Add(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            draws.Add(_scene.LastDrawCalls, _scene.LastInstances, _scene.LastTriangles, _scene.Culled);
             firstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
             if (_lastFrame) break;
             Pace(clock, ref nextFrame);
         }
-        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs);
+        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs, draws);
         _bot?.Finish(output);
         return Program.ExitOk;
     }

@@ -1,7 +1,7 @@
 namespace Sundeck.Game.Clients;
 
 // The client arrival manager; filled in by the clients work. Only what the stage flow calls is here yet.
-public sealed class ClientManager : Component
+public sealed class ClientManager : SceneSingleton<ClientManager>
 {
     /// <summary>Starts the client loop (only the first time).</summary>
     public void Initialize() { }

@@ -42,7 +42,7 @@ public sealed class PlayerPurchaser : Component
         PurchaseArea best = _candidates[0];
         for (int i = 1; i < _candidates.Count; i++)
             if (_candidates[i].RemainingCost < best.RemainingCost) best = _candidates[i];
-        MoneyInstance? wallet = LiveInstance.Of(MoneyInstance.Instance, this);
+        MoneyInstance? wallet = MoneyInstance.For(this);
         if (wallet == null || wallet.moneyAmount < best.RemainingCost || best == lastLead) return;
         Set(best);
         lastLead = best;
@@ -60,7 +60,7 @@ public sealed class PlayerPurchaser : Component
     public void Set(PurchaseArea target)
     {
         if (TutorialRunning()) return;
-        TutorialManager? tutorial = LiveInstance.Of(TutorialManager.Instance, this);
+        TutorialManager? tutorial = TutorialManager.For(this);
         if (tutorial == null) return;
         var content = new TutorialContent { focus = false, targetObject = target.GameObject };
         tutorial.Trigger(null, content, null, false);
@@ -82,5 +82,5 @@ public sealed class PlayerPurchaser : Component
         }
     }
 
-    private bool TutorialRunning() => LiveInstance.Of(TutorialManager.Instance, this)?.process == true;
+    private bool TutorialRunning() => TutorialManager.For(this)?.process == true;
 }

@@ -45,7 +45,7 @@ public sealed class PlayerMovement : Component
 
     protected override void Start()
     {
-        PlayerInstance? hub = LiveInstance.Of(PlayerInstance.Instance, this);
+        PlayerInstance? hub = PlayerInstance.For(this);
         if (hub != null) _animator = hub._animator;
         // The walking state the movement starts in shows as walking, so a stick held through a load animates too.
         _animator?.SetBool("Walk", stickActivity);
@@ -102,7 +102,7 @@ public sealed class PlayerMovement : Component
         Live(behaviours._interactBehaviour)?.Interrupt();
         Live(behaviours._purchaseBehaviour)?.Interrupt();
         Live(behaviours._putBehaviour)?.Interrupt();
-        LiveInstance.Of(PlayerInstance.Instance, this)?.KillTweens(false);
+        PlayerInstance.For(this)?.KillTweens(false);
     }
 
     private static T? Live<T>(T? c) where T : Component => c != null && !c.IsDestroyed ? c : null;

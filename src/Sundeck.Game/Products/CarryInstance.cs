@@ -64,11 +64,7 @@ public sealed class CarryInstance : Component
     protected override void Start()
     {
         if (staff) _animator = _staffBehaviour?._animator;
-        else
-        {
-            PlayerInstance? player = PlayerInstance.Instance;
-            _animator = player != null && player.World == World ? player._animator : null;
-        }
+        else _animator = PlayerInstance.For(this)?._animator;
     }
 
     /// <summary>Adds one product of <paramref name="type"/> on top of the stack; false when the carrier is full.</summary>
@@ -89,8 +85,7 @@ public sealed class CarryInstance : Component
         SetCarry();
         if (!staff)
         {
-            PlayerInstance? player = PlayerInstance.Instance;
-            if (player != null && player.World == World) player.ScaleJump();
+            PlayerInstance.For(this)?.ScaleJump();
             Sounds.Play(SoundCue.ProductToArms);
         }
         return true;
@@ -160,14 +155,7 @@ public sealed class CarryInstance : Component
         }
     }
 
-    private ProductInstance? Catalogue
-    {
-        get
-        {
-            ProductInstance? c = ProductInstance.Instance;
-            return c != null && c.World == World ? c : null;
-        }
-    }
+    private ProductInstance? Catalogue => ProductInstance.For(this);
 
     private void SetCarry() => _animator?.SetBool(CarryParameter, productList.Count > 0);
 }

@@ -160,12 +160,5 @@ public sealed class InteractArea : Component
         if (tweenObject != null) Tweens.Scale(tweenObject, Vector3.One, 0.1f);
     }
 
-    private InteractProgress? Ring
-    {
-        get
-        {
-            InteractProgress? ring = InteractProgress.Instance;
-            return ring != null && ring.World == World && !ring.IsDestroyed ? ring : null;
-        }
-    }
+    private InteractProgress? Ring => InteractProgress.For(this);
 }

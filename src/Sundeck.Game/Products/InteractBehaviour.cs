@@ -100,8 +100,6 @@ public sealed class InteractBehaviour : Component
 
         bool staffCarrier = _carryInstance != null ? _carryInstance.staff : staff;
         if (staffCarrier) return;
-        PlayerInstance? player = PlayerInstance.Instance;
-        if (player != null && player.World == World)
-            player.Tween(area.Transform.Position, area.Transform.EulerAngles);
+        PlayerInstance.For(this)?.Tween(area.Transform.Position, area.Transform.EulerAngles);
     }
 }

@@ -297,14 +297,7 @@ public sealed class StackArea : Component
 
     private string Format(int count) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, limit);
 
-    private ProductInstance? Catalogue
-    {
-        get
-        {
-            ProductInstance? c = ProductInstance.Instance;
-            return c != null && c.World == World ? c : null;
-        }
-    }
+    private ProductInstance? Catalogue => ProductInstance.For(this);
 
     private static Vector3 RestScaleOf(Transform bounce) => bounce.Parent?.LossyScale ?? Vector3.One;
 

@@ -9,14 +9,12 @@ namespace Sundeck.Game.Tutorial;
 /// "Earn $N" with N the money still missing (at most 9999). It is worked out again on every change of the wallet;
 /// once nothing is missing the panel hides, "stage{stage}_goal{step}" is stored and the tutorial goes on.
 /// </summary>
-public sealed class MoneyGoal : Component
+public sealed class MoneyGoal : SceneSingleton<MoneyGoal>
 {
     /// <summary>The most the panel ever asks for; larger sums show this.</summary>
     public const int MaxProgress = 9999;
 
     private static readonly string?[] Texts = new string?[MaxProgress + 1];
-
-    public static MoneyGoal? Instance { get; private set; }
 
     /// <summary>Shows the missing sum.</summary>
     public TextLabel? textInterface;
@@ -38,13 +36,6 @@ public sealed class MoneyGoal : Component
 
     /// <summary>The tutorial step that set the goal.</summary>
     [RuntimeState] public int goalStep;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>
     /// Starts a goal for <paramref name="tutorialStep"/>: reach <paramref name="targetMoney"/> when it is above 0,
@@ -69,7 +60,7 @@ public sealed class MoneyGoal : Component
     {
         goalProgress = 0;
         if (!active) return;
-        long balance = LiveInstance.Of(MoneyInstance.Instance, this)?.moneyAmount ?? 0;
+        long balance = MoneyInstance.For(this)?.moneyAmount ?? 0;
         long missing = targetPurchase != null && !targetPurchase.IsDestroyed
             ? (long)targetPurchase.cost - targetPurchase.paidCash - balance
             : goal - balance;
@@ -82,9 +73,9 @@ public sealed class MoneyGoal : Component
     public void Final()
     {
         interfaceParent?.Transform.LocalScale = Vector3.Zero;
-        int stage = LiveInstance.Of(StageManager.Instance, this)?.currentStage ?? 0;
+        int stage = StageManager.For(this)?.currentStage ?? 0;
         Settings.SetInt(StoredKeys.StageGoal(stage, goalStep), 1);
-        LiveInstance.Of(TutorialManager.Instance, this)?.Trigger(goalStep, null, null, true);
+        TutorialManager.For(this)?.Trigger(goalStep, null, null, true);
         active = false;
     }
 

@@ -14,15 +14,13 @@ namespace Sundeck.Game.Tutorial;
 /// Created after the game manager (its finished flag is consulted) and before the stage manager, which starts it.
 /// </summary>
 [ExecutionOrder(-15)]
-public sealed class TutorialManager : Component
+public sealed class TutorialManager : SceneSingleton<TutorialManager>
 {
     /// <summary>Seconds from a completed step (or a reached goal) to showing the next one.</summary>
     public const float StepDelay = 0.5f;
 
     /// <summary>Seconds from using a content trigger (or the stage completing) to showing its hint.</summary>
     public const float HintDelay = 2f;
-
-    public static TutorialManager? Instance { get; private set; }
 
     /// <summary>Per stage: that stage's steps.</summary>
     public ContentArray[] contentStage = [];
@@ -58,18 +56,12 @@ public sealed class TutorialManager : Component
     public TutorialContent[] Steps =>
         currentStage >= 0 && currentStage < contentStage.Length ? contentStage[currentStage].contentOrder ?? [] : [];
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         process = true;
-        Instance = this;
         _guideText = guideUI?.GameObject.GetComponentInChildren<TextLabel>(true);
         _showCurrentStep = ShowCurrentStep;
         Disable(null);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>
@@ -78,7 +70,7 @@ public sealed class TutorialManager : Component
     /// </summary>
     public void StartExecute()
     {
-        currentStage = LiveInstance.Of(StageManager.Instance, this)?.currentStage ?? 0;
+        currentStage = StageManager.For(this)?.currentStage ?? 0;
         TutorialContent[] steps = Steps;
         for (int i = 0; i < steps.Length; i++)
         {
@@ -100,7 +92,7 @@ public sealed class TutorialManager : Component
     /// </summary>
     public void Trigger(int? targetStep, TutorialContent? content, TutorialTrigger? _triggerInstance, bool delay)
     {
-        if (LiveInstance.Of(GameManager.Instance, this)?.finished == true) return;
+        if (GameManager.For(this)?.finished == true) return;
         if (targetStep == null || targetStep == step) Disable(_triggerInstance);
         if (targetStep == null)
         {
@@ -113,7 +105,7 @@ public sealed class TutorialManager : Component
         int target = targetStep.Value;
         if (target == step)
         {
-            MoneyGoal? goal = LiveInstance.Of(MoneyGoal.Instance, this);
+            MoneyGoal? goal = MoneyGoal.For(this);
             if (step < n - 1 && target >= 0 && goal != null && !Settings.HasKey(StoredKeys.StageGoal(currentStage, step)))
             {
                 // The next step waits for the money: the goal stores its key and reports this step again once reached.
@@ -136,7 +128,7 @@ public sealed class TutorialManager : Component
         if (target < executeArray.Length) executeArray[target] = true;
         if (step + 1 < n && steps[step + 1].end) RetirePurchaseGuide();
         if (AllExecuted()) process = false;
-        if (Time.TimeSinceLevelLoad > 0.1f) LiveInstance.Of(PlayerInstance.Instance, this)?._purchaser?.Refresh();
+        if (Time.TimeSinceLevelLoad > 0.1f) PlayerInstance.For(this)?._purchaser?.Refresh();
     }
 
     /// <summary>
@@ -160,7 +152,7 @@ public sealed class TutorialManager : Component
         guideUI?.Transform.LocalScale = text ? Vector3.One : Vector3.Zero;
         _guideText?.Text = _content.context ?? "";
         if (_content.focus && target != null)
-            LiveInstance.Of(CameraFollow.Instance, this)?.FocusOn(target.Transform.Position, 1f);
+            CameraFollow.For(this)?.FocusOn(target.Transform.Position, 1f);
     }
 
     /// <summary>Hides the arrow, the pointer and the text panel; destroys <paramref name="_trigger"/> (its object stays).</summary>

@@ -28,6 +28,6 @@ public sealed class TutorialTrigger : Component
         if (hasContent && isAuto) return;
         int? targetStep = !hasContent && order >= 0 ? order : null;
         TutorialContent? content = hasContent ? _content : null;
-        LiveInstance.Of(TutorialManager.Instance, this)?.Trigger(targetStep, content, this, true);
+        TutorialManager.For(this)?.Trigger(targetStep, content, this, true);
     }
 }

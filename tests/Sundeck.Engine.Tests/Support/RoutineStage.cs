@@ -1,7 +1,8 @@
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Tests.Routines;
 
-namespace Sundeck.Engine.Tests.Routines;
+namespace Sundeck.Engine.Tests.Support;
 
 /// <summary>
 /// A world with an empty scene and a log that frames, components and routines write to. Frames are ticked at

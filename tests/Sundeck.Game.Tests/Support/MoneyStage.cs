@@ -8,9 +8,8 @@ using Sundeck.Engine.Rendering;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tests.Support;
 
-namespace Sundeck.Game.Tests.Money;
+namespace Sundeck.Game.Tests.Support;
 
 /// <summary>
 /// A small venue built in code: the game and stage managers, a player with its paying trigger and purchase

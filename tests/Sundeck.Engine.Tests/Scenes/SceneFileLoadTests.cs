@@ -7,7 +7,7 @@ using static Sundeck.Engine.Tests.Scenes.SceneFixtures;
 namespace Sundeck.Engine.Tests.Scenes;
 
 /// <summary>A valid file loads into the scene it describes; reloads and refused files keep the world sound.</summary>
-public sealed class SceneLoadTests : IDisposable
+public sealed class SceneFileLoadTests : IDisposable
 {
     private const string Venue = """
         x-slow: &slow { speed: 0.5, kind: slow }

@@ -1,7 +1,7 @@
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 
-namespace Sundeck.Engine.Tests.Tweening;
+namespace Sundeck.Engine.Tests.Support;
 
 /// <summary>A world with an empty scene, a fixed-step host and objects made on demand.</summary>
 internal sealed class TweenStage

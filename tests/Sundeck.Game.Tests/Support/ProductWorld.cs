@@ -6,10 +6,9 @@ using Sundeck.Engine.Interface;
 using Sundeck.Engine.Rendering;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
-using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
-namespace Sundeck.Game.Tests.Products;
+namespace Sundeck.Game.Tests.Support;
 
 /// <summary>
 /// A small venue built in code: the catalogue with one template per product type, a player hub with its

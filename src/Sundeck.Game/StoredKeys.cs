@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sundeck.Game.Flow;
+namespace Sundeck.Game;
 
 /// <summary>
 /// Every stored key of the game's progress. Numbered keys put plain invariant digits in their placeholders, so a

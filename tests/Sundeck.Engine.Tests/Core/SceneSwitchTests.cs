@@ -7,7 +7,7 @@ using Sundeck.Engine.Tests.Support;
 namespace Sundeck.Engine.Tests.Core;
 
 [Collection(nameof(KeeperCollection))]
-public sealed class SceneLoadTests
+public sealed class SceneSwitchTests
 {
     private static void Venue(Scene scene)
     {
