@@ -1,4 +1,3 @@
-using Sundeck.Game.Flow; // TEMP until the shared keys move to the root
 namespace Sundeck.Game.Staff;
 
 /// <summary>One option card of the staff window: its title, its price ("$150", or "MAX" once bought out) and the amount bought.</summary>

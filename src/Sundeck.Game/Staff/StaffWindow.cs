@@ -1,4 +1,3 @@
-using Sundeck.Game.Flow; // TEMP until the shared keys move to the root
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 

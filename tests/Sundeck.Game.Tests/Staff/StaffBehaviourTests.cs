@@ -1,10 +1,9 @@
 using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Storage;
-using Sundeck.Game.Flow;
 using Sundeck.Game.Products;
 using Sundeck.Game.Staff;
-using Sundeck.Game.Tests.Products;
+using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Staff;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Storage;
-using Sundeck.Game.Flow;
 using Sundeck.Game.Staff;
 using static Sundeck.Game.Products.ProductInstance;
 

@@ -1,6 +1,5 @@
 using Sundeck.Engine;
 using Sundeck.Engine.Storage;
-using Sundeck.Game.Flow;
 using Sundeck.Game.Staff;
 
 namespace Sundeck.Game.Tests.Staff;

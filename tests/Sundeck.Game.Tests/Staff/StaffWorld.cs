@@ -9,7 +9,7 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Staff;
-using Sundeck.Game.Tests.Products;
+using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Staff;
