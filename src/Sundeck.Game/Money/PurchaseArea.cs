@@ -161,7 +161,7 @@ public sealed class PurchaseArea : Component
         lockIcon?.Transform.LocalScale = availablity ? Vector3.Zero : Vector3.One;
         costText?.Transform.LocalScale = availablity ? Vector3.One : Vector3.Zero;
         player = PlayerInstance.For(this)?.Transform ?? Scene.FindWithTag("Player")?.Transform;
-        if (Settings.HasKey(PaymentKey)) paidCash = Settings.GetInt(PaymentKey);
+        if (Settings.HasKey(PaymentKey)) RestorePayment(Settings.GetInt(PaymentKey));
         Pay(0);
     }
 
@@ -219,6 +219,22 @@ public sealed class PurchaseArea : Component
             }
         }
         if (!purchased) Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>
+    /// Takes a stored payment back. Only 0..cost can have been paid: anything else (a damaged or hand-edited store)
+    /// would swallow the wallet without ever buying the area, so the area keeps its start state and the bad value
+    /// is dropped, with one log line.
+    /// </summary>
+    private void RestorePayment(int stored)
+    {
+        if (stored >= 0 && stored <= cost)
+        {
+            paidCash = stored;
+            return;
+        }
+        World.Log.Warn($"{GameObject.Name}: the stored payment {stored} is outside 0..{cost}; the area starts at {paidCash} paid.");
+        Settings.DeleteKey(PaymentKey);
     }
 
     /// <summary>

@@ -1,5 +1,3 @@
-using Sundeck.Game.Staff;
-
 namespace Sundeck.Game.Products;
 
 /// <summary>
@@ -37,8 +35,7 @@ public sealed class PutBehaviour : Component
             return;
         }
         shelf.Execute(this, _carryInstance);
-        StaffBehaviour? worker = GetComponentInParent<StaffBehaviour>();
-        if (worker != null && worker._agent != null) worker._agent.Destination = worker.Transform.Position;
+        GetComponentInParent<StaffWorker>()?.StopAgent();
     }
 
     protected override void OnTriggerExit(Collider other)
