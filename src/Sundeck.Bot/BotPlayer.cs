@@ -120,7 +120,12 @@ public sealed class BotPlayer
         BotView v = _view;
         if (v.StageFinished && v.Helm != null)
         {
-            Begin(BotTaskKind.Helm, v.Helm, v.Helm.Transform.Position, now);
+            // The helm acts when the player stops on it: a stage that completes under a player already standing
+            // there (its last tutorial step was the voyage) needs a step off and back, as a person would take.
+            Vector3 helm = v.Helm.Transform.Position;
+            if (v.Player != null && new Vector2(v.Player.Position.X - helm.X, v.Player.Position.Z - helm.Z).Length() < 0.6f)
+                Begin(BotTaskKind.Idle, v.Helm, helm + new Vector3(0f, 0f, -2f), now);
+            else Begin(BotTaskKind.Helm, v.Helm, helm, now);
             return;
         }
         if (v.Carry != null && v.Carry.productList.Count > 0)
