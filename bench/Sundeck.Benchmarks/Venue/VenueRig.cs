@@ -3,6 +3,7 @@ using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
+using Sundeck.Game;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 

@@ -31,6 +31,9 @@ public sealed record CommandLineOptions
 
     public string? AnalyticsUrl { get; init; }
 
+    /// <summary>The autoplay bot plays instead of the person at the controls.</summary>
+    public bool Bot { get; init; }
+
     /// <summary>Development aid for the window smoke test: report whether a PNG shows more than one colour.</summary>
     public string? CheckImagePath { get; init; }
 }

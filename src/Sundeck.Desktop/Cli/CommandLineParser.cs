@@ -22,6 +22,7 @@ public static class CommandLineParser
           --check               validate the scene and exit
           --reset               clear all stored progress, then play
           --analytics-url URL   also post analytics events to this HTTP endpoint
+          --bot                 the autoplay bot plays (its report goes to the data folder)
           --help                show this help
         """;
 
@@ -56,6 +57,10 @@ public static class CommandLineParser
                 case "--reset":
                     NoValue(arg, inlineValue);
                     o = o with { Reset = true };
+                    break;
+                case "--bot":
+                    NoValue(arg, inlineValue);
+                    o = o with { Bot = true };
                     break;
                 case "--scene":
                     o = o with { ScenePath = Text(arg, Value(args, ref i, arg, inlineValue)) };
@@ -96,8 +101,8 @@ public static class CommandLineParser
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.RecordSoundPath != null)
             throw new CommandLineException("--record-sound records the window's sound; it cannot be used with --headless");
-        if (o.Check && (o.Headless || o.Frames != null || o.Seconds != null || o.ScreenshotPath != null || o.Reset))
-            throw new CommandLineException("--check only validates the scene; it takes no --headless, --frames, --seconds, --screenshot or --reset");
+        if (o.Check && (o.Headless || o.Frames != null || o.Seconds != null || o.ScreenshotPath != null || o.Reset || o.Bot))
+            throw new CommandLineException("--check only validates the scene; it takes no --headless, --frames, --seconds, --screenshot, --reset or --bot");
         return o;
     }
 

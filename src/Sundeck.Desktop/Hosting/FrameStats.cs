@@ -1,18 +1,25 @@
 namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
-/// Frame times of a run, for the report printed on exit: average and 99th percentile in milliseconds; and the
-/// bytes the game thread allocated per frame once the first <see cref="AllocationWarmupFrames"/> frames are over
-/// (they load textures, fill caches and grow pools).
+/// Frame times of a run, for the report printed on exit: average, 99th percentile and worst frame in
+/// milliseconds, and the bytes the game thread allocated per frame, all over the frames after the first
+/// <see cref="WarmupFrames"/> (they load textures, compile code, fill caches and grow pools). A run no longer
+/// than the warm-up is timed whole.
 /// </summary>
-public sealed class FrameStats
+public sealed class FrameStats(int warmupFrames = FrameStats.WarmupFrames)
 {
-    /// <summary>Frames whose allocations are not counted.</summary>
-    public const int AllocationWarmupFrames = 120;
+    /// <summary>Frames left out of the figures by default.</summary>
+    public const int WarmupFrames = 120;
 
     private double[] _samples = new double[4096];
 
     public int Count { get; private set; }
+
+    /// <summary>Frames left out of the times (the warm-up, or none when the run is no longer than it).</summary>
+    public int SkippedFrames => Count > warmupFrames ? warmupFrames : 0;
+
+    /// <summary>Frames the times are taken over.</summary>
+    public int TimedFrames => Count - SkippedFrames;
 
     /// <summary>Bytes allocated by the counted frames (those after the warm-up).</summary>
     public long AllocatedBytes { get; private set; }
@@ -23,7 +30,7 @@ public sealed class FrameStats
     /// <summary>Adds the time of a frame and what it allocated on the game thread.</summary>
     public void Add(double milliseconds, long allocatedBytes)
     {
-        if (Count >= AllocationWarmupFrames)
+        if (Count >= warmupFrames)
         {
             AllocatedBytes += allocatedBytes;
             AllocationFrames++;
@@ -41,22 +48,23 @@ public sealed class FrameStats
     {
         get
         {
-            if (Count == 0) return 0;
+            if (TimedFrames == 0) return 0;
             double sum = 0;
-            for (int i = 0; i < Count; i++) sum += _samples[i];
-            return sum / Count;
+            for (int i = SkippedFrames; i < Count; i++) sum += _samples[i];
+            return sum / TimedFrames;
         }
     }
 
-    /// <summary>The time that <paramref name="percent"/>% of the frames stay at or under (nearest rank).</summary>
+    /// <summary>The time that <paramref name="percent"/>% of the timed frames stay at or under (nearest rank).</summary>
     public double Percentile(double percent)
     {
-        if (Count == 0) return 0;
-        var sorted = new double[Count];
-        Array.Copy(_samples, sorted, Count);
+        int n = TimedFrames;
+        if (n == 0) return 0;
+        var sorted = new double[n];
+        Array.Copy(_samples, SkippedFrames, sorted, 0, n);
         Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(percent / 100.0 * Count);
-        return sorted[Math.Clamp(rank - 1, 0, Count - 1)];
+        int rank = (int)Math.Ceiling(percent / 100.0 * n);
+        return sorted[Math.Clamp(rank - 1, 0, n - 1)];
     }
 
     public double Max
@@ -64,7 +72,7 @@ public sealed class FrameStats
         get
         {
             double m = 0;
-            for (int i = 0; i < Count; i++) m = Math.Max(m, _samples[i]);
+            for (int i = SkippedFrames; i < Count; i++) m = Math.Max(m, _samples[i]);
             return m;
         }
     }

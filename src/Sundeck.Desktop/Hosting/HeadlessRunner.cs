@@ -16,6 +16,7 @@ public static class HeadlessRunner
         World world = session.World;
         var host = new HeadlessHost(world);
         var stats = new FrameStats();
+        BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
         bool stop = false;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -33,6 +34,7 @@ public static class HeadlessRunner
                 if (options.Seconds is float s && world.Time.Time >= s - 1e-4f) break;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
+                bot?.BeforeFrame();
                 host.Step(1);
                 stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 frames++;
@@ -43,17 +45,23 @@ public static class HeadlessRunner
             Console.CancelKeyPress -= OnCancel;
         }
         if (options.Frames != null || options.Seconds != null) Report(output, stats, null);
+        bot?.Finish(output);
         return 0;
     }
 
-    /// <summary>The frame-time line printed on exit.</summary>
-    public static void Report(TextWriter output, FrameStats stats, double? startupMilliseconds)
+    /// <summary>The figures printed on exit: frame times, allocations, what was drawn (window runs), start-up.</summary>
+    public static void Report(TextWriter output, FrameStats stats, double? startupMilliseconds, DrawStats? draws = null)
     {
-        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames: {stats.Count}  average: {stats.Average:F2} ms  p99: {stats.Percentile(99):F2} ms  max: {stats.Max:F2} ms"));
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        string timed = stats.SkippedFrames > 0 ? $" (timed: the {stats.TimedFrames} after the first {stats.SkippedFrames})" : "";
+        output.WriteLine(string.Create(culture,
+            $"frames: {stats.Count}{timed}  average: {stats.Average:F2} ms  p99: {stats.Percentile(99):F2} ms  max: {stats.Max:F2} ms"));
         if (stats.AllocationFrames > 0)
-            output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"allocated: {(double)stats.AllocatedBytes / stats.AllocationFrames:F1} B/frame over the {stats.AllocationFrames} frames after the first {FrameStats.AllocationWarmupFrames}"));
+            output.WriteLine(string.Create(culture,
+                $"allocated: {(double)stats.AllocatedBytes / stats.AllocationFrames:F1} B/frame over the {stats.AllocationFrames} frames after the first {stats.Count - stats.AllocationFrames}"));
+        if (draws is { Frames: > 0 })
+            output.WriteLine(string.Create(culture,
+                $"drawn per frame: {draws.DrawCalls:F1} draw calls, {draws.Parts:F0} parts, {draws.Triangles:F0} triangles ({draws.Culled:F0} parts outside the view left out)"));
         if (startupMilliseconds is double ms)
             output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up to first frame: {ms:F0} ms"));
     }

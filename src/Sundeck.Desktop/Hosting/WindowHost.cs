@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
+    private readonly BotDriver? _bot;
     private readonly Action _draw;
     private readonly MenuController _menus;
     private readonly AudioPlayer _audio;
@@ -54,6 +55,7 @@ public sealed class WindowHost : IDisposable
         _menus = new MenuController(_ui.Fonts, preferences);
         _audio = AudioPlayer.Open(_world.Log, options.RecordSoundPath);
         ApplySound();
+        if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
 
     public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error)
@@ -83,7 +85,7 @@ public sealed class WindowHost : IDisposable
             // and never stop on the help card.
             bool automated = options.Frames != null || options.Seconds != null;
             if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
-            if (!automated && !preferences.HelpSeen) host.ShowHelpOnce();
+            if (!automated && !options.Bot && !preferences.HelpSeen) host.ShowHelpOnce();
             code = host.Loop(output, error, sinceProcessStart, startup);
             host.SaveGeometry(geometryFile);
         }
@@ -97,6 +99,7 @@ public sealed class WindowHost : IDisposable
     private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup)
     {
         var stats = new FrameStats();
+        var draws = new DrawStats();
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
         double nextFrame = previous;
@@ -119,6 +122,7 @@ public sealed class WindowHost : IDisposable
             if (_quit) break;
             if (_menus.Menus.IsOpen && !wasOpen) _input.Cancel(_world, _ui);
             if (!_menus.Menus.IsOpen && !menusTookPointer) _input.Poll(_world, _ui);
+            if (!_menus.Menus.IsOpen) _bot?.BeforeFrame();
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
 
             Raylib.BeginDrawing();
@@ -146,6 +150,7 @@ public sealed class WindowHost : IDisposable
 
             frames++;
             stats.Add(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            draws.Add(_scene.LastDrawCalls, _scene.LastInstances, _scene.LastTriangles, _scene.Culled);
             firstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
             if (_helpPending)
             {
@@ -156,7 +161,8 @@ public sealed class WindowHost : IDisposable
             if (_lastFrame) break;
             Pace(clock, ref nextFrame);
         }
-        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs);
+        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs, draws);
+        _bot?.Finish(output);
         return Program.ExitOk;
     }
 

@@ -7,7 +7,7 @@ namespace Sundeck.Desktop.Rendering;
 /// <summary>
 /// Turns animation parameters into draw-time motion of composed characters: legs and arms swing while "Walk"
 /// is true, arms reach forward while "Carry" is true, the whole figure hops when any trigger fires and
-/// bounces (or spins, for states whose name contains "spin") when a state is played. The motion is a
+/// bounces (or spins, for states whose name contains "spin") when a state is played; standing still it breathes. The motion is a
 /// world-space matrix per moved part (<see cref="Deltas"/>); the engine's transforms are never written.
 /// </summary>
 public sealed class CharacterPoser
@@ -16,6 +16,9 @@ public sealed class CharacterPoser
     public const string CarryParameter = "Carry";
     public const float HopDuration = 0.38f;
     public const float HopHeight = 0.35f;
+
+    /// <summary>Breathing of a standing character: radians per second and the share of its height it rises by.</summary>
+    public const float BreathRate = 2.4f, BreathDepth = 0.018f;
 
     private readonly Dictionary<Animator, CharacterRig> _rigs = [];
     private readonly List<Animator> _stale = [];
@@ -41,6 +44,7 @@ public sealed class CharacterPoser
         if (!_rigs.TryGetValue(animator, out CharacterRig? rig))
         {
             rig = CharacterRig.Find(animator.Transform);
+            rig.BreathPhase = (_rigs.Count * 2.39996f) % MathF.Tau;
             _rigs.Add(animator, rig);
         }
         bool walk = animator.GetBool(WalkParameter);
@@ -80,6 +84,13 @@ public sealed class CharacterPoser
             lift += HopHeight * 4f * s * (1f - s);
             float squash = MathF.Sin(s * MathF.PI) * 0.08f;
             scale = new Vector3(1f - squash, 1f + squash, 1f - squash);
+        }
+        // Standing still, a character breathes: a slow rise and fall, each one on its own beat.
+        float still = 1f - rig.WalkWeight;
+        if (still > 0.001f)
+        {
+            float breath = MathF.Sin(time * BreathRate + rig.BreathPhase) * BreathDepth * still;
+            scale *= new Vector3(1f - breath * 0.5f, 1f + breath, 1f - breath * 0.5f);
         }
         float length = Math.Max(0.05f, animator.StateLength);
         float elapsed = animator.StateElapsed;

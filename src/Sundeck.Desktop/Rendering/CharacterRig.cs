@@ -23,6 +23,9 @@ public sealed class CharacterRig
     public float WalkWeight;
     public float CarryWeight;
 
+    /// <summary>Where in its breath this character is at time zero (radians), so a crowd does not breathe as one.</summary>
+    public float BreathPhase;
+
     public static CharacterRig Find(Transform root)
     {
         var rig = new CharacterRig();

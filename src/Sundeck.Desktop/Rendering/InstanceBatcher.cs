@@ -12,6 +12,7 @@ public sealed unsafe class InstanceBatcher : IDisposable
     {
         public readonly BatchKey Key = key;
         public InstanceData[] Items = new InstanceData[64];
+        public float[] Depths = new float[64];
         public int Count;
         public int Offset;
     }
@@ -28,13 +29,20 @@ public sealed unsafe class InstanceBatcher : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent by the last <see cref="Flush"/>.</summary>
+    public long Triangles { get; private set; }
+
     public void Begin()
     {
         foreach (Batch b in _order) b.Count = 0;
         InstanceCount = 0;
     }
 
-    public ref InstanceData Add(in BatchKey key)
+    /// <summary>
+    /// A part to draw; <paramref name="depth"/> orders it within its group: solid parts nearest first (the depth
+    /// test then skips the pixels they hide), see-through ones farthest first (so they blend over what is behind).
+    /// </summary>
+    public ref InstanceData Add(in BatchKey key, float depth)
     {
         if (!_batches.TryGetValue(key, out Batch? batch))
         {
@@ -43,8 +51,13 @@ public sealed unsafe class InstanceBatcher : IDisposable
             _order.Add(batch);
             _order.Sort(static (a, b) => DrawRank(a.Key).CompareTo(DrawRank(b.Key)));
         }
-        if (batch.Count == batch.Items.Length) Array.Resize(ref batch.Items, batch.Items.Length * 2);
+        if (batch.Count == batch.Items.Length)
+        {
+            Array.Resize(ref batch.Items, batch.Items.Length * 2);
+            Array.Resize(ref batch.Depths, batch.Items.Length);
+        }
         InstanceCount++;
+        batch.Depths[batch.Count] = batch.Key.Layer == DrawLayer.Transparent ? -depth : depth;
         return ref batch.Items[batch.Count++];
     }
 
@@ -55,12 +68,14 @@ public sealed unsafe class InstanceBatcher : IDisposable
     public void Flush(MeshLibrary meshes, uint plain, uint textured, uint whiteTexture)
     {
         DrawCalls = 0;
+        Triangles = 0;
         if (InstanceCount == 0) return;
         if (_staging.Length < InstanceCount) Array.Resize(ref _staging, Math.Max(InstanceCount, _staging.Length * 2));
         int offset = 0;
         foreach (Batch b in _order)
         {
             b.Offset = offset;
+            if (b.Count > 1 && b.Key.Layer != DrawLayer.Shadow) Array.Sort(b.Depths, b.Items, 0, b.Count);
             Array.Copy(b.Items, 0, _staging, offset, b.Count);
             offset += b.Count;
         }
@@ -108,6 +123,7 @@ public sealed unsafe class InstanceBatcher : IDisposable
             Rlgl.EnableTexture(b.Key.Texture);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
             DrawCalls++;
+            Triangles += (long)mesh.TriangleCount * b.Count;
         }
         Rlgl.DisableShader();
         Rlgl.DisableVertexArray();

@@ -25,12 +25,22 @@ public static class ProceduralTextures
         "tiles" => Tiles(),
         "stripes" => Stripes(),
         "white" => Fill(255, 255, 255),
-        "blob" => Blob(64),
+        Blob => Shadow(64, 2f, 0f),
+        SoftBox => Shadow(64, 6f, 0.55f),
+        SoftDisc => Shadow(64, 2f, 0.55f),
         _ => null,
     };
 
-    /// <summary>Side length of a generated texture (the blob shadow is smaller).</summary>
-    public static int SizeOf(string name) => name == "blob" ? 64 : Size;
+    /// <summary>
+    /// The round soft shadow under characters, and the contact shadows of objects (dark up to the rim of what
+    /// stands on them, then fading): a rounded square under boxes, a disc under round parts.
+    /// </summary>
+    public const string Blob = "blob", SoftBox = "softbox", SoftDisc = "softdisc";
+
+    public static bool IsShadow(string name) => name is Blob or SoftBox or SoftDisc;
+
+    /// <summary>Side length of a generated texture (the shadows are smaller).</summary>
+    public static int SizeOf(string name) => IsShadow(name) ? 64 : Size;
 
     private static byte[] Fill(byte r, byte g, byte b)
     {
@@ -126,16 +136,20 @@ public static class ProceduralTextures
         return band ? new Vector3(255, 255, 255) : new Vector3(230, 232, 236);
     });
 
-    /// <summary>A soft round shadow: white with alpha falling off from the centre.</summary>
-    private static byte[] Blob(int size)
+    /// <summary>
+    /// A soft shadow: white with alpha falling off from the centre; <paramref name="power"/> 2 gives a disc, higher
+    /// powers a rounded square (the distance is the p-norm of the offset); within <paramref name="plateau"/> of the
+    /// centre (0..1 of the radius) it stays fully dark.
+    /// </summary>
+    private static byte[] Shadow(int size, float power, float plateau)
     {
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp(1f - r, 0f, 1f);
+                float r = MathF.Pow(MathF.Pow(MathF.Abs(dx), power) + MathF.Pow(MathF.Abs(dy), power), 1f / power);
+                float a = Math.Clamp((1f - r) / (1f - plateau), 0f, 1f);
                 a = a * a * (3f - 2f * a);
                 int i = (y * size + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = 255;

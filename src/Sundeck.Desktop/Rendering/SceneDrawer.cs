@@ -12,7 +12,9 @@ namespace Sundeck.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D view of the active scene with its main camera: every enabled mesh renderer of an active object
-/// (posed by <see cref="CharacterPoser"/>), soft blob shadows, and live particles, grouped into instanced draws.
+/// (posed by <see cref="CharacterPoser"/>, flags and water moved by <see cref="AmbientMotion"/>), a soft contact
+/// shadow under every part standing on the floor, and live particles, grouped into instanced draws. Parts
+/// outside the view are left out; solid ones are drawn nearest first.
 /// Call between BeginDrawing/EndDrawing (or inside a texture mode) before the interface.
 /// </summary>
 public sealed class SceneDrawer : IDisposable
@@ -31,7 +33,12 @@ public sealed class SceneDrawer : IDisposable
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<Animator> _animators = [];
+    private readonly HashSet<Transform> _animated = [];
     private readonly uint _blob;
+    private readonly uint _softBox;
+    private readonly uint _softDisc;
+    private ViewFrustum _frustum;
+    private float _time;
     private Vector3 _cameraPosition;
     private Vector3 _cameraForward;
     private float _pixelsPerUnit;
@@ -45,7 +52,11 @@ public sealed class SceneDrawer : IDisposable
         _textures = new TextureLibrary(textureFolder, log);
         _plain = new LitShader(textured: false);
         _textured = new LitShader(textured: true);
-        _blob = _textures.Get("blob");
+        // Every texture is made now: one first made inside a frame stalls that frame's draw (mipmaps are built).
+        _textures.LoadAll();
+        _blob = _textures.Get(ProceduralTextures.Blob);
+        _softBox = _textures.Get(ProceduralTextures.SoftBox);
+        _softDisc = _textures.Get(ProceduralTextures.SoftDisc);
     }
 
     public TextureLibrary Textures => _textures;
@@ -54,6 +65,12 @@ public sealed class SceneDrawer : IDisposable
     public int LastInstances => _batcher.InstanceCount;
 
     public int LastDrawCalls => _batcher.DrawCalls;
+
+    /// <summary>Triangles the last frame's draw calls sent.</summary>
+    public long LastTriangles => _batcher.Triangles;
+
+    /// <summary>Parts of the last frame left out because they lay outside the camera's view.</summary>
+    public int Culled { get; private set; }
 
     /// <summary>The view-projection of the last frame (row-vector, GL space), for tests of the projection.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
@@ -74,20 +91,22 @@ public sealed class SceneDrawer : IDisposable
         _poser.Begin(scene);
         foreach (Animator a in _animators) _poser.Pose(a, time, dt);
 
-        Transform camTransform = camera.Transform;
-        _cameraPosition = camTransform.Position;
-        _cameraForward = camTransform.Forward;
+        Transform ct = camera.Transform;
+        _cameraPosition = ct.Position;
+        _cameraForward = ct.Forward;
         // Window pixels per world unit at one unit of depth: beyond LowDetailPixels a round part gets its light mesh.
         _pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
-        _batcher.Begin();
-        foreach (MeshRenderer r in _renderers) AddRenderer(r);
-        foreach (ParticleEmitter e in _emitters) AddParticles(e);
-
-        Transform ct = camera.Transform;
         Matrix4x4 view = RenderSpace.View(ct.Position, ct.Rotation);
         Matrix4x4 projection = RenderSpace.Projection(camera.FieldOfView, width / (float)Math.Max(1, height),
             Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 1f, camera.FarClip));
         ViewProjection = view * projection;
+        _frustum = ViewFrustum.FromViewProjection(ViewProjection);
+        _time = time;
+
+        _batcher.Begin();
+        Culled = 0;
+        foreach (MeshRenderer r in _renderers) AddRenderer(r);
+        foreach (ParticleEmitter e in _emitters) AddParticles(e);
 
         var fog = new Vector3(sky.R, sky.G, sky.B);
         float far = Math.Max(camera.NearClip + 1f, camera.FarClip);
@@ -123,6 +142,7 @@ public sealed class SceneDrawer : IDisposable
         _renderers.Clear();
         _emitters.Clear();
         _animators.Clear();
+        _animated.Clear();
         IReadOnlyList<GameObject> objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -137,7 +157,7 @@ public sealed class SceneDrawer : IDisposable
                 {
                     case MeshRenderer r: _renderers.Add(r); break;
                     case ParticleEmitter e: _emitters.Add(e); break;
-                    case Animator a: _animators.Add(a); break;
+                    case Animator a: _animators.Add(a); _animated.Add(a.Transform); break;
                 }
             }
         }
@@ -153,14 +173,58 @@ public sealed class SceneDrawer : IDisposable
         Material m = r.Material;
         EngineColor c = m.Color;
         bool transparent = c.A < 0.999f;
+        if (AmbientMotion.Sways(t)) world = AmbientMotion.Sway(world, _time, t.GetHashCode());
+        Vector3 centre = world.Translation;
+        float radius = BoundingRadius(r.Mesh, world);
+        // Contact shadows first: a part just outside the view may still darken the floor inside it.
+        if (r.BlobShadow) AddShadow(rest);
+        else if (!transparent && !m.Unlit && !IsAnimated(t)) AddContactShadow(r.Mesh, rest);
+        if (!_frustum.Intersects(RenderSpace.Mirror(centre), radius))
+        {
+            Culled++;
+            return;
+        }
         bool low = PrimitiveBuilder.HasLowDetail(r.Mesh) && ScreenSize(world) < LowDetailPixels;
-        ref InstanceData d = ref _batcher.Add(new BatchKey(transparent ? DrawLayer.Transparent : DrawLayer.Opaque, r.Mesh, _textures.Get(m.MainTexture), low));
+        // Solid parts go nearest first so the depth test rejects what they hide; big ones (floors, hull) sort by
+        // their far side and so come after what stands on them.
+        float depth = Vector3.Dot(centre - _cameraPosition, _cameraForward);
+        ref InstanceData d = ref _batcher.Add(new BatchKey(transparent ? DrawLayer.Transparent : DrawLayer.Opaque, r.Mesh, _textures.Get(m.MainTexture), low),
+            transparent ? depth : depth + radius);
         d.Model = RenderSpace.MirrorModel(world);
         d.Color = new Vector4(c.R, c.G, c.B, c.A);
         EngineColor e = m.EmissionEnabled ? m.EmissionColor : EngineColor.Black;
         d.Emission = new Vector4(e.R, e.G, e.B, m.Unlit ? 1f : 0f);
-        d.Uv = new Vector4(m.MainTextureOffset.X, m.MainTextureOffset.Y, m.MainTextureScale.X, m.MainTextureScale.Y);
-        if (r.BlobShadow) AddShadow(rest);
+        Vector2 offset = m.MainTextureOffset;
+        if (AmbientMotion.IsWater(m.MainTexture)) offset += AmbientMotion.WaterDrift(_time);
+        d.Uv = new Vector4(offset.X, offset.Y, m.MainTextureScale.X, m.MainTextureScale.Y);
+    }
+
+    /// <summary>Characters bring their own round shadow (blobShadow on the torso); their limbs cast none of their own.</summary>
+    private bool IsAnimated(Transform t)
+    {
+        if (_animated.Count == 0) return false;
+        for (Transform? p = t; p != null; p = p.Parent)
+            if (_animated.Contains(p)) return true;
+        return false;
+    }
+
+    private void AddContactShadow(PrimitiveMesh mesh, in Matrix4x4 world)
+    {
+        if (!ContactShadow.TryPlace(mesh, world, GroundHeight, out Matrix4x4 shadow, out float opacity)) return;
+        ref InstanceData d = ref _batcher.Add(new BatchKey(DrawLayer.Shadow, PrimitiveMesh.Plane, mesh == PrimitiveMesh.Box ? _softBox : _softDisc), 0f);
+        d.Model = RenderSpace.MirrorModel(shadow);
+        d.Color = new Vector4(0.04f, 0.08f, 0.18f, opacity);
+        d.Emission = new Vector4(0f, 0f, 0f, 1f);
+        d.Uv = new Vector4(0f, 0f, 1f, 1f);
+    }
+
+    /// <summary>Radius of a sphere round the part's centre that holds the whole part.</summary>
+    private static float BoundingRadius(PrimitiveMesh mesh, in Matrix4x4 world)
+    {
+        Vector3 e = ContactShadow.HalfExtents(mesh);
+        return MathF.Sqrt(new Vector3(world.M11, world.M12, world.M13).LengthSquared() * e.X * e.X
+            + new Vector3(world.M21, world.M22, world.M23).LengthSquared() * e.Y * e.Y
+            + new Vector3(world.M31, world.M32, world.M33).LengthSquared() * e.Z * e.Z);
     }
 
     /// <summary>Rough size of a part on screen in pixels: its largest axis over its depth.</summary>
@@ -184,8 +248,8 @@ public sealed class SceneDrawer : IDisposable
         if (height < -0.5f) return;
         float fade = Math.Clamp(height / 4f, 0f, 1f);
         float size = MathF.Max(sx, sz) * 1.7f * (1f - 0.35f * fade);
-        ref InstanceData d = ref _batcher.Add(new BatchKey(DrawLayer.Shadow, PrimitiveMesh.Plane, _blob));
-        Matrix4x4 m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(world.M41, GroundHeight + 0.015f, world.M43);
+        ref InstanceData d = ref _batcher.Add(new BatchKey(DrawLayer.Shadow, PrimitiveMesh.Plane, _blob), 0f);
+        Matrix4x4 m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(world.M41, GroundHeight + ContactShadow.Lift, world.M43);
         d.Model = RenderSpace.MirrorModel(m);
         d.Color = new Vector4(0.04f, 0.08f, 0.18f, 0.42f * (1f - fade));
         d.Emission = new Vector4(0f, 0f, 0f, 1f);
@@ -210,7 +274,7 @@ public sealed class SceneDrawer : IDisposable
             if (size <= 1e-4f) continue;
             float spin = (p.Spin + p.Age * 240f) * MathF.PI / 180f;
             Matrix4x4 m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(p.Position);
-            ref InstanceData d = ref _batcher.Add(key);
+            ref InstanceData d = ref _batcher.Add(key, Vector3.Dot(p.Position - _cameraPosition, _cameraForward));
             d.Model = RenderSpace.MirrorModel(m);
             d.Color = new Vector4(c.R, c.G, c.B, c.A);
             d.Emission = new Vector4(c.R * 0.25f, c.G * 0.25f, c.B * 0.25f, 0f);

@@ -23,6 +23,28 @@ public sealed unsafe class TextureLibrary(string textureFolder, Log log) : IDisp
         return t.Id;
     }
 
+    /// <summary>
+    /// Makes every texture there is now, the built-in ones and each NAME.png of the folder, so none is first
+    /// made (and mipmapped) inside a drawn frame.
+    /// </summary>
+    public void LoadAll()
+    {
+        _ = White;
+        foreach (string name in ProceduralTextures.Names) Get(name);
+        Get(ProceduralTextures.Blob);
+        Get(ProceduralTextures.SoftBox);
+        Get(ProceduralTextures.SoftDisc);
+        if (!Directory.Exists(textureFolder)) return;
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(textureFolder, "*.png")) Get(Path.GetFileNameWithoutExtension(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"textures in {textureFolder} could not be listed: {e.Message}");
+        }
+    }
+
     public uint White
     {
         get
@@ -50,7 +72,7 @@ public sealed unsafe class TextureLibrary(string textureFolder, Log log) : IDisp
             log.Warn($"texture '{file}' could not be read; drawing '{name}' plain");
         }
         byte[]? pixels = ProceduralTextures.Generate(name);
-        if (pixels != null) return FromPixels(pixels, ProceduralTextures.SizeOf(name), name != "blob");
+        if (pixels != null) return FromPixels(pixels, ProceduralTextures.SizeOf(name), !ProceduralTextures.IsShadow(name));
         log.Warn($"unknown texture '{name}' (no {file}, and not one of: {string.Join(", ", ProceduralTextures.Names)}); drawing it plain");
         return FromPixels([255, 255, 255, 255], 1, false);
     }

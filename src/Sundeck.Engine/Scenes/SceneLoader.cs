@@ -7,9 +7,12 @@ namespace Sundeck.Engine.Scenes;
 /// created: YAML syntax, unknown component types and fields, value types, references, event calls, duplicate
 /// sibling names, then the gameplay <see cref="Rules"/> on a trial build. Every fault is collected and the file is
 /// refused as a whole with a <see cref="SceneLoadException"/>; each message names the file, line, column and
-/// object path.
+/// object path. Scene text is untrusted: recursive aliases, alias bombs (past <see cref="AliasExpansion.MaxNodes"/>
+/// values expanded) and nesting past <see cref="TrackingParser.MaxDepth"/> levels are refused before anything walks
+/// them, and at most <see cref="MaxListedErrors"/> faults are listed.
 /// <para>The format:</para>
 /// <code>
+/// include: [parts/ferry.yaml]     # other files of the scene, read first
 /// templates:                      # object trees cloned at run time (Scene.CreateTemplate)
 ///   - name: Bill
 ///     components:
@@ -47,9 +50,19 @@ namespace Sundeck.Engine.Scenes;
 /// <c>{ target: "@Path:Type", method: Name, arg: value }</c>; the method must be public, with no parameter or one
 /// (the arg, converted to its type). YAML anchors and aliases (&amp;a / *a) and merge keys (&lt;&lt;: *a) work;
 /// top-level keys starting with "x-" are free space for anchors.</para>
+/// <para>Includes: <c>include: [venue/templates.yaml, venue/stage0.yaml]</c> at the top of a file names other scene
+/// files, relative to the including file's folder. Their templates and objects join the scene as if written
+/// there: each included file's content (its own includes first) in include order, then the including file's own.
+/// References reach across files; YAML anchors stay inside their file. A file included again joins only once,
+/// where it was first included; an include cycle, a missing file, an absolute path, a name not ending in .yaml or
+/// .yml, a folder, and a path or link that leads outside the root file's folder are refused. Every fault names the
+/// file it is in; faults are listed file by file in reading order (the root file first).</para>
 /// </summary>
 public sealed class SceneLoader
 {
+    /// <summary>The most faults listed for a refused file; a last entry counts the rest (<see cref="SceneError.Unlisted"/>).</summary>
+    public const int MaxListedErrors = 50;
+
     /// <summary>The first path segment that names a template in a reference ("@Templates/Car").</summary>
     public const string TemplatesRoot = "Templates";
 
@@ -94,16 +107,11 @@ public sealed class SceneLoader
     /// <summary>Reads and checks a file; false with every fault (in file order) when it is refused.</summary>
     public bool TryLoad(string path, out SceneFile? file, out IReadOnlyList<SceneError> errors)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (!SceneFileReader.TryRead(path, out string text, out string error))
         {
             file = null;
-            string why = e is FileNotFoundException or DirectoryNotFoundException ? "no such scene file" : $"cannot read the file: {e.Message}";
-            errors = [new SceneError(path, 1, 1, "", why)];
+            bool missing = !File.Exists(path) && !Directory.Exists(path);
+            errors = [new SceneError(path, 1, 1, "", missing ? "no such scene file" : $"cannot read the file: {error}")];
             return false;
         }
         return TryParse(text, path, out file, out errors);
@@ -121,9 +129,25 @@ public sealed class SceneLoader
             RunTrial(candidate, path, list);
             if (list.Count == 0) file = candidate;
         }
-        // Stable: faults on one line keep the order they were found in.
-        errors = [.. list.OrderBy(static e => e.Line).ThenBy(static e => e.Column)];
+        // File by file in the order they were read, then by place. Stable: faults on one line keep the order
+        // they were found in.
+        List<string> files = parsed.Files;
+        List<SceneError> sorted = [.. list.OrderBy(e => Math.Max(0, files.IndexOf(e.File))).ThenBy(static e => e.Line).ThenBy(static e => e.Column)];
+        errors = Listed(sorted, parsed.Unlisted, path);
         return file != null;
+    }
+
+    /// <summary>
+    /// The first <see cref="MaxListedErrors"/> faults; when there are more, one closing entry counts the rest, so a
+    /// file with a million faults prints a page, not a million lines.
+    /// </summary>
+    private static List<SceneError> Listed(List<SceneError> sorted, int unlisted, string path)
+    {
+        int rest = unlisted + Math.Max(0, sorted.Count - MaxListedErrors);
+        if (rest == 0) return sorted;
+        List<SceneError> listed = sorted.GetRange(0, Math.Min(sorted.Count, MaxListedErrors));
+        listed.Add(new SceneError(path, 0, 0, "", $"and {rest} more error(s), not listed") { Unlisted = rest });
+        return listed;
     }
 
     /// <summary>Builds the file in a scratch world (nothing wakes) and runs the setters and the rules over it.</summary>
@@ -132,12 +156,12 @@ public sealed class SceneLoader
         var scratch = new Scene(new World(), candidate.Name);
         SceneInstantiator trial = candidate.TrialBuild(scratch);
         foreach ((ComponentNode node, FieldBinding binding, Exception error) in trial.Failures)
-            errors.Add(new SceneError(path, binding.Mark.Line, binding.Mark.Column, node.Owner.Path,
+            errors.Add(new SceneError(binding.Mark.File, binding.Mark.Line, binding.Mark.Column, node.Owner.Path,
                 $"setting '{binding.Member.Name}' on {node.Type.Name} failed: {error.Message}"));
         if (errors.Count > 0 || Rules.Count == 0) return;
         var infos = new List<SceneComponentInfo>(trial.Created.Count);
         foreach ((Component component, ComponentNode node) in trial.Created)
-            infos.Add(new SceneComponentInfo(component, path, node.Mark.Line, node.Mark.Column, node.Owner.Path));
+            infos.Add(new SceneComponentInfo(component, node.Mark.File, node.Mark.Line, node.Mark.Column, node.Owner.Path));
         var context = new SceneCheckContext(path, infos, errors);
         foreach (ISceneRule rule in Rules)
         {

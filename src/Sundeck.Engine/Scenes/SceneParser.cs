@@ -17,19 +17,35 @@ internal sealed class SceneParser
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] CallKeys = ["target", "method", "arg"];
 
-    private readonly string _file;
     private readonly ComponentTypes _types;
     private readonly List<SceneError> _errors;
     private readonly Dictionary<string, ObjectNode> _templateRoots = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectNode> _objectRoots = new(StringComparer.Ordinal);
     private readonly List<ComponentNode> _components = [];
+    private readonly string _rootFolder;
+    private readonly List<(string shown, string full)> _reading = [];
+    private readonly HashSet<string> _read = new(StringComparer.Ordinal);
+    private readonly AliasExpansion _expansion = new();
+
+    // The file being read or bound: every mark made is in it.
+    private string _file;
 
     private SceneParser(string file, ComponentTypes types, List<SceneError> errors)
     {
         _file = file;
         _types = types;
         _errors = errors;
+        _rootFolder = Path.GetDirectoryName(FullPath(file)) ?? "";
     }
+
+    /// <summary>The most faults kept; more are only counted (<see cref="Unlisted"/>), so a broken file cannot fill the memory.</summary>
+    public const int MaxKeptErrors = 1000;
+
+    /// <summary>Faults found beyond <see cref="MaxKeptErrors"/>.</summary>
+    public int Unlisted { get; private set; }
+
+    /// <summary>Every file of the scene in the order it was first read: the root file, then its includes, depth first.</summary>
+    public List<string> Files { get; } = [];
 
     public List<ObjectNode> Templates { get; } = [];
 
@@ -38,21 +54,97 @@ internal sealed class SceneParser
     public static SceneParser Parse(string file, string text, ComponentTypes types, List<SceneError> errors)
     {
         var parser = new SceneParser(file, types, errors);
-        YamlNode? root = parser.LoadYaml(text);
-        if (root != null) parser.ReadRoot(root);
-        foreach (ComponentNode c in parser._components) parser.BindComponent(c);
+        parser.ReadFile(file, FullPath(file), text);
+        foreach (ComponentNode c in parser._components)
+        {
+            parser._file = c.Mark.File;
+            parser.BindComponent(c);
+        }
         return parser;
+    }
+
+    private static string FullPath(string file)
+    {
+        try { return Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return file; }
+    }
+
+    // ---- files and includes ----
+
+    /// <summary>
+    /// Reads one file of the scene: its includes first (each file joins once, where it is first included), then
+    /// its own templates and objects, so that included content comes before the including file's.
+    /// </summary>
+    private void ReadFile(string shown, string full, string text)
+    {
+        _reading.Add((shown, full));
+        _read.Add(full);
+        Files.Add(shown);
+        _file = shown;
+        YamlNode? root = LoadYaml(text, _reading.Count == 1);
+        if (root != null) ReadRoot(root, _reading.Count == 1);
+        _reading.RemoveAt(_reading.Count - 1);
+        if (_reading.Count > 0) _file = _reading[^1].shown;
+    }
+
+    private void ReadIncludes(YamlNode node)
+    {
+        if (node is not YamlSequenceNode seq)
+        {
+            AddError(MarkOf(node), null, "'include' expects a list of files ('include: [templates.yaml, stage0.yaml]')");
+            return;
+        }
+        foreach (YamlNode item in seq.Children)
+        {
+            if (item is not YamlScalarNode entry || IsNull(entry))
+            {
+                AddError(MarkOf(item), null, "an include entry names a file ('- stage0.yaml')");
+                continue;
+            }
+            string including = _file;
+            if (!SceneFileReader.TryResolveInclude(including, entry.Value!, _rootFolder, out string shown, out string full, out string error))
+            {
+                AddError(MarkOf(item), null, error);
+                continue;
+            }
+            int open = _reading.FindIndex(r => r.full == full);
+            if (open >= 0)
+            {
+                var cycle = new List<string>();
+                for (int i = open; i < _reading.Count; i++) cycle.Add(_reading[i].shown);
+                cycle.Add(shown);
+                AddError(MarkOf(item), null, $"include cycle: {string.Join(" includes ", cycle)}");
+                continue;
+            }
+            if (_read.Contains(full)) continue;
+            if (!File.Exists(full) && !Directory.Exists(full))
+            {
+                AddError(MarkOf(item), null, $"included file '{shown}' does not exist");
+                continue;
+            }
+            if (!SceneFileReader.TryRead(full, out string text, out string why))
+            {
+                AddError(MarkOf(item), null, $"cannot read included file '{shown}': {why}");
+                continue;
+            }
+            ReadFile(shown, full, text);
+        }
     }
 
     // ---- YAML ----
 
-    private YamlNode? LoadYaml(string text)
+    private YamlNode? LoadYaml(string text, bool isRoot)
     {
-        var parser = new TrackingParser(new Parser(new StringReader(text)));
+        var parser = new TrackingParser(_file, new Parser(new StringReader(text)));
         var stream = new YamlStream();
         try
         {
             stream.Load(parser);
+        }
+        catch (TrackingParser.TooDeepException e)
+        {
+            AddError(e.Mark, null, $"maps and lists nest deeper than {TrackingParser.MaxDepth} levels here: refused");
+            return null;
         }
         catch (AnchorNotFoundException e) when (parser.UnknownAlias != null)
         {
@@ -62,7 +154,7 @@ internal sealed class SceneParser
         }
         catch (YamlException e)
         {
-            AddError(new SourceMark(ToInt(e.Start.Line), ToInt(e.Start.Column)), null, $"YAML syntax error: {e.Message}");
+            AddError(new SourceMark(_file, ToInt(e.Start.Line), ToInt(e.Start.Column)), null, $"YAML syntax error: {e.Message}");
             return null;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -73,15 +165,41 @@ internal sealed class SceneParser
         }
         if (stream.Documents.Count == 0)
         {
-            AddError(new SourceMark(1, 1), null, "the file is empty: a scene needs an 'objects:' list");
+            AddError(new SourceMark(_file, 1, 1), null, isRoot
+                ? "the file is empty: a scene needs an 'objects:' list"
+                : "the file is empty: an included file holds 'templates:', 'objects:' or 'include:'");
             return null;
         }
         if (stream.Documents.Count > 1)
             AddError(MarkOf(stream.Documents[1].RootNode), null, "a scene file holds one YAML document");
-        return stream.Documents[0].RootNode;
+        YamlNode root = stream.Documents[0].RootNode;
+        return Expandable(root, parser) ? root : null;
     }
 
-    private void ReadRoot(YamlNode root)
+    /// <summary>False, with the error recorded, when walking the document with its aliases expanded would not end or not fit.</summary>
+    private bool Expandable(YamlNode root, TrackingParser parser)
+    {
+        // Past the cap the scene is refused already; the files after it are not walked, and not reported again.
+        if (_expansion.Exceeded) return false;
+        switch (_expansion.Measure(root, out YamlNode? at))
+        {
+            case AliasExpansion.Fault.None:
+                return true;
+            case AliasExpansion.Fault.Recursive:
+                string anchor = at!.Anchor.Value;
+                SourceMark where = parser.RecursiveAlias ?? MarkOf(at);
+                AddError(where, null, $"recursive alias '*{anchor}': it stands inside the node it names ('&{anchor}', line {ToInt(at.Start.Line)}), so it never ends");
+                return false;
+            case AliasExpansion.Fault.TooLarge:
+                AddError(MarkOf(at!), null, $"with its aliases expanded the scene grows past {AliasExpansion.MaxNodes:N0} values here (an alias bomb?): refused");
+                return false;
+            default:
+                AddError(MarkOf(at!), null, $"with its aliases expanded, maps and lists nest deeper than {TrackingParser.MaxDepth} levels here: refused");
+                return false;
+        }
+    }
+
+    private void ReadRoot(YamlNode root, bool isRoot)
     {
         if (root is not YamlMappingNode map)
         {
@@ -89,10 +207,19 @@ internal sealed class SceneParser
             return;
         }
         bool hasObjects = false;
-        foreach ((YamlScalarNode key, YamlNode value) in Entries(map, null))
+        List<(YamlScalarNode key, YamlNode value)> entries = Entries(map, null);
+        foreach ((YamlScalarNode key, YamlNode value) in entries)
+        {
+            if (key.Value != "include") continue;
+            hasObjects = true;
+            ReadIncludes(value);
+        }
+        foreach ((YamlScalarNode key, YamlNode value) in entries)
         {
             switch (key.Value)
             {
+                case "include":
+                    break;
                 case "templates":
                     ReadObjectList(value, null, true, Templates, _templateRoots);
                     break;
@@ -103,11 +230,12 @@ internal sealed class SceneParser
                 default:
                     // "x-" keys are free space, for anchors shared by several objects.
                     if (key.Value!.StartsWith("x-", StringComparison.Ordinal)) break;
-                    AddError(MarkOf(key), null, $"unknown top-level key '{key.Value}' (expected 'templates', 'objects' or an 'x-' key for shared anchors)");
+                    AddError(MarkOf(key), null, $"unknown top-level key '{key.Value}' (expected 'include', 'templates', 'objects' or an 'x-' key for shared anchors)");
                     break;
             }
         }
-        if (!hasObjects) AddError(MarkOf(root), null, "the scene has no 'objects:' list");
+        // An included file may hold templates alone; the scene as a whole needs its objects somewhere.
+        if (!hasObjects && isRoot) AddError(MarkOf(root), null, "the scene has no 'objects:' list");
     }
 
     // ---- objects ----
@@ -126,7 +254,8 @@ internal sealed class SceneParser
             if (obj == null) continue;
             if (byName.TryGetValue(obj.Name, out ObjectNode? first))
             {
-                AddError(obj.Mark, obj, $"duplicate object name '{obj.Name}' (first at line {first.Mark.Line}): sibling names must differ so paths are unique");
+                string where = first.Mark.File == obj.Mark.File ? $"line {first.Mark.Line}" : $"{first.Mark.File}:{first.Mark.Line}";
+                AddError(obj.Mark, obj, $"duplicate object name '{obj.Name}' (first at {where}): sibling names must differ so paths are unique");
                 continue;
             }
             if (parent == null && !inTemplate && obj.Name == SceneLoader.TemplatesRoot)
@@ -884,37 +1013,13 @@ internal sealed class SceneParser
         return t.IsNested && !typeof(Component).IsAssignableFrom(t) ? Display(t.DeclaringType!) + "." + t.Name : t.Name;
     }
 
-    private static SourceMark MarkOf(YamlNode node) => new(ToInt(node.Start.Line), ToInt(node.Start.Column));
+    private SourceMark MarkOf(YamlNode node) => new(_file, ToInt(node.Start.Line), ToInt(node.Start.Column));
 
-    private static int ToInt(long v) => (int)Math.Clamp(v, 0, int.MaxValue);
+    private static int ToInt(long v) => TrackingParser.ToInt(v);
 
-    private void AddError(SourceMark mark, ObjectNode? owner, string message) =>
-        _errors.Add(new SceneError(_file, mark.Line, mark.Column, owner?.Path ?? "", message));
-
-    /// <summary>
-    /// Remembers where the last event ended, for the rare scanner failure that carries no position, and where the
-    /// first alias of an undefined anchor is.
-    /// </summary>
-    private sealed class TrackingParser(IParser inner) : IParser
+    private void AddError(SourceMark mark, ObjectNode? owner, string message)
     {
-        private readonly HashSet<string> _anchors = new(StringComparer.Ordinal);
-
-        public SourceMark LastMark { get; private set; } = new(1, 1);
-
-        public SourceMark? UnknownAlias { get; private set; }
-
-        public ParsingEvent? Current => inner.Current;
-
-        public bool MoveNext()
-        {
-            bool more = inner.MoveNext();
-            ParsingEvent? e = inner.Current;
-            if (e == null) return more;
-            LastMark = new SourceMark(ToInt(e.End.Line), ToInt(e.End.Column));
-            if (e is NodeEvent { Anchor.IsEmpty: false } node && e is not AnchorAlias) _anchors.Add(node.Anchor.Value);
-            if (e is AnchorAlias alias && UnknownAlias == null && !_anchors.Contains(alias.Value.Value))
-                UnknownAlias = new SourceMark(ToInt(e.Start.Line), ToInt(e.Start.Column));
-            return more;
-        }
+        if (_errors.Count >= MaxKeptErrors) Unlisted++;
+        else _errors.Add(new SceneError(mark.File, mark.Line, mark.Column, owner?.Path ?? "", message));
     }
 }

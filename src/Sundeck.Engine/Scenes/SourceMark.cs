@@ -1,4 +1,4 @@
 namespace Sundeck.Engine.Scenes;
 
-/// <summary>A 1-based line and column in a scene file.</summary>
-internal readonly record struct SourceMark(int Line, int Column);
+/// <summary>A place in a scene file: the file as shown in messages, 1-based line and column.</summary>
+internal readonly record struct SourceMark(string File, int Line, int Column);

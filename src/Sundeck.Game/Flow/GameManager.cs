@@ -13,10 +13,8 @@ namespace Sundeck.Game.Flow;
 /// tutorial never consults the finished flag of the previous scene's manager.
 /// </summary>
 [ExecutionOrder(-20)]
-public sealed class GameManager : Component
+public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress
 {
-    public static GameManager? Instance { get; private set; }
-
     public ClientManager? _clientManager;
 
     /// <summary>Per stage: how many counted purchases complete it.</summary>
@@ -63,10 +61,9 @@ public sealed class GameManager : Component
 
     private ClientManager? Clients => _clientManager != null && !_clientManager.IsDestroyed ? _clientManager : null;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         stagePurchaseCount = new int[stagePurchaseAmount.Length];
-        Instance = this;
         player = Scene.FindWithTag("Player");
         if (upgradePopup != null) upgradePopup.Transform.LocalScale = Vector3.Zero;
         if (waterRenderer != null) waterMaterial = waterRenderer.Material;
@@ -89,11 +86,6 @@ public sealed class GameManager : Component
         boatOffset -= boatAcceleration * dt;
         waterMaterial?.SetTextureOffset(Material.MainTexName, new Vector2(boatOffset, 0f));
         coastTransform?.Translate(new Vector3(boatAcceleration * 5f * dt, 0f, 0f));
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>Counts a purchase of a stage (bought or restored); completes the current stage once its count is reached.</summary>
@@ -138,7 +130,7 @@ public sealed class GameManager : Component
         Sounds.Ambience = AmbientMood.Calm;
         if (!finished)
         {
-            TutorialManager? tutorial = LiveInstance.Of(TutorialManager.Instance, this);
+            TutorialManager? tutorial = TutorialManager.For(this);
             tutorial?.Trigger(null, tutorial.onEndContent, null, true);
             Sounds.Play(SoundCue.StageComplete);
         }
@@ -155,7 +147,7 @@ public sealed class GameManager : Component
     /// <summary>Replays: clears the dimmer, hides the popup and reloads the scene 0.5 s later.</summary>
     public void Play()
     {
-        LiveInstance.Of(FocusInterface.Instance, this)?.Unfocus(true);
+        FocusInterface.For(this)?.Unfocus(true);
         if (upgradePopup != null) upgradePopup.Transform.LocalScale = Vector3.Zero;
         StartRoutine(ExecuteDelay(_reload, 0.5f));
     }
@@ -179,7 +171,7 @@ public sealed class GameManager : Component
     public IEnumerator FinishCoroutine()
     {
         yield return new WaitForSeconds(0.5f);
-        LiveInstance.Of(FocusInterface.Instance, this)?.Focus(true);
+        FocusInterface.For(this)?.Focus(true);
         if (upgradePopup != null) upgradePopup.Transform.LocalScale = Vector3.One;
     }
 
@@ -188,11 +180,11 @@ public sealed class GameManager : Component
     {
         while (true)
         {
-            TutorialManager? tutorial = LiveInstance.Of(TutorialManager.Instance, this);
+            TutorialManager? tutorial = TutorialManager.For(this);
             if (tutorial == null || !tutorial.process) break;
             yield return null;
         }
-        LiveInstance.Of(StageManager.Instance, this)?.NewStage(stage);
+        StageManager.For(this)?.NewStage(stage);
     }
 
     public IEnumerator ExecuteDelay(Action _event, float delay)
@@ -213,13 +205,15 @@ public sealed class GameManager : Component
     public void FinishEvent(int stage) =>
         AnalyticsEvents.Send(World.Analytics, AnalyticsEvents.LevelStart, AnalyticsEvents.StageWinPayload(stage, Time.TimeSinceLevelLoad));
 
-    private int CurrentStage => LiveInstance.Of(StageManager.Instance, this)?.currentStage ?? 0;
+    private int CurrentStage => StageManager.For(this)?.currentStage ?? 0;
 
-    private PlayerInstance? PlayerHub => LiveInstance.Of(PlayerInstance.Instance, this);
+    private PlayerInstance? PlayerHub => PlayerInstance.For(this);
 
     private void ReloadScene()
     {
         World.Tweens.KillAll(false);
         if (World.ActiveScene != null) World.LoadScene(World.ActiveScene.Name);
     }
+
+    bool IStageProgress.IsFinished => finished;
 }

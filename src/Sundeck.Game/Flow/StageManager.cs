@@ -7,7 +7,7 @@ namespace Sundeck.Game.Flow;
 /// the stage's tutorial. Created after <see cref="GameManager"/> and before the other components.
 /// </summary>
 [ExecutionOrder(-10)]
-public sealed class StageManager : Component
+public sealed class StageManager : SceneSingleton<StageManager>, IStageState
 {
     /// <summary>A stage's floor look: a texture and a glow colour.</summary>
     public sealed class FloorMaterial
@@ -17,8 +17,6 @@ public sealed class StageManager : Component
 
         public Color emission = Color.Black;
     }
-
-    public static StageManager? Instance { get; private set; }
 
     public TutorialManager? _tutorialManager;
 
@@ -31,17 +29,11 @@ public sealed class StageManager : Component
     /// <summary>The stage being played, 0-based, read from the stored settings at creation.</summary>
     [RuntimeState] public int currentStage;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
-        Instance = this;
         // A negative stored stage can only come from a damaged store: it plays as the first stage.
         currentStage = Math.Max(0, Settings.GetInt(StoredKeys.Stage));
         if (_tutorialManager != null && !_tutorialManager.IsDestroyed) _tutorialManager.StartExecute();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>If <paramref name="stage"/> is the current stage: stores the next stage and stops the voyage.</summary>
@@ -49,6 +41,8 @@ public sealed class StageManager : Component
     {
         if (stage != currentStage) return;
         Settings.SetInt(StoredKeys.Stage, stage == int.MaxValue ? stage : stage + 1);
-        LiveInstance.Of(GameManager.Instance, this)?.GameInterrupt();
+        GameManager.For(this)?.GameInterrupt();
     }
+
+    int IStageState.CurrentStage => currentStage;
 }

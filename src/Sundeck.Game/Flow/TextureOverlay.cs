@@ -5,31 +5,22 @@ namespace Sundeck.Game.Flow;
 /// offset follows its position (0.2 per unit), so the pattern runs on across pieces and stays continuous when a
 /// purchase moves a piece.
 /// </summary>
-public sealed class TextureOverlay : Component
+public sealed class TextureOverlay : SceneSingleton<TextureOverlay>, IFloorOverlay
 {
-    public static TextureOverlay? Instance { get; private set; }
-
     /// <summary>The floor pieces.</summary>
     public MeshRenderer[] _meshRendererArray = [];
 
     /// <summary>Replaced by the stage manager's looks at every refresh.</summary>
     public StageManager.FloorMaterial[] _floorVisual = [];
 
-    protected override void Awake() => Instance = this;
-
     protected override void Start() => Refresh();
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>Applies the stored stage's look and the world-space offsets to every floor piece.</summary>
     public void Refresh()
     {
         // The stored stage, not the current one: once a completion is stored the next stage's look shows at once.
         int stage = Settings.GetInt(StoredKeys.Stage);
-        StageManager? stages = LiveInstance.Of(StageManager.Instance, this);
+        StageManager? stages = StageManager.For(this);
         if (stages != null) _floorVisual = stages._floorVisual;
         StageManager.FloorMaterial? look = StageTable.At(_floorVisual, stage);
         if (look == null) return;

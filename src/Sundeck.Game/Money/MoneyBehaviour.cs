@@ -1,4 +1,3 @@
-using Sundeck.Game.Flow;
 
 namespace Sundeck.Game.Money;
 
@@ -21,9 +20,8 @@ public sealed class MoneyBehaviour : Component
 
     protected override void Start()
     {
-        // The game manager holds the object tagged "Player"; the tag finds the same object without it.
-        GameObject? playerObject = LiveInstance.Of(GameManager.Instance, this)?.player ?? Scene.FindWithTag("Player");
-        player = playerObject?.Transform;
+        // The object tagged "Player", as the game manager holds it.
+        player = Scene.FindWithTag("Player")?.Transform;
     }
 
     protected override void Update()
@@ -33,7 +31,7 @@ public sealed class MoneyBehaviour : Component
         Vector3 target = player.Position;
         float dx = target.X - own.X, dz = target.Z - own.Z;
         if (dx * dx + dz * dz >= PickupRadiusSquared) return;
-        MoneyInstance? wallet = LiveInstance.Of(MoneyInstance.Instance, this);
+        MoneyInstance? wallet = MoneyInstance.For(this);
         if (wallet == null) return;
         wallet.MoneyTransfer(wallet.CollectStackCash, own, target + Vector3.UnitY, player, Random.Range(0.1f, 0.4f));
         _stack?.childrenList.Remove(this);

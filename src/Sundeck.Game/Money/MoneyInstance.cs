@@ -1,5 +1,3 @@
-using Sundeck.Game.Flow;
-using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Money;
 
@@ -7,16 +5,13 @@ namespace Sundeck.Game.Money;
 /// The player's wallet: the balance (always 0..99999 after a change), its screen label, the stored "money"
 /// key, and every money flight (pooled flying bills that jump from a start to an end point and call back).
 /// </summary>
-public sealed class MoneyInstance : Component
+public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
 {
     /// <summary>The most the wallet holds.</summary>
     public const int MaxMoney = 99999;
 
     /// <summary>The stored key of the balance.</summary>
     public const string MoneyKey = StoredKeys.Money;
-
-    /// <summary>The wallet of the running scene; set at creation.</summary>
-    public static MoneyInstance? Instance { get; private set; }
 
     /// <summary>When set the balance never changes: payments cost nothing and collected money adds nothing.</summary>
     public bool cheatBuild;
@@ -52,21 +47,15 @@ public sealed class MoneyInstance : Component
     /// <summary>Adds one pile bill's worth to the wallet (the landing call-back of a pickup flight).</summary>
     internal Action CollectStackCash { get; private set; } = null!;
 
-    protected override void Awake()
+    protected override void OnCreated()
     {
         if (Settings.HasKey(MoneyKey)) moneyAmount = Settings.GetInt(MoneyKey);
-        Instance = this;
         _pulseBack = PulseBack;
         _pulseEnd = PulseEnd;
         CollectStackCash = CollectOneBill;
     }
 
     protected override void Start() => AddMoney(0);
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>
     /// Changes the balance by <paramref name="amount"/> (negative to spend), clamped to 0..99999 unless
@@ -85,7 +74,7 @@ public sealed class MoneyInstance : Component
             }
         }
         Save();
-        LiveInstance.Of(MoneyGoal.Instance, this)?.Refresh();
+        ScenePorts.Find<IMoneyGoal>(this)?.Refresh();
     }
 
     /// <summary>Stores the balance under "money".</summary>

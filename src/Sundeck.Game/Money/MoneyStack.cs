@@ -1,4 +1,3 @@
-using Sundeck.Game.Flow;
 
 namespace Sundeck.Game.Money;
 
@@ -55,7 +54,7 @@ public sealed class MoneyStack : Component
         {
             if (from.HasValue)
             {
-                MoneyInstance wallet = LiveInstance.Of(MoneyInstance.Instance, this)
+                MoneyInstance wallet = MoneyInstance.For(this)
                     ?? throw new InvalidOperationException($"{this}: the scene has no wallet (MoneyInstance).");
                 wallet.MoneyTransfer(_addMoney, from.Value, GetPoint(childrenList.Count), null, 0.25f);
             }

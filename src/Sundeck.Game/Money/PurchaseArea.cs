@@ -1,6 +1,4 @@
-using Sundeck.Game.Flow;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Money;
 
@@ -148,8 +146,7 @@ public sealed class PurchaseArea : Component
 
     protected override void Start()
     {
-        StageManager? stages = LiveInstance.Of(StageManager.Instance, this);
-        availablity = stage <= (stages?.currentStage ?? 0);
+        availablity = stage <= (ScenePorts.Find<IStageState>(this)?.CurrentStage ?? 0);
         if (Settings.GetInt(PurchaseKey) == 1) Purchase(true);
         else
         {
@@ -160,8 +157,8 @@ public sealed class PurchaseArea : Component
         }
         lockIcon?.Transform.LocalScale = availablity ? Vector3.Zero : Vector3.One;
         costText?.Transform.LocalScale = availablity ? Vector3.One : Vector3.Zero;
-        player = LiveInstance.Of(PlayerInstance.Instance, this)?.Transform ?? Scene.FindWithTag("Player")?.Transform;
-        if (Settings.HasKey(PaymentKey)) paidCash = Settings.GetInt(PaymentKey);
+        player = PlayerInstance.For(this)?.Transform ?? Scene.FindWithTag("Player")?.Transform;
+        if (Settings.HasKey(PaymentKey)) RestorePayment(Settings.GetInt(PaymentKey));
         Pay(0);
     }
 
@@ -222,6 +219,22 @@ public sealed class PurchaseArea : Component
     }
 
     /// <summary>
+    /// Takes a stored payment back. Only 0..cost can have been paid: anything else (a damaged or hand-edited store)
+    /// would swallow the wallet without ever buying the area, so the area keeps its start state and the bad value
+    /// is dropped, with one log line.
+    /// </summary>
+    private void RestorePayment(int stored)
+    {
+        if (stored >= 0 && stored <= cost)
+        {
+            paidCash = stored;
+            return;
+        }
+        World.Log.Warn($"{GameObject.Name}: the stored payment {stored} is outside 0..{cost}; the area starts at {paidCash} paid.");
+        Settings.DeleteKey(PaymentKey);
+    }
+
+    /// <summary>
     /// One payment step of <paramref name="amount"/> from the wallet (0 only refreshes the display and switches
     /// paying off). Updates the fill and the price, buys the area once paid in full, otherwise flies a bill from
     /// the player to the area and stores the paid amount.
@@ -229,7 +242,7 @@ public sealed class PurchaseArea : Component
     public void Pay(int amount)
     {
         if (amount <= 0) PayState(false);
-        LiveInstance.Of(MoneyInstance.Instance, this)?.AddMoney(-amount);
+        MoneyInstance.For(this)?.AddMoney(-amount);
         paidCash += amount;
         // A free area (cost 0) counts as fully paid instead of dividing by zero.
         fillImage?.FillAmount = cost > 0 ? (float)paidCash / cost : 1f;
@@ -240,7 +253,7 @@ public sealed class PurchaseArea : Component
             return;
         }
         if (amount <= 0) return;
-        MoneyInstance? wallet = LiveInstance.Of(MoneyInstance.Instance, this);
+        MoneyInstance? wallet = MoneyInstance.For(this);
         if (wallet != null && player != null)
             wallet.MoneyTransfer(null, player.Position + Vector3.UnitY, Transform.Position, null, 0.25f);
         Settings.SetInt(PaymentKey, paidCash);
@@ -276,13 +289,13 @@ public sealed class PurchaseArea : Component
         {
             if (!payState)
             {
-                LiveInstance.Of(PlayerInstance.Instance, this)?._purchaser?.Refresh();
+                PlayerInstance.For(this)?._purchaser?.Refresh();
                 yield break;
             }
             payIEnumeratorProcess = true;
             PayPreferences p = payPreferences;
             int step = p.amount + (int)(boostValue * (p.maxAmount - p.amount));
-            int balance = LiveInstance.Of(MoneyInstance.Instance, this)?.moneyAmount ?? 0;
+            int balance = MoneyInstance.For(this)?.moneyAmount ?? 0;
             step = Math.Max(0, Math.Min(step, balance));
             step = Math.Min(step, RemainingCost);
             Pay(step);
@@ -308,7 +321,7 @@ public sealed class PurchaseArea : Component
     {
         if (purchased) return;
         purchased = true;
-        GetComponent<TutorialTrigger>()?.Execute(auto);
+        GetComponent<IUseReport>()?.Execute(auto);
         Vector3 origin = Transform.Position;
         foreach (BuildObject build in buildObjectArray)
         {
@@ -356,13 +369,13 @@ public sealed class PurchaseArea : Component
         Settings.DeleteKey(PaymentKey);
         purchaseEvent?.Invoke();
         PayState(false);
-        if (!decoration) LiveInstance.Of(GameManager.Instance, this)?.AddPurchase(stage);
+        if (!decoration) ScenePorts.Find<IStageProgress>(this)?.AddPurchase(stage);
     }
 
     /// <summary>Reports the "purchase" analytics event with this area's event name, then flushes.</summary>
     public void PurchaseEvent() => AnalyticsEvents.Send(World.Analytics, AnalyticsEvents.Purchase, AnalyticsEvents.PurchasePayload(eventName));
 
-    private void RefreshOverlay() => LiveInstance.Of(TextureOverlay.Instance, this)?.Refresh();
+    private void RefreshOverlay() => ScenePorts.Find<IFloorOverlay>(this)?.Refresh();
 
     private void RefreshKeys()
     {

@@ -1,4 +1,3 @@
-using Sundeck.Game.Flow;
 
 namespace Sundeck.Game.Player;
 
@@ -7,7 +6,7 @@ namespace Sundeck.Game.Player;
 /// rotation is scene data and never changed here. A focus flies the camera to a point, rests there, flies back
 /// and resumes following, with the player frozen meanwhile; a new focus abandons the running one where it is.
 /// </summary>
-public sealed class CameraFollow : Component
+public sealed class CameraFollow : SceneSingleton<CameraFollow>
 {
     /// <summary>Follow tuning.</summary>
     public sealed class Preferences
@@ -26,8 +25,6 @@ public sealed class CameraFollow : Component
         public float focusDuration = 1f;
     }
 
-    public static CameraFollow? Instance { get; private set; }
-
     /// <summary>The camera's position relative to the player; its y is the camera's height.</summary>
     public Vector3 offset;
 
@@ -41,11 +38,9 @@ public sealed class CameraFollow : Component
     /// <summary>While true the camera trails the player every frame.</summary>
     public bool follow = true;
 
-    protected override void Awake() => Instance = this;
-
     protected override void Start()
     {
-        player = LiveInstance.Of(PlayerInstance.Instance, this)?._movement;
+        player = PlayerInstance.For(this)?._movement;
         if (player != null) Transform.Position = Target();
     }
 
@@ -55,11 +50,6 @@ public sealed class CameraFollow : Component
         Vector3 current = Transform.Position;
         float t = VectorMath.Clamp01(_preferences.followStrength * Time.DeltaTime);
         Transform.Position = current + (Target() - current) * t;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>

@@ -4,10 +4,8 @@ namespace Sundeck.Game.Player;
 /// The screen dimmer: a full-screen image faded to <see cref="transparency"/> behind the upgrade popup and back
 /// to 0 on replay. Invisible from start.
 /// </summary>
-public sealed class FocusInterface : Component
+public sealed class FocusInterface : SceneSingleton<FocusInterface>
 {
-    public static FocusInterface? Instance { get; private set; }
-
     public Image? _image;
 
     /// <summary>The image's alpha while the screen is dimmed.</summary>
@@ -16,14 +14,7 @@ public sealed class FocusInterface : Component
     /// <summary>Seconds of a fade.</summary>
     public float duration = 0.5f;
 
-    protected override void Awake() => Instance = this;
-
     protected override void Start() => FadeTo(0f, false);
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>Dims: alpha to <see cref="transparency"/>, over <see cref="duration"/> when <paramref name="tween"/>, else at once.</summary>
     public void Focus(bool tween) => FadeTo(transparency, tween);

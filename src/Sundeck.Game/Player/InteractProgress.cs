@@ -7,11 +7,9 @@ namespace Sundeck.Game.Player;
 /// the point of the last <see cref="Set"/> on the screen, however the camera moves (the camera is still trailing
 /// the player when the player stops on a point).
 /// </summary>
-public sealed class InteractProgress : Component
+public sealed class InteractProgress : SceneSingleton<InteractProgress>
 {
     private static readonly Vector3 Shown = new(1f, 1f, 0f);
-
-    public static InteractProgress? Instance { get; private set; }
 
     /// <summary>The ring's element: moved to screen positions, shown and hidden by its scale.</summary>
     public UiElement? rect;
@@ -26,17 +24,10 @@ public sealed class InteractProgress : Component
     private Vector3 _anchor;
     private bool _anchored;
 
-    protected override void Awake() => Instance = this;
-
     protected override void Start()
     {
         Hide();
         _camera = World.MainCamera;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>Places the ring 3 units above <paramref name="worldPosition"/> on the screen and fills it over <paramref name="fillDuration"/> s.</summary>

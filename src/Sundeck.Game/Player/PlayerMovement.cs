@@ -1,6 +1,3 @@
-using Sundeck.Game.Flow;
-using Sundeck.Game.Money;
-using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Player;
 
@@ -15,9 +12,9 @@ public sealed class PlayerMovement : Component
     /// <summary>The player's three actor-side behaviours.</summary>
     public sealed class Behaviours
     {
-        public InteractBehaviour? _interactBehaviour;
-        public PurchaseBehaviour? _purchaseBehaviour;
-        public PutBehaviour? _putBehaviour;
+        public ActorTrigger? _interactBehaviour;
+        public ActorTrigger? _purchaseBehaviour;
+        public ActorTrigger? _putBehaviour;
     }
 
     public const float Height = 0.1f;
@@ -45,7 +42,7 @@ public sealed class PlayerMovement : Component
 
     protected override void Start()
     {
-        PlayerInstance? hub = LiveInstance.Of(PlayerInstance.Instance, this);
+        PlayerInstance? hub = PlayerInstance.For(this);
         if (hub != null) _animator = hub._animator;
         // The walking state the movement starts in shows as walking, so a stick held through a load animates too.
         _animator?.SetBool("Walk", stickActivity);
@@ -92,9 +89,9 @@ public sealed class PlayerMovement : Component
     // routine that must wait is started as one, so stopping allocates nothing.
     private void Stopped()
     {
-        if (Live(behaviours._interactBehaviour) is { } interact && !interact.ExecuteAtOnce()) StartRoutine(interact.Execute(null));
-        if (Live(behaviours._purchaseBehaviour) is { } purchase && !purchase.ExecuteAtOnce()) StartRoutine(purchase.Execute(null));
-        if (Live(behaviours._putBehaviour) is { } put) put.ExecuteAtOnce();
+        Execute(behaviours._interactBehaviour);
+        Execute(behaviours._purchaseBehaviour);
+        Execute(behaviours._putBehaviour);
     }
 
     private void Started()
@@ -102,7 +99,12 @@ public sealed class PlayerMovement : Component
         Live(behaviours._interactBehaviour)?.Interrupt();
         Live(behaviours._purchaseBehaviour)?.Interrupt();
         Live(behaviours._putBehaviour)?.Interrupt();
-        LiveInstance.Of(PlayerInstance.Instance, this)?.KillTweens(false);
+        PlayerInstance.For(this)?.KillTweens(false);
+    }
+
+    private void Execute(ActorTrigger? trigger)
+    {
+        if (Live(trigger) is { } t && !t.TryExecute()) StartRoutine(t.ExecuteWhenFree());
     }
 
     private static T? Live<T>(T? c) where T : Component => c != null && !c.IsDestroyed ? c : null;

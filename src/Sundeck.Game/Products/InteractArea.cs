@@ -1,5 +1,4 @@
 using Sundeck.Game.Player;
-using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Products;
 
@@ -149,7 +148,7 @@ public sealed class InteractArea : Component
         {
             _trash.Use(_carryInstance);
         }
-        GetComponent<TutorialTrigger>()?.Execute(false);
+        GetComponent<IUseReport>()?.Execute(false);
 
         bool auto = !trash || (_carryInstance != null && !_carryInstance.IsEmpty());
         Interrupt(auto);
@@ -160,12 +159,5 @@ public sealed class InteractArea : Component
         if (tweenObject != null) Tweens.Scale(tweenObject, Vector3.One, 0.1f);
     }
 
-    private InteractProgress? Ring
-    {
-        get
-        {
-            InteractProgress? ring = InteractProgress.Instance;
-            return ring != null && ring.World == World && !ring.IsDestroyed ? ring : null;
-        }
-    }
+    private InteractProgress? Ring => InteractProgress.For(this);
 }

@@ -21,8 +21,8 @@ public sealed class ProductFactory : Component
     public void Make(CarryInstance _carryInstance)
     {
         _carryInstance.Add(type);
-        ProductInstance? catalogue = ProductInstance.Instance;
-        if (catalogue == null || catalogue.World != World) return;
+        ProductInstance? catalogue = ProductInstance.For(this);
+        if (catalogue == null) return;
         catalogue.ProductTransfer(type, null, Transform.Position + pointOffset, _carryInstance.GetSortPoint(true, -1), FlightDuration);
     }
 }

@@ -11,7 +11,7 @@ namespace Sundeck.Game.Products;
 /// template and hands them out again the next time a product of that template is needed, so a long session does not
 /// grow a new object per product.
 /// </remarks>
-public sealed class ProductInstance : Component
+public sealed class ProductInstance : SceneSingleton<ProductInstance>
 {
     /// <summary>The kinds of product of the venue.</summary>
     public enum ProductType
@@ -41,21 +41,11 @@ public sealed class ProductInstance : Component
     /// <summary>Jump height of a product flight above its straight path.</summary>
     public const float FlightJumpHeight = 1f;
 
-    /// <summary>The catalogue of the running level; set at creation.</summary>
-    public static ProductInstance? Instance { get; private set; }
-
     /// <summary>The records, in scene order; the first record of a type wins.</summary>
     public Product[] productArray = [];
 
     private readonly Dictionary<GameObject, Stack<GameObject>> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<ProductFlight> _idleFlights = new();
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>The first record of <paramref name="type"/> in <see cref="productArray"/>, or null when there is none.</summary>
     public Product? GetProduct(ProductType type)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tutorial;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Products;
@@ -170,7 +169,7 @@ public sealed class StackArea : Component
         GameObject? prefab = catalogue?.GetProduct(type)?.prefab;
         if (prefab == null) return false;
 
-        GetComponent<TutorialTrigger>()?.Execute(false);
+        GetComponent<IUseReport>()?.Execute(false);
         if (tweenObject != null)
         {
             Tweens.Kill(tweenObject);
@@ -297,14 +296,7 @@ public sealed class StackArea : Component
 
     private string Format(int count) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, limit);
 
-    private ProductInstance? Catalogue
-    {
-        get
-        {
-            ProductInstance? c = ProductInstance.Instance;
-            return c != null && c.World == World ? c : null;
-        }
-    }
+    private ProductInstance? Catalogue => ProductInstance.For(this);
 
     private static Vector3 RestScaleOf(Transform bounce) => bounce.Parent?.LossyScale ?? Vector3.One;
 

@@ -12,8 +12,8 @@ internal static class StandingPlayer
     /// <summary>The mover that owns <paramref name="behaviour"/> as one of its behaviours, when the player is standing; else null.</summary>
     public static PlayerMovement? MoverOf(Component behaviour)
     {
-        PlayerInstance? hub = PlayerInstance.Instance;
-        if (hub == null || hub.IsDestroyed || hub.World != behaviour.World) return null;
+        PlayerInstance? hub = PlayerInstance.For(behaviour);
+        if (hub == null) return null;
         PlayerMovement? mover = hub._movement;
         if (mover == null || mover.IsDestroyed || !mover.IsActiveAndEnabled || mover.stickActivity) return null;
         PlayerMovement.Behaviours b = mover.behaviours;

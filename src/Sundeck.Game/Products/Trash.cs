@@ -11,8 +11,8 @@ public sealed class Trash : Component
     {
         ProductInstance.Product? product = _carryInstance.Get(null, true);
         if (product == null) return;
-        ProductInstance? catalogue = ProductInstance.Instance;
-        if (catalogue == null || catalogue.World != World) return;
+        ProductInstance? catalogue = ProductInstance.For(this);
+        if (catalogue == null) return;
         catalogue.ProductTransfer(product.type, null, _carryInstance.GetSortPoint(true, -1), Transform.Position, FlightDuration);
     }
 }

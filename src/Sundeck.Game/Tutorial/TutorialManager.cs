@@ -1,38 +1,215 @@
+using Sundeck.Game.Money;
+using Sundeck.Game.Player;
+
 namespace Sundeck.Game.Tutorial;
 
-// The tutorial of each stage; filled in by the tutorial work. Only what the stage flow calls is here yet.
-// Created after the game manager (its finished flag is consulted) and before the stage manager, which starts it.
+/// <summary>
+/// The tutorial of each stage: an ordered list of steps, each pointing at an object the player has to use. The
+/// current step shows an arrow over its target, a pointer beside the player that turns towards the arrow, an
+/// optional text panel and, optionally, a camera focus. A step is done when its target reports a use through its
+/// <see cref="TutorialTrigger"/>; between two steps a money goal may ask the player to save up first. The same
+/// guide also shows free hints (content triggers, the purchase guide's pointers, the end-of-stage hint). While a
+/// step is still to be done, <see cref="process"/> holds the stage open and keeps the purchase guide quiet.
+/// Created after the game manager (its finished flag is consulted) and before the stage manager, which starts it.
+/// </summary>
 [ExecutionOrder(-15)]
-public sealed class TutorialManager : Component
+public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorialGuide
 {
-    public static TutorialManager? Instance { get; private set; }
+    /// <summary>Seconds from a completed step (or a reached goal) to showing the next one.</summary>
+    public const float StepDelay = 0.5f;
+
+    /// <summary>Seconds from using a content trigger (or the stage completing) to showing its hint.</summary>
+    public const float HintDelay = 2f;
+
+    /// <summary>Per stage: that stage's steps.</summary>
+    public ContentArray[] contentStage = [];
+
+    /// <summary>The text panel; a text label among its children shows the step's text.</summary>
+    public UiElement? guideUI;
+
+    /// <summary>The marker placed on the target.</summary>
+    public Transform? guideArrow;
+
+    /// <summary>The pointer near the player; turns to face <see cref="guideArrow"/>.</summary>
+    public Transform? playerGuide;
 
     /// <summary>The hint shown when the stage is complete.</summary>
     public TutorialContent? onEndContent;
 
-    /// <summary>True while a step of the stage is still to be done; the stage cannot complete meanwhile.</summary>
+    /// <summary>The current step; −1 before the first one, the number of steps once all are passed.</summary>
+    [RuntimeState] public int step = -1;
+
+    /// <summary>The stage whose steps are used, copied from the stage manager.</summary>
+    [RuntimeState] public int currentStage;
+
+    /// <summary>True until every step of the stage has been executed; the stage cannot complete meanwhile.</summary>
     [RuntimeState] public bool process = true;
 
-    protected override void Awake()
+    /// <summary>Per step: its target has been used.</summary>
+    [RuntimeState] public bool[] executeArray = [];
+
+    private TextLabel? _guideText;
+    private Action _showCurrentStep = null!;
+
+    /// <summary>The steps of the current stage (none when the stage has no entry).</summary>
+    public TutorialContent[] Steps =>
+        currentStage >= 0 && currentStage < contentStage.Length ? contentStage[currentStage].contentOrder ?? [] : [];
+
+    protected override void OnCreated()
     {
         process = true;
-        Instance = this;
+        _guideText = guideUI?.GameObject.GetComponentInChildren<TextLabel>(true);
+        _showCurrentStep = ShowCurrentStep;
+        Disable(null);
     }
 
-    protected override void OnDestroy()
+    /// <summary>
+    /// Starts the tutorial of the current stage: a step trigger on every step's target, nothing executed yet, and
+    /// the first step shown 0.5 s later. Stores "tutorial{stage}".
+    /// </summary>
+    public void StartExecute()
     {
-        if (Instance == this) Instance = null;
+        currentStage = ScenePorts.Find<IStageState>(this)?.CurrentStage ?? 0;
+        TutorialContent[] steps = Steps;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            GameObject? target = steps[i]?.targetObject;
+            if (target == null || target.IsDestroyed) continue;
+            target.AddComponent<TutorialTrigger>().order = i;
+        }
+        executeArray = new bool[steps.Length];
+        // A stage without steps has nothing to teach: waiting for it would keep the stage from ever completing.
+        if (steps.Length == 0) process = false;
+        Trigger(step, null, null, true);
+        Settings.SetInt(StoredKeys.Tutorial(currentStage), 1);
     }
 
-    /// <summary>Starts the tutorial of the current stage. Without steps there is nothing to wait for.</summary>
-    public void StartExecute() => process = false;
-
-    /// <summary>The single entry of everything the tutorial is told: a completed step, a hint to show, the reporting trigger.</summary>
+    /// <summary>
+    /// The single entry of everything the tutorial is told: <paramref name="targetStep"/> a step just completed,
+    /// <paramref name="content"/> a hint to show, <paramref name="_triggerInstance"/> the trigger that fired,
+    /// <paramref name="delay"/> whether the hint waits 2 s. Does nothing once the stage is finished.
+    /// </summary>
     public void Trigger(int? targetStep, TutorialContent? content, TutorialTrigger? _triggerInstance, bool delay)
     {
-        _ = targetStep;
-        _ = content;
-        _ = _triggerInstance;
-        _ = delay;
+        if (ScenePorts.Find<IStageProgress>(this)?.IsFinished == true) return;
+        if (targetStep == null || targetStep == step) Disable(_triggerInstance);
+        if (targetStep == null)
+        {
+            if (content != null) StartRoutine(ExecuteWithDelay(() => Set(content, -1), delay ? HintDelay : 0f));
+            return;
+        }
+
+        TutorialContent[] steps = Steps;
+        int n = steps.Length;
+        int target = targetStep.Value;
+        if (target == step)
+        {
+            MoneyGoal? goal = MoneyGoal.For(this);
+            if (step < n - 1 && target >= 0 && goal != null && !Settings.HasKey(StoredKeys.StageGoal(currentStage, step)))
+            {
+                // The next step waits for the money: the goal stores its key and reports this step again once reached.
+                Disable(null);
+                TutorialContent next = steps[step + 1];
+                goal.Set(target, next.cost, next.targetObject?.GetComponent<PurchaseArea>());
+                return;
+            }
+            step++;
+            while (step < n && executeArray[step]) step++;
+            if (step < n)
+            {
+                StartRoutine(ExecuteWithDelay(_showCurrentStep, StepDelay));
+                string eventName = steps[step].eventName;
+                if (eventName != TutorialContent.NoEvent)
+                    AnalyticsEvents.Send(World.Analytics, AnalyticsEvents.Tutorial, AnalyticsEvents.TutorialPayload(step, eventName, currentStage));
+            }
+        }
+        if (target < 0) return;
+        if (target < executeArray.Length) executeArray[target] = true;
+        if (step + 1 < n && steps[step + 1].end) RetirePurchaseGuide();
+        if (AllExecuted()) process = false;
+        if (Time.TimeSinceLevelLoad > 0.1f) PlayerInstance.For(this)?._purchaser?.Refresh();
     }
+
+    /// <summary>
+    /// Shows a content now: the arrow on its target, the pointer, the text panel when there is text, and the camera
+    /// focus when asked. With an <paramref name="order"/>, the target's trigger (added if it has none) takes it:
+    /// hints use −1, which makes the target a dismiss point. A content without a target shows its text alone.
+    /// </summary>
+    public void Set(TutorialContent _content, int? order)
+    {
+        GameObject? target = _content.targetObject is { IsDestroyed: false } t ? t : null;
+        if (order != null && target != null)
+        {
+            TutorialTrigger trigger = target.GetComponent<TutorialTrigger>() ?? target.AddComponent<TutorialTrigger>();
+            trigger.order = order.Value;
+        }
+        Vector3 scale = target != null ? Vector3.One : Vector3.Zero;
+        if (target != null) guideArrow?.Position = target.Transform.Position;
+        playerGuide?.LocalScale = scale;
+        guideArrow?.LocalScale = scale;
+        bool text = !string.IsNullOrEmpty(_content.context);
+        guideUI?.Transform.LocalScale = text ? Vector3.One : Vector3.Zero;
+        _guideText?.Text = _content.context ?? "";
+        if (_content.focus && target != null)
+            CameraFollow.For(this)?.FocusOn(target.Transform.Position, 1f);
+    }
+
+    /// <summary>Hides the arrow, the pointer and the text panel; destroys <paramref name="_trigger"/> (its object stays).</summary>
+    public void Disable(TutorialTrigger? _trigger)
+    {
+        guideUI?.Transform.LocalScale = Vector3.Zero;
+        playerGuide?.LocalScale = Vector3.Zero;
+        guideArrow?.LocalScale = Vector3.Zero;
+        if (_trigger != null) Destroy(_trigger);
+    }
+
+    /// <summary>Hides the guide at once, waits <paramref name="delay"/> seconds (0: the next frame), then runs <paramref name="execution"/>.</summary>
+    public IEnumerator ExecuteWithDelay(Action execution, float delay)
+    {
+        Disable(null);
+        yield return new WaitForSeconds(delay);
+        execution?.Invoke();
+    }
+
+    // The pointer beside the player faces the arrow, and hides while the player is within a unit of it.
+    protected override void LateUpdate()
+    {
+        if (playerGuide == null || guideArrow == null) return;
+        Vector3 arrow = guideArrow.Position;
+        Vector3 pointer = playerGuide.Position;
+        float dx = arrow.X - pointer.X;
+        float dz = arrow.Z - pointer.Z;
+        if (!VectorMath.IsHidden(playerGuide.LocalScale))
+        {
+            Vector3 angles = playerGuide.EulerAngles;
+            playerGuide.EulerAngles = new Vector3(angles.X, MathF.Atan2(dx, dz) * 57.29578f, angles.Z);
+        }
+        bool shown = !VectorMath.IsHidden(guideArrow.LocalScale) && dx * dx + dz * dz > 1f;
+        playerGuide.LocalScale = shown ? Vector3.One : Vector3.Zero;
+    }
+
+    private void ShowCurrentStep()
+    {
+        TutorialContent[] steps = Steps;
+        if (step >= 0 && step < steps.Length && steps[step] != null) Set(steps[step], null);
+    }
+
+    private bool AllExecuted()
+    {
+        foreach (bool done in executeArray)
+            if (!done) return false;
+        return true;
+    }
+
+    // The tutorial's end step retires the purchase guide for good, as its own Disable would.
+    private void RetirePurchaseGuide()
+    {
+        PlayerPurchaser? guide = Scene.FindObjectOfType<PlayerPurchaser>();
+        if (guide != null) guide.isActive = false;
+        Settings.SetInt(StoredKeys.PlayerPurchaser, 1);
+    }
+
+    bool ITutorialGuide.InProcess => process;
+
+    void ITutorialGuide.ShowHint(TutorialContent content, bool delay) => Trigger(null, content, null, delay);
 }

@@ -1,8 +1,32 @@
+
 namespace Sundeck.Game.Tutorial;
 
-// Reports that the object it sits on was used; filled in by the tutorial work.
-public sealed class TutorialTrigger : Component
+/// <summary>
+/// Reports to the tutorial that the object it sits on was used. Three kinds: a step trigger (no content, an order
+/// of 0 or more) that the tutorial attaches to each step's target; a dismiss trigger (no content, order −1) put on
+/// a hint's target so that using it clears the guide; a content trigger placed in the scene that shows its own
+/// hint once. Interaction points, shelves and purchase areas call <see cref="Execute"/> on the first trigger they carry.
+/// </summary>
+public sealed class TutorialTrigger : Component, IUseReport
 {
-    /// <summary>Reports a use; <paramref name="isAuto"/> when a purchase is restored at start.</summary>
-    public void Execute(bool isAuto) => _ = isAuto;
+    /// <summary>The step this trigger completes; −1 means none.</summary>
+    public int order = -1;
+
+    /// <summary>The trigger shows its own hint instead of completing a step.</summary>
+    public bool hasContent;
+
+    /// <summary>The hint of a content trigger.</summary>
+    public TutorialContent? _content;
+
+    /// <summary>
+    /// Reports a use. <paramref name="isAuto"/> is a purchase restored at start: that completes steps but never
+    /// shows a content trigger's hint.
+    /// </summary>
+    public void Execute(bool isAuto)
+    {
+        if (hasContent && isAuto) return;
+        int? targetStep = !hasContent && order >= 0 ? order : null;
+        TutorialContent? content = hasContent ? _content : null;
+        TutorialManager.For(this)?.Trigger(targetStep, content, this, true);
+    }
 }

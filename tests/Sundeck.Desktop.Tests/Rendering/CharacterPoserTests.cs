@@ -26,14 +26,30 @@ public sealed class CharacterPoserTests
         poser.Apply(t, t.LocalToWorld).Translation;
 
     [Fact]
-    public void Standing_still_moves_nothing()
+    public void Standing_still_only_breathes_with_the_feet_planted()
     {
         (World world, HeadlessHost host, Animator animator) = Character();
         var poser = new CharacterPoser();
-        host.Step(10);
-        poser.Begin(world.ActiveScene!);
-        poser.Pose(animator, world.Time.Time, world.Time.DeltaTime);
-        Assert.Empty(poser.Deltas);
+        Transform body = world.ActiveScene!.Find("Hero/Body")!.Transform;
+        Transform foot = world.ActiveScene!.Find("Hero/LegL/Foot")!.Transform;
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < HeadlessHost.FramesFor(3f); i++)
+        {
+            host.Step();
+            poser.Begin(world.ActiveScene!);
+            poser.Pose(animator, world.Time.Time, world.Time.DeltaTime);
+            float rise = Posed(poser, body).Y - body.Position.Y;
+            low = MathF.Min(low, rise);
+            high = MathF.Max(high, rise);
+            // No swing of the legs: the foot stays where it stands (the breath only stretches it by a hair).
+            Vector3 f = Posed(poser, foot);
+            Assert.Equal(foot.Position.X, f.X, 2);
+            Assert.Equal(foot.Position.Z, f.Z, 3);
+            Assert.Equal(foot.Position.Y, f.Y, 2);
+        }
+        // The body one unit up rises and sinks by the breath depth, a visible but small motion.
+        Assert.InRange(high, CharacterPoser.BreathDepth * 0.8f, CharacterPoser.BreathDepth * 1.01f);
+        Assert.InRange(low, -CharacterPoser.BreathDepth * 1.01f, -CharacterPoser.BreathDepth * 0.8f);
     }
 
     [Fact]
@@ -101,6 +117,7 @@ public sealed class CharacterPoserTests
         host.Step(2);
         poser.Begin(world.ActiveScene!);
         poser.Pose(animator, world.Time.Time, world.Time.DeltaTime);
-        Assert.Equal(body.Position.Y, Posed(poser, body).Y, 4);
+        // Landed: only the breath moves the body now.
+        Assert.InRange(MathF.Abs(Posed(poser, body).Y - body.Position.Y), 0f, CharacterPoser.BreathDepth * 1.01f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Sundeck.Engine.Tests.Support;
+
 namespace Sundeck.Engine.Tests.Core;
 
 public sealed class SceneEventTests

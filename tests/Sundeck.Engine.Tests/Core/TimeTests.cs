@@ -1,4 +1,5 @@
 using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Sundeck.Engine.Routines;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Routines;
 

@@ -13,10 +13,11 @@ public sealed class TempSceneDir : IDisposable
 
     public string Scenes => Path.Combine(Root, "content", "scenes");
 
-    /// <summary>Writes content/scenes/NAME.yaml and returns its full path.</summary>
+    /// <summary>Writes content/scenes/NAME.yaml (NAME may hold folders, made as needed) and returns its full path.</summary>
     public string Write(string name, string yaml)
     {
         string path = Path.Combine(Scenes, name + ".yaml");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, yaml);
         return path;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Tests.Support;
 using Sundeck.Engine.Tweening;
 
 namespace Sundeck.Engine.Tests.Tweening;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine.Interface;
+using Sundeck.Engine.Tests.Support;
 using Sundeck.Engine.Tweening;
 
 namespace Sundeck.Engine.Tests.Tweening;

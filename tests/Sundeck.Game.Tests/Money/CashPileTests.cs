@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Game.Money;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sundeck.Game.Money;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Interface;
 using Sundeck.Game.Money;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Rendering;
 using Sundeck.Game.Products;
+using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Products;

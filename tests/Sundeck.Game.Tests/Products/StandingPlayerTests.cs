@@ -3,6 +3,7 @@ using Sundeck.Engine;
 using Sundeck.Engine.Physics;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
+using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Products;

@@ -4,6 +4,7 @@ using Sundeck.Engine.Input;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Physics;
 using Sundeck.Game.Products;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Products;
 

@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Sundeck.Bot;
+
+/// <summary>
+/// The run's chart: the wallet's balance and the cumulative earnings over game time, with a line where each stage
+/// was completed.
+/// </summary>
+public static class BotChart
+{
+    public const uint Background = 0xFFFFFF;
+    public const uint WalletColour = 0x2F6FD0;
+    public const uint EarnedColour = 0x2FA04A;
+    public const uint StageColour = 0xE07020;
+    private const uint Axis = 0x404040;
+    private const uint Grid = 0xE4E4E4;
+
+    public static PixelCanvas Render(BotReport report, int width = 960, int height = 480)
+    {
+        var c = new PixelCanvas(width, height, Background);
+        const int left = 90, right = 30, top = 50, bottom = 60;
+        int plotW = width - left - right, plotH = height - top - bottom;
+
+        float tMax = 60f;
+        long yMax = 100;
+        foreach ((float t, int w, long e) in report.Samples)
+        {
+            tMax = MathF.Max(tMax, t);
+            yMax = Math.Max(yMax, Math.Max(w, e));
+        }
+        yMax = NiceCeiling(yMax);
+        float minutes = tMax / 60f;
+        int minuteStep = minutes <= 10 ? 1 : minutes <= 30 ? 5 : 10;
+
+        int X(float t) => left + (int)MathF.Round(t / tMax * plotW);
+        int Y(long v) => top + plotH - (int)Math.Round((double)v / yMax * plotH);
+
+        for (int i = 0; i <= 4; i++)
+        {
+            long v = yMax * i / 4;
+            int y = Y(v);
+            c.Line(left, y, left + plotW, y, Grid);
+            string label = "$" + v.ToString(CultureInfo.InvariantCulture);
+            c.Text(left - 10 - PixelCanvas.TextWidth(label), y - 7, label, Axis);
+        }
+        for (int m = 0; m <= (int)minutes; m += minuteStep)
+        {
+            int x = X(m * 60f);
+            c.Line(x, top, x, top + plotH, Grid);
+            string label = m.ToString(CultureInfo.InvariantCulture);
+            c.Text(x - PixelCanvas.TextWidth(label) / 2, top + plotH + 10, label, Axis);
+        }
+        c.Text(left + plotW / 2 - PixelCanvas.TextWidth("game time (min)") / 2, top + plotH + 34, "game time (min)", Axis);
+        c.Line(left, top, left, top + plotH, Axis, 2);
+        c.Line(left, top + plotH, left + plotW, top + plotH, Axis, 2);
+
+        foreach ((float t, int stage) in report.StageMarks)
+        {
+            int x = X(t);
+            for (int y = top; y < top + plotH; y += 8) c.Line(x, y, x, Math.Min(y + 4, top + plotH), StageColour, 2);
+            c.Text(x + 4, top + 4, "STAGE " + stage.ToString(CultureInfo.InvariantCulture) + " DONE", StageColour);
+        }
+
+        for (int i = 1; i < report.Samples.Count; i++)
+        {
+            (float t0, int w0, long e0) = report.Samples[i - 1];
+            (float t1, int w1, long e1) = report.Samples[i];
+            c.Line(X(t0), Y(e0), X(t1), Y(e1), EarnedColour, 3);
+            c.Line(X(t0), Y(w0), X(t1), Y(w1), WalletColour, 3);
+        }
+
+        c.Fill(left, 16, 24, 6, WalletColour);
+        c.Text(left + 32, 12, "wallet", Axis);
+        c.Fill(left + 160, 16, 24, 6, EarnedColour);
+        c.Text(left + 192, 12, "earned in all", Axis);
+        c.Fill(left + 400, 16, 24, 6, StageColour);
+        c.Text(left + 432, 12, "stage complete", Axis);
+        return c;
+    }
+
+    /// <summary>The next round figure at or above <paramref name="v"/> (1, 2 or 5 times a power of ten).</summary>
+    public static long NiceCeiling(long v)
+    {
+        long p = 1;
+        while (p * 10 <= v) p *= 10;
+        foreach (long m in (ReadOnlySpan<long>)[1, 2, 5, 10])
+            if (m * p >= v) return m * p;
+        return 10 * p;
+    }
+}

@@ -1,0 +1,458 @@
+using Sundeck.Engine.Interface;
+using Sundeck.Game;
+using Sundeck.Game.Flow;
+using Sundeck.Game.Money;
+using Sundeck.Game.Player;
+using Sundeck.Game.Products;
+
+namespace Sundeck.Bot;
+
+/// <summary>
+/// A player that plays with what a person has: the joystick and clicks on buttons that are on screen. It looks at
+/// the scene (pads and their prices, shelves running low, cash on piles, clients waiting at the register, the staff
+/// window's cards, the popup, the helm), picks one errand at a time, walks there round obstacles and stands until
+/// the errand is done. It calls nothing a person's input could not: the host runs
+/// <see cref="BeforeFrame"/> before each frame, and the bot only sets the frame's stick and clicks buttons.
+/// </summary>
+public sealed class BotPlayer
+{
+    private const float ThinkSeconds = 0.25f;
+    private const float StandTolerance = 0.3f;
+    private const float WalkTimeout = 30f;
+    private const float AvoidSeconds = 20f;
+    private const float ClickSeconds = 0.4f;
+
+    private readonly World _world;
+    private readonly BotView _view = new();
+    private readonly BotWalker _walker;
+    private readonly Dictionary<Component, float> _avoid = [];
+
+    private Scene? _scene;
+    private float _nextThink;
+    private BotTaskKind _task;
+    private Component? _target;
+    private float _taskStart;
+    private float _arrivedAt = -1f;
+    private float _lastProgressTime;
+    private int _lastWallet;
+    private float _nextClick;
+    private float _staffRetryAt;
+    private int _cheapestStaff = 150;
+    private int? _pendingHireWallet;
+    private int _storedStage = -1;
+    private int _purchasedSeen = -1;
+    private bool _affordable;
+
+    public BotPlayer(World world, int seed)
+    {
+        _world = world;
+        _walker = new BotWalker(new Random(seed));
+    }
+
+    public BotReport Report { get; } = new();
+
+    /// <summary>The errand under way, for a window caption or a test.</summary>
+    public BotTaskKind Task => _task;
+
+    /// <summary>Looks, decides, and sets the coming frame's stick (and maybe clicks a button).</summary>
+    public void BeforeFrame()
+    {
+        float now = _world.Time.Time;
+        if (_world.ActiveScene != _scene) SceneChanged(now);
+        int stored = _world.Settings.GetInt(StoredKeys.Stage);
+        if (_storedStage >= 0 && stored > _storedStage) Report.CompleteStage(_storedStage, now);
+        _storedStage = stored;
+
+        if (now >= _nextThink)
+        {
+            _nextThink = now + ThinkSeconds;
+            _view.Refresh(_world);
+            Report.BeginStage(_view.Stage, now);
+            CountPurchases();
+            CountHire();
+            _affordable = SomethingAffordable();
+            Think(now);
+        }
+        int? wallet = MoneyInstance.In(_world)?.moneyAmount;
+        Report.Observe(now, wallet, _affordable);
+
+        Vector2 stick = Vector2.Zero;
+        if (_view.Player != null && _task != BotTaskKind.None)
+        {
+            stick = _walker.Steer(_world, _view.Player, StickFrame());
+            if (_walker.Arrived && _arrivedAt < 0f) _arrivedAt = now;
+        }
+        _world.Input.SetJoystick(stick.X, stick.Y);
+    }
+
+    private void SceneChanged(float now)
+    {
+        _scene = _world.ActiveScene;
+        _avoid.Clear();
+        EndTask();
+        _purchasedSeen = -1;
+        _nextThink = now + 0.3f;
+        Report.SceneChanged();
+    }
+
+    private void Think(float now)
+    {
+        // What is on screen comes first, as for a person: the stage's popup, then the staff window.
+        if (_view.ButtonCalling("Play") is { } play)
+        {
+            EndTask();
+            Click(play, now);
+            return;
+        }
+        if (_view.ButtonCalling("PurchaseHelper") is { } helper)
+        {
+            EndTask();
+            UseStaffWindow(helper, now);
+            return;
+        }
+        if (_task != BotTaskKind.None && !Done(now)) return;
+        EndTask();
+        Choose(now);
+    }
+
+    private void Choose(float now)
+    {
+        BotView v = _view;
+        if (v.StageFinished && v.Helm != null)
+        {
+            // The helm acts when the player stops on it: a stage that completes under a player already standing
+            // there (its last tutorial step was the voyage) needs a step off and back, as a person would take.
+            Vector3 helm = v.Helm.Transform.Position;
+            if (v.Player != null && new Vector2(v.Player.Position.X - helm.X, v.Player.Position.Z - helm.Z).Length() < 0.6f)
+                Begin(BotTaskKind.Idle, v.Helm, helm + new Vector3(0f, 0f, -2f), now);
+            else Begin(BotTaskKind.Helm, v.Helm, helm, now);
+            return;
+        }
+        if (v.Carry != null && v.Carry.productList.Count > 0)
+        {
+            ProductInstance.ProductType carried = v.Carry.productList[0].type;
+            if (BestShelf(carried, needSpace: true) is { } shelf)
+            {
+                Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
+                return;
+            }
+            if (BestShelf(carried, needSpace: false) == null && v.Trash != null && Usable(v.Trash, now))
+            {
+                Begin(BotTaskKind.Trash, v.Trash, v.Trash.Transform.Position, now);
+                return;
+            }
+        }
+        if (FollowArrow(now)) return;
+        if (v.Register != null && v.Register.interactExecute && !v.Register.cashierPlace && Usable(v.Register, now))
+        {
+            Begin(BotTaskKind.ManRegister, v.Register, v.Register.Transform.Position, now);
+            return;
+        }
+        if (NearestPile() is { } pile)
+        {
+            Begin(BotTaskKind.Collect, pile, pile.Transform.Position, now);
+            return;
+        }
+        if (BestPad(now) is { } pad)
+        {
+            Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
+            return;
+        }
+        if (!v.Sailing && !v.StageFinished && v.Helm != null && AnyShelfStocked() && Usable(v.Helm, now))
+        {
+            Begin(BotTaskKind.Helm, v.Helm, v.Helm.Transform.Position, now);
+            return;
+        }
+        if (v.StaffDesk != null && v.Wallet >= _cheapestStaff && now >= _staffRetryAt && Usable(v.StaffDesk, now))
+        {
+            Begin(BotTaskKind.StaffDesk, v.StaffDesk, v.StaffDesk.Transform.Position, now);
+            return;
+        }
+        if (LowShelfFactory() is { } factory)
+        {
+            Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
+            return;
+        }
+        Vector3 rest = v.Register?.Transform.Position ?? v.Player?.Position ?? Vector3.Zero;
+        Begin(BotTaskKind.Idle, v.Register, rest, now);
+    }
+
+    /// <summary>
+    /// The tutorial's arrow points at what to do next, and a newcomer follows it: the pad it stands on (once the
+    /// wallet can pay), the point or shelf, the helm, the register or the staff desk.
+    /// </summary>
+    private bool FollowArrow(float now)
+    {
+        if (_view.Arrow is not Vector3 arrow) return false;
+        Component? target = Nearest(arrow);
+        switch (target)
+        {
+            case PurchaseArea pad when pad.RemainingCost <= _view.Wallet && Usable(pad, now):
+                Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
+                return true;
+            case InteractArea p when p == _view.Helm && Usable(p, now):
+                Begin(BotTaskKind.Helm, p, p.Transform.Position, now);
+                return true;
+            case InteractArea p when p == _view.StaffDesk && _view.Wallet >= _cheapestStaff && Usable(p, now):
+                Begin(BotTaskKind.StaffDesk, p, p.Transform.Position, now);
+                return true;
+            case InteractArea p when p == _view.Register && p.interactExecute && !p.cashierPlace && Usable(p, now):
+                Begin(BotTaskKind.ManRegister, p, p.Transform.Position, now);
+                return true;
+            case InteractArea p when p.productFactory && _view.Carry is { } carry && !carry.IsFull(0) && Usable(p, now):
+                Begin(BotTaskKind.Fetch, p, p.Transform.Position, now);
+                return true;
+            case StackArea shelf when !shelf.IsFull() && Usable(shelf, now):
+                if (_view.Carry is { } c && c.productList.Count > 0 && c.productList[0].type == shelf.type)
+                    Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
+                else if (_view.FactoryOf(shelf.type) is { } factory && Usable(factory, now))
+                    Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
+                else return false;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The pad, point or shelf on screen nearest to <paramref name="p"/> on the ground, within 1.5 units.</summary>
+    private Component? Nearest(Vector3 p)
+    {
+        Component? best = null;
+        float bestDistance = 1.5f * 1.5f;
+        foreach (PurchaseArea a in _view.Pads) Consider(a, p, ref best, ref bestDistance);
+        foreach (InteractArea f in _view.Factories) Consider(f, p, ref best, ref bestDistance);
+        foreach (StackArea s in _view.Shelves) Consider(s, p, ref best, ref bestDistance);
+        if (_view.Helm != null) Consider(_view.Helm, p, ref best, ref bestDistance);
+        if (_view.Register != null) Consider(_view.Register, p, ref best, ref bestDistance);
+        if (_view.StaffDesk != null) Consider(_view.StaffDesk, p, ref best, ref bestDistance);
+        return best;
+    }
+
+    private static void Consider(Component c, Vector3 p, ref Component? best, ref float bestDistance)
+    {
+        Vector3 d = c.Transform.Position - p;
+        float flat = d.X * d.X + d.Z * d.Z;
+        if (flat < bestDistance)
+        {
+            bestDistance = flat;
+            best = c;
+        }
+    }
+
+    /// <summary>Whether the errand is over: done, pointless now, or given up.</summary>
+    private bool Done(float now)
+    {
+        BotView v = _view;
+        if (_target != null && (_target.IsDestroyed || !BotView.Visible(_target.GameObject)) && _task != BotTaskKind.Idle) return true;
+        bool arrived = _arrivedAt >= 0f;
+        if (!arrived)
+        {
+            if (now - _taskStart > WalkTimeout)
+            {
+                if (_target != null) _avoid[_target] = now + AvoidSeconds;
+                return true;
+            }
+            return false;
+        }
+        float stood = now - _arrivedAt;
+        int wallet = v.Wallet;
+        if (wallet != _lastWallet)
+        {
+            _lastWallet = wallet;
+            _lastProgressTime = now;
+        }
+        switch (_task)
+        {
+            case BotTaskKind.BuyPad:
+                return _target is PurchaseArea { purchased: true } || wallet == 0 || now - _lastProgressTime > 1.5f;
+            case BotTaskKind.Fetch:
+                return v.Carry == null || v.Carry.IsFull(0) || stood > 10f;
+            case BotTaskKind.Fill:
+                return v.Carry == null || v.Carry.productList.Count == 0 || (_target is StackArea s && s.IsFull()) || stood > 8f;
+            case BotTaskKind.Collect:
+                return _target is MoneyStack pile && pile.childrenList.Count == 0 || stood > 3f;
+            case BotTaskKind.ManRegister:
+                if (_target is InteractArea register && register.interactExecute) _lastProgressTime = now;
+                return now - _lastProgressTime > 1.5f || stood > 20f;
+            case BotTaskKind.Helm:
+                return stood > 3f || (v.Sailing && !v.StageFinished && stood > 1.5f);
+            case BotTaskKind.StaffDesk:
+                if (stood > 3f) _staffRetryAt = now + 30f;
+                return stood > 3f;
+            case BotTaskKind.Trash:
+                return v.Carry == null || v.Carry.productList.Count == 0 || stood > 4f;
+            default:
+                return stood > 1f;
+        }
+    }
+
+    private void Begin(BotTaskKind task, Component? target, Vector3 point, float now)
+    {
+        _task = task;
+        _target = target;
+        _taskStart = now;
+        _arrivedAt = -1f;
+        _lastWallet = _view.Wallet;
+        _lastProgressTime = now;
+        _walker.Go(point, StandTolerance);
+    }
+
+    private void EndTask()
+    {
+        _task = BotTaskKind.None;
+        _target = null;
+        _arrivedAt = -1f;
+        _walker.Stop();
+    }
+
+    private void UseStaffWindow(Button helper, float now)
+    {
+        if (now < _nextClick) return;
+        int wallet = _view.Wallet;
+        // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
+        foreach (string method in StaffButtons)
+        {
+            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            if (b == null || BotView.PriceBeside(b) is not int price) continue;
+            _cheapestStaff = Math.Min(_cheapestStaff, price);
+            if (price > wallet) continue;
+            _pendingHireWallet = wallet;
+            Click(b, now);
+            return;
+        }
+        _cheapestStaff = CheapestOpenCard(helper) ?? int.MaxValue;
+        _staffRetryAt = now + 20f;
+        if (_view.ButtonCalling("Close") is { } close) Click(close, now);
+    }
+
+    private static readonly string[] StaffButtons = ["PurchaseHelper", "PurchaseCashier", "PurchaseCapacity", "PurchaseAdditional"];
+
+    private int? CheapestOpenCard(Button helper)
+    {
+        int? cheapest = null;
+        foreach (string method in StaffButtons)
+        {
+            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            if (b != null && BotView.PriceBeside(b) is int p && (cheapest == null || p < cheapest)) cheapest = p;
+        }
+        return cheapest;
+    }
+
+    private void Click(Button button, float now)
+    {
+        if (now < _nextClick) return;
+        _nextClick = now + ClickSeconds;
+        button.Click();
+    }
+
+    private void CountHire()
+    {
+        if (_pendingHireWallet is not int before) return;
+        if (_view.Wallet < before) Report.Current!.StaffHired++;
+        _pendingHireWallet = null;
+    }
+
+    private void CountPurchases()
+    {
+        if (_view.Scene == null || Report.Current == null) return;
+        // Purchases restored at the start of a scene are not the bot's: the count starts once the scene runs.
+        if (_world.Time.TimeSinceLevelLoad < 0.2f) return;
+        int bought = 0;
+        foreach (PurchaseArea a in _view.AllPads)
+            if (!a.IsDestroyed && a.purchased) bought++;
+        if (_purchasedSeen >= 0 && bought > _purchasedSeen) Report.Current.Purchases += bought - _purchasedSeen;
+        _purchasedSeen = bought;
+    }
+
+    private bool SomethingAffordable()
+    {
+        foreach (PurchaseArea a in _view.Pads)
+            if (a.RemainingCost <= _view.Wallet) return true;
+        return _view.StaffDesk != null && _cheapestStaff <= _view.Wallet;
+    }
+
+    private PurchaseArea? BestPad(float now)
+    {
+        PurchaseArea? best = null;
+        float bestScore = float.MaxValue;
+        foreach (PurchaseArea a in _view.Pads)
+        {
+            if (a.RemainingCost > _view.Wallet || !Usable(a, now)) continue;
+            // Counted pads move the stage on; decorations wait until nothing else is left.
+            float score = Distance(a) + (a.decoration ? 100f : 0f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = a;
+            }
+        }
+        return best;
+    }
+
+    private StackArea? BestShelf(ProductInstance.ProductType type, bool needSpace)
+    {
+        StackArea? best = null;
+        float bestScore = float.MaxValue;
+        foreach (StackArea s in _view.Shelves)
+        {
+            if (s.type != type || (needSpace && s.IsFull())) continue;
+            float score = s.productList.Count * 2f + Distance(s);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+        return best;
+    }
+
+    private InteractArea? LowShelfFactory()
+    {
+        InteractArea? best = null;
+        float lowest = float.MaxValue;
+        foreach (StackArea s in _view.Shelves)
+        {
+            if (s.IsFull() || _view.FactoryOf(s.type) is not { } f || !Usable(f, _world.Time.Time)) continue;
+            float fill = s.limit > 0 ? (float)s.productList.Count / s.limit : 1f;
+            if (fill < lowest)
+            {
+                lowest = fill;
+                best = f;
+            }
+        }
+        return best;
+    }
+
+    private MoneyStack? NearestPile()
+    {
+        MoneyStack? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (MoneyStack m in _view.Piles)
+        {
+            if (!Usable(m, _world.Time.Time)) continue;
+            float d = Distance(m);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = m;
+            }
+        }
+        return best;
+    }
+
+    private bool AnyShelfStocked()
+    {
+        foreach (StackArea s in _view.Shelves)
+            if (!s.IsEmpty()) return true;
+        return false;
+    }
+
+    private static Vector3 ShelfPoint(StackArea s) => s.Transform.Position + s.staffServiceOffset;
+
+    private bool Usable(Component c, float now) => !_avoid.TryGetValue(c, out float until) || now >= until;
+
+    private float Distance(Component c) =>
+        _view.Player == null ? 0f : Vector3.Distance(_view.Player.Position, c.Transform.Position);
+
+    private Transform? StickFrame() => PlayerInstance.In(_world)?._movement?._direction;
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Text;
+
+namespace Sundeck.Bot;
+
+/// <summary>
+/// The bot's account of a run: per stage the game time it took, money earned and spent, purchases, clients served,
+/// staff hired and the longest wait with nothing affordable; and a sample of the wallet and of the cumulative
+/// earnings every second for the chart.
+/// </summary>
+public sealed class BotReport
+{
+    private const float SampleSeconds = 1f;
+
+    private int? _lastWallet;
+    private long _earnedTotal;
+    private float _nextSample;
+    private float _waitStart = -1f;
+
+    public List<BotStageRecord> Stages { get; } = [];
+
+    /// <summary>(game time, wallet, cumulative earnings) once a second.</summary>
+    public List<(float Time, int Wallet, long Earned)> Samples { get; } = [];
+
+    /// <summary>Game times at which a stage was completed.</summary>
+    public List<(float Time, int Stage)> StageMarks { get; } = [];
+
+    public float Now { get; private set; }
+
+    public BotStageRecord? Current => Stages.Count > 0 ? Stages[^1] : null;
+
+    /// <summary>Starts the record of <paramref name="stage"/> unless it is the one already running.</summary>
+    public void BeginStage(int stage, float now)
+    {
+        if (Current is { } c && c.Stage == stage) return;
+        Stages.Add(new BotStageRecord { Stage = stage, StartTime = now });
+        _waitStart = -1f;
+    }
+
+    /// <summary>The stored stage moved on: the running stage is complete.</summary>
+    public void CompleteStage(int stage, float now)
+    {
+        BotStageRecord? c = Current;
+        if (c == null || c.Stage != stage || c.CompleteTime != null) return;
+        CloseWait(now);
+        c.CompleteTime = now;
+        StageMarks.Add((now, stage));
+    }
+
+    /// <summary>Once a frame: the wallet's change and whether anything could be bought.</summary>
+    public void Observe(float now, int? wallet, bool somethingAffordable)
+    {
+        Now = now;
+        BotStageRecord? c = Current;
+        if (wallet is int w)
+        {
+            if (_lastWallet is int last && c != null && c.CompleteTime == null)
+            {
+                if (w > last)
+                {
+                    c.Earned += w - last;
+                    _earnedTotal += w - last;
+                }
+                else if (w < last) c.Spent += last - w;
+            }
+            _lastWallet = w;
+        }
+        if (c != null && c.CompleteTime == null)
+        {
+            if (somethingAffordable) CloseWait(now);
+            else if (_waitStart < 0f) _waitStart = now;
+            else c.LongestWait = MathF.Max(c.LongestWait, now - _waitStart);
+        }
+        if (now >= _nextSample)
+        {
+            Samples.Add((now, _lastWallet ?? 0, _earnedTotal));
+            _nextSample = now + SampleSeconds;
+        }
+    }
+
+    /// <summary>A scene reload: the wallet is read again from the new scene, not counted as earned.</summary>
+    public void SceneChanged() => _lastWallet = null;
+
+    private void CloseWait(float now)
+    {
+        if (_waitStart >= 0f && Current is { } c) c.LongestWait = MathF.Max(c.LongestWait, now - _waitStart);
+        _waitStart = -1f;
+    }
+
+    /// <summary>The table printed at the end of a run.</summary>
+    public string Table()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("| stage | time to complete | earned | spent | purchases | clients served | staff hired | longest wait |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|");
+        foreach (BotStageRecord s in Stages)
+        {
+            string time = s.CompleteTime != null ? Clock(s.Duration(Now)) : Clock(s.Duration(Now)) + " (not done)";
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {s.Stage} | {time} | ${s.Earned} | ${s.Spent} | {s.Purchases} | {s.ClientsServed} | {s.StaffHired} | {s.LongestWait:F0} s |"));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Minutes and seconds, "5:07".</summary>
+    public static string Clock(float seconds)
+    {
+        int s = (int)MathF.Round(seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+    }
+}

@@ -1,0 +1,190 @@
+using Sundeck.Engine.Interface;
+using Sundeck.Game.Flow;
+using Sundeck.Game.Money;
+using Sundeck.Game.Player;
+using Sundeck.Game.Products;
+using Sundeck.Game.Tutorial;
+
+namespace Sundeck.Bot;
+
+/// <summary>
+/// What the bot can see of the running scene: the player and what it carries, the wallet, the pads with their
+/// prices, the points and shelves, the cash piles, and the buttons on screen. Read only: nothing here changes the
+/// game. The lists are refilled in place by <see cref="Refresh"/>, so looking allocates nothing once warm.
+/// </summary>
+public sealed class BotView
+{
+    private readonly List<PurchaseArea> _allAreas = [];
+    private readonly List<InteractArea> _allPoints = [];
+    private readonly List<StackArea> _allShelves = [];
+    private readonly List<MoneyStack> _allPiles = [];
+    private readonly List<Button> _allButtons = [];
+    private Scene? _cachedScene;
+    private float _cachedAt;
+
+    /// <summary>How long the lists of the scene's pads, points, shelves, piles and buttons are kept before they are
+    /// gathered again: walking the whole scene is the costly part of looking, and what is in it changes seldom.</summary>
+    public const float GatherSeconds = 2f;
+
+    public Scene? Scene { get; private set; }
+
+    public Transform? Player { get; private set; }
+
+    public CarryInstance? Carry { get; private set; }
+
+    public int Wallet { get; private set; }
+
+    public int Stage { get; private set; }
+
+    public bool Sailing { get; private set; }
+
+    public bool StageFinished { get; private set; }
+
+    /// <summary>Pads on screen that can take money now (shown, open for this stage, not bought).</summary>
+    public List<PurchaseArea> Pads { get; } = [];
+
+    /// <summary>Factory points on screen.</summary>
+    public List<InteractArea> Factories { get; } = [];
+
+    /// <summary>Shelves on screen.</summary>
+    public List<StackArea> Shelves { get; } = [];
+
+    /// <summary>Cash piles holding at least one bill.</summary>
+    public List<MoneyStack> Piles { get; } = [];
+
+    /// <summary>Buttons on screen that can be clicked.</summary>
+    public List<Button> Buttons { get; } = [];
+
+    public InteractArea? Helm { get; private set; }
+
+    public InteractArea? Trash { get; private set; }
+
+    /// <summary>The register's point: waits for a client (its gate) and beats for whoever stands on it.</summary>
+    public InteractArea? Register { get; private set; }
+
+    /// <summary>The staff desk's point, which opens the staff window.</summary>
+    public InteractArea? StaffDesk { get; private set; }
+
+    /// <summary>Where the tutorial's guide arrow stands, while it is on screen.</summary>
+    public Vector3? Arrow { get; private set; }
+
+    /// <summary>Purchases of the current stage made so far and needed in all (the stage's progress).</summary>
+    public int StagePurchases { get; private set; }
+
+    public void Refresh(World world)
+    {
+        Scene = world.ActiveScene;
+        Pads.Clear();
+        Factories.Clear();
+        Shelves.Clear();
+        Piles.Clear();
+        Buttons.Clear();
+        Helm = Trash = Register = StaffDesk = null;
+        Player = null;
+        Carry = null;
+        if (Scene == null) return;
+
+        float now = world.Time.Time;
+        if (Scene != _cachedScene || now - _cachedAt >= GatherSeconds || now < _cachedAt) Gather(now);
+
+        GameObject? player = Scene.FindWithTag("Player");
+        Player = player?.Transform;
+        Carry = player?.GetComponentInChildren<CarryInstance>();
+        Wallet = MoneyInstance.In(world)?.moneyAmount ?? 0;
+        Stage = StageManager.In(world)?.currentStage ?? 0;
+        GameManager? game = GameManager.In(world);
+        Sailing = game?.game ?? false;
+        StageFinished = game?.finished ?? false;
+        Transform? arrow = TutorialManager.In(world)?.guideArrow;
+        Arrow = arrow != null && !arrow.GameObject.IsDestroyed && Visible(arrow.GameObject) ? arrow.Position : null;
+        StagePurchases = game != null && Stage < game.stagePurchaseCount.Length ? game.stagePurchaseCount[Stage] : 0;
+
+        foreach (PurchaseArea a in _allAreas)
+            if (!a.IsDestroyed && a.IsShown && a.availablity && !a.purchased && Visible(a.GameObject)) Pads.Add(a);
+
+        foreach (InteractArea p in _allPoints)
+        {
+            if (p.IsDestroyed || !Visible(p.GameObject)) continue;
+            if (p.productFactory) Factories.Add(p);
+            else if (p.trash) Trash ??= p;
+            else if (Calls(p.onInteract, "GameInteract")) Helm ??= p;
+            else if (Calls(p.onInteract, "Service")) Register ??= p;
+            else if (Calls(p.onInteract, "OpenOptions")) StaffDesk ??= p;
+        }
+
+        foreach (StackArea s in _allShelves)
+            if (!s.IsDestroyed && Visible(s.GameObject)) Shelves.Add(s);
+
+        foreach (MoneyStack m in _allPiles)
+            if (!m.IsDestroyed && m.childrenList.Count > 0 && m.GameObject.ActiveInHierarchy) Piles.Add(m);
+
+        foreach (Button b in _allButtons)
+            if (!b.IsDestroyed && b.Interactable && Visible(b.GameObject)) Buttons.Add(b);
+    }
+
+    /// <summary>Every pad of the scene, shown or not (as last gathered).</summary>
+    public IReadOnlyList<PurchaseArea> AllPads => _allAreas;
+
+    private void Gather(float now)
+    {
+        _cachedScene = Scene;
+        _cachedAt = now;
+        Scene!.FindObjectsOfType(Cleared(_allAreas), includeInactive: true);
+        Scene.FindObjectsOfType(Cleared(_allPoints), includeInactive: true);
+        Scene.FindObjectsOfType(Cleared(_allShelves), includeInactive: true);
+        Scene.FindObjectsOfType(Cleared(_allPiles), includeInactive: true);
+        Scene.FindObjectsOfType(Cleared(_allButtons), includeInactive: true);
+    }
+
+    private static List<T> Cleared<T>(List<T> list)
+    {
+        list.Clear();
+        return list;
+    }
+
+    /// <summary>The shown button whose click calls <paramref name="method"/>, or null.</summary>
+    public Button? ButtonCalling(string method)
+    {
+        foreach (Button b in Buttons)
+            if (Calls(b.OnClick, method)) return b;
+        return null;
+    }
+
+    /// <summary>The price written on the card a button belongs to: a "$N" label beside it; null for "MAX" or none.</summary>
+    public static int? PriceBeside(Button button)
+    {
+        Transform? card = button.Transform.Parent ?? button.Transform;
+        foreach (TextLabel label in card.GameObject.GetComponentsInChildren<TextLabel>())
+        {
+            string t = label.Text;
+            if (t == "MAX") return null;
+            if (t.Length > 1 && t[0] == '$' && int.TryParse(t.AsSpan(1), System.Globalization.NumberStyles.Integer,
+                    System.Globalization.CultureInfo.InvariantCulture, out int price)) return price;
+        }
+        return null;
+    }
+
+    /// <summary>The factory point that makes <paramref name="type"/>, or null.</summary>
+    public InteractArea? FactoryOf(ProductInstance.ProductType type)
+    {
+        foreach (InteractArea f in Factories)
+            if (f._productFactory != null && f._productFactory.type == type) return f;
+        return null;
+    }
+
+    /// <summary>On screen: active, and neither the object nor any parent hidden at scale zero.</summary>
+    public static bool Visible(GameObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        for (Transform? t = o.Transform; t != null; t = t.Parent)
+            if (VectorMath.IsHidden(t.LocalScale)) return false;
+        return true;
+    }
+
+    public static bool Calls(SceneEvent e, string method)
+    {
+        foreach (SceneCall c in e.Calls)
+            if (c != null && c.Method == method) return true;
+        return false;
+    }
+}

@@ -1,0 +1,35 @@
+using Sundeck.Bot;
+
+namespace Sundeck.Desktop.Hosting;
+
+/// <summary>
+/// Runs the autoplay bot beside a session (<c>--bot</c>): before every frame it sets the stick and clicks, and at
+/// the end of the run its table is printed and written with the chart to the data folder.
+/// </summary>
+public sealed class BotDriver(GameSession session, int seed)
+{
+    public const string ReportFile = "bot-report.md";
+    public const string ChartFile = "bot-chart.png";
+
+    public BotPlayer Player { get; } = new(session.World, seed);
+
+    public void BeforeFrame() => Player.BeforeFrame();
+
+    /// <summary>Prints the table and saves it and the chart beside the progress; a file that cannot be written is logged.</summary>
+    public void Finish(TextWriter output)
+    {
+        string table = Player.Report.Table();
+        output.Write(table);
+        string dir = session.Paths.DataDirectory;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, ReportFile), table);
+            File.WriteAllBytes(Path.Combine(dir, ChartFile), PngWriter.Encode(BotChart.Render(Player.Report)));
+            output.WriteLine($"bot report: {Path.Combine(dir, ReportFile)}, chart: {Path.Combine(dir, ChartFile)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.World.Log.Error($"bot report not saved: {e.Message}");
+        }
+    }
+}
