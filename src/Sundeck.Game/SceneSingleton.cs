@@ -23,12 +23,14 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     protected sealed override void Awake()
     {
         Instance = (T)this;
+        ScenePorts.Add(this);
         OnCreated();
     }
 
     protected sealed override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        ScenePorts.Remove(this);
         OnDestroyed();
     }
 

@@ -1,19 +1,27 @@
 using System.Text;
 using System.Text.Json;
+using Sundeck.Engine.Storage;
 
 namespace Sundeck.Desktop.Hosting;
 
 /// <summary>Small JSON files of the window host (geometry, preferences): read leniently, written whole or not at all.</summary>
 public static class JsonFile
 {
-    /// <summary>Reads a file's root object, or null when it is missing or unreadable.</summary>
+    /// <summary>Far above anything these files hold; a bigger one is not ours.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// Reads a file's root object, or null when it is missing or unreadable. Only a regular file of at most
+    /// <see cref="MaxFileBytes"/> is read: a FIFO or a device in its place gives null at once.
+    /// </summary>
     public static JsonDocument? TryRead(string path)
     {
+        if (RegularFile.TryReadAll(path, MaxFileBytes, out byte[] data, out _) != FileReadStatus.Ok) return null;
         try
         {
-            return File.Exists(path) ? JsonDocument.Parse(File.ReadAllText(path)) : null;
+            return JsonDocument.Parse(data, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return null;
         }

@@ -117,6 +117,24 @@ public sealed class NavigationWorld
         return _grid.IsWalkable(position);
     }
 
+    /// <summary>
+    /// True when <paramref name="position"/> lies on one of the floors (obstacles do not count), within
+    /// <paramref name="margin"/> of its edge; always true without floors. Unlike <see cref="IsWalkable"/> it needs
+    /// no grid, so it answers the same before and after the first rebuild.
+    /// </summary>
+    public bool IsOnFloor(Vector3 position, float margin = 0f)
+    {
+        if (_floors.Count == 0) return true;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Z)) return false;
+        for (int i = 0; i < _floors.Count; i++)
+        {
+            if (!_floors[i].GetRect(out Vector3 center, out Vector3 u, out Vector3 v, out float halfU, out float halfV)) continue;
+            var d = new Vector3(position.X - center.X, 0f, position.Z - center.Z);
+            if (MathF.Abs(Vector3.Dot(d, u)) <= halfU + margin && MathF.Abs(Vector3.Dot(d, v)) <= halfV + margin) return true;
+        }
+        return false;
+    }
+
     /// <summary>The nearest walkable point to <paramref name="position"/> (a cell centre, at its height); false when there is none.</summary>
     public bool NearestWalkable(Vector3 position, out Vector3 result)
     {

@@ -1,3 +1,5 @@
+using Sundeck.Engine.Storage;
+
 namespace Sundeck.Engine.Scenes;
 
 /// <summary>
@@ -20,6 +22,12 @@ internal static class SceneFileReader
             if (Directory.Exists(path))
             {
                 error = "it is a folder, not a scene file";
+                return false;
+            }
+            if (RegularFile.IsSomethingElse(path))
+            {
+                // A FIFO would hang the open, a link to a device would be read to the cap: neither is opened.
+                error = "it is not a regular file";
                 return false;
             }
             var info = new FileInfo(path);

@@ -25,6 +25,7 @@ internal sealed class SceneParser
     private readonly string _rootFolder;
     private readonly List<(string shown, string full)> _reading = [];
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);
+    private readonly AliasExpansion _expansion = new();
 
     // The file being read or bound: every mark made is in it.
     private string _file;
@@ -36,6 +37,12 @@ internal sealed class SceneParser
         _errors = errors;
         _rootFolder = Path.GetDirectoryName(FullPath(file)) ?? "";
     }
+
+    /// <summary>The most faults kept; more are only counted (<see cref="Unlisted"/>), so a broken file cannot fill the memory.</summary>
+    public const int MaxKeptErrors = 1000;
+
+    /// <summary>Faults found beyond <see cref="MaxKeptErrors"/>.</summary>
+    public int Unlisted { get; private set; }
 
     /// <summary>Every file of the scene in the order it was first read: the root file, then its includes, depth first.</summary>
     public List<string> Files { get; } = [];
@@ -134,6 +141,11 @@ internal sealed class SceneParser
         {
             stream.Load(parser);
         }
+        catch (TrackingParser.TooDeepException e)
+        {
+            AddError(e.Mark, null, $"maps and lists nest deeper than {TrackingParser.MaxDepth} levels here: refused");
+            return null;
+        }
         catch (AnchorNotFoundException e) when (parser.UnknownAlias != null)
         {
             // The loader resolves aliases at the end of the document and loses their place; the parser kept it.
@@ -160,7 +172,31 @@ internal sealed class SceneParser
         }
         if (stream.Documents.Count > 1)
             AddError(MarkOf(stream.Documents[1].RootNode), null, "a scene file holds one YAML document");
-        return stream.Documents[0].RootNode;
+        YamlNode root = stream.Documents[0].RootNode;
+        return Expandable(root, parser) ? root : null;
+    }
+
+    /// <summary>False, with the error recorded, when walking the document with its aliases expanded would not end or not fit.</summary>
+    private bool Expandable(YamlNode root, TrackingParser parser)
+    {
+        // Past the cap the scene is refused already; the files after it are not walked, and not reported again.
+        if (_expansion.Exceeded) return false;
+        switch (_expansion.Measure(root, out YamlNode? at))
+        {
+            case AliasExpansion.Fault.None:
+                return true;
+            case AliasExpansion.Fault.Recursive:
+                string anchor = at!.Anchor.Value;
+                SourceMark where = parser.RecursiveAlias ?? MarkOf(at);
+                AddError(where, null, $"recursive alias '*{anchor}': it stands inside the node it names ('&{anchor}', line {ToInt(at.Start.Line)}), so it never ends");
+                return false;
+            case AliasExpansion.Fault.TooLarge:
+                AddError(MarkOf(at!), null, $"with its aliases expanded the scene grows past {AliasExpansion.MaxNodes:N0} values here (an alias bomb?): refused");
+                return false;
+            default:
+                AddError(MarkOf(at!), null, $"with its aliases expanded, maps and lists nest deeper than {TrackingParser.MaxDepth} levels here: refused");
+                return false;
+        }
     }
 
     private void ReadRoot(YamlNode root, bool isRoot)
@@ -979,35 +1015,11 @@ internal sealed class SceneParser
 
     private SourceMark MarkOf(YamlNode node) => new(_file, ToInt(node.Start.Line), ToInt(node.Start.Column));
 
-    private static int ToInt(long v) => (int)Math.Clamp(v, 0, int.MaxValue);
+    private static int ToInt(long v) => TrackingParser.ToInt(v);
 
-    private void AddError(SourceMark mark, ObjectNode? owner, string message) =>
-        _errors.Add(new SceneError(mark.File, mark.Line, mark.Column, owner?.Path ?? "", message));
-
-    /// <summary>
-    /// Remembers where the last event ended, for the rare scanner failure that carries no position, and where the
-    /// first alias of an undefined anchor is.
-    /// </summary>
-    private sealed class TrackingParser(string file, IParser inner) : IParser
+    private void AddError(SourceMark mark, ObjectNode? owner, string message)
     {
-        private readonly HashSet<string> _anchors = new(StringComparer.Ordinal);
-
-        public SourceMark LastMark { get; private set; } = new(file, 1, 1);
-
-        public SourceMark? UnknownAlias { get; private set; }
-
-        public ParsingEvent? Current => inner.Current;
-
-        public bool MoveNext()
-        {
-            bool more = inner.MoveNext();
-            ParsingEvent? e = inner.Current;
-            if (e == null) return more;
-            LastMark = new SourceMark(file, ToInt(e.End.Line), ToInt(e.End.Column));
-            if (e is NodeEvent { Anchor.IsEmpty: false } node && e is not AnchorAlias) _anchors.Add(node.Anchor.Value);
-            if (e is AnchorAlias alias && UnknownAlias == null && !_anchors.Contains(alias.Value.Value))
-                UnknownAlias = new SourceMark(file, ToInt(e.Start.Line), ToInt(e.Start.Column));
-            return more;
-        }
+        if (_errors.Count >= MaxKeptErrors) Unlisted++;
+        else _errors.Add(new SceneError(mark.File, mark.Line, mark.Column, owner?.Path ?? "", message));
     }
 }

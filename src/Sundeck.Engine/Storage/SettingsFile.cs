@@ -211,31 +211,10 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
     private static ReadResult TryRead(string path, out SettingsSnapshot snapshot, out string error)
     {
         snapshot = SettingsSnapshot.Empty;
-        byte[] data;
-        try
+        switch (RegularFile.TryReadAll(path, SettingsJson.MaxFileBytes, out byte[] data, out error))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                error = "missing";
-                return ReadResult.Missing;
-            }
-            if (info.Length > SettingsJson.MaxFileBytes)
-            {
-                error = $"the file is {info.Length} bytes, too big for a settings file";
-                return ReadResult.Damaged;
-            }
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            error = "missing";
-            return ReadResult.Missing;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return ReadResult.Damaged;
+            case FileReadStatus.Missing: return ReadResult.Missing;
+            case FileReadStatus.Refused: return ReadResult.Damaged;
         }
         return SettingsJson.TryParse(data, out snapshot, out error) ? ReadResult.Ok : ReadResult.Damaged;
     }
@@ -245,10 +224,12 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
     {
         string stamp = _clock().ToUniversalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        for (int n = 2; System.IO.Path.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            // A folder (or a FIFO, a link) in the file's place is renamed as it is: the rename never opens it.
+            if (Directory.Exists(path) && !File.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

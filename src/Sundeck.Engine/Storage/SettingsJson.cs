@@ -13,6 +13,8 @@ internal static class SettingsJson
     /// <summary>Anything bigger is not a settings file of ours; refusing it keeps a stray huge file from eating memory.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     public static void Write(Stream stream, SettingsSnapshot snapshot)
@@ -35,18 +37,25 @@ internal static class SettingsJson
         stream.WriteByte((byte)'\n');
     }
 
-    /// <summary>Parses a whole file; on failure <paramref name="error"/> says what is wrong, for the log.</summary>
+    /// <summary>
+    /// Parses a whole file; on failure <paramref name="error"/> says what is wrong, for the log. Never throws:
+    /// whatever is wrong with the bytes (bad JSON, text that is not UTF-8, a value of the wrong kind) is a failure.
+    /// A byte-order mark is skipped and an int written as a whole number in another form ("500.0", "1e3") is
+    /// read, so a file edited by hand keeps its progress.
+    /// </summary>
     public static bool TryParse(byte[] data, out SettingsSnapshot snapshot, out string error)
     {
         snapshot = SettingsSnapshot.Empty;
-        if (data.Length == 0)
+        ReadOnlyMemory<byte> text = data;
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        if (text.Length == 0)
         {
             error = "the file is empty";
             return false;
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(data);
+            using JsonDocument doc = JsonDocument.Parse(text);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -66,6 +75,13 @@ internal static class SettingsJson
             error = $"it is not valid JSON ({e.Message})";
             return false;
         }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong is a damaged file too: bytes that are not UTF-8 inside a key or a string,
+            // for one, surface only when the text is read.
+            error = $"it holds text that cannot be read ({e.Message})";
+            return false;
+        }
     }
 
     private static bool ReadInts(JsonElement element, Dictionary<string, int> into, out string error)
@@ -77,7 +93,7 @@ internal static class SettingsJson
         }
         foreach (JsonProperty p in element.EnumerateObject())
         {
-            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+            if (p.Value.ValueKind != JsonValueKind.Number || !TryReadWholeNumber(p.Value, out int v))
             {
                 error = $"ints.{p.Name} is {p.Value.GetRawText()}, not a 32-bit integer";
                 return false;
@@ -113,6 +129,20 @@ internal static class SettingsJson
         }
         error = "";
         return true;
+    }
+
+    /// <summary>An int as JSON writes it ("500"), or a whole number in 32-bit range written as "500.0" or "1e3".</summary>
+    private static bool TryReadWholeNumber(JsonElement number, out int value)
+    {
+        if (number.TryGetInt32(out value)) return true;
+        // Every 32-bit int is exact as a double, so a whole double in range is exactly the int that was meant.
+        if (number.TryGetDouble(out double d) && double.IsFinite(d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+        {
+            value = (int)d;
+            return true;
+        }
+        value = 0;
+        return false;
     }
 
     private static bool TryParseNamed(string? text, out float value)

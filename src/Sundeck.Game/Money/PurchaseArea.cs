@@ -1,6 +1,4 @@
-using Sundeck.Game.Flow;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Money;
 
@@ -148,8 +146,7 @@ public sealed class PurchaseArea : Component
 
     protected override void Start()
     {
-        StageManager? stages = StageManager.For(this);
-        availablity = stage <= (stages?.currentStage ?? 0);
+        availablity = stage <= (ScenePorts.Find<IStageState>(this)?.CurrentStage ?? 0);
         if (Settings.GetInt(PurchaseKey) == 1) Purchase(true);
         else
         {
@@ -161,7 +158,7 @@ public sealed class PurchaseArea : Component
         lockIcon?.Transform.LocalScale = availablity ? Vector3.Zero : Vector3.One;
         costText?.Transform.LocalScale = availablity ? Vector3.One : Vector3.Zero;
         player = PlayerInstance.For(this)?.Transform ?? Scene.FindWithTag("Player")?.Transform;
-        if (Settings.HasKey(PaymentKey)) paidCash = Settings.GetInt(PaymentKey);
+        if (Settings.HasKey(PaymentKey)) RestorePayment(Settings.GetInt(PaymentKey));
         Pay(0);
     }
 
@@ -219,6 +216,22 @@ public sealed class PurchaseArea : Component
             }
         }
         if (!purchased) Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>
+    /// Takes a stored payment back. Only 0..cost can have been paid: anything else (a damaged or hand-edited store)
+    /// would swallow the wallet without ever buying the area, so the area keeps its start state and the bad value
+    /// is dropped, with one log line.
+    /// </summary>
+    private void RestorePayment(int stored)
+    {
+        if (stored >= 0 && stored <= cost)
+        {
+            paidCash = stored;
+            return;
+        }
+        World.Log.Warn($"{GameObject.Name}: the stored payment {stored} is outside 0..{cost}; the area starts at {paidCash} paid.");
+        Settings.DeleteKey(PaymentKey);
     }
 
     /// <summary>
@@ -308,7 +321,7 @@ public sealed class PurchaseArea : Component
     {
         if (purchased) return;
         purchased = true;
-        GetComponent<TutorialTrigger>()?.Execute(auto);
+        GetComponent<IUseReport>()?.Execute(auto);
         Vector3 origin = Transform.Position;
         foreach (BuildObject build in buildObjectArray)
         {
@@ -356,13 +369,13 @@ public sealed class PurchaseArea : Component
         Settings.DeleteKey(PaymentKey);
         purchaseEvent?.Invoke();
         PayState(false);
-        if (!decoration) GameManager.For(this)?.AddPurchase(stage);
+        if (!decoration) ScenePorts.Find<IStageProgress>(this)?.AddPurchase(stage);
     }
 
     /// <summary>Reports the "purchase" analytics event with this area's event name, then flushes.</summary>
     public void PurchaseEvent() => AnalyticsEvents.Send(World.Analytics, AnalyticsEvents.Purchase, AnalyticsEvents.PurchasePayload(eventName));
 
-    private void RefreshOverlay() => TextureOverlay.For(this)?.Refresh();
+    private void RefreshOverlay() => ScenePorts.Find<IFloorOverlay>(this)?.Refresh();
 
     private void RefreshKeys()
     {

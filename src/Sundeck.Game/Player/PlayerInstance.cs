@@ -1,6 +1,3 @@
-using Sundeck.Game.Flow;
-using Sundeck.Game.Money;
-using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Player;
 
@@ -24,9 +21,9 @@ public sealed class PlayerInstance : SceneSingleton<PlayerInstance>
     public PlayerMovement? _movement;
 
     /// <summary>The purchase guide.</summary>
-    public PlayerPurchaser? _purchaser;
+    public PurchaseGuide? _purchaser;
 
-    public InteractBehaviour? _interacter;
+    public ActorTrigger? _interacter;
 
     private Action _scaleBack = null!;
 
@@ -34,6 +31,12 @@ public sealed class PlayerInstance : SceneSingleton<PlayerInstance>
     {
         _scaleBack = () => Tweens.Scale(Transform, 1f, 0.1f);
     }
+
+    /// <summary>How far past the edge of the deck's floors a stored position may lie and still be put back.</summary>
+    public const float DeckMargin = 0.5f;
+
+    /// <summary>How far above or below its start a stored position may lie and still be put back.</summary>
+    public const float HeightMargin = 2f;
 
     protected override void Start()
     {
@@ -45,11 +48,19 @@ public sealed class PlayerInstance : SceneSingleton<PlayerInstance>
                 Settings.GetFloat(StoredKeys.PositionX) - shift,
                 Settings.GetFloat(StoredKeys.PositionY),
                 Settings.GetFloat(StoredKeys.PositionZ));
-            // A damaged store must not throw the player out of the world: keep the scene position then.
-            if (float.IsFinite(stored.X) && float.IsFinite(stored.Y) && float.IsFinite(stored.Z)) Transform.Position = stored;
+            // A damaged or hand-edited store must not put the player where it can never walk back from (the sky,
+            // the sea): only a place on the deck is put back, anything else keeps the scene's start position.
+            if (OnDeck(stored)) Transform.Position = stored;
+            else World.Log.Warn($"Player: the stored position ({Settings.GetFloat(StoredKeys.PositionX)}, {stored.Y}, {stored.Z}) is off the deck; starting at the level's start instead.");
         }
         InvokeRepeating(nameof(Save), 1f, 1f);
     }
+
+    /// <summary>A place the player can stand: finite, near the start's height and on the deck's floors.</summary>
+    private bool OnDeck(Vector3 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && MathF.Abs(p.Y - Transform.Position.Y) <= HeightMargin
+        && World.Navigation.IsOnFloor(p, DeckMargin);
 
     // The position is stored once a second; closing the game stores the last steps too.
     protected override void OnApplicationQuit() => Save();

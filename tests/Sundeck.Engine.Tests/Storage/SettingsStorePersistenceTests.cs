@@ -153,6 +153,11 @@ public sealed class SettingsStorePersistenceTests : IDisposable
         { "int out of range", "{\"ints\": {\"money\": 99999999999}, \"floats\": {}}"u8.ToArray() },
         { "int with a fraction", "{\"ints\": {\"money\": 1.5}, \"floats\": {}}"u8.ToArray() },
         { "float as text", "{\"ints\": {}, \"floats\": {\"position_x\": \"left\"}}"u8.ToArray() },
+        { "a key that is not UTF-8", [.. "{\"ints\":{\"mo"u8, 0xEE, .. "ey\":5}}"u8] },
+        { "a float key that is not UTF-8", [.. "{\"floats\":{\"x"u8, 0xC3, 0x28, .. "\":1.5}}"u8] },
+        { "a float text that is not UTF-8", [.. "{\"floats\":{\"x\":\"N"u8, 0xFF, .. "N\"}}"u8] },
+        { "an int exponent that is not whole", "{\"ints\": {\"money\": 5e-1}}"u8.ToArray() },
+        { "a whole number past the int range", "{\"ints\": {\"money\": 3e9}}"u8.ToArray() },
     };
 
     [Theory]
@@ -185,6 +190,51 @@ public sealed class SettingsStorePersistenceTests : IDisposable
         Assert.Equal(800, reopened.GetInt("money"));
         Assert.Single(_log.Recent);
         _ = why;
+    }
+
+    public static TheoryData<string, byte[], int, float> HandEditedFiles => new()
+    {
+        { "an int with a zero fraction", "{\"ints\": {\"money\": 500.0}, \"floats\": {\"x\": 1.5}}"u8.ToArray(), 500, 1.5f },
+        { "an int with an exponent", "{\"ints\": {\"money\": 1e3}, \"floats\": {\"x\": 2E-1}}"u8.ToArray(), 1000, 0.2f },
+        { "a negative int with an exponent", "{\"ints\": {\"money\": -2.5E+1}, \"floats\": {\"x\": -0.0}}"u8.ToArray(), -25, -0f },
+        { "the smallest int as a fraction", "{\"ints\": {\"money\": -2147483648.000}, \"floats\": {\"x\": 1}}"u8.ToArray(), int.MinValue, 1f },
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"ints\": {\"money\": 7}, \"floats\": {\"x\": 3}}"u8], 7, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandEditedFiles))]
+    public void A_hand_edited_file_whose_meaning_is_plain_keeps_its_progress(string why, byte[] text, int money, float x)
+    {
+        File.WriteAllBytes(MainPath, text);
+        using SettingsStore store = Open();
+        Assert.Equal(money, store.GetInt("money"));
+        Assert.Equal(x, store.GetFloat("x"));
+        Assert.True(File.Exists(MainPath));
+        Assert.Empty(_log.Recent);
+        _ = why;
+    }
+
+    public static TheoryData<string> SpecialFileKinds => [.. SpecialFiles.All];
+
+    [Theory]
+    [MemberData(nameof(SpecialFileKinds))]
+    public void A_main_file_that_is_no_regular_file_is_set_aside_without_waiting_and_the_backup_restores(string kind)
+    {
+        SaveTwoGenerations();
+        File.Delete(MainPath);
+        SpecialFiles.Make(kind, MainPath);
+
+        using SettingsStore store = SpecialFiles.WithinAMinute(Open);
+
+        Assert.Equal(500, store.GetInt("money"));
+        string line = Assert.Single(_log.Recent);
+        Assert.Contains("not a regular file", line);
+        Assert.Contains("restored from settings.json.bak", line);
+        Assert.True(Path.Exists(_dir.File(CorruptName)));
+        store.SetInt("money", 600);
+        store.Flush();
+        using SettingsStore reopened = Open();
+        Assert.Equal(600, reopened.GetInt("money"));
     }
 
     [Fact]

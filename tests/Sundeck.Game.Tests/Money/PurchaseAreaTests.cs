@@ -160,21 +160,30 @@ public sealed class PurchaseAreaTests
     }
 
     [Theory]
-    [InlineData(-40, "$150", 190)]
-    [InlineData(int.MinValue, "$150", int.MaxValue)]
-    public void A_negative_stored_payment_shows_the_full_price_and_pays_from_the_wallet(int stored, string text, int remaining)
+    [InlineData(-40, 0, true)]
+    [InlineData(int.MinValue, 0, true)]
+    [InlineData(151, 0, true)]
+    [InlineData(int.MaxValue, 0, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(149, 149, false)]
+    public void A_stored_payment_outside_the_price_heals_to_the_start_and_the_area_can_be_bought(int stored, int paid, bool healed)
     {
         MoneyStage stage = AreaStage();
         stage.World.Settings.SetInt("purchase7_payment", stored);
         stage.Load();
         stage.Step();
         PurchaseArea area = stage.Get<PurchaseArea>("Pad");
-        Assert.Equal(text, area.costText!.Text);
-        Assert.Equal(remaining, area.RemainingCost);
+        Assert.Equal(paid, area.paidCash);
+        Assert.Equal(150 - paid, area.RemainingCost);
+        Assert.Equal(MoneyText.Dollars(150 - paid), area.costText!.Text);
+        Assert.Equal(healed, !stage.World.Settings.HasKey("purchase7_payment"));
+        Assert.Equal(healed ? 1 : 0, stage.World.Log.Recent.Count(l => l.Contains("stored payment")));
 
+        // The pad takes only its price from the wallet and is bought: the stage can go on.
+        area.payPreferences.amount = 1000;
         area.PayState(true);
-        Assert.Equal(498, stage.Wallet.moneyAmount);
-        Assert.Equal(stored + 2, area.paidCash);
+        Assert.True(area.purchased);
+        Assert.Equal(500 - (150 - paid), stage.Wallet.moneyAmount);
     }
 
     [Fact]

@@ -140,7 +140,6 @@ public sealed class CarryInstanceTests
         var pw = ProductWorld.Create((_, scene) =>
         {
             centre = scene.CreateObject("Centre").AddComponent<StaffControl>();
-            centre.capacity = 2;
             carry = ProductWorld.AddCarrier(scene, "Worker", Vector3.Zero, staff: true);
             worker = carry.GameObject.AddComponent<StaffBehaviour>();
             worker._staffControl = centre;
@@ -150,6 +149,8 @@ public sealed class CarryInstanceTests
             factory = ProductWorld.AddFactory(scene, "Grill", Vector3.Zero, ProductType.hotDog);
         });
         pw.Settle();
+        // The centre has read its stored capacity at start.
+        centre.capacity = 2;
         interact.interactArea = factory;
         factory.Execute(interact, carry, true);
         Assert.True(factory.interactState);
