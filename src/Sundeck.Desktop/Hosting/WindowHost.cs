@@ -17,9 +17,10 @@ namespace Sundeck.Desktop.Hosting;
 /// The game window: "Sundeck", portrait 540×960 by default, resizable, back at its last size and place. Each
 /// frame: read the devices into the world's input (clicks first), size the viewport, tick the world (which
 /// calls <see cref="DrawFrame"/> as its draw step), swap, forget the frame's key-downs, wait for the next
-/// frame at the world's target rate, then play the frame's sounds. Esc, the gamepad's Start, losing focus or
-/// minimising pauses (game time stops, the pause card shows); the gear button opens the settings; F11 or Alt+Enter
-/// toggle borderless fullscreen; closing saves and quits.
+/// frame at the world's target rate, reading the window's events every millisecond meanwhile. Esc, losing focus or
+/// minimising pauses (game time stops; the pause card with Resume, Settings, How to play and Quit shows over the
+/// dimmed game); the gear button opens the settings straight away; F11 or Alt+Enter toggle borderless fullscreen;
+/// closing, or Quit on the pause card, saves and quits. After each frame the frame's sounds play.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -30,11 +31,15 @@ public sealed class WindowHost : IDisposable
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
+    private readonly EventPump _events = new();
+    private readonly PauseCard _pause = new();
+    private int _pausePressed = -1;
+    private bool _quit;
     private readonly BotDriver? _bot;
     private readonly Action _draw;
     private readonly MenuController _menus;
     private readonly AudioPlayer _audio;
-    private bool _quit;
+    private bool _paused;
     private bool _helpPending;
     private bool _wasFocused;
     private bool _lastFrame;
@@ -55,6 +60,10 @@ public sealed class WindowHost : IDisposable
         _menus = new MenuController(_ui.Fonts, preferences);
         _audio = AudioPlayer.Open(_world.Log, options.RecordSoundPath);
         ApplySound();
+        _pause.Add("Resume", Resume);
+        _pause.Add("Settings", () => OpenCard(MenuCard.Settings));
+        _pause.Add("How to play", () => OpenCard(MenuCard.Help));
+        _pause.Add("Quit", () => _quit = true);
         if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
 
@@ -82,10 +91,11 @@ public sealed class WindowHost : IDisposable
             using var host = new WindowHost(session, options, platform, preferences);
             host._preferencesFile = session.Paths.PreferencesFile;
             // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,
-            // and never stop on the help card.
+            // and neither they nor the bot stop on the help card.
             bool automated = options.Frames != null || options.Seconds != null;
             if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
-            if (!automated && !options.Bot && !preferences.HelpSeen) host.ShowHelpOnce();
+            // The help card waits for the first frame, so the venue shows behind it.
+            host._helpPending = !automated && !options.Bot && !preferences.HelpSeen;
             code = host.Loop(output, error, sinceProcessStart, startup);
             host.SaveGeometry(geometryFile);
         }
@@ -107,7 +117,7 @@ public sealed class WindowHost : IDisposable
         long frames = 0;
         bool automated = _options.Frames != null || _options.Seconds != null;
         var work = new Stopwatch();
-        while (!Raylib.WindowShouldClose())
+        while (!_quit && !Raylib.WindowShouldClose())
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
@@ -117,18 +127,18 @@ public sealed class WindowHost : IDisposable
             float real = (float)(now - previous);
             previous = now;
             _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool wasOpen = _menus.Menus.IsOpen;
-            Carry(_menus.Update(_world, out bool menusTookPointer));
-            if (_quit) break;
-            if (_menus.Menus.IsOpen && !wasOpen) _input.Cancel(_world, _ui);
-            if (!_menus.Menus.IsOpen && !menusTookPointer) _input.Poll(_world, _ui);
-            if (!_menus.Menus.IsOpen) _bot?.BeforeFrame();
+            bool menusTookPointer = false;
+            if (!_paused || _menus.Menus.IsOpen) Carry(_menus.Update(_world, _events, out menusTookPointer));
+            bool stopped = _paused || _menus.Menus.IsOpen;
+            if (!stopped && !menusTookPointer) _input.Poll(_world, _ui, _events);
+            _events.EndFrame();
+            if (!stopped) _bot?.BeforeFrame();
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
 
             Raylib.BeginDrawing();
             try
             {
-                if (_menus.Menus.IsOpen) DrawFrame();
+                if (stopped) DrawFrame();
                 else _world.Tick(dt, _draw);
             }
             catch (SceneLoadException e)
@@ -145,6 +155,7 @@ public sealed class WindowHost : IDisposable
                 if (_options.ScreenshotPath != null) Capture(_options.ScreenshotPath, 1);
             }
             Raylib.EndDrawing();
+            _events.Sample();
             _world.Input.EndFrame();
             _audio.Update(_world, real);
 
@@ -155,7 +166,7 @@ public sealed class WindowHost : IDisposable
             if (_helpPending)
             {
                 _helpPending = false;
-                _menus.Menus.Open(MenuCard.Help);
+                OpenCard(MenuCard.Help);
                 Carry(_menus.Menus.HelpShown());
             }
             if (_lastFrame) break;
@@ -170,10 +181,15 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // A slow frame reads the window's events on the way too: a click shorter than the frame is split by a poll.
+        _events.Poll();
         _scene.Draw(_world, w, h);
+        _events.Poll();
         _ui.Draw(_world, 1f, h);
         DrawJoystick();
-        _menus.Draw(_world, w, h);
+        if (_menus.Menus.IsOpen) _menus.DrawCard(_world, w, h);
+        else if (_paused) DrawPaused(w, h);
+        else _menus.DrawGear(_world);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) Capture(_options.ScreenshotPath, 1);
     }
@@ -237,24 +253,72 @@ public sealed class WindowHost : IDisposable
         Raylib.DrawRing(knob, r * 0.30f, r * 0.42f, 0, 360, 32, new Raylib_cs.Color(210, 225, 240, 255));
     }
 
+    private void DrawPaused(int w, int h)
+    {
+        float k = _world.Screen.UiScale;
+        int hover = _pause.HitTest(Raylib.GetMousePosition(), w, h, k);
+        _pause.Draw(_ui.Fonts, w, h, k, hover, _pausePressed);
+    }
+
+    /// <summary>
+    /// The pause card's clicks: a button runs when the press and the release both land on it (a quick click
+    /// between two frames counts too). Presses elsewhere do nothing.
+    /// </summary>
+    private void HandlePauseCard()
+    {
+        PointerFrame frame = _events.Pointer.Take();
+        float k = _world.Screen.UiScale;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (frame.Pressed) _pausePressed = _pause.HitTest(frame.PressPosition, w, h, k);
+        if (!frame.Released) return;
+        int released = _pause.HitTest(frame.ReleasePosition, w, h, k);
+        int pressed = _pausePressed;
+        _pausePressed = -1;
+        if (pressed < 0 || pressed != released) return;
+        _world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
+        _pause.Click(pressed);
+    }
+
+    private void Resume()
+    {
+        if (Raylib.IsWindowMinimized()) return;
+        _paused = false;
+        _events.Pointer.Clear();
+    }
+
     private void HandleWindowKeys(bool automated)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
+        if (_events.KeyPressed(KeyboardKey.F11) || (alt && _events.KeyPressed(KeyboardKey.Enter)))
             Carry(MenuCommand.ToggleFullscreen);
-        }
         bool focused = Raylib.IsWindowFocused();
-        if (!_menus.Menus.IsOpen && (Raylib.IsWindowMinimized()
+        bool start = _events.PadPressed(GamepadButton.MiddleRight);
+        // An open card of the menus reads its own keys (Esc goes back there).
+        if (_menus.Menus.IsOpen) { /* the menus' Update has the keys */ }
+        else if (_paused)
+        {
+            bool resume = _events.KeyPressed(KeyboardKey.Escape) || _events.KeyPressed(KeyboardKey.Space)
+                || (!alt && _events.KeyPressed(KeyboardKey.Enter)) || start;
+            if (resume) Resume();
+            else if (_paused) HandlePauseCard();
+        }
+        else if (_events.KeyPressed(KeyboardKey.Escape) || start
+            || Raylib.IsWindowMinimized()
             // Only a focus the window had and lost pauses: under a bare X server it may never get focus at all,
             // and scripted runs (--frames, --seconds) must keep time moving.
-            || (!automated && _wasFocused && !focused)))
+            || (!automated && _wasFocused && !focused))
         {
-            _menus.Menus.Open(MenuCard.Pause);
-            _menus.Cancel();
-            _input.Cancel(_world, _ui);
+            _paused = true;
+            _pausePressed = -1;
+            _input.Cancel(_world, _ui, _events);
         }
         _wasFocused = focused;
+    }
+
+    private void OpenCard(MenuCard card)
+    {
+        _menus.Menus.Open(card);
+        _input.Cancel(_world, _ui, _events);
     }
 
     /// <summary>Carries out what a menu action asks of the window.</summary>
@@ -262,8 +326,9 @@ public sealed class WindowHost : IDisposable
     {
         switch (command)
         {
-            case MenuCommand.Quit:
-                _quit = true;
+            case MenuCommand.Closed:
+                // Back on the pause card when the cards were opened from it, else back in the game.
+                _events.Pointer.Clear();
                 break;
             case MenuCommand.ToggleFullscreen:
                 ToggleFullscreen();
@@ -271,7 +336,8 @@ public sealed class WindowHost : IDisposable
                 break;
             case MenuCommand.ResetProgress:
                 ProgressReset.Run(_world);
-                _input.Cancel(_world, _ui);
+                _paused = false;
+                _input.Cancel(_world, _ui, _events);
                 break;
             case MenuCommand.PreferencesChanged:
                 ApplySound();
@@ -279,9 +345,6 @@ public sealed class WindowHost : IDisposable
                 break;
         }
     }
-
-    // The help card waits for the first frame, so the venue shows behind it.
-    private void ShowHelpOnce() => _helpPending = true;
 
     private void ApplySound()
     {
@@ -337,8 +400,13 @@ public sealed class WindowHost : IDisposable
         nextFrame += period;
         double now = clock.Elapsed.TotalSeconds;
         if (nextFrame < now - period) nextFrame = now;
-        double wait = nextFrame - now;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+        // Wait in short naps, reading the window's events after each, so a click that starts and ends before the
+        // next frame is still seen.
+        while (nextFrame - clock.Elapsed.TotalSeconds > 0.002)
+        {
+            Thread.Sleep(1);
+            _events.Poll();
+        }
         while (clock.Elapsed.TotalSeconds < nextFrame) Thread.SpinWait(64);
     }
 

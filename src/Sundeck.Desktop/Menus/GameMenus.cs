@@ -3,17 +3,17 @@ using Sundeck.Desktop.Hosting;
 namespace Sundeck.Desktop.Menus;
 
 /// <summary>
-/// The pause card, the settings, the reset confirmation and the help card as a small state machine, free of
+/// The settings, the reset confirmation and the help card as a small state machine, free of
 /// drawing and devices so it can be tested: which card shows, which row has the keyboard's focus, the player's
 /// preferences as changed so far, and what the window must do after an action. Cards open on top of each other;
-/// <see cref="Back"/> returns to the card below, and from the last one to the game.
+/// <see cref="Back"/> returns to the card below, and from the last one to where they were opened from (the game or
+/// the window's pause card).
 /// </summary>
 public sealed class GameMenus
 {
     /// <summary>How much one step of the keys or the gamepad changes the volume.</summary>
     public const float VolumeStep = 0.1f;
 
-    private static readonly MenuItem[] PauseItems = [MenuItem.Resume, MenuItem.Settings, MenuItem.Help, MenuItem.Quit];
     private static readonly MenuItem[] SettingsItems =
         [MenuItem.SoundEffects, MenuItem.Music, MenuItem.Volume, MenuItem.Fullscreen, MenuItem.ResetProgress, MenuItem.Back];
     private static readonly MenuItem[] ConfirmItems = [MenuItem.ConfirmReset, MenuItem.CancelReset];
@@ -36,7 +36,6 @@ public sealed class GameMenus
     /// <summary>The rows of a card, top to bottom.</summary>
     public static IReadOnlyList<MenuItem> Items(MenuCard card) => card switch
     {
-        MenuCard.Pause => PauseItems,
         MenuCard.Settings => SettingsItems,
         MenuCard.ConfirmReset => ConfirmItems,
         MenuCard.Help => HelpItems,
@@ -52,7 +51,6 @@ public sealed class GameMenus
 
     public static string Title(MenuCard card) => card switch
     {
-        MenuCard.Pause => "Paused",
         MenuCard.Settings => "Settings",
         MenuCard.ConfirmReset => "Reset progress?",
         MenuCard.Help => "How to play",
@@ -61,10 +59,6 @@ public sealed class GameMenus
 
     public static string Label(MenuItem item) => item switch
     {
-        MenuItem.Resume => "Resume",
-        MenuItem.Settings => "Settings",
-        MenuItem.Help => "How to play",
-        MenuItem.Quit => "Quit",
         MenuItem.SoundEffects => "Sound effects",
         MenuItem.Music => "Music",
         MenuItem.Volume => "Volume",
@@ -102,14 +96,14 @@ public sealed class GameMenus
         Focus = 0;
     }
 
-    /// <summary>Esc, the gamepad's B or a Back row: the card below, or the game when none is left.</summary>
+    /// <summary>Esc, the gamepad's B or a Back row: the card below, or closed when none is left.</summary>
     public MenuCommand Back()
     {
         if (Card == MenuCard.None) return MenuCommand.None;
         if (_below.Count == 0)
         {
             Close();
-            return MenuCommand.Resume;
+            return MenuCommand.Closed;
         }
         MenuCard below = _below[^1];
         _below.RemoveAt(_below.Count - 1);
@@ -186,17 +180,6 @@ public sealed class GameMenus
     {
         switch (item)
         {
-            case MenuItem.Resume:
-                Close();
-                return MenuCommand.Resume;
-            case MenuItem.Settings:
-                Open(MenuCard.Settings);
-                return MenuCommand.None;
-            case MenuItem.Help:
-                Open(MenuCard.Help);
-                return MenuCommand.None;
-            case MenuItem.Quit:
-                return MenuCommand.Quit;
             case MenuItem.SoundEffects:
                 Preferences = Preferences with { SoundEffects = !Preferences.SoundEffects };
                 return MenuCommand.PreferencesChanged;

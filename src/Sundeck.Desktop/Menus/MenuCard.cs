@@ -1,10 +1,9 @@
 namespace Sundeck.Desktop.Menus;
 
-/// <summary>The cards the window can show over the game; any card but <see cref="None"/> pauses it.</summary>
+/// <summary>The cards of the menus that can show over the game (the pause card is the window's own); any card but <see cref="None"/> stops the game.</summary>
 public enum MenuCard
 {
     None,
-    Pause,
     Settings,
     ConfirmReset,
     Help,

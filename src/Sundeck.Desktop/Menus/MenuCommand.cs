@@ -5,10 +5,8 @@ public enum MenuCommand
 {
     None,
 
-    /// <summary>Every card is closed: the game goes on.</summary>
-    Resume,
-
-    Quit,
+    /// <summary>Every card of the menus is closed: back to the pause card when they were opened from it, else to the game.</summary>
+    Closed,
 
     /// <summary>Switch borderless fullscreen; the window reports the result back with <see cref="GameMenus.FullscreenChanged"/>.</summary>
     ToggleFullscreen,

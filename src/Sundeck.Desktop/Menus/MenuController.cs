@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
 using Sundeck.Engine;
 using Sundeck.Engine.Audio;
@@ -8,17 +9,16 @@ using Sundeck.Engine.Audio;
 namespace Sundeck.Desktop.Menus;
 
 /// <summary>
-/// The menus in the window: reads the pointer, the keys and the gamepad for the open card (or, while the game
-/// runs, for the gear button, Esc and the gamepad's Start), clicks with a soft tick, and draws them. A row acts
-/// when the press is let go over it; the volume bar follows a drag. Whatever the pointer presses on the gear or on
-/// an open card never reaches the game.
+/// The menus in the window: the gear button while the game runs, and the open card's pointer, keys and gamepad
+/// (read from the window's <see cref="EventPump"/>, so a click quicker than a frame still counts). Presses click
+/// with a soft tick; a row acts when the press is let go over it; the volume bar follows a drag. What the menus
+/// take of the pointer never reaches the game.
 /// </summary>
 public sealed class MenuController
 {
     private readonly MenuDrawer _drawer;
     private int _pressedRow = -1;
     private bool _draggingVolume;
-    private bool _gearHeld;
     private Vector2 _lastPointer;
 
     public MenuController(FontSet fonts, PlayerPreferences preferences)
@@ -33,89 +33,83 @@ public sealed class MenuController
     public bool Dragging => _draggingVolume;
 
     /// <summary>
-    /// Handles this frame's devices. Returns what the window has to do; <paramref name="tookPointer"/> is true when the
-    /// menus used the pointer this frame, so the game must not see it.
+    /// Handles this frame's devices: with no card open, a press on the gear opens the settings; with a card open,
+    /// its rows and keys. Returns what the window has to do; <paramref name="tookPointer"/> is true when the menus
+    /// used the pointer this frame, so the game must not see it.
     /// </summary>
-    public MenuCommand Update(World world, out bool tookPointer)
+    public MenuCommand Update(World world, EventPump events, out bool tookPointer)
     {
         float k = world.Screen.UiScale;
         var ui = new Vector2(world.Screen.UiWidth, world.Screen.UiHeight);
-        Vector2 pointer = (Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition()) / k;
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pad = Raylib.IsGamepadAvailable(0);
         tookPointer = false;
-
         if (!Menus.IsOpen)
         {
-            bool onGear = MenuLayout.Gear(ui).Contains(pointer);
-            if (pressed && onGear)
+            if (events.Pointer.PeekPress(out Vector2 at) && MenuLayout.Gear(ui).Contains(at / k))
             {
-                _gearHeld = true;
+                events.Pointer.Take();
                 tookPointer = true;
                 Click(world);
                 Menus.Open(MenuCard.Settings);
-                return MenuCommand.None;
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)))
-            {
-                Menus.Open(MenuCard.Pause);
-                return MenuCommand.None;
-            }
-            _gearHeld &= held;
             return MenuCommand.None;
         }
 
         tookPointer = true;
-        _gearHeld &= held;
         CardLayout layout = Layout(Menus.Card, ui);
         IReadOnlyList<MenuItem> items = GameMenus.Items(Menus.Card);
-        int row = layout.RowAt(pointer);
-        if (row >= 0 && (pressed || pointer != _lastPointer)) Menus.FocusOn(items[row]);
+        Vector2 pointer = (Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition()) / k;
+        PointerFrame frame = events.Pointer.Take();
+        if (pointer != _lastPointer && layout.RowAt(pointer) is int hovered and >= 0) Menus.FocusOn(items[hovered]);
         _lastPointer = pointer;
 
         MenuCommand command = MenuCommand.None;
-        if (pressed)
+        if (frame.Pressed)
         {
-            _pressedRow = row;
-            if (row >= 0 && items[row] == MenuItem.Volume)
+            _pressedRow = layout.RowAt(frame.PressPosition / k);
+            if (_pressedRow >= 0)
             {
-                _draggingVolume = true;
-                command = Menus.SetVolume(MenuLayout.VolumeAt(MenuLayout.VolumeBar(layout.Row(row)), pointer.X));
+                Menus.FocusOn(items[_pressedRow]);
+                _draggingVolume = items[_pressedRow] == MenuItem.Volume;
+                if (_draggingVolume) command = Volume(layout, frame.PressPosition / k);
             }
         }
-        else if (held && _draggingVolume && _pressedRow >= 0)
-            command = Menus.SetVolume(MenuLayout.VolumeAt(MenuLayout.VolumeBar(layout.Row(_pressedRow)), pointer.X));
-        else if (!held && _pressedRow >= 0)
+        if (_draggingVolume && frame.Held && !frame.Released) command = Max(command, Volume(layout, pointer));
+        if (frame.Released && _pressedRow >= 0)
         {
-            bool wasDrag = _draggingVolume;
-            int was = _pressedRow;
+            int pressed = _pressedRow;
+            bool drag = _draggingVolume;
             _pressedRow = -1;
             _draggingVolume = false;
-            // A drag that ends saves what it set; a plain press acts when let go over the row it began on.
-            if (wasDrag) command = MenuCommand.PreferencesChanged;
-            else if (was == row && row < items.Count)
+            if (drag)
+            {
+                Volume(layout, frame.ReleasePosition / k);
+                // The drag is over: what it set is saved now.
+                command = MenuCommand.PreferencesChanged;
+            }
+            else if (layout.RowAt(frame.ReleasePosition / k) == pressed)
             {
                 Click(world);
-                command = Menus.Activate(items[row]);
+                command = Menus.Activate(items[pressed]);
             }
         }
         if (command != MenuCommand.None) return command;
-        return Keys(world, pad);
+        return Keys(world, events);
     }
 
-    /// <summary>Draws the gear while the game runs, or the open card.</summary>
-    public void Draw(World world, int screenWidth, int screenHeight)
+    /// <summary>Draws the gear button (while the game runs).</summary>
+    public void DrawGear(World world)
     {
-        float k = world.Screen.UiScale;
         var ui = new Vector2(world.Screen.UiWidth, world.Screen.UiHeight);
-        if (!Menus.IsOpen)
-        {
-            _drawer.DrawGear(MenuLayout.Gear(ui), k, _gearHeld);
-            return;
-        }
+        _drawer.DrawGear(MenuLayout.Gear(ui), world.Screen.UiScale);
+    }
+
+    /// <summary>Draws the open card over the dimmed game.</summary>
+    public void DrawCard(World world, int screenWidth, int screenHeight)
+    {
+        if (!Menus.IsOpen) return;
+        var ui = new Vector2(world.Screen.UiWidth, world.Screen.UiHeight);
         CardLayout layout = Layout(Menus.Card, ui);
-        _drawer.DrawCard(Menus, layout, k, screenWidth, screenHeight, _draggingVolume ? -1 : _pressedRow);
+        _drawer.DrawCard(Menus, layout, world.Screen.UiScale, screenWidth, screenHeight, _draggingVolume ? -1 : _pressedRow);
     }
 
     /// <summary>Forgets a press half way (the card changed under it, the window lost focus).</summary>
@@ -123,7 +117,6 @@ public sealed class MenuController
     {
         _pressedRow = -1;
         _draggingVolume = false;
-        _gearHeld = false;
     }
 
     private CardLayout Layout(MenuCard card, Vector2 ui)
@@ -132,29 +125,42 @@ public sealed class MenuController
         return MenuLayout.Card(ui, GameMenus.Items(card).Count, _drawer.BodyHeight(card, width));
     }
 
-    private MenuCommand Keys(World world, bool pad)
+    private MenuCommand Volume(in CardLayout layout, Vector2 at)
     {
-        bool Pressed(KeyboardKey a, KeyboardKey b, GamepadButton button) =>
-            Raylib.IsKeyPressed(a) || Raylib.IsKeyPressed(b) || (pad && Raylib.IsGamepadButtonPressed(0, button));
+        IReadOnlyList<MenuItem> items = GameMenus.Items(Menus.Card);
+        for (int i = 0; i < items.Count; i++)
+            if (items[i] == MenuItem.Volume) return Menus.SetVolume(MenuLayout.VolumeAt(MenuLayout.VolumeBar(layout.Row(i)), at.X));
+        return MenuCommand.None;
+    }
 
-        if (Pressed(KeyboardKey.Escape, KeyboardKey.Backspace, GamepadButton.RightFaceRight))
+    private static MenuCommand Max(MenuCommand a, MenuCommand b) => a != MenuCommand.None ? a : b;
+
+    private MenuCommand Keys(World world, EventPump events)
+    {
+        if (events.KeyPressed(KeyboardKey.Escape) || events.PadPressed(GamepadButton.RightFaceRight))
         {
             Cancel();
             Click(world);
             return Menus.Back();
         }
-        if (pad && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight))
+        if (events.PadPressed(GamepadButton.MiddleRight))
         {
             Cancel();
             Menus.Close();
-            return MenuCommand.Resume;
+            return MenuCommand.Closed;
         }
-        if (Pressed(KeyboardKey.Up, KeyboardKey.W, GamepadButton.LeftFaceUp)) Menus.MoveFocus(-1);
-        if (Pressed(KeyboardKey.Down, KeyboardKey.S, GamepadButton.LeftFaceDown)) Menus.MoveFocus(1);
-        if (Pressed(KeyboardKey.Left, KeyboardKey.A, GamepadButton.LeftFaceLeft)) return Menus.Adjust(-1);
-        if (Pressed(KeyboardKey.Right, KeyboardKey.D, GamepadButton.LeftFaceRight)) return Menus.Adjust(1);
-        if (Pressed(KeyboardKey.Enter, KeyboardKey.Space, GamepadButton.RightFaceDown) && Menus.Focused is MenuItem item
-            && !(Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+        if (events.KeyPressed(KeyboardKey.Up) || events.KeyPressed(KeyboardKey.W) || events.PadPressed(GamepadButton.LeftFaceUp))
+            Menus.MoveFocus(-1);
+        if (events.KeyPressed(KeyboardKey.Down) || events.KeyPressed(KeyboardKey.S) || events.PadPressed(GamepadButton.LeftFaceDown))
+            Menus.MoveFocus(1);
+        if (events.KeyPressed(KeyboardKey.Left) || events.KeyPressed(KeyboardKey.A) || events.PadPressed(GamepadButton.LeftFaceLeft))
+            return Menus.Adjust(-1);
+        if (events.KeyPressed(KeyboardKey.Right) || events.KeyPressed(KeyboardKey.D) || events.PadPressed(GamepadButton.LeftFaceRight))
+            return Menus.Adjust(1);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool press = events.KeyPressed(KeyboardKey.Space) || (!alt && events.KeyPressed(KeyboardKey.Enter))
+            || events.PadPressed(GamepadButton.RightFaceDown);
+        if (press && Menus.Focused is MenuItem item)
         {
             Click(world);
             return Menus.Activate(item);

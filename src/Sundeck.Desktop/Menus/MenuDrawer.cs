@@ -6,25 +6,27 @@ namespace Sundeck.Desktop.Menus;
 
 /// <summary>
 /// Draws the gear button and the open card over the game: a dimmed screen, an opaque rounded card with its title,
-/// its text (wrapped to the card, re-wrapped only when the card or its width changes) and its rows. Sizes are
-/// reference pixels times the interface scale.
+/// its text (wrapped to the card, re-wrapped only when the card or its width changes) and its rows, in the pause
+/// card's colours: green for the way back into the game, navy buttons, light rows for switches and the volume.
+/// Sizes are reference pixels times the interface scale.
 /// </summary>
 public sealed class MenuDrawer(FontSet fonts)
 {
-    public const float TitleSize = 46f;
+    public const float TitleSize = 50f;
     public const float RowTextSize = 28f;
     public const float BodySize = 22f;
     public const float LineHeight = 29f;
 
-    private static readonly Color Dim = new(10, 25, 45, 170);
-    private static readonly Color Shadow = new(10, 25, 45, 90);
+    private static readonly Color Dim = new(8, 20, 38, 150);
+    private static readonly Color Shadow = new(8, 20, 38, 110);
+    private static readonly Color ButtonShadow = new(8, 20, 38, 90);
     private static readonly Color CardColor = new(255, 255, 255, 255);
-    private static readonly Color Ink = new(40, 60, 90, 255);
-    private static readonly Color Soft = new(95, 115, 140, 255);
+    private static readonly Color Ink = new(31, 63, 102, 255);
+    private static readonly Color Soft = new(90, 112, 140, 255);
     private static readonly Color Plain = new(232, 239, 247, 255);
     private static readonly Color PlainPressed = new(205, 216, 230, 255);
-    private static readonly Color Primary = new(255, 150, 30, 255);
-    private static readonly Color Danger = new(226, 72, 60, 255);
+    private static readonly Color Primary = new(47, 158, 68, 255);
+    private static readonly Color Danger = new(214, 64, 52, 255);
     private static readonly Color FocusRing = new(60, 130, 235, 255);
     private static readonly Color SwitchOn = new(70, 190, 110, 255);
     private static readonly Color SwitchOff = new(190, 200, 212, 255);
@@ -43,10 +45,10 @@ public sealed class MenuDrawer(FontSet fonts)
         return h;
     }
 
-    public void DrawGear(MenuRect gear, float k, bool pressed)
+    public void DrawGear(MenuRect gear, float k)
     {
         Vector2 c = gear.Centre * k;
-        float r = gear.Size.X / 2 * k * (pressed ? 0.92f : 1f);
+        float r = gear.Size.X / 2 * k;
         Raylib.DrawCircleV(c + new Vector2(0, 3f * k), r, Shadow);
         Raylib.DrawCircleV(c, r, new Color(255, 255, 255, 235));
         float outer = r * 0.62f, inner = r * 0.44f;
@@ -97,15 +99,17 @@ public sealed class MenuDrawer(FontSet fonts)
     private void DrawRow(GameMenus menus, MenuItem item, MenuRect row, float k, bool focused, bool pressed)
     {
         MenuRowKind kind = GameMenus.KindOf(item);
-        bool primary = item is MenuItem.Resume or MenuItem.GotIt;
-        bool danger = item == MenuItem.ConfirmReset;
-        Color fill = primary ? Primary : danger ? Danger : pressed ? PlainPressed : Plain;
-        if (pressed && (primary || danger)) fill = new Color((byte)(fill.R * 0.85f), (byte)(fill.G * 0.85f), (byte)(fill.B * 0.85f), (byte)255);
+        // Buttons are solid (green back into the game, red for the reset, navy otherwise); switch rows are light.
+        bool solid = kind == MenuRowKind.Button && item != MenuItem.ResetProgress;
+        Color fill = item == MenuItem.GotIt ? Primary : item == MenuItem.ConfirmReset ? Danger : solid ? Ink : pressed ? PlainPressed : Plain;
+        if (solid && pressed) fill = new Color((byte)(fill.R * 0.85f), (byte)(fill.G * 0.85f), (byte)(fill.B * 0.85f), (byte)255);
+        if (solid && pressed) row = new MenuRect(row.Min + row.Size * 0.03f, row.Size * 0.94f);
         Rectangle rect = Scaled(row, k, Vector2.Zero);
-        Raylib.DrawRectangleRounded(rect, 0.45f, 10, fill);
-        if (focused) Raylib.DrawRectangleRoundedLinesEx(rect, 0.45f, 10, 3f * k, FocusRing);
+        if (solid) Raylib.DrawRectangleRounded(Scaled(row, k, new Vector2(0, 5f)), 0.5f, 10, ButtonShadow);
+        Raylib.DrawRectangleRounded(rect, 0.5f, 10, fill);
+        if (focused) Raylib.DrawRectangleRoundedLinesEx(rect, 0.5f, 10, 3f * k, solid ? new Color(255, 209, 102, 255) : FocusRing);
 
-        Color text = primary || danger ? White : item == MenuItem.ResetProgress ? Danger : Ink;
+        Color text = solid ? White : item == MenuItem.ResetProgress ? Danger : Ink;
         string label = GameMenus.Label(item);
         if (kind == MenuRowKind.Button)
         {

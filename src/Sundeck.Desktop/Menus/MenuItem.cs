@@ -3,10 +3,6 @@ namespace Sundeck.Desktop.Menus;
 /// <summary>The rows a card can hold, top to bottom in the order <see cref="GameMenus.Items"/> gives.</summary>
 public enum MenuItem
 {
-    Resume,
-    Settings,
-    Help,
-    Quit,
     SoundEffects,
     Music,
     Volume,

@@ -8,41 +8,40 @@ public sealed class GameMenusTests
     private static GameMenus Fresh() => new(PlayerPreferences.Defaults);
 
     [Fact]
-    public void Cards_stack_and_back_returns_to_the_card_below_then_to_the_game()
+    public void Cards_stack_and_back_returns_to_the_card_below_then_closes()
     {
         GameMenus m = Fresh();
-        m.Open(MenuCard.Pause);
-        Assert.Equal(MenuCommand.None, m.Activate(MenuItem.Settings));
-        Assert.Equal(MenuCard.Settings, m.Card);
-        m.Activate(MenuItem.ResetProgress);
+        m.Open(MenuCard.Settings);
+        Assert.Equal(MenuCommand.None, m.Activate(MenuItem.ResetProgress));
         Assert.Equal(MenuCard.ConfirmReset, m.Card);
-
         Assert.Equal(MenuCommand.None, m.Activate(MenuItem.CancelReset));
         Assert.Equal(MenuCard.Settings, m.Card);
+        m.Activate(MenuItem.ResetProgress);
         Assert.Equal(MenuCommand.None, m.Back());
-        Assert.Equal(MenuCard.Pause, m.Card);
-        Assert.Equal(MenuCommand.Resume, m.Back());
+        Assert.Equal(MenuCard.Settings, m.Card);
+        Assert.Equal(MenuCommand.Closed, m.Activate(MenuItem.Back));
         Assert.False(m.IsOpen);
         Assert.Equal(MenuCommand.None, m.Back());
 
-        // The gear opens the settings straight over the game: Back goes back to playing.
+        // Opening the card already on top changes nothing; opening another stacks it.
         m.Open(MenuCard.Settings);
-        Assert.Equal(MenuCommand.Resume, m.Activate(MenuItem.Back));
-        Assert.False(m.IsOpen);
+        m.Open(MenuCard.Settings);
+        m.Open(MenuCard.Help);
+        Assert.Equal(MenuCommand.None, m.Back());
+        Assert.Equal(MenuCommand.Closed, m.Back());
     }
 
     [Fact]
     public void The_reset_asks_first_with_the_safe_answer_focused_and_closes_every_card_when_confirmed()
     {
         GameMenus m = Fresh();
-        m.Open(MenuCard.Pause);
-        m.Activate(MenuItem.Settings);
+        m.Open(MenuCard.Settings);
         Assert.Equal(MenuCommand.None, m.Activate(MenuItem.ResetProgress));
         Assert.Equal(MenuItem.CancelReset, m.Focused);
         Assert.Equal(MenuCommand.ResetProgress, m.Activate(MenuItem.ConfirmReset));
         Assert.False(m.IsOpen);
-        m.Open(MenuCard.Pause);
-        Assert.Equal(MenuCommand.Resume, m.Back());
+        m.Open(MenuCard.Help);
+        Assert.Equal(MenuCommand.Closed, m.Back());
     }
 
     [Fact]
@@ -104,19 +103,14 @@ public sealed class GameMenusTests
         Assert.Equal(MenuCommand.PreferencesChanged, m.HelpShown());
         Assert.Equal(MenuCommand.None, m.HelpShown());
         Assert.True(m.Preferences.HelpSeen);
-        Assert.Equal(MenuCommand.Resume, m.Activate(MenuItem.GotIt));
-
-        m.Open(MenuCard.Pause);
-        m.Activate(MenuItem.Help);
-        Assert.Equal(MenuCommand.None, m.Activate(MenuItem.GotIt));
-        Assert.Equal(MenuCard.Pause, m.Card);
-        Assert.Equal(MenuCommand.Quit, m.Activate(MenuItem.Quit));
+        Assert.Equal(MenuCommand.Closed, m.Activate(MenuItem.GotIt));
+        Assert.False(m.IsOpen);
     }
 
     [Fact]
     public void Every_card_has_a_title_and_rows_with_labels()
     {
-        foreach (MenuCard card in new[] { MenuCard.Pause, MenuCard.Settings, MenuCard.ConfirmReset, MenuCard.Help })
+        foreach (MenuCard card in new[] { MenuCard.Settings, MenuCard.ConfirmReset, MenuCard.Help })
         {
             Assert.NotEmpty(GameMenus.Title(card));
             Assert.NotEmpty(GameMenus.Items(card));

@@ -22,7 +22,7 @@ public sealed class MenuLayoutTests
         Assert.Equal(width - MenuLayout.GearMargin, gear.Max.X, 3);
         Assert.Equal(MenuLayout.GearMargin, gear.Min.Y, 3);
 
-        foreach (MenuCard card in new[] { MenuCard.Pause, MenuCard.Settings, MenuCard.ConfirmReset, MenuCard.Help })
+        foreach (MenuCard card in new[] { MenuCard.Settings, MenuCard.ConfirmReset, MenuCard.Help })
         {
             int rows = GameMenus.Items(card).Count;
             CardLayout layout = MenuLayout.Card(ui, rows, card == MenuCard.Help ? 380f : 60f);
