@@ -1,6 +1,3 @@
-using Sundeck.Game.Flow;
-using Sundeck.Game.Money;
-using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Player;
 
@@ -24,9 +21,9 @@ public sealed class PlayerInstance : SceneSingleton<PlayerInstance>
     public PlayerMovement? _movement;
 
     /// <summary>The purchase guide.</summary>
-    public PlayerPurchaser? _purchaser;
+    public PurchaseGuide? _purchaser;
 
-    public InteractBehaviour? _interacter;
+    public ActorTrigger? _interacter;
 
     private Action _scaleBack = null!;
 

@@ -1,5 +1,3 @@
-using Sundeck.Game.Flow;
-
 namespace Sundeck.Game.Tutorial;
 
 /// <summary>
