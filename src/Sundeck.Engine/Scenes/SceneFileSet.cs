@@ -18,6 +18,8 @@ internal sealed class SceneFileSet
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);
     private readonly AliasExpansion _expansion = new();
 
+    /// <param name="ctx">The reading shared by the scene's readers.</param>
+    /// <param name="objects">Reads the 'templates:' and 'objects:' lists of each file.</param>
     /// <param name="rootFile">The root file as shown in messages; includes must stay inside its folder.</param>
     public SceneFileSet(SceneReadContext ctx, ObjectReader objects, string rootFile)
     {
