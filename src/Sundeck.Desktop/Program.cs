@@ -67,11 +67,11 @@ public static class Program
             error.WriteLine($"sundeck: scene file not found: {file}");
             return ExitFailure;
         }
-        IReadOnlyList<string> errors = new SceneChecker(loader).Check(file);
-        foreach (string line in errors) error.WriteLine(line);
+        loader.TryLoad(file, out _, out IReadOnlyList<SceneError> errors);
+        foreach (SceneError line in errors) error.WriteLine(line);
         if (errors.Count > 0)
         {
-            error.WriteLine($"sundeck: {file}: {errors.Count} error(s)");
+            error.WriteLine($"sundeck: {file}: {SceneError.CountIn(errors)} error(s)");
             return ExitFailure;
         }
         output.WriteLine($"{file}: ok");

@@ -32,6 +32,8 @@ public sealed class VenueRig
     private int _standing;
     private Sundeck.Game.Products.StackArea[] _drained = [];
 
+    /// <param name="situation">What the player does frame after frame.</param>
+    /// <param name="warmupFrames">Frames played before the situation counts as steady.</param>
     /// <param name="dataDirectory">Where settings.json is kept (as the game keeps it); in memory when null.</param>
     public VenueRig(VenueSituation situation, int warmupFrames = 900, string? dataDirectory = null)
     {

@@ -10,7 +10,7 @@ namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
 /// One run of the game: the data folders, the log, the settings store, the analytics client and the world with
-/// its scene loaded. <see cref="Start"/> refuses a missing or bad scene before any window opens.
+/// its scene loaded. <see cref="Start(CommandLineOptions, IPlatform)"/> refuses a missing or bad scene before any window opens.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -20,10 +20,12 @@ public sealed class GameSession : IDisposable
 
     private readonly FileLogSink? _fileLog;
     private readonly AnalyticsClient _analytics;
+    private readonly DataDirectoryLock _folderLock;
     private bool _closed;
 
-    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient analytics)
+    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient analytics, DataDirectoryLock folderLock)
     {
+        _folderLock = folderLock;
         World = world;
         Paths = paths;
         Library = library;
@@ -70,6 +72,22 @@ public sealed class GameSession : IDisposable
         {
             throw new SessionException($"cannot use the data folder: {e.Message}");
         }
+        // Held for the whole session: a second game on the same folder stops here, before it touches any file.
+        if (!DataDirectoryLock.TryAcquire(paths.DataDirectory, out DataDirectoryLock? folderLock, out string lockError))
+            throw new SessionException(lockError);
+        try
+        {
+            return Start(options, platform, paths, folderLock!);
+        }
+        catch
+        {
+            folderLock!.Dispose();
+            throw;
+        }
+    }
+
+    private static GameSession Start(CommandLineOptions options, IPlatform platform, DataPaths paths, DataDirectoryLock folderLock)
+    {
 
         var log = new Log();
         log.AddSink(new StderrLogSink());
@@ -103,7 +121,7 @@ public sealed class GameSession : IDisposable
         var analytics = new AnalyticsClient(paths.AnalyticsFile, new AnalyticsOptions { Endpoint = endpoint, Log = log });
         var world = new World(new WorldOptions { Settings = settings, Analytics = analytics, Log = log, Platform = platform, Seed = options.Seed });
         library.Attach(world);
-        var session = new GameSession(world, paths, library, fileLog, analytics);
+        var session = new GameSession(world, paths, library, fileLog, analytics, folderLock);
         try
         {
             if (options.Reset) settings.DeleteAll();
@@ -159,6 +177,8 @@ public sealed class GameSession : IDisposable
         _analytics.Flush();
         _analytics.Dispose();
         _fileLog?.Dispose();
+        // Last: the folder is free only once everything in it is written.
+        _folderLock.Dispose();
     }
 
     public void Dispose() => Close();

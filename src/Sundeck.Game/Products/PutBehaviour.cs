@@ -6,7 +6,7 @@ namespace Sundeck.Game.Products;
 /// (<see cref="Execute"/>) and stops them when it walks (<see cref="Interrupt"/>); a staff worker activates only the
 /// shelf it was sent to (<see cref="targetStackArea"/>), by entering it.
 /// </summary>
-public sealed class PutBehaviour : Component
+public sealed class PutBehaviour : ActorTrigger
 {
     /// <summary>The character's carrier, found at start on this object or its nearest ancestor.</summary>
     [RuntimeState]
@@ -63,8 +63,16 @@ public sealed class PutBehaviour : Component
         for (int i = 0; i < areaList.Count; i++) areaList[i].Execute(this, _carryInstance);
     }
 
+    public override bool TryExecute()
+    {
+        ExecuteAtOnce();
+        return true;
+    }
+
+    public override IEnumerator ExecuteWhenFree() => Execute();
+
     /// <summary>Stops every shelf the character stands at (the shelves ignore it unless they serve this character).</summary>
-    public void Interrupt()
+    public override void Interrupt()
     {
         for (int i = 0; i < areaList.Count; i++) areaList[i].Interrupt(this, false);
     }

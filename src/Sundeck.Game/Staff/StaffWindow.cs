@@ -123,7 +123,7 @@ public sealed class StaffWindow : Component
     /// <summary>Takes <paramref name="price"/> from the wallet; false (nothing taken) when it holds less.</summary>
     private bool Charge(int price)
     {
-        MoneyInstance? wallet = LiveInstance.Of(MoneyInstance.Instance, this);
+        MoneyInstance? wallet = MoneyInstance.For(this);
         if (wallet == null || wallet.moneyAmount < price) return false;
         wallet.AddMoney(-price);
         return true;
@@ -131,7 +131,7 @@ public sealed class StaffWindow : Component
 
     private void SetGuide(bool on)
     {
-        PlayerPurchaser? guide = LiveInstance.Of(PlayerInstance.Instance, this)?._purchaser;
+        PlayerPurchaser? guide = PlayerInstance.For(this)?._purchaser as PlayerPurchaser;
         if (guide != null) guide.isActive = on;
     }
 }

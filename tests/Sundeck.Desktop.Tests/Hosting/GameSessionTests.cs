@@ -53,6 +53,27 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_second_session_on_the_same_data_folder_is_refused_and_touches_nothing()
+    {
+        var options = new CommandLineOptions { Headless = true, DataDir = _dir, ScenePath = ProgramTests.SandboxPath() };
+        using (GameSession first = GameSession.Start(options, new HeadlessPlatform()))
+        {
+            first.World.Settings.SetInt("stage", 4);
+            first.World.Settings.Flush();
+            string[] before = Directory.GetFiles(_dir).Order().ToArray();
+            byte[] settings = File.ReadAllBytes(Path.Combine(_dir, "settings.json"));
+
+            var e = Assert.Throws<SessionException>(() => GameSession.Start(options with { Reset = true }, new HeadlessPlatform()));
+
+            Assert.Contains("another Sundeck is running", e.Message);
+            Assert.Equal(before, Directory.GetFiles(_dir).Order().ToArray());
+            Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_dir, "settings.json")));
+        }
+        using GameSession again = GameSession.Start(options, new HeadlessPlatform());
+        Assert.Equal(4, again.World.Settings.GetInt("stage"));
+    }
+
+    [Fact]
     public void Reset_calls_every_ResetEnvironment_in_the_scene_once()
     {
         var world = new World();

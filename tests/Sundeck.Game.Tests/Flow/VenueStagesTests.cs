@@ -127,6 +127,7 @@ public sealed class VenueStagesTests
         SettingsStore settings = AtStage(stage);
         RealVenue v = RealVenue.Load(settings);
         MoneyInstance wallet = v.Scene.FindObjectOfType<MoneyInstance>()!;
+        v.ReportTutorialChores();
         int spent = 0;
         for (int i = 0; i < pads.Length; i++)
         {

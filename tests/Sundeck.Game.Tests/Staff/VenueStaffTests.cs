@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Interface;
+using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;

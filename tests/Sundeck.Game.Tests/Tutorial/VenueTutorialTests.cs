@@ -1,0 +1,142 @@
+using System.Numerics;
+using Sundeck.Engine;
+using Sundeck.Engine.Interface;
+using Sundeck.Game.Flow;
+using Sundeck.Game.Player;
+using Sundeck.Game.Tests.Support;
+using Sundeck.Game.Tutorial;
+
+namespace Sundeck.Game.Tests.Tutorial;
+
+/// <summary>The real venue's tutorial, played as a newcomer would: walking where the arrow points and standing there.</summary>
+public sealed class VenueTutorialTests
+{
+    // The grill's point lies where its pad was: a player who stays put gets the first hot dog before the grill's
+    // hint is due, so that step passes unseen.
+    private static readonly string[] StageZeroTexts =
+    [
+        "Stand on the pad to build a hot-dog grill",
+        "Build the hot-dog counter",
+        "Carry the hot dogs to the shelf",
+        "Start the voyage: stand at the helm",
+        "Guests pay at the register: build it",
+    ];
+
+    [Fact]
+    public void A_fresh_stage_0_followed_only_by_its_arrow_ends_with_the_end_hint_at_the_helm()
+    {
+        RealVenue v = RealVenue.Load(frames: 1);
+        TutorialManager tutorial = v.Scene.FindObjectOfType<TutorialManager>()!;
+        Transform arrow = v.Find("GuideArrow").Transform;
+        Transform pointer = v.Find("Player/Pointer").Transform;
+        TextLabel text = v.Find("TutorialUI/Guide/Text").GetComponent<TextLabel>()!;
+        Transform controls = v.Find("TutorialUI/Controls").Transform;
+        PlayerMovement movement = PlayerInstance.Instance!._movement!;
+        Assert.False(VectorMath.IsHidden(controls.LocalScale));
+
+        var read = new List<string>();
+        bool pointerSeen = false;
+        for (int round = 0; round < 12 && !Game(v).finished; round++)
+        {
+            WaitFor(v, () => !VectorMath.IsHidden(arrow.LocalScale) && !movement.freeze, 10f, $"the guide after {string.Join(" / ", read)}");
+            read.Add(text.Text);
+            int step = tutorial.step;
+            Vector3 target = arrow.Position;
+            pointerSeen |= !VectorMath.IsHidden(pointer.LocalScale);
+            if (Flat(target - v.Player.Position) > 1.1f)
+                Assert.False(VectorMath.IsHidden(pointer.LocalScale), $"no pointer towards {text.Text}");
+            WalkTowards(v, target);
+            WaitFor(v, () => tutorial.step != step || !tutorial.process, 20f, $"step {step} ({text.Text}) done");
+        }
+
+        Assert.Equal(StageZeroTexts, read);
+        Assert.True(pointerSeen);
+        Assert.True(VectorMath.IsHidden(controls.LocalScale)); // the controls hint went once the player walked
+        v.Host.Step(2);
+        Assert.True(Game(v).finished);
+        Assert.Equal(1, v.Settings.GetInt("stage"));
+        Assert.False(tutorial.process);
+        Assert.Equal(tutorial.Steps.Length, tutorial.step);
+
+        // The end hint: two seconds later the arrow stands on the helm with its text, and the camera flies there.
+        v.Host.RunSeconds(2.1f);
+        Assert.False(VectorMath.IsHidden(arrow.LocalScale));
+        Assert.Equal(v.Find("Bridge/Helm/Point").Transform.Position, arrow.Position);
+        Assert.Equal("Stage complete! Stand at the helm to sail on", text.Text);
+        Assert.False(CameraFollow.Instance!.follow);
+
+        // Standing at the helm closes the stage.
+        WaitFor(v, () => !movement.freeze, 5f, "the focus on the helm");
+        WalkTowards(v, arrow.Position);
+        v.Host.RunSeconds(2.5f);
+        Assert.Equal(Vector3.One, v.Find("UI/Popup").Transform.LocalScale);
+        Assert.Equal(
+            ["0_grill_pad", "1_grill", "2_counter_pad", "3_shelf", "4_voyage", "5_register_pad"],
+            v.Analytics.Events.Where(e => e.name == "tutorial").Select(e => StepName(e.payload)));
+        Assert.Empty(v.World.Exceptions);
+    }
+
+    public static TheoryData<int> Stages => [0, 1, 2, 3];
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Every_stage_s_steps_point_at_objects_that_report_their_use(int stage)
+    {
+        var settings = new Sundeck.Engine.Storage.SettingsStore();
+        settings.SetInt("stage", stage);
+        RealVenue v = RealVenue.Load(settings);
+        TutorialManager tutorial = v.Scene.FindObjectOfType<TutorialManager>()!;
+        Assert.NotEmpty(tutorial.Steps);
+        foreach (TutorialContent step in tutorial.Steps)
+        {
+            GameObject target = step.targetObject!;
+            bool reports = target.GetComponent<Sundeck.Game.Money.PurchaseArea>() is { decoration: false }
+                || target.GetComponent<Sundeck.Game.Products.InteractArea>() != null
+                || target.GetComponent<Sundeck.Game.Products.StackArea>() != null;
+            Assert.True(reports, $"{target.Path} cannot report a use");
+            Assert.False(string.IsNullOrEmpty(step.context), target.Path);
+            Assert.NotNull(target.GetComponent<TutorialTrigger>());
+        }
+        Assert.Equal("Bridge/Helm/Point", tutorial.onEndContent!.targetObject!.Path);
+        Assert.Empty(v.World.Exceptions);
+    }
+
+    private static string StepName(string payload)
+    {
+        int start = payload.IndexOf("\"step_name\":\"", StringComparison.Ordinal) + 13;
+        return payload[start..payload.IndexOf('"', start)];
+    }
+
+    private static GameManager Game(RealVenue v) => v.Scene.FindObjectOfType<GameManager>()!;
+
+    private static float Flat(Vector3 d) => new Vector2(d.X, d.Z).Length();
+
+    private static void WaitFor(RealVenue v, Func<bool> done, float seconds, string what)
+    {
+        for (int frame = 0; frame < seconds * 60f; frame++)
+        {
+            if (done()) return;
+            v.Host.Step();
+        }
+        Assert.Fail("waited in vain for " + what);
+    }
+
+    // Walks straight at the target until there or blocked (a shelf's body stops the player in front of its pad), then stands.
+    private static void WalkTowards(RealVenue v, Vector3 target)
+    {
+        int blocked = 0;
+        for (int frame = 0; frame < 60 * 15 && blocked < 10; frame++)
+        {
+            Vector3 d = target - v.Player.Position;
+            d.Y = 0f;
+            if (d.Length() < 0.2f) break;
+            Vector3 before = v.Player.Position;
+            d = Vector3.Normalize(d);
+            v.World.Input.SetJoystick(d.X, d.Z);
+            v.Host.Step();
+            blocked = Flat(v.Player.Position - before) < 0.005f ? blocked + 1 : 0;
+        }
+        v.World.Input.SetJoystick(0f, 0f);
+        v.Host.Step();
+    }
+}
