@@ -1,6 +1,5 @@
 using Sundeck.Engine.Interface;
 using Sundeck.Game;
-using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;

@@ -24,7 +24,6 @@ namespace Sundeck.Desktop.Hosting;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    private readonly GameSession _session;
     private readonly World _world;
     private readonly CommandLineOptions _options;
     private readonly DesktopPlatform _platform;
@@ -48,7 +47,6 @@ public sealed class WindowHost : IDisposable
 
     private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences)
     {
-        _session = session;
         _world = session.World;
         _options = options;
         _platform = platform;
