@@ -1,7 +1,6 @@
 using Sundeck.Engine.Interface;
 using Sundeck.Game.Clients;
 using Sundeck.Game;
-using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
