@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Engine;
 

@@ -13,9 +13,11 @@ public static class ScenePorts
     private static readonly List<Component> Managers = [];
 
     /// <summary>The live manager of the caller's world that implements <typeparamref name="T"/>; otherwise null.</summary>
-    public static T? Find<T>(Component caller) where T : class
+    public static T? Find<T>(Component caller) where T : class => Find<T>(caller.World);
+
+    /// <summary>The live manager of <paramref name="world"/> that implements <typeparamref name="T"/>; otherwise null.</summary>
+    public static T? Find<T>(World world) where T : class
     {
-        World world = caller.World;
         lock (Gate)
         {
             for (int i = Managers.Count - 1; i >= 0; i--)

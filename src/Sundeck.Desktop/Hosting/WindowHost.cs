@@ -15,8 +15,9 @@ namespace Sundeck.Desktop.Hosting;
 /// The game window: "Sundeck", portrait 540×960 by default, resizable, back at its last size and place. Each
 /// frame: read the devices into the world's input (clicks first), size the viewport, tick the world (which
 /// calls <see cref="DrawFrame"/> as its draw step), swap, forget the frame's key-downs, wait for the next
-/// frame at the world's target rate. Esc, losing focus or minimising pauses (game time stops, a "Paused"
-/// overlay shows); F11 or Alt+Enter toggle borderless fullscreen; closing saves and quits.
+/// frame at the world's target rate, reading the window's events every millisecond meanwhile. Esc, losing focus or
+/// minimising pauses (game time stops; the pause card with Resume and Quit shows over the dimmed game); F11 or
+/// Alt+Enter toggle borderless fullscreen; closing, or Quit on the pause card, saves and quits.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -27,6 +28,10 @@ public sealed class WindowHost : IDisposable
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
+    private readonly EventPump _events = new();
+    private readonly PauseCard _pause = new();
+    private int _pausePressed = -1;
+    private bool _quit;
     private readonly BotDriver? _bot;
     private readonly Action _draw;
     private bool _paused;
@@ -46,6 +51,8 @@ public sealed class WindowHost : IDisposable
         _ui = new UiDrawer(Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"));
         if (!_ui.Fonts.Loaded) _world.Log.Warn("content/fonts/Comfortaa-Bold.ttf not found; using the built-in font");
         _draw = DrawFrame;
+        _pause.Add("Resume", Resume);
+        _pause.Add("Quit", () => _quit = true);
         if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
 
@@ -95,7 +102,7 @@ public sealed class WindowHost : IDisposable
         long frames = 0;
         bool automated = _options.Frames != null || _options.Seconds != null;
         var work = new Stopwatch();
-        while (!Raylib.WindowShouldClose())
+        while (!_quit && !Raylib.WindowShouldClose())
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
@@ -104,7 +111,8 @@ public sealed class WindowHost : IDisposable
             float dt = (float)Math.Clamp(now - previous, 0.0, 0.1);
             previous = now;
             _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!_paused) _input.Poll(_world, _ui);
+            if (!_paused) _input.Poll(_world, _ui, _events);
+            _events.EndFrame();
             if (!_paused) _bot?.BeforeFrame();
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
 
@@ -128,6 +136,7 @@ public sealed class WindowHost : IDisposable
                 if (_options.ScreenshotPath != null) Capture(_options.ScreenshotPath, 1);
             }
             Raylib.EndDrawing();
+            _events.Sample();
             _world.Input.EndFrame();
 
             frames++;
@@ -146,7 +155,10 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // A slow frame reads the window's events on the way too: a click shorter than the frame is split by a poll.
+        _events.Poll();
         _scene.Draw(_world, w, h);
+        _events.Poll();
         _ui.Draw(_world, 1f, h);
         DrawJoystick();
         if (_paused) DrawPaused(w, h);
@@ -216,25 +228,38 @@ public sealed class WindowHost : IDisposable
     private void DrawPaused(int w, int h)
     {
         float k = _world.Screen.UiScale;
-        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 25, 45, 110));
-        var size = new Vector2(320f, 150f) * k;
-        var min = new Vector2(w, h) / 2 - size / 2;
-        Raylib.DrawRectangleRounded(new Rectangle(min + new Vector2(0, 6f * k), size), 0.3f, 8, new Raylib_cs.Color(10, 25, 45, 80));
-        Raylib.DrawRectangleRounded(new Rectangle(min, size), 0.3f, 8, new Raylib_cs.Color(255, 255, 255, 245));
-        CenterText("Paused", new Vector2(w / 2f, min.Y + 56f * k), 58f * k, new Raylib_cs.Color(40, 60, 90, 255));
-        CenterText("Esc or click to play", new Vector2(w / 2f, min.Y + 112f * k), 22f * k, new Raylib_cs.Color(110, 130, 155, 255));
+        int hover = _pause.HitTest(Raylib.GetMousePosition(), w, h, k);
+        _pause.Draw(_ui.Fonts, w, h, k, hover, _pausePressed);
     }
 
-    private void CenterText(string text, Vector2 centre, float size, Raylib_cs.Color color)
+    /// <summary>
+    /// The pause card's clicks: a button runs when the press and the release both land on it (a quick click
+    /// between two frames counts too). Presses elsewhere do nothing.
+    /// </summary>
+    private void HandlePauseCard()
     {
-        float width = _ui.Fonts.Measure(text, size);
-        _ui.Fonts.DrawLine(text, centre - new Vector2(width / 2, size / 2), size, color);
+        PointerFrame frame = _events.Pointer.Take();
+        float k = _world.Screen.UiScale;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (frame.Pressed) _pausePressed = _pause.HitTest(frame.PressPosition, w, h, k);
+        if (!frame.Released) return;
+        int released = _pause.HitTest(frame.ReleasePosition, w, h, k);
+        int pressed = _pausePressed;
+        _pausePressed = -1;
+        if (pressed >= 0 && pressed == released) _pause.Click(pressed);
+    }
+
+    private void Resume()
+    {
+        if (Raylib.IsWindowMinimized()) return;
+        _paused = false;
+        _events.Pointer.Clear();
     }
 
     private void HandleWindowKeys(bool automated)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (_events.KeyPressed(KeyboardKey.F11) || (alt && _events.KeyPressed(KeyboardKey.Enter)))
         {
             ToggleFullscreen();
             if (_preferencesFile != null && !new PlayerPreferences(IsBorderless()).Save(_preferencesFile))
@@ -243,18 +268,20 @@ public sealed class WindowHost : IDisposable
         bool focused = Raylib.IsWindowFocused();
         if (_paused)
         {
-            bool resume = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Left)
-                || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter);
-            if (resume && !Raylib.IsWindowMinimized()) _paused = false;
+            bool resume = _events.KeyPressed(KeyboardKey.Escape) || _events.KeyPressed(KeyboardKey.Space)
+                || (!alt && _events.KeyPressed(KeyboardKey.Enter));
+            if (resume) Resume();
+            else if (_paused) HandlePauseCard();
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape)
+        else if (_events.KeyPressed(KeyboardKey.Escape)
             || Raylib.IsWindowMinimized()
             // Only a focus the window had and lost pauses: under a bare X server it may never get focus at all,
             // and scripted runs (--frames, --seconds) must keep time moving.
             || (!automated && _wasFocused && !focused))
         {
             _paused = true;
-            _input.Cancel(_world, _ui);
+            _pausePressed = -1;
+            _input.Cancel(_world, _ui, _events);
         }
         _wasFocused = focused;
     }
@@ -299,8 +326,13 @@ public sealed class WindowHost : IDisposable
         nextFrame += period;
         double now = clock.Elapsed.TotalSeconds;
         if (nextFrame < now - period) nextFrame = now;
-        double wait = nextFrame - now;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+        // Wait in short naps, reading the window's events after each, so a click that starts and ends before the
+        // next frame is still seen.
+        while (nextFrame - clock.Elapsed.TotalSeconds > 0.002)
+        {
+            Thread.Sleep(1);
+            _events.Poll();
+        }
         while (clock.Elapsed.TotalSeconds < nextFrame) Thread.SpinWait(64);
     }
 

@@ -1,5 +1,6 @@
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
+using static Sundeck.Engine.Scenes.YamlScalars;
 
 namespace Sundeck.Engine.Scenes;
 
@@ -48,8 +49,6 @@ internal sealed class TrackingParser(string file, IParser inner) : IParser
         if (e is MappingEnd or SequenceEnd && _open.Count > 0) _open.RemoveAt(_open.Count - 1);
         return more;
     }
-
-    internal static int ToInt(long v) => (int)Math.Clamp(v, 0, int.MaxValue);
 
     /// <summary>The text nests deeper than <see cref="MaxDepth"/> at <see cref="Mark"/>.</summary>
     internal sealed class TooDeepException(SourceMark mark) : Exception($"nested deeper than {MaxDepth} levels")
