@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Animation;
-using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Navigation;
 using Sundeck.Engine.Physics;
