@@ -57,6 +57,8 @@ public sealed class StaffBehaviour : StaffWorker
 
     private static readonly WaitForSeconds ShelvesRetry = new(FullShelvesRetry);
     private float _heldShortFor;
+    private bool _interactPending;
+    private InteractArea? _pendingTarget;
 
     public override int? CentreCapacity => _staffControl != null ? _staffControl.capacity : null;
 
@@ -88,10 +90,11 @@ public sealed class StaffBehaviour : StaffWorker
         }
     }
 
-    // The arrival test and the walk animation.
+    // The arrival test and the walk animation. The cashier never walks, so it never arrives: a client brushing past
+    // must not make it ask the register again.
     protected override void Update()
     {
-        if (_agent != null)
+        if (_agent != null && !cashier)
         {
             Vector3 position = Transform.Position;
             Vector3 destination = _agent.Destination;
@@ -102,6 +105,7 @@ public sealed class StaffBehaviour : StaffWorker
             }
             else _heldShortFor = 0f;
         }
+        if (_interactPending) TryInteract();
         ResumeDelivery();
         _animator?.SetBool(WalkParameter, _agent != null && _agent.Velocity.Length() > 0f);
     }
@@ -112,11 +116,25 @@ public sealed class StaffBehaviour : StaffWorker
         StopAgent();
         if (_interactBehaviour != null)
         {
-            // The request usually goes out at once; only a point still busy with someone else needs the waiting routine.
-            if (!_interactBehaviour.ExecuteAtOnce(_targetInteract))
-                StartRoutine(_interactBehaviour.Execute(_targetInteract));
+            _interactPending = true;
+            _pendingTarget = _targetInteract;
+            TryInteract();
         }
         _targetInteract = null;
+    }
+
+    /// <summary>
+    /// The interaction routine of the worker's trigger (<see cref="InteractBehaviour.Execute"/>), run from the worker's
+    /// frame: while the point is busy with someone else it waits, then asks once. Polled rather than started as a
+    /// routine, so that workers queueing at a point allocate nothing.
+    /// </summary>
+    private void TryInteract()
+    {
+        if (_interactBehaviour == null || _interactBehaviour.ExecuteAtOnce(_pendingTarget))
+        {
+            _interactPending = false;
+            _pendingTarget = null;
+        }
     }
 
     /// <summary>
