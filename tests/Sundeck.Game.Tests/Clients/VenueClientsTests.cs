@@ -14,8 +14,6 @@ namespace Sundeck.Game.Tests.Clients;
 /// <summary>The client loop in the real level: cars at their bays, clients served at every stage's services.</summary>
 public sealed class VenueClientsTests
 {
-    private static RealVenue Bought(params int[] ids) => Bought(0, ids);
-
     private static RealVenue Bought(int stage, params int[] ids)
     {
         var settings = new SettingsStore();
