@@ -146,7 +146,8 @@ internal sealed class StaffWorld
         return box;
     }
 
-    private static GameObject BuildWorker(Scene scene)
+    /// <summary>The worker template: agent, animator, staff carrier, the worker, its interaction and shelf triggers.</summary>
+    internal static GameObject BuildWorker(Scene scene)
     {
         GameObject root = scene.CreateTemplate("Worker");
         NavAgent agent = root.AddComponent<NavAgent>();
