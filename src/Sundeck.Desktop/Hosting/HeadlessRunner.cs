@@ -7,28 +7,24 @@ namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
 /// Plays without a window: fixed 1/60 s frames as fast as the machine allows, until --frames or --seconds
-/// are reached (or Ctrl+C). Opens no display.
+/// are reached (or a quit signal: Ctrl+C, SIGTERM, SIGHUP). Opens no display.
 /// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(GameSession session, CommandLineOptions options, TextWriter output)
+    /// <param name="quit">Signals that end the run like its last frame; null: listen for them here.</param>
+    public static int Run(GameSession session, CommandLineOptions options, TextWriter output, QuitSignals? quit = null)
     {
         World world = session.World;
         var host = new HeadlessHost(world);
         var stats = new FrameStats();
         BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
-        bool stop = false;
-        void OnCancel(object? sender, ConsoleCancelEventArgs e)
-        {
-            e.Cancel = true;
-            stop = true;
-        }
-        Console.CancelKeyPress += OnCancel;
+        QuitSignals? own = quit == null ? QuitSignals.Listen() : null;
+        QuitSignals signals = quit ?? own!;
         try
         {
             long frames = 0;
             var watch = new Stopwatch();
-            while (!stop)
+            while (!signals.Requested)
             {
                 if (options.Frames is int n && frames >= n) break;
                 if (options.Seconds is float s && world.Time.Time >= s - 1e-4f) break;
@@ -42,8 +38,9 @@ public static class HeadlessRunner
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
+            own?.Dispose();
         }
+        if (signals.Requested) world.Log.Info($"{signals.Signal} received: closing normally.");
         if (options.Frames != null || options.Seconds != null) Report(output, stats, null);
         bot?.Finish(output);
         return 0;

@@ -49,7 +49,7 @@ public sealed class WindowHost : IDisposable
         if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
 
-    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error)
+    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error, QuitSignals quit)
     {
         var startup = Stopwatch.StartNew();
         double sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -74,7 +74,7 @@ public sealed class WindowHost : IDisposable
             // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose.
             bool automated = options.Frames != null || options.Seconds != null;
             if (!automated && PlayerPreferences.Load(host._preferencesFile).Fullscreen) host.ToggleFullscreen();
-            code = host.Loop(output, error, sinceProcessStart, startup);
+            code = host.Loop(output, error, sinceProcessStart, startup, quit);
             host.SaveGeometry(geometryFile);
         }
         finally
@@ -84,7 +84,7 @@ public sealed class WindowHost : IDisposable
         return code;
     }
 
-    private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup)
+    private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup, QuitSignals quit)
     {
         var stats = new FrameStats();
         var draws = new DrawStats();
@@ -95,7 +95,7 @@ public sealed class WindowHost : IDisposable
         long frames = 0;
         bool automated = _options.Frames != null || _options.Seconds != null;
         var work = new Stopwatch();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !quit.Requested)
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
