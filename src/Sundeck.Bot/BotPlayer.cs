@@ -1,6 +1,6 @@
 using Sundeck.Engine.Interface;
+using Sundeck.Game.Clients;
 using Sundeck.Game;
-using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
@@ -42,6 +42,8 @@ public sealed class BotPlayer
     private int _storedStage = -1;
     private int _purchasedSeen = -1;
     private bool _affordable;
+    private readonly HashSet<ClientBehaviour> _clientsSeen = [];
+    private readonly List<ClientBehaviour> _clientsGone = [];
 
     public BotPlayer(World world, int seed)
     {
@@ -70,6 +72,7 @@ public sealed class BotPlayer
             Report.BeginStage(_view.Stage, now);
             CountPurchases();
             CountHire();
+            CountClients();
             _affordable = SomethingAffordable();
             Think(now);
         }
@@ -89,6 +92,8 @@ public sealed class BotPlayer
     {
         _scene = _world.ActiveScene;
         _avoid.Clear();
+        // Clients of the old scene went with it: they were not served.
+        _clientsSeen.Clear();
         EndTask();
         _purchasedSeen = -1;
         _nextThink = now + 0.3f;
@@ -120,7 +125,12 @@ public sealed class BotPlayer
         BotView v = _view;
         if (v.StageFinished && v.Helm != null)
         {
-            Begin(BotTaskKind.Helm, v.Helm, v.Helm.Transform.Position, now);
+            // The helm acts when the player stops on it: a stage that completes under a player already standing
+            // there (its last tutorial step was the voyage) needs a step off and back, as a person would take.
+            Vector3 helm = v.Helm.Transform.Position;
+            if (v.Player != null && new Vector2(v.Player.Position.X - helm.X, v.Player.Position.Z - helm.Z).Length() < 0.6f)
+                Begin(BotTaskKind.Idle, v.Helm, helm + new Vector3(0f, 0f, -2f), now);
+            else Begin(BotTaskKind.Helm, v.Helm, helm, now);
             return;
         }
         if (v.Carry != null && v.Carry.productList.Count > 0)
@@ -137,6 +147,7 @@ public sealed class BotPlayer
                 return;
             }
         }
+        if (FollowArrow(now)) return;
         if (v.Register != null && v.Register.interactExecute && !v.Register.cashierPlace && Usable(v.Register, now))
         {
             Begin(BotTaskKind.ManRegister, v.Register, v.Register.Transform.Position, now);
@@ -169,6 +180,68 @@ public sealed class BotPlayer
         }
         Vector3 rest = v.Register?.Transform.Position ?? v.Player?.Position ?? Vector3.Zero;
         Begin(BotTaskKind.Idle, v.Register, rest, now);
+    }
+
+    /// <summary>
+    /// The tutorial's arrow points at what to do next, and a newcomer follows it: the pad it stands on (once the
+    /// wallet can pay), the point or shelf, the helm, the register or the staff desk.
+    /// </summary>
+    private bool FollowArrow(float now)
+    {
+        if (_view.Arrow is not Vector3 arrow) return false;
+        Component? target = Nearest(arrow);
+        switch (target)
+        {
+            case PurchaseArea pad when pad.RemainingCost <= _view.Wallet && Usable(pad, now):
+                Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
+                return true;
+            case InteractArea p when p == _view.Helm && Usable(p, now):
+                Begin(BotTaskKind.Helm, p, p.Transform.Position, now);
+                return true;
+            case InteractArea p when p == _view.StaffDesk && _view.Wallet >= _cheapestStaff && Usable(p, now):
+                Begin(BotTaskKind.StaffDesk, p, p.Transform.Position, now);
+                return true;
+            case InteractArea p when p == _view.Register && p.interactExecute && !p.cashierPlace && Usable(p, now):
+                Begin(BotTaskKind.ManRegister, p, p.Transform.Position, now);
+                return true;
+            case InteractArea p when p.productFactory && _view.Carry is { } carry && !carry.IsFull(0) && Usable(p, now):
+                Begin(BotTaskKind.Fetch, p, p.Transform.Position, now);
+                return true;
+            case StackArea shelf when !shelf.IsFull() && Usable(shelf, now):
+                if (_view.Carry is { } c && c.productList.Count > 0 && c.productList[0].type == shelf.type)
+                    Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
+                else if (_view.FactoryOf(shelf.type) is { } factory && Usable(factory, now))
+                    Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
+                else return false;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The pad, point or shelf on screen nearest to <paramref name="p"/> on the ground, within 1.5 units.</summary>
+    private Component? Nearest(Vector3 p)
+    {
+        Component? best = null;
+        float bestDistance = 1.5f * 1.5f;
+        foreach (PurchaseArea a in _view.Pads) Consider(a, p, ref best, ref bestDistance);
+        foreach (InteractArea f in _view.Factories) Consider(f, p, ref best, ref bestDistance);
+        foreach (StackArea s in _view.Shelves) Consider(s, p, ref best, ref bestDistance);
+        if (_view.Helm != null) Consider(_view.Helm, p, ref best, ref bestDistance);
+        if (_view.Register != null) Consider(_view.Register, p, ref best, ref bestDistance);
+        if (_view.StaffDesk != null) Consider(_view.StaffDesk, p, ref best, ref bestDistance);
+        return best;
+    }
+
+    private static void Consider(Component c, Vector3 p, ref Component? best, ref float bestDistance)
+    {
+        Vector3 d = c.Transform.Position - p;
+        float flat = d.X * d.X + d.Z * d.Z;
+        if (flat < bestDistance)
+        {
+            bestDistance = flat;
+            best = c;
+        }
     }
 
     /// <summary>Whether the errand is over: done, pointless now, or given up.</summary>
@@ -284,20 +357,31 @@ public sealed class BotPlayer
         _pendingHireWallet = null;
     }
 
-    private readonly List<PurchaseArea> _areas = [];
-
     private void CountPurchases()
     {
         if (_view.Scene == null || Report.Current == null) return;
         // Purchases restored at the start of a scene are not the bot's: the count starts once the scene runs.
         if (_world.Time.TimeSinceLevelLoad < 0.2f) return;
-        _areas.Clear();
-        _view.Scene.FindObjectsOfType(_areas);
         int bought = 0;
-        foreach (PurchaseArea a in _areas)
-            if (a.purchased) bought++;
+        foreach (PurchaseArea a in _view.AllPads)
+            if (!a.IsDestroyed && a.purchased) bought++;
         if (_purchasedSeen >= 0 && bought > _purchasedSeen) Report.Current.Purchases += bought - _purchasedSeen;
         _purchasedSeen = bought;
+    }
+
+    // A client is served once it has walked home and left the deck.
+    private void CountClients()
+    {
+        foreach (ClientBehaviour c in _view.Clients)
+            if (!c.IsDestroyed) _clientsSeen.Add(c);
+        foreach (ClientBehaviour c in _clientsSeen)
+            if (c.IsDestroyed) _clientsGone.Add(c);
+        foreach (ClientBehaviour c in _clientsGone)
+        {
+            _clientsSeen.Remove(c);
+            if (c.World == _world && Report.Current is { } stage) stage.ClientsServed++;
+        }
+        _clientsGone.Clear();
     }
 
     private bool SomethingAffordable()

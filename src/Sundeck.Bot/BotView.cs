@@ -1,8 +1,9 @@
 using Sundeck.Engine.Interface;
+using Sundeck.Game.Clients;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
-using Sundeck.Game.Player;
 using Sundeck.Game.Products;
+using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Bot;
 
@@ -18,6 +19,13 @@ public sealed class BotView
     private readonly List<StackArea> _allShelves = [];
     private readonly List<MoneyStack> _allPiles = [];
     private readonly List<Button> _allButtons = [];
+    private readonly List<ClientBehaviour> _allClients = [];
+    private Scene? _cachedScene;
+    private float _cachedAt;
+
+    /// <summary>How long the lists of the scene's pads, points, shelves, piles and buttons are kept before they are
+    /// gathered again: walking the whole scene is the costly part of looking, and what is in it changes seldom.</summary>
+    public const float GatherSeconds = 2f;
 
     public Scene? Scene { get; private set; }
 
@@ -58,6 +66,9 @@ public sealed class BotView
     /// <summary>The staff desk's point, which opens the staff window.</summary>
     public InteractArea? StaffDesk { get; private set; }
 
+    /// <summary>Where the tutorial's guide arrow stands, while it is on screen.</summary>
+    public Vector3? Arrow { get; private set; }
+
     /// <summary>Purchases of the current stage made so far and needed in all (the stage's progress).</summary>
     public int StagePurchases { get; private set; }
 
@@ -74,6 +85,9 @@ public sealed class BotView
         Carry = null;
         if (Scene == null) return;
 
+        float now = world.Time.Time;
+        if (Scene != _cachedScene || now - _cachedAt >= GatherSeconds || now < _cachedAt) Gather(now);
+
         GameObject? player = Scene.FindWithTag("Player");
         Player = player?.Transform;
         Carry = player?.GetComponentInChildren<CarryInstance>();
@@ -82,18 +96,16 @@ public sealed class BotView
         GameManager? game = GameManager.In(world);
         Sailing = game?.game ?? false;
         StageFinished = game?.finished ?? false;
+        Transform? arrow = TutorialManager.In(world)?.guideArrow;
+        Arrow = arrow != null && !arrow.GameObject.IsDestroyed && Visible(arrow.GameObject) ? arrow.Position : null;
         StagePurchases = game != null && Stage < game.stagePurchaseCount.Length ? game.stagePurchaseCount[Stage] : 0;
 
-        _allAreas.Clear();
-        Scene.FindObjectsOfType(_allAreas);
         foreach (PurchaseArea a in _allAreas)
-            if (a.IsShown && a.availablity && !a.purchased && Visible(a.GameObject)) Pads.Add(a);
+            if (!a.IsDestroyed && a.IsShown && a.availablity && !a.purchased && Visible(a.GameObject)) Pads.Add(a);
 
-        _allPoints.Clear();
-        Scene.FindObjectsOfType(_allPoints);
         foreach (InteractArea p in _allPoints)
         {
-            if (!Visible(p.GameObject)) continue;
+            if (p.IsDestroyed || !Visible(p.GameObject)) continue;
             if (p.productFactory) Factories.Add(p);
             else if (p.trash) Trash ??= p;
             else if (Calls(p.onInteract, "GameInteract")) Helm ??= p;
@@ -101,20 +113,38 @@ public sealed class BotView
             else if (Calls(p.onInteract, "OpenOptions")) StaffDesk ??= p;
         }
 
-        _allShelves.Clear();
-        Scene.FindObjectsOfType(_allShelves);
         foreach (StackArea s in _allShelves)
-            if (Visible(s.GameObject)) Shelves.Add(s);
+            if (!s.IsDestroyed && Visible(s.GameObject)) Shelves.Add(s);
 
-        _allPiles.Clear();
-        Scene.FindObjectsOfType(_allPiles);
         foreach (MoneyStack m in _allPiles)
-            if (m.childrenList.Count > 0 && m.GameObject.ActiveInHierarchy) Piles.Add(m);
+            if (!m.IsDestroyed && m.childrenList.Count > 0 && m.GameObject.ActiveInHierarchy) Piles.Add(m);
 
-        _allButtons.Clear();
-        Scene.FindObjectsOfType(_allButtons);
         foreach (Button b in _allButtons)
-            if (b.Interactable && Visible(b.GameObject)) Buttons.Add(b);
+            if (!b.IsDestroyed && b.Interactable && Visible(b.GameObject)) Buttons.Add(b);
+    }
+
+    /// <summary>The clients on the deck, as last gathered (some may have gone home since).</summary>
+    public IReadOnlyList<ClientBehaviour> Clients => _allClients;
+
+    /// <summary>Every pad of the scene, shown or not (as last gathered).</summary>
+    public IReadOnlyList<PurchaseArea> AllPads => _allAreas;
+
+    private void Gather(float now)
+    {
+        _cachedScene = Scene;
+        _cachedAt = now;
+        Scene!.FindObjectsOfType(Cleared(_allAreas), includeInactive: true);
+        Scene.FindObjectsOfType(Cleared(_allPoints), includeInactive: true);
+        Scene.FindObjectsOfType(Cleared(_allShelves), includeInactive: true);
+        Scene.FindObjectsOfType(Cleared(_allPiles), includeInactive: true);
+        Scene.FindObjectsOfType(Cleared(_allButtons), includeInactive: true);
+        Scene.FindObjectsOfType(Cleared(_allClients));
+    }
+
+    private static List<T> Cleared<T>(List<T> list)
+    {
+        list.Clear();
+        return list;
     }
 
     /// <summary>The shown button whose click calls <paramref name="method"/>, or null.</summary>

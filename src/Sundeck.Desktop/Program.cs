@@ -69,11 +69,11 @@ public static class Program
             error.WriteLine($"sundeck: scene file not found: {file}");
             return ExitFailure;
         }
-        IReadOnlyList<string> errors = new SceneChecker(loader).Check(file);
-        foreach (string line in errors) error.WriteLine(line);
+        IReadOnlyList<SceneError> errors = new SceneChecker(loader).Errors(file);
+        foreach (SceneError line in errors) error.WriteLine(line);
         if (errors.Count > 0)
         {
-            error.WriteLine($"sundeck: {file}: {errors.Count} error(s)");
+            error.WriteLine($"sundeck: {file}: {SceneError.CountIn(errors)} error(s)");
             return ExitFailure;
         }
         output.WriteLine($"{file}: ok");

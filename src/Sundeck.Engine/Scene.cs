@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Engine;
 
@@ -64,16 +65,6 @@ public sealed class Scene
 
     /// <summary>True once the scene was unloaded (another scene was loaded in its place).</summary>
     public bool IsUnloaded => _unloaded;
-
-    /// <summary>Root objects in scene order.</summary>
-    public IEnumerable<GameObject> Roots
-    {
-        get
-        {
-            foreach (GameObject o in _objects)
-                if (o.Transform.Parent == null && !o.IsDestroyed) yield return o;
-        }
-    }
 
     /// <summary>
     /// Creates a live, active object. Outside a batch it is live at once and each component added to it wakes

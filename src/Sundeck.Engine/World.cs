@@ -108,7 +108,6 @@ public sealed class World
         else LoadNow(Resolve(name) ?? throw NoScene(name));
     }
 
-    /// <summary>Loads the active scene again by its name, like <see cref="LoadScene(string)"/> (deferred inside a frame).</summary>
     /// <summary>
     /// The host is quitting: every enabled component of the active scene gets OnApplicationQuit, in scene order,
     /// so that it can store what it would otherwise store later (the player's position). The host flushes the
@@ -128,6 +127,7 @@ public sealed class World
         }
     }
 
+    /// <summary>Loads the active scene again by its name, like <see cref="LoadScene(string)"/> (deferred inside a frame).</summary>
     public void ReloadActiveScene()
     {
         if (ActiveScene == null) throw new InvalidOperationException("No scene is loaded.");

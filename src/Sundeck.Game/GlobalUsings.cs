@@ -10,3 +10,4 @@ global using Sundeck.Engine.Physics;
 global using Sundeck.Engine.Rendering;
 global using Sundeck.Engine.Routines;
 global using Sundeck.Engine.Tweening;
+global using Sundeck.Engine.Scenes;

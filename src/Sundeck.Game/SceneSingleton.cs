@@ -2,8 +2,8 @@ namespace Sundeck.Game;
 
 /// <summary>
 /// A scene manager other components reach through its static <see cref="Instance"/>: set at creation, cleared
-/// when that same component is destroyed. Gameplay reads it through <see cref="For"/> (or <see cref="In"/> from outside a scene), which treats an instance
-/// of another world or a destroyed one as absent.
+/// when that same component is destroyed. Gameplay reads it through <see cref="For"/> (or <see cref="In"/> from
+/// outside a scene), which never answers a destroyed manager or one of another world.
 /// </summary>
 /// <remarks>
 /// Creation and destruction are sealed here so that no manager can forget to set or clear its instance; a manager
@@ -14,21 +14,26 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     /// <summary>The last created manager of this type, until it is destroyed.</summary>
     public static T? Instance { get; private set; }
 
-    /// <summary>The manager when it is alive and belongs to the caller's world; otherwise null.</summary>
-    public static T? For(Component caller) => LiveInstance.Of(Instance, caller);
+    /// <summary>
+    /// The manager of the caller's world when it is alive; otherwise null. With several worlds in one process (tests,
+    /// benchmarks) <see cref="Instance"/> is the last created anywhere, so the caller's own is looked up then.
+    /// </summary>
+    public static T? For(Component caller) => In(caller.World);
 
-    /// <summary>The manager when it is alive and belongs to <paramref name="world"/>; otherwise null.</summary>
-    public static T? In(World world) => LiveInstance.In(Instance, world);
+    /// <summary>The manager of <paramref name="world"/> when it is alive; otherwise null.</summary>
+    public static T? In(World world) => LiveInstance.In(Instance, world) ?? ScenePorts.Find<T>(world);
 
     protected sealed override void Awake()
     {
         Instance = (T)this;
+        ScenePorts.Add(this);
         OnCreated();
     }
 
     protected sealed override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        ScenePorts.Remove(this);
         OnDestroyed();
     }
 

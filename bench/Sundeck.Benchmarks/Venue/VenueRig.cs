@@ -30,7 +30,10 @@ public sealed class VenueRig
     private Vector3[]? _round;
     private int _stop;
     private int _standing;
+    private Sundeck.Game.Products.StackArea[] _drained = [];
 
+    /// <param name="situation">What the player does frame after frame.</param>
+    /// <param name="warmupFrames">Frames played before the situation counts as steady.</param>
     /// <param name="dataDirectory">Where settings.json is kept (as the game keeps it); in memory when null.</param>
     public VenueRig(VenueSituation situation, int warmupFrames = 900, string? dataDirectory = null)
     {
@@ -40,6 +43,7 @@ public sealed class VenueRig
         // The grill and the counter bought (the register would finish the stage): most of the court is on deck.
         if (situation is VenueSituation.Sailing or VenueSituation.Working)
             for (int id = 0; id < 2; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
+        if (situation == VenueSituation.Staffed) HireEveryone(settings);
 
         string root = SceneLibrary.FindContentRoot() ?? throw new InvalidOperationException("content/scenes not found");
         World = new World(new WorldOptions { Settings = settings, Seed = 1 });
@@ -71,6 +75,10 @@ public sealed class VenueRig
             case VenueSituation.Working:
                 _round = [Point(scene, "HotDogGrill/Point"), Point(scene, "HotDogShelf/Pad"), Point(scene, "TrashBin/Point")];
                 warmupFrames *= 2; // two rounds: every product object the loop needs is made and parked
+                break;
+            case VenueSituation.Staffed:
+                _drained = [Shelf(scene, "HotDogShelf"), Shelf(scene, "Bar/BeerShelf")];
+                warmupFrames *= 2; // every product object the errands need is made and parked
                 break;
             case VenueSituation.Sailing:
                 (GameManager.Instance ?? throw new InvalidOperationException("no game manager")).GameInteract();
@@ -137,12 +145,30 @@ public sealed class VenueRig
         _stop = (_stop + 1) % _round.Length;
     }
 
+    /// <summary>The court and the bar built (the pads up to the beer shelf) and every staff member of the centre stored as bought.</summary>
+    private static void HireEveryone(SettingsStore settings)
+    {
+        for (int id = 0; id <= 9; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
+        settings.SetInt(StoredKeys.StaffTutorial, 1);
+        settings.SetInt(StoredKeys.StaffCenterCashier(0), 1);
+        settings.SetInt(StoredKeys.StaffCenterHelperAmount(0), 2);
+        settings.SetInt(StoredKeys.StaffCenterCapacity(0), 3);
+        settings.SetInt(StoredKeys.StaffCenterAdditional(0), 1);
+    }
+
     private static Vector3 Point(Scene scene, string path) =>
         (scene.Find(path) ?? throw new InvalidOperationException($"no {path} in the venue")).Transform.Position;
 
-    /// <summary>Keeps the paid pad and the wallet from running out.</summary>
+    private static Sundeck.Game.Products.StackArea Shelf(Scene scene, string path) =>
+        (scene.Find(path) ?? throw new InvalidOperationException($"no {path} in the venue")).GetComponent<Sundeck.Game.Products.StackArea>()
+        ?? throw new InvalidOperationException($"{path} is no shelf");
+
+    /// <summary>Keeps the paid pad and the wallet from running out, and takes products off the staffed shelves as clients would.</summary>
     public void AfterTick()
     {
+        // One product off each staffed shelf every 0.4 s: the helpers always have a shelf to fill.
+        if (_drained.Length > 0 && World.Time.FrameCount % 24 == 0)
+            foreach (Sundeck.Game.Products.StackArea shelf in _drained) shelf.Get(shelf.type, true);
         if (_paid != null)
         {
             if (_paid.paidCash > EndlessCost - 5000) _paid.paidCash = 0;
@@ -162,6 +188,16 @@ public sealed class VenueRig
             int shelved = World.ActiveScene!.Find("HotDogShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
             text += FormattableString.Invariant($", round point {_stop}, carrying {carried}, on the shelf {shelved}");
         }
+        if (Situation == VenueSituation.Staffed)
+        {
+            var workers = new List<Sundeck.Game.Staff.StaffBehaviour>();
+            World.ActiveScene!.FindObjectsOfType(workers);
+            int carrying = 0;
+            foreach (var w in workers) carrying += w._carryInstance?.productList.Count ?? 0;
+            int shelved = World.ActiveScene!.Find("HotDogShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
+            int beer = World.ActiveScene!.Find("Bar/BeerShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
+            text += FormattableString.Invariant($", {workers.Count} workers carrying {carrying}, hot dogs on the shelf {shelved}, beer {beer}");
+        }
         if (GameManager.Instance is { } game) text += FormattableString.Invariant($", sailing {game.game} speed {game.boatAcceleration:F3}");
         return text;
     }
@@ -172,6 +208,12 @@ public sealed class VenueRig
             throw new InvalidOperationException($"The venue threw during warm-up: {World.Exceptions[0]}");
         if (_paid != null && (!_paid.payState || _paid.boostValue < 1f))
             throw new InvalidOperationException($"{Situation}: the grill pad is not paying at full boost.");
+        if (Situation == VenueSituation.Staffed)
+        {
+            var workers = new List<Sundeck.Game.Staff.StaffBehaviour>();
+            World.ActiveScene!.FindObjectsOfType(workers);
+            if (workers.Count < 3) throw new InvalidOperationException($"Staffed: only {workers.Count} workers were made.");
+        }
         if (Situation == VenueSituation.Sailing && GameManager.Instance?.game != true)
             throw new InvalidOperationException("The ferry is not sailing.");
     }

@@ -23,4 +23,10 @@ public enum VenueSituation
 
     /// <summary>The grill and the counter bought, the voyage under way: water scroll, coast slide and loop, and the player walking.</summary>
     Sailing,
+
+    /// <summary>
+    /// Every staff member of every staff centre hired (two helpers at capacity 3 between the grill and the hot-dog
+    /// shelf, the bartender between the beer tap and the beer shelf), the court and the bar built, the player idle.
+    /// </summary>
+    Staffed,
 }

@@ -10,7 +10,7 @@ namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
 /// One run of the game: the data folders, the log, the settings store, the analytics client and the world with
-/// its scene loaded. <see cref="Start"/> refuses a missing or bad scene before any window opens.
+/// its scene loaded. <see cref="Start(CommandLineOptions, IPlatform)"/> refuses a missing or bad scene before any window opens.
 /// </summary>
 public sealed class GameSession : IDisposable
 {

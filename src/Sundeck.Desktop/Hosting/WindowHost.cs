@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Sundeck.Desktop.Audio;
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
+using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Platform;
 using Sundeck.Desktop.Rendering;
 using Sundeck.Engine;
@@ -15,29 +17,36 @@ namespace Sundeck.Desktop.Hosting;
 /// The game window: "Sundeck", portrait 540×960 by default, resizable, back at its last size and place. Each
 /// frame: read the devices into the world's input (clicks first), size the viewport, tick the world (which
 /// calls <see cref="DrawFrame"/> as its draw step), swap, forget the frame's key-downs, wait for the next
-/// frame at the world's target rate. Esc, losing focus or minimising pauses (game time stops, a "Paused"
-/// overlay shows); F11 or Alt+Enter toggle borderless fullscreen; closing saves and quits.
+/// frame at the world's target rate, reading the window's events every millisecond meanwhile. Esc, losing focus or
+/// minimising pauses (game time stops; the pause card with Resume, Settings, How to play and Quit shows over the
+/// dimmed game); the gear button opens the settings straight away; F11 or Alt+Enter toggle borderless fullscreen;
+/// closing, or Quit on the pause card, saves and quits. After each frame the frame's sounds play.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    private readonly GameSession _session;
     private readonly World _world;
     private readonly CommandLineOptions _options;
     private readonly DesktopPlatform _platform;
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
+    private readonly EventPump _events = new();
+    private readonly PauseCard _pause = new();
+    private int _pausePressed = -1;
+    private bool _quit;
     private readonly BotDriver? _bot;
     private readonly Action _draw;
+    private readonly MenuController _menus;
+    private readonly AudioPlayer _audio;
     private bool _paused;
+    private bool _helpPending;
     private bool _wasFocused;
     private bool _lastFrame;
     private WindowGeometry? _windowed;
     private string? _preferencesFile;
 
-    private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform)
+    private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences)
     {
-        _session = session;
         _world = session.World;
         _options = options;
         _platform = platform;
@@ -46,6 +55,13 @@ public sealed class WindowHost : IDisposable
         _ui = new UiDrawer(Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"));
         if (!_ui.Fonts.Loaded) _world.Log.Warn("content/fonts/Comfortaa-Bold.ttf not found; using the built-in font");
         _draw = DrawFrame;
+        _menus = new MenuController(_ui.Fonts, preferences);
+        _audio = AudioPlayer.Open(_world.Log, options.RecordSoundPath);
+        ApplySound();
+        _pause.Add("Resume", Resume);
+        _pause.Add("Settings", () => OpenCard(MenuCard.Settings));
+        _pause.Add("How to play", () => OpenCard(MenuCard.Help));
+        _pause.Add("Quit", () => _quit = true);
         if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
 
@@ -69,11 +85,15 @@ public sealed class WindowHost : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
             if (saved != null) PlaceOnMonitor(saved);
-            using var host = new WindowHost(session, options, platform);
+            PlayerPreferences preferences = PlayerPreferences.Load(session.Paths.PreferencesFile);
+            using var host = new WindowHost(session, options, platform, preferences);
             host._preferencesFile = session.Paths.PreferencesFile;
-            // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose.
+            // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,
+            // and neither they nor the bot stop on the help card.
             bool automated = options.Frames != null || options.Seconds != null;
-            if (!automated && PlayerPreferences.Load(host._preferencesFile).Fullscreen) host.ToggleFullscreen();
+            if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
+            // The help card waits for the first frame, so the venue shows behind it.
+            host._helpPending = !automated && !options.Bot && !preferences.HelpSeen;
             code = host.Loop(output, error, sinceProcessStart, startup, quit);
             host.SaveGeometry(geometryFile);
         }
@@ -95,23 +115,28 @@ public sealed class WindowHost : IDisposable
         long frames = 0;
         bool automated = _options.Frames != null || _options.Seconds != null;
         var work = new Stopwatch();
-        while (!Raylib.WindowShouldClose() && !quit.Requested)
+        while (!_quit && !quit.Requested && !Raylib.WindowShouldClose())
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
             HandleWindowKeys(automated);
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - previous, 0.0, 0.1);
+            float real = (float)(now - previous);
             previous = now;
             _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!_paused) _input.Poll(_world, _ui);
-            if (!_paused) _bot?.BeforeFrame();
+            bool menusTookPointer = false;
+            if (!_paused || _menus.Menus.IsOpen) Carry(_menus.Update(_world, _events, out menusTookPointer));
+            bool stopped = _paused || _menus.Menus.IsOpen;
+            if (!stopped && !menusTookPointer) _input.Poll(_world, _ui, _events);
+            _events.EndFrame();
+            if (!stopped) _bot?.BeforeFrame();
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
 
             Raylib.BeginDrawing();
             try
             {
-                if (_paused) DrawFrame();
+                if (stopped) DrawFrame();
                 else _world.Tick(dt, _draw);
             }
             catch (SceneLoadException e)
@@ -128,12 +153,20 @@ public sealed class WindowHost : IDisposable
                 if (_options.ScreenshotPath != null) Capture(_options.ScreenshotPath, 1);
             }
             Raylib.EndDrawing();
+            _events.Sample();
             _world.Input.EndFrame();
+            _audio.Update(_world, real);
 
             frames++;
             stats.Add(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
             draws.Add(_scene.LastDrawCalls, _scene.LastInstances, _scene.LastTriangles, _scene.Culled);
             firstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
+            if (_helpPending)
+            {
+                _helpPending = false;
+                OpenCard(MenuCard.Help);
+                Carry(_menus.Menus.HelpShown());
+            }
             if (_lastFrame) break;
             Pace(clock, ref nextFrame);
         }
@@ -146,10 +179,15 @@ public sealed class WindowHost : IDisposable
     private void DrawFrame()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // A slow frame reads the window's events on the way too: a click shorter than the frame is split by a poll.
+        _events.Poll();
         _scene.Draw(_world, w, h);
+        _events.Poll();
         _ui.Draw(_world, 1f, h);
         DrawJoystick();
-        if (_paused) DrawPaused(w, h);
+        if (_menus.Menus.IsOpen) _menus.DrawCard(_world, w, h);
+        else if (_paused) DrawPaused(w, h);
+        else _menus.DrawGear(_world);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) Capture(_options.ScreenshotPath, 1);
     }
@@ -216,47 +254,106 @@ public sealed class WindowHost : IDisposable
     private void DrawPaused(int w, int h)
     {
         float k = _world.Screen.UiScale;
-        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 25, 45, 110));
-        var size = new Vector2(320f, 150f) * k;
-        var min = new Vector2(w, h) / 2 - size / 2;
-        Raylib.DrawRectangleRounded(new Rectangle(min + new Vector2(0, 6f * k), size), 0.3f, 8, new Raylib_cs.Color(10, 25, 45, 80));
-        Raylib.DrawRectangleRounded(new Rectangle(min, size), 0.3f, 8, new Raylib_cs.Color(255, 255, 255, 245));
-        CenterText("Paused", new Vector2(w / 2f, min.Y + 56f * k), 58f * k, new Raylib_cs.Color(40, 60, 90, 255));
-        CenterText("Esc or click to play", new Vector2(w / 2f, min.Y + 112f * k), 22f * k, new Raylib_cs.Color(110, 130, 155, 255));
+        int hover = _pause.HitTest(Raylib.GetMousePosition(), w, h, k);
+        _pause.Draw(_ui.Fonts, w, h, k, hover, _pausePressed);
     }
 
-    private void CenterText(string text, Vector2 centre, float size, Raylib_cs.Color color)
+    /// <summary>
+    /// The pause card's clicks: a button runs when the press and the release both land on it (a quick click
+    /// between two frames counts too). Presses elsewhere do nothing.
+    /// </summary>
+    private void HandlePauseCard()
     {
-        float width = _ui.Fonts.Measure(text, size);
-        _ui.Fonts.DrawLine(text, centre - new Vector2(width / 2, size / 2), size, color);
+        PointerFrame frame = _events.Pointer.Take();
+        float k = _world.Screen.UiScale;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (frame.Pressed) _pausePressed = _pause.HitTest(frame.PressPosition, w, h, k);
+        if (!frame.Released) return;
+        int released = _pause.HitTest(frame.ReleasePosition, w, h, k);
+        int pressed = _pausePressed;
+        _pausePressed = -1;
+        if (pressed < 0 || pressed != released) return;
+        _world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
+        _pause.Click(pressed);
+    }
+
+    private void Resume()
+    {
+        if (Raylib.IsWindowMinimized()) return;
+        _paused = false;
+        _events.Pointer.Clear();
     }
 
     private void HandleWindowKeys(bool automated)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
-            ToggleFullscreen();
-            if (_preferencesFile != null && !new PlayerPreferences(IsBorderless()).Save(_preferencesFile))
-                _world.Log.Warn($"fullscreen choice not saved to {_preferencesFile}");
-        }
+        if (_events.KeyPressed(KeyboardKey.F11) || (alt && _events.KeyPressed(KeyboardKey.Enter)))
+            Carry(MenuCommand.ToggleFullscreen);
         bool focused = Raylib.IsWindowFocused();
-        if (_paused)
+        bool start = _events.PadPressed(GamepadButton.MiddleRight);
+        // An open card of the menus reads its own keys (Esc goes back there).
+        if (_menus.Menus.IsOpen) { /* the menus' Update has the keys */ }
+        else if (_paused)
         {
-            bool resume = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Left)
-                || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Enter);
-            if (resume && !Raylib.IsWindowMinimized()) _paused = false;
+            bool resume = _events.KeyPressed(KeyboardKey.Escape) || _events.KeyPressed(KeyboardKey.Space)
+                || (!alt && _events.KeyPressed(KeyboardKey.Enter)) || start;
+            if (resume) Resume();
+            else if (_paused) HandlePauseCard();
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape)
+        else if (_events.KeyPressed(KeyboardKey.Escape) || start
             || Raylib.IsWindowMinimized()
             // Only a focus the window had and lost pauses: under a bare X server it may never get focus at all,
             // and scripted runs (--frames, --seconds) must keep time moving.
             || (!automated && _wasFocused && !focused))
         {
             _paused = true;
-            _input.Cancel(_world, _ui);
+            _pausePressed = -1;
+            _input.Cancel(_world, _ui, _events);
         }
         _wasFocused = focused;
+    }
+
+    private void OpenCard(MenuCard card)
+    {
+        _menus.Menus.Open(card);
+        _input.Cancel(_world, _ui, _events);
+    }
+
+    /// <summary>Carries out what a menu action asks of the window.</summary>
+    private void Carry(MenuCommand command)
+    {
+        switch (command)
+        {
+            case MenuCommand.Closed:
+                // Back on the pause card when the cards were opened from it, else back in the game.
+                _events.Pointer.Clear();
+                break;
+            case MenuCommand.ToggleFullscreen:
+                ToggleFullscreen();
+                Carry(_menus.Menus.FullscreenChanged(IsBorderless()));
+                break;
+            case MenuCommand.ResetProgress:
+                ProgressReset.Run(_world);
+                _paused = false;
+                _input.Cancel(_world, _ui, _events);
+                break;
+            case MenuCommand.PreferencesChanged:
+                ApplySound();
+                if (!_menus.Dragging) SavePreferences();
+                break;
+        }
+    }
+
+    private void ApplySound()
+    {
+        PlayerPreferences p = _menus.Menus.Preferences;
+        _audio.Apply(p.SoundEffects, p.Music, p.MasterVolume);
+    }
+
+    private void SavePreferences()
+    {
+        if (_preferencesFile != null && !_menus.Menus.Preferences.Save(_preferencesFile))
+            _world.Log.Warn($"preferences not saved to {_preferencesFile}");
     }
 
     private void ToggleFullscreen()
@@ -299,13 +396,19 @@ public sealed class WindowHost : IDisposable
         nextFrame += period;
         double now = clock.Elapsed.TotalSeconds;
         if (nextFrame < now - period) nextFrame = now;
-        double wait = nextFrame - now;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+        // Wait in short naps, reading the window's events after each, so a click that starts and ends before the
+        // next frame is still seen.
+        while (nextFrame - clock.Elapsed.TotalSeconds > 0.002)
+        {
+            Thread.Sleep(1);
+            _events.Poll();
+        }
         while (clock.Elapsed.TotalSeconds < nextFrame) Thread.SpinWait(64);
     }
 
     public void Dispose()
     {
+        _audio.Dispose();
         _ui.Dispose();
         _scene.Dispose();
     }

@@ -18,15 +18,17 @@ public sealed class DesktopInput
 
     public FloatingJoystick Joystick { get; } = new();
 
-    /// <summary>Reads the devices and fills <paramref name="world"/>'s input for the coming frame.</summary>
-    public void Poll(World world, UiDrawer ui)
+    /// <summary>
+    /// Fills <paramref name="world"/>'s input for the coming frame from what <paramref name="events"/> saw since
+    /// the last one: a click quicker than a frame still presses and releases its button in this frame.
+    /// </summary>
+    public void Poll(World world, UiDrawer ui, EventPump events)
     {
         Sundeck.Engine.Input.InputState input = world.Input;
         Vector2 pointer = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        input.PointerPosition = pointer;
+        PointerFrame frame = events.Pointer.Take();
+        bool pressed = frame.Pressed, held = frame.Held, released = frame.Released;
+        input.PointerPosition = pressed ? frame.PressPosition : pointer;
         input.PointerPressed = pressed;
         input.PointerHeld = held;
         input.PointerReleased = released;
@@ -34,15 +36,16 @@ public sealed class DesktopInput
         float uiScale = world.Screen.UiScale;
         if (pressed)
         {
-            _pressed = HitTest(ui.Targets, pointer);
+            _pressed = HitTest(ui.Targets, frame.PressPosition);
             ui.PressedButton = _pressed?.Button;
-            if (_pressed == null) Joystick.Press(pointer);
+            if (_pressed == null) Joystick.Press(frame.PressPosition);
         }
         if (held && Joystick.Active) Joystick.Drag(pointer, uiScale);
         if (released || (!held && (_pressed != null || Joystick.Active)))
         {
+            Vector2 at = released ? frame.ReleasePosition : pointer;
             Button? button = _pressed?.Button;
-            if (button != null && HitTest(ui.Targets, pointer)?.Button == button) Click(world, button);
+            if (button != null && HitTest(ui.Targets, at)?.Button == button) Click(world, button);
             _pressed = null;
             ui.PressedButton = null;
             Joystick.Release();
@@ -50,8 +53,9 @@ public sealed class DesktopInput
 
         foreach ((Sundeck.Engine.Input.Key key, KeyboardKey raylib) in KeyMap.Keys)
         {
-            if (Raylib.IsKeyPressed(raylib)) input.PressKey(key);
-            else if (Raylib.IsKeyReleased(raylib)) input.ReleaseKey(key);
+            // A tap within one frame is both: the frame sees the key go down, and it is no longer held after.
+            if (events.KeyPressed(raylib)) input.PressKey(key);
+            if (events.KeyReleased(raylib)) input.ReleaseKey(key);
         }
 
         Vector2 stick = Joystick.Value;
@@ -69,8 +73,9 @@ public sealed class DesktopInput
     }
 
     /// <summary>Forgets a held press (the game paused or lost focus mid-drag).</summary>
-    public void Cancel(World world, UiDrawer ui)
+    public void Cancel(World world, UiDrawer ui, EventPump events)
     {
+        events.Pointer.Clear();
         _pressed = null;
         ui.PressedButton = null;
         Joystick.Release();
@@ -92,6 +97,7 @@ public sealed class DesktopInput
 
     private static void Click(World world, Button button)
     {
+        world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
         try { button.Click(); }
         catch (Exception e) { world.Log.Error($"{button}: click failed: {e.GetType().Name}: {e.Message}"); }
     }

@@ -6,12 +6,12 @@ namespace Sundeck.Desktop.Interface;
 
 /// <summary>
 /// The named sprites the game asks for, drawn from shapes so they stay sharp at any size. Sprites with their
-/// own colours ("bill", "coin", "star", "hand", "lock") are tinted by the image colour (white shows them as
+/// own colours ("bill", "coin", "star", "hand", "lock", "stack") are tinted by the image colour (white shows them as
 /// designed); the plain ones ("arrow", "ring", "person", "circle", "panel") take the image colour itself.
 /// </summary>
 public sealed class SpriteDrawer(FontSet fonts)
 {
-    public static readonly string[] Names = ["bill", "coin", "lock", "arrow", "hand", "ring", "star", "person", "circle", "panel"];
+    public static readonly string[] Names = ["bill", "coin", "lock", "arrow", "hand", "ring", "star", "person", "circle", "panel", "stack"];
 
     private readonly Vector2[] _fan = new Vector2[12];
 
@@ -28,6 +28,7 @@ public sealed class SpriteDrawer(FontSet fonts)
             case "ring": Ring(min, size, tint, ringThickness); return true;
             case "star": Star(min, size, tint); return true;
             case "person": Person(min, size, tint); return true;
+            case "stack": Stack(min, size, tint); return true;
             case "circle":
                 Raylib.DrawEllipse((int)(min.X + size.X / 2), (int)(min.Y + size.Y / 2), size.X / 2, size.Y / 2, Tint(0xFFFFFFFF, tint));
                 return true;
@@ -163,6 +164,23 @@ public sealed class SpriteDrawer(FontSet fonts)
         RColor col = Tint(0xFFFFFFFF, tint);
         Raylib.DrawCircleV(new Vector2(min.X + w / 2, min.Y + h * 0.28f), MathF.Min(w, h) * 0.22f, col);
         Raylib.DrawRectangleRounded(new Rectangle(min.X + w * 0.16f, min.Y + h * 0.56f, w * 0.68f, h * 0.44f), 0.8f, 10, col);
+    }
+
+    /// <summary>Three crates piled up, a little askew: a carried load (the staff window's capacity card).</summary>
+    private static void Stack(Vector2 min, Vector2 size, Engine.Color tint)
+    {
+        float w = size.X, h = size.Y;
+        float boxH = h * 0.3f;
+        for (int i = 0; i < 3; i++)
+        {
+            float bw = w * (0.78f - i * 0.08f);
+            float x = min.X + (w - bw) / 2 + (i == 1 ? w * 0.05f : i == 2 ? -w * 0.03f : 0f);
+            float y = min.Y + h - boxH * (i + 1) - i * h * 0.02f;
+            var box = new Rectangle(x, y, bw, boxH);
+            Raylib.DrawRectangleRounded(box, 0.3f, 6, Tint(0x8A5A2BFF, tint));
+            Raylib.DrawRectangleRounded(new Rectangle(x + bw * 0.06f, y + boxH * 0.12f, bw * 0.88f, boxH * 0.62f), 0.3f, 6, Tint(0xD99A55FF, tint));
+            Raylib.DrawRectangleRec(new Rectangle(x + bw * 0.44f, y + boxH * 0.12f, bw * 0.12f, boxH * 0.62f), Tint(0xFFD21FFF, tint));
+        }
     }
 
     private void DrawGlyph(string text, Vector2 centre, float size, RColor color)

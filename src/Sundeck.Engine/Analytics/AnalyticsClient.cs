@@ -24,6 +24,7 @@ public sealed class AnalyticsClient : IAnalytics, IDisposable
     private int _disposed;
 
     /// <param name="filePath">The event file (normally <c>DATA/analytics.jsonl</c>); its folder need not exist yet.</param>
+    /// <param name="options">The optional endpoint and its limits; none: events go to the file only.</param>
     /// <exception cref="ArgumentException">The endpoint is not an absolute http or https address.</exception>
     public AnalyticsClient(string filePath, AnalyticsOptions? options = null)
     {

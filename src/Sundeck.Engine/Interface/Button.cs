@@ -1,3 +1,5 @@
+using Sundeck.Engine.Scenes;
+
 namespace Sundeck.Engine.Interface;
 
 /// <summary>

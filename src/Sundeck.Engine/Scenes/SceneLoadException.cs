@@ -20,7 +20,7 @@ public sealed class SceneLoadException : Exception
 
     private static string Describe(string file, IReadOnlyList<SceneError> errors)
     {
-        var lines = new List<string>(errors.Count + 1) { $"{file}: the scene has {errors.Count} error(s):" };
+        var lines = new List<string>(errors.Count + 1) { $"{PrintableText.Of(file)}: the scene has {SceneError.CountIn(errors)} error(s):" };
         foreach (SceneError e in errors) lines.Add(e.ToString());
         return string.Join('\n', lines);
     }

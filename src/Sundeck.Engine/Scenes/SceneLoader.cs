@@ -7,7 +7,9 @@ namespace Sundeck.Engine.Scenes;
 /// created: YAML syntax, unknown component types and fields, value types, references, event calls, duplicate
 /// sibling names, then the gameplay <see cref="Rules"/> on a trial build. Every fault is collected and the file is
 /// refused as a whole with a <see cref="SceneLoadException"/>; each message names the file, line, column and
-/// object path.
+/// object path. Scene text is untrusted: recursive aliases, alias bombs (past <see cref="AliasExpansion.MaxNodes"/>
+/// values expanded) and nesting past <see cref="TrackingParser.MaxDepth"/> levels are refused before anything walks
+/// them, and at most <see cref="MaxListedErrors"/> faults are listed.
 /// <para>The format:</para>
 /// <code>
 /// include: [parts/ferry.yaml]     # other files of the scene, read first
@@ -53,11 +55,15 @@ namespace Sundeck.Engine.Scenes;
 /// there: each included file's content (its own includes first) in include order, then the including file's own.
 /// References reach across files; YAML anchors stay inside their file. A file included again joins only once,
 /// where it was first included; an include cycle, a missing file, an absolute path, a name not ending in .yaml or
-/// .yml, a folder, and a path or link that leads outside the root file's folder are refused. Every fault names the
+/// .yml, a folder, a path or link that leads outside the root file's folder, and includes nested deeper than
+/// <see cref="SceneFileSet.MaxIncludeDepth"/> files are refused. Every fault names the
 /// file it is in; faults are listed file by file in reading order (the root file first).</para>
 /// </summary>
 public sealed class SceneLoader
 {
+    /// <summary>The most faults listed for a refused file; a last entry counts the rest (<see cref="SceneError.Unlisted"/>).</summary>
+    public const int MaxListedErrors = 50;
+
     /// <summary>The first path segment that names a template in a reference ("@Templates/Car").</summary>
     public const string TemplatesRoot = "Templates";
 
@@ -79,8 +85,6 @@ public sealed class SceneLoader
         _types = new ComponentTypes(_assemblies);
         foreach (Assembly a in _assemblies) Rules.AddRange(FindRules(a));
     }
-
-    public IReadOnlyList<Assembly> Assemblies => _assemblies;
 
     /// <summary>The gameplay checks run on every file; add more before loading.</summary>
     public List<ISceneRule> Rules { get; } = [];
@@ -127,8 +131,22 @@ public sealed class SceneLoader
         // File by file in the order they were read, then by place. Stable: faults on one line keep the order
         // they were found in.
         List<string> files = parsed.Files;
-        errors = [.. list.OrderBy(e => Math.Max(0, files.IndexOf(e.File))).ThenBy(static e => e.Line).ThenBy(static e => e.Column)];
+        List<SceneError> sorted = [.. list.OrderBy(e => Math.Max(0, files.IndexOf(e.File))).ThenBy(static e => e.Line).ThenBy(static e => e.Column)];
+        errors = Listed(sorted, parsed.Unlisted, path);
         return file != null;
+    }
+
+    /// <summary>
+    /// The first <see cref="MaxListedErrors"/> faults; when there are more, one closing entry counts the rest, so a
+    /// file with a million faults prints a page, not a million lines.
+    /// </summary>
+    private static List<SceneError> Listed(List<SceneError> sorted, int unlisted, string path)
+    {
+        int rest = unlisted + Math.Max(0, sorted.Count - MaxListedErrors);
+        if (rest == 0) return sorted;
+        List<SceneError> listed = sorted.GetRange(0, Math.Min(sorted.Count, MaxListedErrors));
+        listed.Add(new SceneError(path, 0, 0, "", $"and {rest} more error(s), not listed") { Unlisted = rest });
+        return listed;
     }
 
     /// <summary>Builds the file in a scratch world (nothing wakes) and runs the setters and the rules over it.</summary>

@@ -35,5 +35,12 @@ internal static class Spelling
         return best != null && bestDistance <= Math.Max(1, name.Length / 4) ? best : null;
     }
 
+    /// <summary>The message with "(did you mean 'x'?)" added when one of the candidates is a near miss of the name.</summary>
+    public static string Suggest(string message, string name, IEnumerable<string> candidates)
+    {
+        string? near = Nearest(name, candidates);
+        return near == null ? message : $"{message} (did you mean '{near}'?)";
+    }
+
     private static bool Same(char x, char y) => char.ToLowerInvariant(x) == char.ToLowerInvariant(y);
 }

@@ -21,6 +21,9 @@ public static class RegularFile
     /// Reads the whole file at <paramref name="path"/> if it is a regular file (symbolic links followed) holding
     /// at most <paramref name="maxBytes"/> bytes. Never throws for what is found on disk.
     /// </summary>
+    /// <param name="path">The file to read.</param>
+    /// <param name="maxBytes">The largest file accepted.</param>
+    /// <param name="data">The file's bytes on success; empty otherwise.</param>
     /// <param name="error">Why the file was refused or is missing, for a log line; empty on success.</param>
     public static FileReadStatus TryReadAll(string path, long maxBytes, out byte[] data, out string error)
     {

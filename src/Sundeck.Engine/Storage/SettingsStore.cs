@@ -41,6 +41,8 @@ public sealed class SettingsStore : IDisposable
     /// Opens the store kept in the file at <paramref name="path"/> (normally <c>DATA/settings.json</c>). The file
     /// and its folder need not exist yet. Problems found on disk are reported to <paramref name="log"/>, once.
     /// </summary>
+    /// <param name="path">The settings file.</param>
+    /// <param name="log">Where problems found on disk are reported; none: they are not reported.</param>
     /// <param name="clock">UTC time for the name of a damaged file kept aside; the real clock by default.</param>
     public static SettingsStore Open(string path, Log? log = null, Func<DateTime>? clock = null) =>
         new(new SettingsFile(path, log, clock));

@@ -1,14 +1,193 @@
+using System.Globalization;
+
 namespace Sundeck.Game.Clients;
 
-// The client arrival manager; filled in by the clients work. Only what the stage flow calls is here yet.
+/// <summary>
+/// Brings clients to the venue. Car spots (<see cref="ClientSeed"/>) call their cars through
+/// <see cref="DelayedCarSpawn"/>; each car adds its clients to <see cref="clients"/>. Once the voyage is on
+/// (<see cref="Initialize"/>), <see cref="ClientLoop"/> lets one client step out of a random car every 2.5 s and
+/// hands it to a random free service point. Before the voyage, the car counter ("{0}/{1}": cars cloned, cars
+/// called) is on screen.
+/// </summary>
+/// <remarks>
+/// Invariant: <see cref="clients"/> plus the clients that stepped out and have not yet started to leave equals the
+/// sum of the client amounts of the cars cloned so far (a car adds its amount, a client stepping out takes one, a
+/// client starting to leave gives one back).
+/// </remarks>
 public sealed class ClientManager : SceneSingleton<ClientManager>
 {
-    /// <summary>Starts the client loop (only the first time).</summary>
-    public void Initialize() { }
+    /// <summary>Seconds between two turns of the client loop.</summary>
+    public const float TurnInterval = 2.5f;
 
-    /// <summary>Stops further arrivals.</summary>
-    public void Interrupt() { }
+    /// <summary>Seconds from the start of the voyage to the first turn.</summary>
+    public const float FirstTurnDelay = 1f;
 
-    /// <summary>Refreshes the list of service points after a purchase.</summary>
-    public void ApplyPurchases() { }
+    /// <summary>Seconds a car takes per unit of its drive (10 units per second).</summary>
+    public const float SecondsPerUnit = 0.1f;
+
+    /// <summary>The client template; its clone carries a <see cref="ClientBehaviour"/>.</summary>
+    public GameObject? clientPrefab;
+
+    /// <summary>Where served clients walk to before they vanish (world position).</summary>
+    public Vector3 returnPoint;
+
+    /// <summary>The car template; its clone carries a <see cref="CarObject"/> and an animator.</summary>
+    public GameObject? carPrefab;
+
+    /// <summary>The world x at which every car is cloned.</summary>
+    public float carSpawnOffset = 40f;
+
+    /// <summary>The car counter.</summary>
+    public TextLabel? carAmountText;
+
+    /// <summary>Holder of the counter, shown at scale one and hidden at scale zero.</summary>
+    public UiElement? carAmountParent;
+
+    /// <summary>Clients that are in cars and may still step out.</summary>
+    [RuntimeState] public int clients;
+
+    /// <summary>Car spots in the order their cars were called.</summary>
+    [RuntimeState] public List<ClientSeed> clientSeedList = [];
+
+    /// <summary>Candidate service points (every active one, refreshed after each counted purchase).</summary>
+    [RuntimeState] public List<ServiceBehaviour> services = [];
+
+    /// <summary>True while clients flow (the voyage is on).</summary>
+    [RuntimeState] public bool game;
+
+    /// <summary>True once <see cref="Initialize"/> has run; it never runs twice.</summary>
+    [RuntimeState] public bool initialized;
+
+    /// <summary>Cars cloned so far.</summary>
+    [RuntimeState] public int carAmount;
+
+    /// <summary>Every car cloned so far.</summary>
+    [RuntimeState] public List<CarObject> carObjectList = [];
+
+    private readonly List<ServiceBehaviour> _free = [];
+    private WaitForSeconds _firstTurn = null!;
+    private WaitForSeconds _turn = null!;
+
+    protected override void OnCreated()
+    {
+        _firstTurn = new WaitForSeconds(FirstTurnDelay);
+        _turn = new WaitForSeconds(TurnInterval);
+        carAmountParent?.Transform.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>Starts the flow of clients: cars still on their way arrive at once, and the client loop begins. Only the first call counts.</summary>
+    public void Initialize()
+    {
+        if (initialized) return;
+        game = true;
+        initialized = true;
+        for (int i = 0; i < carObjectList.Count; i++)
+        {
+            CarObject car = carObjectList[i];
+            if (car != null && !car.IsDestroyed) Tweens.Kill(car.Transform, true);
+        }
+        StartRoutine(ClientLoop());
+    }
+
+    /// <summary>Refreshes <see cref="services"/>: every active service point of the scene, in scene order.</summary>
+    public void ApplyPurchases()
+    {
+        services.Clear();
+        Scene.FindObjectsOfType(services);
+    }
+
+    /// <summary>Stops the flow: the client loop ends at its next turn.</summary>
+    public void Interrupt() => game = false;
+
+    /// <summary>
+    /// The routine (run on the car spot <paramref name="_instance"/>) that calls one car: it shows and counts the
+    /// call at once, waits <paramref name="delay"/> seconds unless the voyage is on, then clones the car at
+    /// (<see cref="carSpawnOffset"/>, 0, z) and drives it to <paramref name="targetPos"/> at 10 units per second
+    /// (at once during the voyage), bringing <paramref name="clientAmount"/> clients.
+    /// </summary>
+    public IEnumerator DelayedCarSpawn(Vector3 targetPos, int clientAmount, float delay, ClientSeed _instance)
+    {
+        carAmountParent?.Transform.LocalScale = Vector3.One;
+        clientSeedList.Add(_instance);
+        ApplyInterface();
+        float anchor = Time.Time;
+        while (Time.Time - anchor < delay && !game) yield return null;
+
+        clients += clientAmount;
+        if (carPrefab == null) yield break;
+        var spawn = new Vector3(carSpawnOffset, 0f, targetPos.Z);
+        GameObject clone = Instantiate(carPrefab, spawn, carPrefab.Transform.LocalRotation);
+        CarObject? car = clone.GetComponent<CarObject>();
+        _instance._carAnimator = clone.GetComponent<Animator>();
+        _instance._carObject = car;
+        if (car != null) carObjectList.Add(car);
+
+        var parked = new Vector3(targetPos.X, 0f, targetPos.Z);
+        if (game)
+        {
+            // During the voyage the car is simply there. Arriving at once (rather than by a tween of no length that
+            // ends at the next advance) keeps a client stepping out this very frame from cancelling the arrival,
+            // which would leave the car out at sea with its spot's collider off for good.
+            clone.Transform.Position = parked;
+            _instance.Arrive();
+        }
+        else
+        {
+            float duration = SecondsPerUnit * Vector3.Distance(spawn, targetPos);
+            Tweens.Move(clone.Transform, parked, duration).SetEase(Ease.Linear).OnComplete(_instance.Arrive);
+        }
+        carAmount++;
+        ApplyInterface();
+    }
+
+    /// <summary>The routine that releases clients: after the voyage starts it hides the counter, waits 1 s, then takes a turn every 2.5 s while the voyage is on.</summary>
+    public IEnumerator ClientLoop()
+    {
+        while (!game) yield return null;
+        carAmountParent?.Transform.LocalScale = Vector3.Zero;
+        _firstTurn.Seconds = FirstTurnDelay;
+        yield return _firstTurn;
+        while (game)
+        {
+            Turn();
+            _turn.Seconds = TurnInterval;
+            yield return _turn;
+        }
+    }
+
+    /// <summary>
+    /// The service points of <see cref="services"/> that can take a client and are active in the hierarchy, in list
+    /// order. The list is reused: it is valid until the next call.
+    /// </summary>
+    public List<ServiceBehaviour> FreeServices()
+    {
+        _free.Clear();
+        for (int i = 0; i < services.Count; i++)
+        {
+            ServiceBehaviour s = services[i];
+            if (s != null && !s.IsDestroyed && s.GameObject.ActiveInHierarchy && s.IsFree()) _free.Add(s);
+        }
+        return _free;
+    }
+
+    /// <summary>Writes the car counter: cars cloned / cars called.</summary>
+    public void ApplyInterface()
+    {
+        carAmountText?.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", carAmount, clientSeedList.Count);
+    }
+
+    private void Turn()
+    {
+        if (clients < 1 || clientSeedList.Count == 0) return;
+        // The spot is drawn before the free services are looked at, the service after the client is made.
+        ClientSeed seed = clientSeedList[Random.Range(0, clientSeedList.Count)];
+        List<ServiceBehaviour> free = FreeServices();
+        if (free.Count == 0 || clientPrefab == null || seed == null || seed.IsDestroyed) return;
+        ClientBehaviour? client = seed.InstantiateClient(clientPrefab);
+        if (client == null) return;
+        ServiceBehaviour service = free[Random.Range(0, free.Count)];
+        client._agent?.Enabled = true;
+        service.Assign(client);
+        clients--;
+    }
 }

@@ -13,7 +13,7 @@ namespace Sundeck.Game.Flow;
 /// tutorial never consults the finished flag of the previous scene's manager.
 /// </summary>
 [ExecutionOrder(-20)]
-public sealed class GameManager : SceneSingleton<GameManager>
+public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress
 {
     public ClientManager? _clientManager;
 
@@ -214,4 +214,6 @@ public sealed class GameManager : SceneSingleton<GameManager>
         World.Tweens.KillAll(false);
         if (World.ActiveScene != null) World.LoadScene(World.ActiveScene.Name);
     }
+
+    bool IStageProgress.IsFinished => finished;
 }

@@ -7,7 +7,7 @@ namespace Sundeck.Game.Flow;
 /// the stage's tutorial. Created after <see cref="GameManager"/> and before the other components.
 /// </summary>
 [ExecutionOrder(-10)]
-public sealed class StageManager : SceneSingleton<StageManager>
+public sealed class StageManager : SceneSingleton<StageManager>, IStageState
 {
     /// <summary>A stage's floor look: a texture and a glow colour.</summary>
     public sealed class FloorMaterial
@@ -43,4 +43,6 @@ public sealed class StageManager : SceneSingleton<StageManager>
         Settings.SetInt(StoredKeys.Stage, stage == int.MaxValue ? stage : stage + 1);
         GameManager.For(this)?.GameInterrupt();
     }
+
+    int IStageState.CurrentStage => currentStage;
 }

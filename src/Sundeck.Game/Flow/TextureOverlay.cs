@@ -5,7 +5,7 @@ namespace Sundeck.Game.Flow;
 /// offset follows its position (0.2 per unit), so the pattern runs on across pieces and stays continuous when a
 /// purchase moves a piece.
 /// </summary>
-public sealed class TextureOverlay : SceneSingleton<TextureOverlay>
+public sealed class TextureOverlay : SceneSingleton<TextureOverlay>, IFloorOverlay
 {
     /// <summary>The floor pieces.</summary>
     public MeshRenderer[] _meshRendererArray = [];

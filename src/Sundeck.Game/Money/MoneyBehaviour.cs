@@ -1,4 +1,3 @@
-using Sundeck.Game.Flow;
 
 namespace Sundeck.Game.Money;
 
@@ -21,9 +20,8 @@ public sealed class MoneyBehaviour : Component
 
     protected override void Start()
     {
-        // The game manager holds the object tagged "Player"; the tag finds the same object without it.
-        GameObject? playerObject = GameManager.For(this)?.player ?? Scene.FindWithTag("Player");
-        player = playerObject?.Transform;
+        // The object tagged "Player", as the game manager holds it.
+        player = Scene.FindWithTag("Player")?.Transform;
     }
 
     protected override void Update()

@@ -1,5 +1,3 @@
-using Sundeck.Game.Flow;
-using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Money;
 
@@ -76,7 +74,7 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
             }
         }
         Save();
-        MoneyGoal.For(this)?.Refresh();
+        ScenePorts.Find<IMoneyGoal>(this)?.Refresh();
     }
 
     /// <summary>Stores the balance under "money".</summary>

@@ -1,4 +1,3 @@
-using Sundeck.Game.Flow;
 
 namespace Sundeck.Game.Money;
 

@@ -1,5 +1,3 @@
-using Sundeck.Game.Flow;
-using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Money;
 
@@ -8,7 +6,7 @@ namespace Sundeck.Game.Money;
 /// the cheapest shown, available, unbought, counted area the wallet can pay in full, once in a row. It refreshes
 /// 1 s after start and every 2 s; it works only once "staff_tutorial" is 1 and never once "player_purchaser" is stored.
 /// </summary>
-public sealed class PlayerPurchaser : Component
+public sealed class PlayerPurchaser : PurchaseGuide
 {
     /// <summary>Every purchase area of the scene, in search order; collected at start.</summary>
     [RuntimeState]
@@ -32,7 +30,7 @@ public sealed class PlayerPurchaser : Component
     }
 
     /// <summary>Re-evaluates the areas and points at the cheapest affordable one unless it was the last pointed at.</summary>
-    public void Refresh()
+    public override void Refresh()
     {
         if (!isActive || purchaseArray.Length == 0) return;
         _candidates.Clear();
@@ -60,10 +58,10 @@ public sealed class PlayerPurchaser : Component
     public void Set(PurchaseArea target)
     {
         if (TutorialRunning()) return;
-        TutorialManager? tutorial = TutorialManager.For(this);
+        ITutorialGuide? tutorial = ScenePorts.Find<ITutorialGuide>(this);
         if (tutorial == null) return;
         var content = new TutorialContent { focus = false, targetObject = target.GameObject };
-        tutorial.Trigger(null, content, null, false);
+        tutorial.ShowHint(content, false);
     }
 
     /// <summary>Switches the guide off for good: stores 1 under "player_purchaser".</summary>
@@ -82,5 +80,5 @@ public sealed class PlayerPurchaser : Component
         }
     }
 
-    private bool TutorialRunning() => TutorialManager.For(this)?.process == true;
+    private bool TutorialRunning() => ScenePorts.Find<ITutorialGuide>(this)?.InProcess == true;
 }

@@ -1,6 +1,4 @@
-using Sundeck.Game.Flow;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Money;
 
@@ -148,8 +146,7 @@ public sealed class PurchaseArea : Component
 
     protected override void Start()
     {
-        StageManager? stages = StageManager.For(this);
-        availablity = stage <= (stages?.currentStage ?? 0);
+        availablity = stage <= (ScenePorts.Find<IStageState>(this)?.CurrentStage ?? 0);
         if (Settings.GetInt(PurchaseKey) == 1) Purchase(true);
         else
         {
@@ -324,7 +321,7 @@ public sealed class PurchaseArea : Component
     {
         if (purchased) return;
         purchased = true;
-        GetComponent<TutorialTrigger>()?.Execute(auto);
+        GetComponent<IUseReport>()?.Execute(auto);
         Vector3 origin = Transform.Position;
         foreach (BuildObject build in buildObjectArray)
         {
@@ -372,13 +369,13 @@ public sealed class PurchaseArea : Component
         Settings.DeleteKey(PaymentKey);
         purchaseEvent?.Invoke();
         PayState(false);
-        if (!decoration) GameManager.For(this)?.AddPurchase(stage);
+        if (!decoration) ScenePorts.Find<IStageProgress>(this)?.AddPurchase(stage);
     }
 
     /// <summary>Reports the "purchase" analytics event with this area's event name, then flushes.</summary>
     public void PurchaseEvent() => AnalyticsEvents.Send(World.Analytics, AnalyticsEvents.Purchase, AnalyticsEvents.PurchasePayload(eventName));
 
-    private void RefreshOverlay() => TextureOverlay.For(this)?.Refresh();
+    private void RefreshOverlay() => ScenePorts.Find<IFloorOverlay>(this)?.Refresh();
 
     private void RefreshKeys()
     {

@@ -5,7 +5,7 @@ namespace Sundeck.Game.Money;
 /// stands in, switches their paying on when the actor stops (<see cref="Execute"/>) and off when it walks again
 /// (<see cref="Interrupt"/>) or walks out of a paying area.
 /// </summary>
-public sealed class PurchaseBehaviour : Component
+public sealed class PurchaseBehaviour : ActorTrigger
 {
     /// <summary>The areas whose volume the actor's volume is inside, in entry order (one entry per entry event).</summary>
     [RuntimeState]
@@ -80,8 +80,12 @@ public sealed class PurchaseBehaviour : Component
         return true;
     }
 
+    public override bool TryExecute() => ExecuteAtOnce();
+
+    public override IEnumerator ExecuteWhenFree() => Execute(null);
+
     /// <summary>Switches paying off on every area of the list, in order.</summary>
-    public void Interrupt()
+    public override void Interrupt()
     {
         for (int i = 0; i < purchaseList.Count; i++) purchaseList[i].PayState(false);
     }

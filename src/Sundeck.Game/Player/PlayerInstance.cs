@@ -1,12 +1,9 @@
-using Sundeck.Game.Flow;
-using Sundeck.Game.Money;
-using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Player;
 
 /// <summary>
-/// The player hub: other parts reach the player's animator, movement, purchase guide and transform through
-/// <see cref="Instance"/>. Puts the player back where it was stored at start (1.5 units towards −x after a
+/// The player hub: other parts reach the player's animator, movement, purchase guide and transform through its
+/// static Instance. Puts the player back where it was stored at start (1.5 units towards −x after a
 /// scene reload, so a new stage does not begin on the helm), stores its position every second from 1 s after
 /// start, and owns the small tweens played on the player's body. Starts before the ordinary components, so that
 /// whatever places itself by the player at start (the follow camera) finds it already put back, wherever the level
@@ -24,9 +21,9 @@ public sealed class PlayerInstance : SceneSingleton<PlayerInstance>
     public PlayerMovement? _movement;
 
     /// <summary>The purchase guide.</summary>
-    public PlayerPurchaser? _purchaser;
+    public PurchaseGuide? _purchaser;
 
-    public InteractBehaviour? _interacter;
+    public ActorTrigger? _interacter;
 
     private Action _scaleBack = null!;
 

@@ -1,6 +1,3 @@
-using Sundeck.Game.Flow;
-using Sundeck.Game.Money;
-using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Player;
 
@@ -15,9 +12,9 @@ public sealed class PlayerMovement : Component
     /// <summary>The player's three actor-side behaviours.</summary>
     public sealed class Behaviours
     {
-        public InteractBehaviour? _interactBehaviour;
-        public PurchaseBehaviour? _purchaseBehaviour;
-        public PutBehaviour? _putBehaviour;
+        public ActorTrigger? _interactBehaviour;
+        public ActorTrigger? _purchaseBehaviour;
+        public ActorTrigger? _putBehaviour;
     }
 
     public const float Height = 0.1f;
@@ -92,9 +89,9 @@ public sealed class PlayerMovement : Component
     // routine that must wait is started as one, so stopping allocates nothing.
     private void Stopped()
     {
-        if (Live(behaviours._interactBehaviour) is { } interact && !interact.ExecuteAtOnce()) StartRoutine(interact.Execute(null));
-        if (Live(behaviours._purchaseBehaviour) is { } purchase && !purchase.ExecuteAtOnce()) StartRoutine(purchase.Execute(null));
-        if (Live(behaviours._putBehaviour) is { } put) put.ExecuteAtOnce();
+        Execute(behaviours._interactBehaviour);
+        Execute(behaviours._purchaseBehaviour);
+        Execute(behaviours._putBehaviour);
     }
 
     private void Started()
@@ -103,6 +100,11 @@ public sealed class PlayerMovement : Component
         Live(behaviours._purchaseBehaviour)?.Interrupt();
         Live(behaviours._putBehaviour)?.Interrupt();
         PlayerInstance.For(this)?.KillTweens(false);
+    }
+
+    private void Execute(ActorTrigger? trigger)
+    {
+        if (Live(trigger) is { } t && !t.TryExecute()) StartRoutine(t.ExecuteWhenFree());
     }
 
     private static T? Live<T>(T? c) where T : Component => c != null && !c.IsDestroyed ? c : null;

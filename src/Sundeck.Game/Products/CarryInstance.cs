@@ -1,5 +1,4 @@
 using Sundeck.Game.Player;
-using Sundeck.Game.Staff;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Products;
@@ -31,10 +30,16 @@ public sealed class CarryInstance : Component
     public bool staff;
 
     /// <summary>The worker that owns the carrier (workers only).</summary>
-    public StaffBehaviour? _staffBehaviour;
+    public StaffWorker? _staffBehaviour;
 
     /// <summary>The base of the stack; every carried product object is its child. The carrier's own object when unset.</summary>
     public Transform? carryPoint;
+
+    /// <summary>
+    /// Carried products keep the world's axes whichever way the carrier turns: the game camera always sees a
+    /// long product (a hot dog, a cue) lying across the stack, never end-on like a skewer.
+    /// </summary>
+    public bool worldAligned = true;
 
     /// <summary>Vertical distance between two neighbouring slots.</summary>
     public float offsetPerProduct = 0.25f;
@@ -55,12 +60,22 @@ public sealed class CarryInstance : Component
     {
         get
         {
-            if (_staffBehaviour != null && _staffBehaviour._staffControl != null) return _staffBehaviour._staffControl.capacity;
-            return maxAmount;
+            int? centre = _staffBehaviour?.CentreCapacity;
+            return centre ?? maxAmount;
         }
     }
 
     private Transform CarryPoint => carryPoint ??= Transform;
+
+    protected override void LateUpdate()
+    {
+        if (!worldAligned) return;
+        for (int j = 0; j < productList.Count; j++)
+        {
+            Transform t = productList[j].productTransform;
+            if (t != null && !t.GameObject.IsDestroyed) t.Rotation = Quaternion.Identity;
+        }
+    }
 
     protected override void Start()
     {
@@ -80,7 +95,7 @@ public sealed class CarryInstance : Component
         clone.Transform.LocalRotation = Quaternion.Identity;
         productList.Insert(0, new CarryProduct(type, clone.Transform));
 
-        if (staff && _staffBehaviour != null && productList.Count >= Capacity) SignalWorker();
+        if (staff && _staffBehaviour != null && productList.Count >= Capacity) _staffBehaviour.Finish();
 
         ProductSort();
         SetCarry();
@@ -121,7 +136,7 @@ public sealed class CarryInstance : Component
                 picked.productTransform.SetParent(null, true);
                 picked.productTransform.Position = ParkingPoint;
             }
-            if (staff && _staffBehaviour != null && productList.Count == 0) SignalWorker();
+            if (staff && _staffBehaviour != null && productList.Count == 0) _staffBehaviour.Finish();
             SetCarry();
         }
         return catalogue?.GetProduct(picked.type);
@@ -159,12 +174,4 @@ public sealed class CarryInstance : Component
     private ProductInstance? Catalogue => ProductInstance.For(this);
 
     private void SetCarry() => _animator?.SetBool(CarryParameter, productList.Count > 0);
-
-    // The worker's errand at a factory ends when it is full, at a shelf when it is empty.
-    private void SignalWorker()
-    {
-        StaffBehaviour worker = _staffBehaviour!;
-        worker.serviced = true;
-        worker._interactBehaviour?.Interrupt();
-    }
 }

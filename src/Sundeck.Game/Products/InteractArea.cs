@@ -1,5 +1,4 @@
 using Sundeck.Game.Player;
-using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Products;
 
@@ -149,7 +148,7 @@ public sealed class InteractArea : Component
         {
             _trash.Use(_carryInstance);
         }
-        GetComponent<TutorialTrigger>()?.Execute(false);
+        GetComponent<IUseReport>()?.Execute(false);
 
         bool auto = !trash || (_carryInstance != null && !_carryInstance.IsEmpty());
         Interrupt(auto);

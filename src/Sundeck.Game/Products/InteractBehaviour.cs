@@ -7,7 +7,7 @@ namespace Sundeck.Game.Products;
 /// point the character stands in, asks it to activate when the character stops (<see cref="Execute"/>) and stops it
 /// when the character moves on (<see cref="Interrupt"/>).
 /// </summary>
-public sealed class InteractBehaviour : Component
+public sealed class InteractBehaviour : ActorTrigger
 {
     /// <summary>No request is served this soon after the level was loaded: a character standing in a point at load is served only after it moves and stops again.</summary>
     public const float StartupGuard = 0.1f;
@@ -65,8 +65,12 @@ public sealed class InteractBehaviour : Component
         return true;
     }
 
+    public override bool TryExecute() => ExecuteAtOnce(null);
+
+    public override IEnumerator ExecuteWhenFree() => Execute(null);
+
     /// <summary>Stops the current point, unless it is a factory busy with someone else's carrier.</summary>
-    public void Interrupt()
+    public override void Interrupt()
     {
         if (interactArea == null) return;
         if (!interactArea.productFactory || interactArea._carryInstance == _carryInstance) interactArea.Interrupt(false);

@@ -1,5 +1,3 @@
-using Sundeck.Game.Staff;
-
 namespace Sundeck.Game.Products;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Sundeck.Game.Products;
 /// (<see cref="Execute"/>) and stops them when it walks (<see cref="Interrupt"/>); a staff worker activates only the
 /// shelf it was sent to (<see cref="targetStackArea"/>), by entering it.
 /// </summary>
-public sealed class PutBehaviour : Component
+public sealed class PutBehaviour : ActorTrigger
 {
     /// <summary>The character's carrier, found at start on this object or its nearest ancestor.</summary>
     [RuntimeState]
@@ -37,8 +35,7 @@ public sealed class PutBehaviour : Component
             return;
         }
         shelf.Execute(this, _carryInstance);
-        StaffBehaviour? worker = GetComponentInParent<StaffBehaviour>();
-        if (worker != null && worker._agent != null) worker._agent.Destination = worker.Transform.Position;
+        GetComponentInParent<StaffWorker>()?.StopAgent();
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -66,8 +63,16 @@ public sealed class PutBehaviour : Component
         for (int i = 0; i < areaList.Count; i++) areaList[i].Execute(this, _carryInstance);
     }
 
+    public override bool TryExecute()
+    {
+        ExecuteAtOnce();
+        return true;
+    }
+
+    public override IEnumerator ExecuteWhenFree() => Execute();
+
     /// <summary>Stops every shelf the character stands at (the shelves ignore it unless they serve this character).</summary>
-    public void Interrupt()
+    public override void Interrupt()
     {
         for (int i = 0; i < areaList.Count; i++) areaList[i].Interrupt(this, false);
     }

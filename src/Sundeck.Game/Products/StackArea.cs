@@ -1,6 +1,5 @@
 using System.Globalization;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tutorial;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Products;
@@ -170,7 +169,7 @@ public sealed class StackArea : Component
         GameObject? prefab = catalogue?.GetProduct(type)?.prefab;
         if (prefab == null) return false;
 
-        GetComponent<TutorialTrigger>()?.Execute(false);
+        GetComponent<IUseReport>()?.Execute(false);
         if (tweenObject != null)
         {
             Tweens.Kill(tweenObject);

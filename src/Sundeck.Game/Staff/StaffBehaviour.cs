@@ -2,21 +2,220 @@ using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Staff;
 
-// A staff worker; filled in by the staff work.
-public sealed class StaffBehaviour : Component
+/// <summary>
+/// A staff worker, cloned by a staff centre. A helper runs an endless errand loop (<c>ServiceLoop</c>): with an
+/// empty carrier it walks to its set's factory point and lets the point fill it up to the centre's capacity; with
+/// products it walks to a random shelf of its set that is not full and unloads everything there; with no free shelf
+/// it asks again every second. Its carrier ends each errand (<see cref="Finish"/>) on becoming full or empty. A
+/// cashier does no errands: it stands at the cash register's interaction point, where its centre installed it.
+/// </summary>
+public sealed class StaffBehaviour : StaffWorker
 {
+    /// <summary>The animation flag of the walking pose.</summary>
+    public const string WalkParameter = "Walk";
+
+    /// <summary>Within this horizontal distance (squared, 0.1 units) of its destination a worker counts as arrived.</summary>
+    public const float ArrivalDistanceSquared = 0.01f;
+
+    /// <summary>Seconds between two looks for a free shelf while every shelf of the set is full.</summary>
+    public const float FullShelvesRetry = 1f;
+
+    /// <summary>Seconds a worker held short of its destination (another worker on the spot) waits before it walks on.</summary>
+    public const float BlockedRetry = 1f;
+
+    /// <summary>The worker's carried stack (a staff carrier).</summary>
+    public CarryInstance? _carryInstance;
+
     /// <summary>Moves the worker.</summary>
     public NavAgent? _agent;
-
-    /// <summary>The worker's animations ("Walk", and "Carry" from its carrier).</summary>
-    public Animator? _animator;
 
     /// <summary>The worker's trigger for interaction points.</summary>
     public InteractBehaviour? _interactBehaviour;
 
+    /// <summary>The worker's trigger for shelves.</summary>
+    public PutBehaviour? _putBehaviour;
+
     /// <summary>The staff centre that made the worker; set at spawn.</summary>
+    [RuntimeState]
     public StaffControl? _staffControl;
 
-    /// <summary>The current errand is done; set by the worker's carrier when it becomes full or empty.</summary>
+    /// <summary>The current errand is done; set by the worker's carrier when it becomes full or empty, and by <see cref="Finish"/>.</summary>
+    [RuntimeState]
     public bool serviced;
+
+    /// <summary>The worker is the cashier; set at spawn.</summary>
+    [RuntimeState]
+    public bool cashier;
+
+    /// <summary>The worker is the additional helper; set at spawn.</summary>
+    [RuntimeState]
+    public bool additional;
+
+    /// <summary>The interaction point the worker is walking to; null otherwise.</summary>
+    [RuntimeState]
+    public InteractArea? _targetInteract;
+
+    private static readonly WaitForSeconds ShelvesRetry = new(FullShelvesRetry);
+    private float _heldShortFor;
+    private bool _interactPending;
+    private InteractArea? _pendingTarget;
+
+    public override int? CentreCapacity => _staffControl != null ? _staffControl.capacity : null;
+
+    protected override void Start() => StartRoutine(nameof(ServiceLoop), ServiceLoop());
+
+    /// <summary>The errand loop of a helper; a cashier's ends at once.</summary>
+    private IEnumerator ServiceLoop()
+    {
+        if (cashier) yield break;
+        serviced = false;
+        while (true)
+        {
+            StackArea[] free = FreeShelves();
+            while (free.Length == 0)
+            {
+                yield return ShelvesRetry;
+                free = FreeShelves();
+            }
+            // The pick is drawn even for a trip to the factory, so the random sequence does not depend on the load.
+            StackArea shelf = free[Random.Range(0, free.Length)];
+            if (_carryInstance != null && !_carryInstance.IsEmpty()) Service(shelf);
+            else
+            {
+                InteractArea? factory = _staffControl?.FactoryOf(additional);
+                if (factory != null) GetProduct(factory);
+            }
+            while (!serviced) yield return null;
+            serviced = false;
+        }
+    }
+
+    // The arrival test and the walk animation. The cashier never walks, so it never arrives: a client brushing past
+    // must not make it ask the register again.
+    protected override void Update()
+    {
+        if (_agent != null && !cashier)
+        {
+            Vector3 position = Transform.Position;
+            Vector3 destination = _agent.Destination;
+            if (!VectorMath.Approximately(destination, position))
+            {
+                if (CalculateVector(destination - position).LengthSquared() <= ArrivalDistanceSquared) Arrive();
+                else WalkOnIfHeldShort(destination);
+            }
+            else _heldShortFor = 0f;
+        }
+        if (_interactPending) TryInteract();
+        ResumeDelivery();
+        _animator?.SetBool(WalkParameter, _agent != null && _agent.Velocity.Length() > 0f);
+    }
+
+    private void Arrive()
+    {
+        _heldShortFor = 0f;
+        StopAgent();
+        if (_interactBehaviour != null)
+        {
+            _interactPending = true;
+            _pendingTarget = _targetInteract;
+            TryInteract();
+        }
+        _targetInteract = null;
+    }
+
+    /// <summary>
+    /// The interaction routine of the worker's trigger (<see cref="InteractBehaviour.Execute"/>), run from the worker's
+    /// frame: while the point is busy with someone else it waits, then asks once. Polled rather than started as a
+    /// routine, so that workers queueing at a point allocate nothing.
+    /// </summary>
+    private void TryInteract()
+    {
+        if (_interactBehaviour == null || _interactBehaviour.ExecuteAtOnce(_pendingTarget))
+        {
+            _interactPending = false;
+            _pendingTarget = null;
+        }
+    }
+
+    /// <summary>
+    /// A shelf serves one character at a time: another worker (or the player) that came to it took it over, and let it
+    /// go on leaving. A worker still standing in its target shelf with products then takes it back, so it never waits
+    /// there for good.
+    /// </summary>
+    private void ResumeDelivery()
+    {
+        StackArea? target = _putBehaviour?.targetStackArea;
+        if (target == null || target.interactState || _carryInstance == null || _carryInstance.IsEmpty()) return;
+        if (!_putBehaviour!.areaList.Contains(target)) return;
+        target.Execute(_putBehaviour, _carryInstance);
+    }
+
+    /// <summary>
+    /// The walk gives up short of a spot another worker stands on. Once that has lasted a second the worker asks for
+    /// a path again, so a helper queueing behind another at the grill goes on as soon as the spot is free.
+    /// </summary>
+    private void WalkOnIfHeldShort(Vector3 destination)
+    {
+        if (_agent!.HasPath || !_agent.IsActiveAndEnabled)
+        {
+            _heldShortFor = 0f;
+            return;
+        }
+        _heldShortFor += Time.DeltaTime;
+        if (_heldShortFor < BlockedRetry) return;
+        _heldShortFor = 0f;
+        _agent.Destination = destination;
+    }
+
+    /// <summary>Walks to a factory point to be filled there.</summary>
+    public void GetProduct(InteractArea _interactArea)
+    {
+        _targetInteract = _interactArea;
+        Destinate(_interactArea.Transform.Position);
+    }
+
+    /// <summary>Walks to a shelf's service position to unload there; the shelf starts taking products when the worker enters it.</summary>
+    public void Service(StackArea _stack)
+    {
+        if (_putBehaviour != null)
+        {
+            _putBehaviour.targetStackArea = _stack;
+            // Already standing in it (a shelf placed over the way): the walk would never enter it, so start at once.
+            if (_putBehaviour.areaList.Contains(_stack))
+            {
+                _stack.Execute(_putBehaviour, _putBehaviour._carryInstance ?? _carryInstance);
+                StopAgent();
+                return;
+            }
+        }
+        Destinate(_stack.Transform.Position + _stack.staffServiceOffset);
+    }
+
+    /// <summary>Sends the worker's walk to <paramref name="position"/>.</summary>
+    public void Destinate(Vector3 position)
+    {
+        if (_agent != null) _agent.Destination = position;
+    }
+
+    /// <summary>Stops the walk: the destination becomes the worker's own position.</summary>
+    public override void StopAgent()
+    {
+        if (_agent != null) _agent.Destination = Transform.Position;
+    }
+
+    /// <summary>Asks <paramref name="_interactArea"/> to activate for this worker, as the staff centre does for its cashier.</summary>
+    public void ForceInteract(InteractArea _interactArea) =>
+        _interactArea.Execute(GetComponentInChildren<InteractBehaviour>(true), _carryInstance, true);
+
+    /// <summary>Ends the current errand: <see cref="serviced"/> is set and the current interaction point let go.</summary>
+    public override void Finish()
+    {
+        serviced = true;
+        _interactBehaviour?.Interrupt();
+    }
+
+    /// <summary><paramref name="input"/> on the ground plane (height 0).</summary>
+    public static Vector3 CalculateVector(Vector3 input) => new(input.X, 0f, input.Z);
+
+    private StackArea[] FreeShelves() => _staffControl != null ? _staffControl.GetFreeServiceArray(additional) : [];
 }

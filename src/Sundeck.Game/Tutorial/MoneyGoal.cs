@@ -1,5 +1,4 @@
 using System.Globalization;
-using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 
 namespace Sundeck.Game.Tutorial;
@@ -9,7 +8,7 @@ namespace Sundeck.Game.Tutorial;
 /// "Earn $N" with N the money still missing (at most 9999). It is worked out again on every change of the wallet;
 /// once nothing is missing the panel hides, "stage{stage}_goal{step}" is stored and the tutorial goes on.
 /// </summary>
-public sealed class MoneyGoal : SceneSingleton<MoneyGoal>
+public sealed class MoneyGoal : SceneSingleton<MoneyGoal>, IMoneyGoal
 {
     /// <summary>The most the panel ever asks for; larger sums show this.</summary>
     public const int MaxProgress = 9999;
@@ -73,7 +72,7 @@ public sealed class MoneyGoal : SceneSingleton<MoneyGoal>
     public void Final()
     {
         interfaceParent?.Transform.LocalScale = Vector3.Zero;
-        int stage = StageManager.For(this)?.currentStage ?? 0;
+        int stage = ScenePorts.Find<IStageState>(this)?.CurrentStage ?? 0;
         Settings.SetInt(StoredKeys.StageGoal(stage, goalStep), 1);
         TutorialManager.For(this)?.Trigger(goalStep, null, null, true);
         active = false;

@@ -1,4 +1,3 @@
-using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 
@@ -14,7 +13,7 @@ namespace Sundeck.Game.Tutorial;
 /// Created after the game manager (its finished flag is consulted) and before the stage manager, which starts it.
 /// </summary>
 [ExecutionOrder(-15)]
-public sealed class TutorialManager : SceneSingleton<TutorialManager>
+public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorialGuide
 {
     /// <summary>Seconds from a completed step (or a reached goal) to showing the next one.</summary>
     public const float StepDelay = 0.5f;
@@ -70,7 +69,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
     /// </summary>
     public void StartExecute()
     {
-        currentStage = StageManager.For(this)?.currentStage ?? 0;
+        currentStage = ScenePorts.Find<IStageState>(this)?.CurrentStage ?? 0;
         TutorialContent[] steps = Steps;
         for (int i = 0; i < steps.Length; i++)
         {
@@ -92,7 +91,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
     /// </summary>
     public void Trigger(int? targetStep, TutorialContent? content, TutorialTrigger? _triggerInstance, bool delay)
     {
-        if (GameManager.For(this)?.finished == true) return;
+        if (ScenePorts.Find<IStageProgress>(this)?.IsFinished == true) return;
         if (targetStep == null || targetStep == step) Disable(_triggerInstance);
         if (targetStep == null)
         {
@@ -189,8 +188,12 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         playerGuide.LocalScale = shown ? Vector3.One : Vector3.Zero;
     }
 
+    // A step completed within half a second of becoming current may be waiting for its money goal when its show
+    // comes due: showing it then would point at what is already done, over the goal panel. The goal, once reached,
+    // shows the next step itself.
     private void ShowCurrentStep()
     {
+        if (MoneyGoal.For(this)?.active == true) return;
         TutorialContent[] steps = Steps;
         if (step >= 0 && step < steps.Length && steps[step] != null) Set(steps[step], null);
     }
@@ -209,4 +212,8 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>
         if (guide != null) guide.isActive = false;
         Settings.SetInt(StoredKeys.PlayerPurchaser, 1);
     }
+
+    bool ITutorialGuide.InProcess => process;
+
+    void ITutorialGuide.ShowHint(TutorialContent content, bool delay) => Trigger(null, content, null, delay);
 }

@@ -1,4 +1,3 @@
-using Sundeck.Game.Flow;
 
 namespace Sundeck.Game.Tutorial;
 
@@ -8,7 +7,7 @@ namespace Sundeck.Game.Tutorial;
 /// a hint's target so that using it clears the guide; a content trigger placed in the scene that shows its own
 /// hint once. Interaction points, shelves and purchase areas call <see cref="Execute"/> on the first trigger they carry.
 /// </summary>
-public sealed class TutorialTrigger : Component
+public sealed class TutorialTrigger : Component, IUseReport
 {
     /// <summary>The step this trigger completes; −1 means none.</summary>
     public int order = -1;

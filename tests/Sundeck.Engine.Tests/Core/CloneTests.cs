@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;

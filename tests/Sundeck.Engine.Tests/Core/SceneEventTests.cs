@@ -1,3 +1,4 @@
+using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;

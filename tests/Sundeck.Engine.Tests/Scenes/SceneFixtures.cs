@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine.Physics;
+using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Engine.Tests.Scenes;
 
@@ -96,9 +97,9 @@ public static class SceneFixtures
     }
 
     /// <summary>A game-side rule: two spawners with the same id are a fault naming both objects.</summary>
-    public sealed class UniqueSpawnerIds : Engine.Scenes.ISceneRule
+    public sealed class UniqueSpawnerIds : ISceneRule
     {
-        public void Check(Engine.Scenes.SceneCheckContext context)
+        public void Check(SceneCheckContext context)
         {
             var seen = new Dictionary<int, FxSpawner>();
             foreach (FxSpawner s in context.ComponentsOf<FxSpawner>(includeTemplates: false))

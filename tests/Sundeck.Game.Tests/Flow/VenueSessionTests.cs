@@ -5,6 +5,7 @@ using Sundeck.Engine.Interface;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
+using Sundeck.Game.Player;
 using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Flow;
@@ -16,7 +17,7 @@ public sealed class VenueSessionTests
 
     [Theory]
     [MemberData(nameof(Stages))]
-    public void Buying_every_counted_pad_of_a_stage_completes_it(int stage)
+    public void Buying_every_counted_pad_of_a_stage_with_its_other_tutorial_steps_done_completes_it(int stage)
     {
         var settings = new SettingsStore();
         settings.SetInt("money", 99999);
@@ -30,6 +31,7 @@ public sealed class VenueSessionTests
             if (a.stage < stage) settings.SetInt("purchase" + a.id, 1);
         world.LoadScene("venue");
         host.Step(5);
+        venue.ReportTutorialChores();
         Scene scene = world.ActiveScene!;
         Transform player = scene.FindWithTag("Player")!.Transform;
         var log = new List<string>();
@@ -50,7 +52,9 @@ public sealed class VenueSessionTests
                 d = Vector3.Normalize(d);
                 world.Input.SetJoystick(d.X, d.Z);
                 host.Step();
-                stuck = Vector3.Distance(before, player.Position) < 0.01f ? stuck + 1 : 0;
+                // A tutorial step's camera focus holds the player for a moment: that is waiting, not being stuck.
+                bool frozen = PlayerInstance.Instance!._movement!.freeze;
+                stuck = Vector3.Distance(before, player.Position) < 0.01f && !frozen ? stuck + 1 : 0;
                 Assert.True(stuck < 30, $"stuck at {player.Position} on the way to {next.GameObject.Name} at {target}; {string.Join(", ", log)}");
             }
             world.Input.SetJoystick(0f, 0f);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sundeck.Engine;
-using Sundeck.Engine.Navigation;
 using Sundeck.Engine.Rendering;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
@@ -26,7 +25,7 @@ public sealed class VenueStagesTests
         { 3, ["MicStandPad", "MicShelfPad", "KaraokePad"] },
     };
 
-    private static readonly string[] Decorations = ["LoungePad", "HarbourPad", "JukeboxPad", "LoungerPadA", "LoungerPadB", "LoungerPadC"];
+    private static readonly string[] Decorations = ["LoungePad", "HarbourPad", "JukeboxPad", "LoungerPadA", "LoungerPadB", "LoungerPadC", "Bay1Pad", "Bay2Pad", "Bay3Pad"];
 
     // The pads here sit close together: walk nearer than the fixture's default and allow for the long way round.
     private const float Reach = 0.12f;
@@ -127,6 +126,7 @@ public sealed class VenueStagesTests
         SettingsStore settings = AtStage(stage);
         RealVenue v = RealVenue.Load(settings);
         MoneyInstance wallet = v.Scene.FindObjectOfType<MoneyInstance>()!;
+        v.ReportTutorialChores();
         int spent = 0;
         for (int i = 0; i < pads.Length; i++)
         {

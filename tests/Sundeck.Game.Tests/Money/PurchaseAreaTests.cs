@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Rendering;
+using Sundeck.Engine.Scenes;
 using Sundeck.Game.Money;
 using Sundeck.Game.Tests.Support;
 

@@ -308,10 +308,10 @@ public sealed class StackAreaTests
         CarryInstance c = null!;
         PutBehaviour p = null!;
         StackArea s = null!;
+        Sundeck.Game.Staff.StaffControl centre = null!;
         pw = ProductWorld.Create((_, scene) =>
         {
-            var centre = scene.CreateObject("Centre").AddComponent<Sundeck.Game.Staff.StaffControl>();
-            centre.capacity = 6;
+            centre = scene.CreateObject("Centre").AddComponent<Sundeck.Game.Staff.StaffControl>();
             c = ProductWorld.AddCarrier(scene, "Worker", Vector3.Zero, staff: true);
             var worker = c.GameObject.AddComponent<Sundeck.Game.Staff.StaffBehaviour>();
             worker._staffControl = centre;
@@ -320,6 +320,8 @@ public sealed class StackAreaTests
             s = ProductWorld.AddShelf(scene, "Shelf", ShelfAt, ProductType.hotDog);
         });
         pw.Settle();
+        // The centre has read its stored capacity at start.
+        centre.capacity = 6;
         carry = c;
         put = p;
         shelf = s;

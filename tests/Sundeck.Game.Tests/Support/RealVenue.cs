@@ -7,6 +7,7 @@ using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
+using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Tests.Support;
 
@@ -52,6 +53,19 @@ internal sealed class RealVenue
     public T Get<T>(string path) where T : class => Find(path).GetComponent<T>()!;
 
     public PurchaseArea Pad(string name) => Get<PurchaseArea>("Purchases/" + name);
+
+    /// <summary>
+    /// Reports a use of every tutorial step target of the current stage that is not a purchase pad (a factory's
+    /// beat, a product put on a shelf, the voyage started), as those objects do when used: the steps count as done
+    /// out of order, so buying the stage's pads completes it.
+    /// </summary>
+    public void ReportTutorialChores()
+    {
+        TutorialManager tutorial = Scene.FindObjectOfType<TutorialManager>()!;
+        foreach (TutorialContent step in tutorial.Steps)
+            if (step.targetObject!.GetComponent<PurchaseArea>() == null)
+                step.targetObject.GetComponent<TutorialTrigger>()!.Execute(false);
+    }
 
     /// <summary>Steers with the joystick to a point, then lets go of the stick.</summary>
     public void WalkTo(Vector3 target, float within = 0.15f, int maxFrames = 60 * 15) => WalkThrough([target], within, maxFrames);

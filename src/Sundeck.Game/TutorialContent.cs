@@ -1,4 +1,4 @@
-namespace Sundeck.Game.Tutorial;
+namespace Sundeck.Game;
 
 /// <summary>
 /// A tutorial step or a free hint: what it points at, whether the camera flies there, the money to save up before

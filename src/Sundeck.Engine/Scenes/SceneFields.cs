@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Sundeck.Engine;
+namespace Sundeck.Engine.Scenes;
 
 /// <summary>
 /// Which members of a type are scene data: public instance fields (not read-only), public properties with a

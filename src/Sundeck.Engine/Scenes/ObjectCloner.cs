@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Sundeck.Engine;
+namespace Sundeck.Engine.Scenes;
 
 /// <summary>
 /// Deep copy of an object tree for cloning: new objects and fresh component instances (their field initialisers

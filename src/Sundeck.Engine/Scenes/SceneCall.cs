@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Sundeck.Engine;
+namespace Sundeck.Engine.Scenes;
 
 /// <summary>
 /// One entry of a <see cref="SceneEvent"/>: a public method of a component, with no argument or one constant

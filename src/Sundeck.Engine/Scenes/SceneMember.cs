@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Sundeck.Engine;
+namespace Sundeck.Engine.Scenes;
 
 /// <summary>One bindable member of a component or data class: what a scene file can set and a clone copies.</summary>
 public sealed class SceneMember

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Sundeck.Engine.Analytics;
 
-namespace Sundeck.Game.Flow;
+namespace Sundeck.Game;
 
 /// <summary>
 /// The game's analytics events and their payload texts. A payload is a JSON object written by hand with every

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
-namespace Sundeck.Engine;
+namespace Sundeck.Engine.Scenes;
 
 /// <summary>
 /// An editor event: a list of calls set in the scene data plus listeners added by code, invoked together —

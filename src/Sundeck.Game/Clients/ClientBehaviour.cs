@@ -1,0 +1,223 @@
+using static Sundeck.Game.Products.ProductInstance;
+
+namespace Sundeck.Game.Clients;
+
+/// <summary>
+/// A client: it walks where it is sent (<see cref="Destinate"/>) and, on arrival, runs the call-back its sender left.
+/// It keeps "Walk" in step with its agent, shows the products in its hand and the outfits that services give it, and
+/// carries what it still owes at the cash register (<see cref="payAmount"/>).
+/// </summary>
+public sealed class ClientBehaviour : Component
+{
+    /// <summary>Squared distance to the destination within which the client counts as arrived (about 0.158).</summary>
+    public const float ReachDistanceSquared = 0.025f;
+
+    /// <summary>The animation bool that follows the agent's walking.</summary>
+    public const string WalkParameter = "Walk";
+
+    /// <summary>Seconds a client held up short of its destination stands before it sets off again.</summary>
+    public const float RetryDelay = 0.5f;
+
+    /// <summary>Moves the client on the navigation grid.</summary>
+    public NavAgent? _agent;
+
+    /// <summary>The client's animations.</summary>
+    public Animator? _animator;
+
+    /// <summary>Product models the client can hold, one entry per model.</summary>
+    public HandProduct[] handProductArray = [];
+
+    /// <summary>Outfits a service can put on the client.</summary>
+    public OutfitPack[] outfitArray = [];
+
+    /// <summary>What to run when the agent reaches its current destination; replaced by every new destination, never cleared.</summary>
+    [RuntimeState] public Action? onReachEvent;
+
+    /// <summary>Money still owed at the cash register.</summary>
+    [RuntimeState] public int payAmount;
+
+    private Action _destroySelf = null!;
+    private Action _serviceReach = null!;
+    private Action _registerReach = null!;
+    private Action _placeReach = null!;
+    private ServiceBehaviour? _reachService;
+    private CashRegister? _reachRegister;
+    private float _placeAngle;
+    private float _heldUp;
+
+    protected override void Awake()
+    {
+        _destroySelf = DestroySelf;
+        _serviceReach = ReachedService;
+        _registerReach = ReachedRegister;
+        _placeReach = ReachedPlace;
+    }
+
+    protected override void Start()
+    {
+        HandFill(null);
+        SetOutfit(null);
+    }
+
+    protected override void Update()
+    {
+        NavAgent? agent = _agent;
+        bool enabled = agent != null && agent.Enabled && agent.IsActiveAndEnabled;
+        if (enabled)
+        {
+            Vector3 destination = agent!.Destination;
+            float d2 = Vector3.DistanceSquared(destination, Transform.Position);
+            if (d2 >= VectorMath.EqualityEpsilon)
+            {
+                if (d2 <= ReachDistanceSquared)
+                {
+                    _heldUp = 0f;
+                    agent.Enabled = false;
+                    onReachEvent?.Invoke();
+                }
+                else KeepGoing(agent, destination);
+            }
+        }
+        if (_animator != null)
+        {
+            bool walking = _agent != null && _agent.Enabled && _agent.Velocity.LengthSquared() > 0f;
+            _animator.SetBool(WalkParameter, walking);
+        }
+    }
+
+    /// <summary>Enables the agent, keeps <paramref name="onReach"/> for the arrival and walks to <paramref name="position"/> (world).</summary>
+    public void Destinate(Vector3 position, Action? onReach)
+    {
+        if (_agent == null) return;
+        _agent.Enabled = true;
+        onReachEvent = onReach;
+        _heldUp = 0f;
+        _agent.Destination = position;
+    }
+
+    /// <summary>Enables the agent and asks the service point to take the client.</summary>
+    public void Send(ServiceBehaviour _service)
+    {
+        _agent?.Enabled = true;
+        _service.Assign(this);
+    }
+
+    /// <summary>Sends the client away for good: it counts back into the manager's pool at once and vanishes at the return point.</summary>
+    public void Return()
+    {
+        _agent?.Enabled = true;
+        ClientManager? manager = ClientManager.For(this);
+        if (manager != null) manager.clients++;
+        Destinate(manager?.returnPoint ?? Transform.Position, _destroySelf);
+    }
+
+    /// <summary>Shows the hand products of <paramref name="productType"/> and hides the others; null hides all.</summary>
+    public void HandFill(ProductType? productType)
+    {
+        for (int i = 0; i < handProductArray.Length; i++)
+        {
+            HandProduct? h = handProductArray[i];
+            if (h?._transform == null) continue;
+            h._transform.LocalScale = productType.HasValue && h.type == productType.Value ? Vector3.One : Vector3.Zero;
+        }
+    }
+
+    /// <summary>Shows every part of the outfits of <paramref name="type"/> and hides the parts of the others; null hides all.</summary>
+    public void SetOutfit(OutfitType? type)
+    {
+        for (int i = 0; i < outfitArray.Length; i++)
+        {
+            OutfitPack? pack = outfitArray[i];
+            if (pack == null) continue;
+            Vector3 scale = type.HasValue && pack.type == type.Value ? Vector3.One : Vector3.Zero;
+            foreach (Transform? part in pack.parts)
+                part?.LocalScale = scale;
+        }
+    }
+
+    /// <summary>The routine that holds the client still for <paramref name="duration"/> seconds (its agent's speed is 0 meanwhile).</summary>
+    public IEnumerator Freeze(float duration)
+    {
+        if (_agent == null) yield break;
+        float speed = _agent.Speed;
+        _agent.Speed = 0f;
+        yield return new WaitForSeconds(duration);
+        if (_agent != null && !_agent.IsDestroyed) _agent.Speed = speed;
+    }
+
+    /// <summary>The reach call-back that starts a service: it calls <see cref="ServiceBehaviour.Setup"/> with the point's client of that moment.</summary>
+    internal Action ServiceReach(ServiceBehaviour service)
+    {
+        _reachService = service;
+        return _serviceReach;
+    }
+
+    /// <summary>The reach call-back of a register queue's front client: the register takes the client.</summary>
+    internal Action RegisterReach(CashRegister register)
+    {
+        _reachRegister = register;
+        return _registerReach;
+    }
+
+    /// <summary>The reach call-back of a waiting client: it turns to the queue's angle.</summary>
+    internal Action PlaceReach(float angle)
+    {
+        _placeAngle = angle;
+        return _placeReach;
+    }
+
+    // The agent gives up short of its goal when others crowd it there (they stand in its way, or one rests on the
+    // very spot); the client would then never arrive and never run its call-back. So a client standing short of
+    // its destination with no path left sets off again after a moment, until it gets there.
+    private void KeepGoing(NavAgent agent, Vector3 destination)
+    {
+        if (agent.HasPath || agent.Speed <= 0f)
+        {
+            _heldUp = 0f;
+            return;
+        }
+        _heldUp += Time.DeltaTime;
+        if (_heldUp < RetryDelay) return;
+        _heldUp = 0f;
+        agent.ResetPath();
+        agent.Destination = destination;
+    }
+
+    private void ReachedService()
+    {
+        ServiceBehaviour? s = _reachService;
+        if (s != null && !s.IsDestroyed && s._client != null) s.Setup(s._client);
+    }
+
+    private void ReachedRegister()
+    {
+        CashRegister? r = _reachRegister;
+        if (r != null && !r.IsDestroyed) r.Assign(this);
+    }
+
+    private void ReachedPlace() => Tweens.Rotate(Transform, new Vector3(0f, _placeAngle, 0f), 0.3f);
+
+    private void DestroySelf() => Destroy(GameObject);
+
+    /// <summary>A product model in the client's hand.</summary>
+    public sealed class HandProduct
+    {
+        public ProductType type;
+
+        public Transform? _transform;
+    }
+
+    /// <summary>The parts of one outfit.</summary>
+    public sealed class OutfitPack
+    {
+        public OutfitType type;
+
+        public Transform[] parts = [];
+    }
+
+    /// <summary>Outfits a service can put on a client.</summary>
+    public enum OutfitType
+    {
+        rest = 0,
+    }
+}

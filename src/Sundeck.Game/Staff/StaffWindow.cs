@@ -1,0 +1,137 @@
+using Sundeck.Game.Money;
+using Sundeck.Game.Player;
+
+namespace Sundeck.Game.Staff;
+
+/// <summary>
+/// The one staff window of the scene: up to four option cards (cashier, helper, helpers' capacity, additional helper)
+/// filled for the staff manager that opened it. Each card's button checks the purchase, charges the wallet, lets the
+/// manager buy and refreshes the cards. Until the first helper of any centre is bought ("staff_tutorial") a pointing
+/// hand shows on the window and the purchase guide is off. Shown at scale one, hidden at scale zero.
+/// </summary>
+public sealed class StaffWindow : Component
+{
+    public const string CashierTitle = "Cashier";
+    public const string HelperTitle = "Helper";
+    public const string CapacityTitle = "Helper's Capacity";
+
+    public StaffCard? cashierCard;
+
+    public StaffCard? helperCard;
+
+    public StaffCard? capacityCard;
+
+    public StaffCard? additionalCard;
+
+    /// <summary>The pointer shown on the window until the first helper is bought.</summary>
+    public GameObject? tutorialHand;
+
+    /// <summary>The manager whose cards are shown; set when a manager opens the window.</summary>
+    [RuntimeState]
+    public StaffManager? _staffManager;
+
+    /// <summary>Which cards the last <see cref="Apply"/> showed.</summary>
+    [RuntimeState]
+    public bool cashierSet, helperSet, capacitySet, additionalSet;
+
+    protected override void Start()
+    {
+        Transform.LocalScale = Vector3.Zero;
+        bool tutorial = !Settings.HasKey(StoredKeys.StaffTutorial);
+        tutorialHand?.SetActive(tutorial);
+        if (tutorial) SetGuide(false);
+    }
+
+    /// <summary>Shows the requested cards and fills all four for the current manager's staff centre.</summary>
+    public void Apply(bool cashier, bool helper, bool capacity, bool additional)
+    {
+        cashierSet = cashier;
+        helperSet = helper;
+        capacitySet = capacity;
+        additionalSet = additional;
+        cashierCard?.GameObject.SetActive(cashier);
+        helperCard?.GameObject.SetActive(helper);
+        capacityCard?.GameObject.SetActive(capacity);
+        additionalCard?.GameObject.SetActive(additional);
+
+        StaffManager? manager = _staffManager;
+        StaffControl? centre = manager?._staffControl;
+        if (manager == null || centre == null) return;
+        int id = centre.id;
+        cashierCard?.Set(CashierTitle, manager.cashierCost, 1, false, StoredKeys.StaffCenterCashier(id));
+        helperCard?.Set(HelperTitle, manager.helperCost, manager.helperMax, true, StoredKeys.StaffCenterHelperAmount(id));
+        capacityCard?.Set(CapacityTitle, manager.capacityCost, manager.capacityMax, true, StoredKeys.StaffCenterCapacity(id));
+        additionalCard?.Set(centre.additionalName, manager.additionalCost, manager.additionalMax, true, StoredKeys.StaffCenterAdditional(id));
+    }
+
+    /// <summary>The cashier card's button: refused once the cashier is bought or when the wallet holds less than its price.</summary>
+    public void PurchaseCashier()
+    {
+        if (!TryCentre(out StaffManager manager, out int id)) return;
+        if (Settings.HasKey(StoredKeys.StaffCenterCashier(id)) || !Charge(manager.cashierCost)) return;
+        manager.PurchaseCashier();
+        Refresh();
+    }
+
+    /// <summary>The helper card's button: refused at the most helpers or when the wallet holds less than the price.</summary>
+    public void PurchaseHelper()
+    {
+        if (!TryCentre(out StaffManager manager, out int id)) return;
+        if (Settings.GetInt(StoredKeys.StaffCenterHelperAmount(id)) >= manager.helperMax || !Charge(manager.helperCost)) return;
+        manager.PurchaseHelper();
+        Refresh();
+        if (Settings.HasKey(StoredKeys.StaffTutorial)) return;
+        // The first helper ends the staff tutorial for every centre, and the purchase guide takes over again.
+        tutorialHand?.SetActive(false);
+        Settings.SetInt(StoredKeys.StaffTutorial, 1);
+        SetGuide(true);
+    }
+
+    /// <summary>The capacity card's button: refused before the staff tutorial, at the highest capacity, or when the wallet holds less than the price.</summary>
+    public void PurchaseCapacity()
+    {
+        if (!TryCentre(out StaffManager manager, out int id)) return;
+        if (!Settings.HasKey(StoredKeys.StaffTutorial)) return;
+        if (Settings.GetInt(StoredKeys.StaffCenterCapacity(id)) >= manager.capacityMax || !Charge(manager.capacityCost)) return;
+        manager.PurchaseCapacity();
+        Refresh();
+    }
+
+    /// <summary>The additional helper card's button: refused once it is bought or when the wallet holds less than its price.</summary>
+    public void PurchaseAdditional()
+    {
+        if (!TryCentre(out StaffManager manager, out int id)) return;
+        if (Settings.HasKey(StoredKeys.StaffCenterAdditional(id)) || !Charge(manager.additionalCost)) return;
+        manager.PurchaseAdditional();
+        Refresh();
+    }
+
+    /// <summary>The close button.</summary>
+    public void Close() => _staffManager?.CloseOptions();
+
+    private void Refresh() => Apply(cashierSet, helperSet, capacitySet, additionalSet);
+
+    private bool TryCentre(out StaffManager manager, out int id)
+    {
+        manager = _staffManager!;
+        id = 0;
+        if (manager == null || manager._staffControl == null) return false;
+        id = manager._staffControl.id;
+        return true;
+    }
+
+    /// <summary>Takes <paramref name="price"/> from the wallet; false (nothing taken) when it holds less.</summary>
+    private bool Charge(int price)
+    {
+        MoneyInstance? wallet = MoneyInstance.For(this);
+        if (wallet == null || wallet.moneyAmount < price) return false;
+        wallet.AddMoney(-price);
+        return true;
+    }
+
+    private void SetGuide(bool on)
+    {
+        PlayerPurchaser? guide = PlayerInstance.For(this)?._purchaser as PlayerPurchaser;
+        if (guide != null) guide.isActive = on;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Sundeck.Engine;
+using Sundeck.Engine.Interface;
+using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Storage;
+using Sundeck.Game.Money;
+using Sundeck.Game.Products;
+using Sundeck.Game.Staff;
+using Sundeck.Game.Tests.Support;
+
+namespace Sundeck.Game.Tests.Staff;
+
+/// <summary>The staff office and its staff centre in the real level, played with the joystick and the window's buttons.</summary>
+public sealed class VenueStaffTests
+{
+    /// <summary>The court built up to the register (which builds the office), with what else is given stored.</summary>
+    private static RealVenue Court(Action<SettingsStore>? stored = null)
+    {
+        var settings = new SettingsStore();
+        for (int id = 0; id <= 2; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
+        settings.SetInt(StoredKeys.Money, 1000);
+        stored?.Invoke(settings);
+        return RealVenue.Load(settings, frames: 30);
+    }
+
+    private static Button ButtonCalling(RealVenue v, string method)
+    {
+        foreach (Button b in v.Scene.FindObjectsOfType<Button>())
+            foreach (SceneCall call in b.OnClick.Calls)
+                if (call.Method == method && call.Target is StaffWindow) return b;
+        throw new InvalidOperationException($"no window button calls {method}");
+    }
+
+    [Fact]
+    public void Standing_at_the_office_desk_opens_the_window_and_its_buttons_hire_a_helper_and_close_it()
+    {
+        RealVenue v = Court();
+        StaffWindow window = v.Scene.FindObjectOfType<StaffWindow>()!;
+        Assert.True(VectorMath.IsHidden(window.Transform.LocalScale));
+        Assert.True(v.Find("StaffOffice").ActiveInHierarchy);
+
+        Vector3 desk = v.Find("StaffOffice/Point").Transform.Position;
+        v.WalkThrough([new Vector3(desk.X, 0f, desk.Z - 1.5f), desk]);
+        v.Host.RunSeconds(1f);
+
+        Assert.False(VectorMath.IsHidden(window.Transform.LocalScale));
+        Assert.Equal("$150", window.helperCard!.costUI!.Text);
+        Assert.True(window.tutorialHand!.ActiveInHierarchy);
+        int before = MoneyInstance.Instance!.moneyAmount;
+
+        ButtonCalling(v, nameof(StaffWindow.PurchaseHelper)).Click();
+        v.Host.Step();
+        Assert.Equal(before - 150, MoneyInstance.Instance.moneyAmount);
+        Assert.Equal("1", window.helperCard.amountUI!.Text);
+        Assert.False(window.tutorialHand.ActiveInHierarchy);
+        Assert.Single(v.Scene.FindObjectsOfType<StaffBehaviour>());
+
+        ButtonCalling(v, nameof(StaffWindow.Close)).Click();
+        v.Host.Step();
+        Assert.True(VectorMath.IsHidden(window.Transform.LocalScale));
+        Assert.Empty(v.World.Exceptions);
+    }
+
+    [Fact]
+    public void Hired_helpers_carry_stacks_from_the_grill_to_the_hot_dog_shelf_while_the_bartender_waits_for_the_bar()
+    {
+        RealVenue v = Court(s =>
+        {
+            s.SetInt(StoredKeys.StaffTutorial, 1);
+            s.SetInt(StoredKeys.StaffCenterHelperAmount(0), 2);
+            s.SetInt(StoredKeys.StaffCenterCapacity(0), 3);
+            s.SetInt(StoredKeys.StaffCenterAdditional(0), 1);
+        });
+        StaffControl centre = v.Scene.FindObjectOfType<StaffControl>()!;
+        StackArea shelf = v.Get<StackArea>("HotDogShelf");
+        Assert.Equal(3, centre.helperList.Count);
+        StaffBehaviour bartender = centre.helperList[2];
+        Vector3 spawn = v.Find("StaffOffice/Spawn").Transform.Position;
+
+        int mostCarried = 0;
+        for (int frame = 0; frame < 60 * 25 && shelf.productList.Count < shelf.limit; frame++)
+        {
+            v.Host.Step();
+            for (int h = 0; h < 2; h++) mostCarried = Math.Max(mostCarried, centre.helperList[h]._carryInstance!.productList.Count);
+        }
+
+        Assert.Equal(shelf.limit, shelf.productList.Count);
+        Assert.Equal(3, mostCarried);
+        // The beer shelf is not built: the bartender has nowhere to go yet.
+        Assert.True(Vector3.Distance(spawn, bartender.Transform.Position) < 0.5f, $"the bartender walked to {bartender.Transform.Position}");
+        Assert.True(bartender._carryInstance!.IsEmpty());
+        Assert.Empty(v.World.Exceptions);
+    }
+}
