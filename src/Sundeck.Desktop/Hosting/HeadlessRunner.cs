@@ -11,7 +11,7 @@ namespace Sundeck.Desktop.Hosting;
 /// </summary>
 public static class HeadlessRunner
 {
-    /// <param name="quit">Signals that end the run like its last frame; null: listen for them here.</param>
+    /// <summary>Runs the frames; <paramref name="quit"/> (null: listen here) ends the run like its last frame.</summary>
     public static int Run(GameSession session, CommandLineOptions options, TextWriter output, QuitSignals? quit = null)
     {
         World world = session.World;
