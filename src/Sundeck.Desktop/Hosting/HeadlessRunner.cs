@@ -28,6 +28,8 @@ public static class HeadlessRunner
             {
                 if (options.Frames is int n && frames >= n) break;
                 if (options.Seconds is float s && world.Time.Time >= s - 1e-4f) break;
+                // A bot run without a time limit ends once the last stage is complete (or after a day of game time).
+                if (bot != null && options.Seconds == null && options.Frames == null && (bot.Player.AllStagesDone || world.Time.Time > BotDriver.LongestRun)) break;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 bot?.BeforeFrame();
@@ -41,7 +43,7 @@ public static class HeadlessRunner
             own?.Dispose();
         }
         if (signals.Requested) world.Log.Info($"{signals.Signal} received: closing normally.");
-        if (options.Frames != null || options.Seconds != null) Report(output, stats, null);
+        if (options.Frames != null || options.Seconds != null || bot != null) Report(output, stats, null);
         bot?.Finish(output);
         return 0;
     }
