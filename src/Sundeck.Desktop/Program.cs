@@ -67,14 +67,15 @@ public static class Program
             error.WriteLine($"sundeck: scene file not found: {file}");
             return ExitFailure;
         }
-        IReadOnlyList<SceneError> errors = new SceneChecker(loader).Errors(file);
+        IReadOnlyList<SceneError> errors = new SceneChecker(loader).Errors(file, out SceneFile? loaded);
         foreach (SceneError line in errors) error.WriteLine(line);
         if (errors.Count > 0)
         {
             error.WriteLine($"sundeck: {file}: {SceneError.CountIn(errors)} error(s)");
             return ExitFailure;
         }
-        output.WriteLine($"{file}: ok");
+        int files = loaded!.Files.Count;
+        output.WriteLine(files == 1 ? $"{file}: ok" : $"{file}: ok ({files} files)");
         return ExitOk;
     }
 }

@@ -34,6 +34,8 @@ public static class HeadlessRunner
             {
                 if (options.Frames is int n && frames >= n) break;
                 if (options.Seconds is float s && world.Time.Time >= s - 1e-4f) break;
+                // A bot run without a time limit ends once the last stage is complete (or after a day of game time).
+                if (bot != null && options.Seconds == null && options.Frames == null && (bot.Player.AllStagesDone || world.Time.Time > BotDriver.LongestRun)) break;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 bot?.BeforeFrame();
@@ -48,7 +50,7 @@ public static class HeadlessRunner
             Console.CancelKeyPress -= OnCancel;
         }
         world.FrameProbe = null;
-        if (options.Frames != null || options.Seconds != null) Report(output, stats, null, steps: steps);
+        if (options.Frames != null || options.Seconds != null || bot != null) Report(output, stats, null, steps: steps);
         bot?.Finish(output);
         return 0;
     }

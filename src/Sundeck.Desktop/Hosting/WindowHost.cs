@@ -351,9 +351,7 @@ public sealed class WindowHost : IDisposable
     private void ApplySound()
     {
         PlayerPreferences p = _menus.Menus.Preferences;
-        _audio.Mixer.EffectsOn = p.SoundEffects;
-        _audio.Mixer.MusicOn = p.Music;
-        _audio.Mixer.MasterVolume = p.MasterVolume;
+        _audio.Apply(p.SoundEffects, p.Music, p.MasterVolume);
     }
 
     private void SavePreferences()
