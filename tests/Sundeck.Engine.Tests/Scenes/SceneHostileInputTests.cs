@@ -108,6 +108,20 @@ public sealed class SceneHostileInputTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_name_is_cut_in_the_message_and_gets_no_costly_suggestion()
+    {
+        string type = new('q', 1_000_000);
+        string file = _dir.Write("huge", $"objects:\n  - name: A\n    components: [{type}]\n");
+
+        Assert.False(_loader.TryLoad(file, out _, out IReadOnlyList<SceneError> errors));
+
+        SceneError error = Assert.Single(errors);
+        Assert.StartsWith("unknown component type 'qqq", error.Message);
+        Assert.Contains("... (998", error.Message);
+        Assert.True(error.ToString().Length < 2 * PrintableText.MaxLength, $"{error.ToString().Length} characters");
+    }
+
+    [Fact]
     public void A_file_with_thousands_of_faults_lists_the_first_ones_and_counts_the_rest()
     {
         var sb = new StringBuilder("objects:\n");
