@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Sundeck.Desktop.Cli;
 using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
@@ -17,6 +18,7 @@ public static class HeadlessRunner
         World world = session.World;
         var host = new HeadlessHost(world);
         var stats = new FrameStats();
+        FrameStepMeter? steps = StepMeter(world, options);
         BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
         QuitSignals? own = quit == null ? QuitSignals.Listen() : null;
         QuitSignals signals = quit ?? own!;
@@ -36,6 +38,7 @@ public static class HeadlessRunner
                 host.Step(1);
                 stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 frames++;
+                if (frames == FrameStats.WarmupFrames) steps?.Reset();
             }
         }
         finally
@@ -43,13 +46,23 @@ public static class HeadlessRunner
             own?.Dispose();
         }
         if (signals.Requested) world.Log.Info($"{signals.Signal} received: closing normally.");
-        if (options.Frames != null || options.Seconds != null || bot != null) Report(output, stats, null);
+        world.FrameProbe = null;
+        if (options.Frames != null || options.Seconds != null || bot != null) Report(output, stats, null, steps: steps);
         bot?.Finish(output);
         return 0;
     }
 
+    /// <summary>For a timed run (--frames, --seconds), the engine's step meter watching every frame; none otherwise.</summary>
+    public static FrameStepMeter? StepMeter(World world, CommandLineOptions options)
+    {
+        if (options.Frames == null && options.Seconds == null) return null;
+        var meter = new FrameStepMeter(Stopwatch.GetTimestamp, Stopwatch.Frequency);
+        world.FrameProbe = meter;
+        return meter;
+    }
+
     /// <summary>The figures printed on exit: frame times, allocations, what was drawn (window runs), start-up.</summary>
-    public static void Report(TextWriter output, FrameStats stats, double? startupMilliseconds, DrawStats? draws = null)
+    public static void Report(TextWriter output, FrameStats stats, double? startupMilliseconds, DrawStats? draws = null, FrameStepMeter? steps = null)
     {
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         string timed = stats.SkippedFrames > 0 ? $" (timed: the {stats.TimedFrames} after the first {stats.SkippedFrames})" : "";
@@ -58,10 +71,25 @@ public static class HeadlessRunner
         if (stats.AllocationFrames > 0)
             output.WriteLine(string.Create(culture,
                 $"allocated: {(double)stats.AllocatedBytes / stats.AllocationFrames:F1} B/frame over the {stats.AllocationFrames} frames after the first {stats.Count - stats.AllocationFrames}"));
+        if (steps is { Frames: > 0 }) output.WriteLine(StepLine(steps));
         if (draws is { Frames: > 0 })
             output.WriteLine(string.Create(culture,
                 $"drawn per frame: {draws.DrawCalls:F1} draw calls, {draws.Parts:F0} parts, {draws.Triangles:F0} triangles ({draws.Culled:F0} parts outside the view left out)"));
         if (startupMilliseconds is double ms)
             output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up to first frame: {ms:F0} ms"));
+    }
+
+    /// <summary>"per step: Updates 1.20 ms, Draw 4.10 ms, ..." over the frames after the warm-up; steps under 0.01 ms left out.</summary>
+    public static string StepLine(FrameStepMeter steps)
+    {
+        var parts = new List<string>();
+        foreach (FrameStepMeter.Totals step in steps.Steps)
+        {
+            double ms = steps.MicrosecondsPerFrame(step) / 1000.0;
+            if (ms < 0.01) continue;
+            string bytes = step.Bytes != 0 ? string.Create(CultureInfo.InvariantCulture, $" {steps.BytesPerFrame(step):F0} B") : "";
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{step.Name} {ms:F2} ms{bytes}"));
+        }
+        return $"per step over {steps.Frames} frames: {string.Join(", ", parts)}";
     }
 }

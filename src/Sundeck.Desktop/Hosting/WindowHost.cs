@@ -9,6 +9,7 @@ using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Platform;
 using Sundeck.Desktop.Rendering;
 using Sundeck.Engine;
+using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Desktop.Hosting;
@@ -107,6 +108,7 @@ public sealed class WindowHost : IDisposable
     private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup, QuitSignals quit)
     {
         var stats = new FrameStats();
+        FrameStepMeter? steps = HeadlessRunner.StepMeter(_world, _options);
         var draws = new DrawStats();
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
@@ -159,6 +161,7 @@ public sealed class WindowHost : IDisposable
 
             frames++;
             stats.Add(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (frames == FrameStats.WarmupFrames) steps?.Reset();
             draws.Add(_scene.LastDrawCalls, _scene.LastInstances, _scene.LastTriangles, _scene.Culled);
             firstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
             if (_helpPending)
@@ -170,7 +173,8 @@ public sealed class WindowHost : IDisposable
             if (_lastFrame) break;
             Pace(clock, ref nextFrame);
         }
-        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs, draws);
+        _world.FrameProbe = null;
+        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
         _bot?.Finish(output);
         return Program.ExitOk;
     }
