@@ -7,13 +7,21 @@ namespace Sundeck.Desktop.Rendering;
 /// <summary>
 /// Turns animation parameters into draw-time motion of composed characters: legs and arms swing while "Walk"
 /// is true, arms reach forward while "Carry" is true, the whole figure hops when any trigger fires and
-/// bounces (or spins, for states whose name contains "spin") when a state is played; standing still it breathes. The motion is a
+/// bounces (or spins, for states whose name contains "spin") when a state is played; standing still it breathes.
+/// Served clients gesture: while "Perform" is true the "Pose" variant shows (0 aims forward, 1 cheers with both
+/// arms up), while "Rest" is true the hands go behind the head. A car swings its doors open on "Open" and shut on
+/// "Close" (and does not hop). The motion is a
 /// world-space matrix per moved part (<see cref="Deltas"/>); the engine's transforms are never written.
 /// </summary>
 public sealed class CharacterPoser
 {
     public const string WalkParameter = "Walk";
     public const string CarryParameter = "Carry";
+    public const string PerformParameter = "Perform", PoseParameter = "Pose", RestParameter = "Rest";
+    public const string OpenTrigger = "Open", CloseTrigger = "Close";
+
+    /// <summary>How far a car door swings open (degrees) and how long opening and closing take.</summary>
+    public const float DoorAngle = 70f, DoorOpenTime = 0.2f, DoorCloseTime = 0.3f;
     public const float HopDuration = 0.38f;
     public const float HopHeight = 0.35f;
 
@@ -63,14 +71,25 @@ public sealed class CharacterPoser
             PosePart(rig.LegRight, Matrix4x4.CreateRotationX(-swing * 38f * deg));
             PosePart(rig.HeadPart, Matrix4x4.CreateRotationZ(swing * 3f * deg));
         }
-        if (rig.WalkWeight > 0.001f || rig.CarryWeight > 0.001f)
+        bool perform = animator.GetBool(PerformParameter);
+        bool rest = animator.GetBool(RestParameter);
+        rig.GestureWeight += ((perform || rest ? 1f : 0f) - rig.GestureWeight) * blend;
+        if (rig.WalkWeight > 0.001f || rig.CarryWeight > 0.001f || rig.GestureWeight > 0.001f)
         {
             float armSwing = -swing * 32f * deg * (1f - rig.CarryWeight);
             // Negative X turns a hanging arm towards +Z (forward).
             float reach = -78f * deg * rig.CarryWeight;
-            PosePart(rig.ArmLeft, Matrix4x4.CreateRotationX(armSwing + reach));
-            PosePart(rig.ArmRight, Matrix4x4.CreateRotationX(-armSwing + reach));
+            float left = armSwing + reach, right = -armSwing + reach;
+            if (rig.GestureWeight > 0.001f)
+            {
+                (float gl, float gr) = Gesture(perform, rest, animator.GetInteger(PoseParameter), time);
+                left += (gl - left) * rig.GestureWeight;
+                right += (gr - right) * rig.GestureWeight;
+            }
+            PosePart(rig.ArmLeft, Matrix4x4.CreateRotationX(left));
+            PosePart(rig.ArmRight, Matrix4x4.CreateRotationX(right));
         }
+        if (rig.HasDoors) PoseDoors(rig, animator, time);
 
         // Whole-figure motion: walking bob, a hop after a trigger, a bounce or spin after a played state.
         float lift = MathF.Abs(MathF.Sin(rig.Phase)) * 0.07f * rig.WalkWeight;
@@ -78,7 +97,7 @@ public sealed class CharacterPoser
         float spin = 0f;
         (_, float triggerTime) = animator.LastTrigger;
         float sinceTrigger = time - triggerTime;
-        if (sinceTrigger >= 0f && sinceTrigger < HopDuration)
+        if (!rig.HasDoors && sinceTrigger >= 0f && sinceTrigger < HopDuration)
         {
             float s = sinceTrigger / HopDuration;
             lift += HopHeight * 4f * s * (1f - s);
@@ -110,6 +129,38 @@ public sealed class CharacterPoser
             Matrix4x4 local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(spin) * Matrix4x4.CreateTranslation(0f, lift, 0f);
             PosePart(animator.Transform, local);
         }
+    }
+
+    /// <summary>The arms' turn (radians about X, left and right) of a service gesture.</summary>
+    private static (float left, float right) Gesture(bool perform, bool rest, int pose, float time)
+    {
+        const float deg = MathF.PI / 180f;
+        if (perform && pose % 2 == 0) return (-95f * deg, -80f * deg);
+        if (perform)
+        {
+            float wave = MathF.Sin(time * 9f) * 14f * deg;
+            return (-165f * deg + wave, -165f * deg - wave);
+        }
+        _ = rest;
+        return (-150f * deg, -150f * deg);
+    }
+
+    /// <summary>Swings a car's doors: open after "Open", shut after a later "Close".</summary>
+    private void PoseDoors(CharacterRig rig, Animator animator, float time)
+    {
+        float opened = animator.TriggerTime(OpenTrigger), closed = animator.TriggerTime(CloseTrigger);
+        float open;
+        if (opened > closed) open = Math.Clamp((time - opened) / DoorOpenTime, 0f, 1f);
+        else if (float.IsNegativeInfinity(closed)) open = 0f;
+        else
+        {
+            float sinceOpen = Math.Clamp((closed - opened) / DoorOpenTime, 0f, 1f);
+            open = sinceOpen * (1f - Math.Clamp((time - closed) / DoorCloseTime, 0f, 1f));
+        }
+        if (open <= 0.001f) return;
+        float angle = DoorAngle * MathF.PI / 180f * (1f - (1f - open) * (1f - open));
+        PosePart(rig.DoorLeft, Matrix4x4.CreateRotationY(angle));
+        PosePart(rig.DoorRight, Matrix4x4.CreateRotationY(-angle));
     }
 
     /// <summary>The posed world matrix of a transform: its own matrix carried by every moved ancestor, nearest first.</summary>

@@ -6,10 +6,12 @@ namespace Sundeck.Desktop.Rendering;
 /// The named parts of a composed character under an object with an Animator, found once by name anywhere
 /// below it: "LegL", "LegR", "ArmL", "ArmR", "Body", "Head". Each part turns about its own origin, so the
 /// origin of a leg or arm object should sit at the hip or shoulder (its meshes hang below it as children).
+/// A car has "DoorL" and "DoorR" instead, each turning about its hinge (its origin).
 /// </summary>
 public sealed class CharacterRig
 {
     public const string LegL = "LegL", LegR = "LegR", ArmL = "ArmL", ArmR = "ArmR", Body = "Body", Head = "Head";
+    public const string DoorL = "DoorL", DoorR = "DoorR";
 
     public Transform? LegLeft { get; private set; }
     public Transform? LegRight { get; private set; }
@@ -17,11 +19,19 @@ public sealed class CharacterRig
     public Transform? ArmRight { get; private set; }
     public Transform? BodyPart { get; private set; }
     public Transform? HeadPart { get; private set; }
+    public Transform? DoorLeft { get; private set; }
+    public Transform? DoorRight { get; private set; }
+
+    /// <summary>True for a car: its triggers swing its doors instead of making it hop.</summary>
+    public bool HasDoors => DoorLeft != null || DoorRight != null;
 
     /// <summary>Walk cycle phase in radians and how much of the walk and carry poses show (0..1, eased in and out).</summary>
     public float Phase;
     public float WalkWeight;
     public float CarryWeight;
+
+    /// <summary>How much of a service gesture (performing, resting) shows, 0..1, eased in and out.</summary>
+    public float GestureWeight;
 
     /// <summary>Where in its breath this character is at time zero (radians), so a crowd does not breathe as one.</summary>
     public float BreathPhase;
@@ -46,6 +56,8 @@ public sealed class CharacterRig
                 case ArmR: ArmRight ??= c; break;
                 case Body: BodyPart ??= c; break;
                 case Head: HeadPart ??= c; break;
+                case DoorL: DoorLeft ??= c; break;
+                case DoorR: DoorRight ??= c; break;
             }
             // A character standing inside another's hierarchy (a carried client?) keeps its own rig.
             if (c.GameObject.GetComponent<Sundeck.Engine.Animation.Animator>() == null) Search(c);

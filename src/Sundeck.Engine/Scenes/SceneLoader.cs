@@ -85,8 +85,6 @@ public sealed class SceneLoader
         foreach (Assembly a in _assemblies) Rules.AddRange(FindRules(a));
     }
 
-    public IReadOnlyList<Assembly> Assemblies => _assemblies;
-
     /// <summary>The gameplay checks run on every file; add more before loading.</summary>
     public List<ISceneRule> Rules { get; } = [];
 

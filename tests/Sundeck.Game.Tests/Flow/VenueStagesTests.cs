@@ -25,7 +25,7 @@ public sealed class VenueStagesTests
         { 3, ["MicStandPad", "MicShelfPad", "KaraokePad"] },
     };
 
-    private static readonly string[] Decorations = ["LoungePad", "HarbourPad", "JukeboxPad", "LoungerPadA", "LoungerPadB", "LoungerPadC"];
+    private static readonly string[] Decorations = ["LoungePad", "HarbourPad", "JukeboxPad", "LoungerPadA", "LoungerPadB", "LoungerPadC", "Bay1Pad", "Bay2Pad", "Bay3Pad"];
 
     // The pads here sit close together: walk nearer than the fixture's default and allow for the long way round.
     private const float Reach = 0.12f;

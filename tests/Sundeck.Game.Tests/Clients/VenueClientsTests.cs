@@ -1,0 +1,88 @@
+using System.Numerics;
+using Sundeck.Engine;
+using Sundeck.Engine.Interface;
+using Sundeck.Engine.Storage;
+using Sundeck.Game.Clients;
+using Sundeck.Game.Flow;
+using Sundeck.Game.Money;
+using Sundeck.Game.Products;
+using Sundeck.Game.Tests.Support;
+using static Sundeck.Game.Products.ProductInstance;
+
+namespace Sundeck.Game.Tests.Clients;
+
+/// <summary>The client loop in the real level: cars at their bays, clients served at every stage's services.</summary>
+public sealed class VenueClientsTests
+{
+    private static RealVenue Bought(int stage, params int[] ids)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(StoredKeys.Stage, stage);
+        foreach (int id in ids) settings.SetInt(StoredKeys.Purchase(id), 1);
+        var venue = new RealVenue(settings, seed: 5);
+        venue.Host.Step(5);
+        return venue;
+    }
+
+    [Fact]
+    public void A_restored_counter_calls_its_car_which_drives_in_to_its_bay_while_the_counter_shows_on_screen()
+    {
+        RealVenue venue = Bought(0, 1);
+        ClientManager manager = ClientManager.Instance!;
+        TextLabel text = manager.carAmountText!;
+        Assert.Equal("0/1", text.Text);
+        Assert.Equal(Vector3.One, manager.carAmountParent!.Transform.LocalScale);
+        venue.Host.RunSeconds(1f);
+        Assert.Equal("1/1", text.Text);
+        CarObject car = Assert.Single(manager.carObjectList);
+        Assert.True(car.Transform.Position.X > 20f);
+        venue.Host.RunSeconds(3f);
+        ClientSeed bay = venue.Get<ClientSeed>("CarSpots/Bay0");
+        Assert.True(Vector3.Distance(bay.Transform.Position, car.Transform.Position) < 1e-3f);
+        Assert.True(bay._collider!.Enabled);
+        Assert.Empty(venue.Scene.FindObjectsOfType<ClientBehaviour>());
+        Assert.Empty(venue.World.Exceptions);
+    }
+
+    [Fact]
+    public void A_client_of_the_voyage_is_served_a_hot_dog_pays_at_the_register_while_the_player_stands_there_and_the_player_collects_it()
+    {
+        RealVenue venue = Bought(0, 1, 2);
+        venue.Host.RunSeconds(4f);
+        StackArea shelf = venue.Get<StackArea>("HotDogShelf");
+        for (int i = 0; i < 6; i++) shelf.Add(ProductType.hotDog);
+        GameManager.Instance!.GameInteract();
+        Assert.True(VectorMath.IsHidden(ClientManager.Instance!.carAmountParent!.Transform.LocalScale));
+
+        Transform point = venue.Find("FoodCourt/CashRegister/Point").Transform;
+        // Round the counter's north end, then down between the counter and the desk.
+        venue.WalkThrough([new Vector3(2.9f, 0f, -0.4f), new Vector3(5.5f, 0f, -0.4f), point.Position]);
+        CashRegister register = venue.Get<CashRegister>("FoodCourt/CashRegister");
+        MoneyStack pile = register._moneyStack!;
+        ClientBehaviour? first = null;
+        bool paid = false;
+        for (int frame = 0; frame < 60 * 40 && !paid; frame++)
+        {
+            venue.Host.Step();
+            first ??= venue.Scene.FindObjectOfType<ClientBehaviour>();
+            paid = pile.childrenList.Count >= 5;
+        }
+        InteractArea area = register._interactArea!;
+        Assert.True(paid, $"no payment: player {venue.Player.Position} point {point.Position} state {area.interactState} gate {area.interactExecute} actor {area._interactInstance} shelf {shelf.productList.Count}, register client {register._assignedClient}, line {register._queueInstance!.clientList.Count}, client at {first?.Transform.Position}");
+        Assert.NotNull(first);
+        Assert.True(shelf.productList.Count < 6);
+
+        int before = MoneyInstance.Instance!.moneyAmount;
+        venue.WalkTo(pile.Transform.Position);
+        venue.Host.RunSeconds(1f);
+        Assert.True(MoneyInstance.Instance.moneyAmount >= before + 25, $"{before} -> {MoneyInstance.Instance.moneyAmount}");
+        Assert.True(venue.Host is not null && RunUntil(venue, () => first!.IsDestroyed, 30f), "the client walks home and vanishes");
+        Assert.Empty(venue.World.Exceptions);
+    }
+
+    private static bool RunUntil(RealVenue venue, Func<bool> condition, float seconds)
+    {
+        for (int i = 0; i < (int)(seconds * 60) && !condition(); i++) venue.Host.Step();
+        return condition();
+    }
+}
