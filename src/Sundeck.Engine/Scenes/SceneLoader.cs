@@ -55,7 +55,8 @@ namespace Sundeck.Engine.Scenes;
 /// there: each included file's content (its own includes first) in include order, then the including file's own.
 /// References reach across files; YAML anchors stay inside their file. A file included again joins only once,
 /// where it was first included; an include cycle, a missing file, an absolute path, a name not ending in .yaml or
-/// .yml, a folder, and a path or link that leads outside the root file's folder are refused. Every fault names the
+/// .yml, a folder, a path or link that leads outside the root file's folder, and includes nested deeper than
+/// <see cref="SceneFileSet.MaxIncludeDepth"/> files are refused. Every fault names the
 /// file it is in; faults are listed file by file in reading order (the root file first).</para>
 /// </summary>
 public sealed class SceneLoader
@@ -123,7 +124,7 @@ public sealed class SceneLoader
         file = null;
         if (list.Count == 0)
         {
-            var candidate = new SceneFile(path, parsed.Templates, parsed.Objects);
+            var candidate = new SceneFile(path, parsed.Files, parsed.Templates, parsed.Objects);
             RunTrial(candidate, path, list);
             if (list.Count == 0) file = candidate;
         }

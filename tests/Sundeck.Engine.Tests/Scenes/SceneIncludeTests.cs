@@ -48,10 +48,12 @@ public sealed class SceneIncludeTests : IDisposable
               - venue/./ui.yaml
             """);
 
-        Scene scene = new World().LoadScene(YamlSceneSource.Load(root, _loader));
+        YamlSceneSource source = YamlSceneSource.Load(root, _loader);
+        Scene scene = new World().LoadScene(source);
 
         // Included files in include order (depth first, each file once), then the file's own objects.
         Assert.Equal(["UI", "UI/Wallet", "Pad", "Root"], scene.Objects.Select(static o => o.Path));
+        Assert.Equal([root, Shown("venue/templates"), Shown("venue/stage0"), Shown("venue/ui")], source.File.Files);
         var pad = scene.Find("Pad")!.GetComponent<FxMover>()!;
         Assert.Same(scene.Find("UI/Wallet")!.GetComponent<FxSpawner>(), pad._spawner);
         Assert.Same(scene.FindTemplate("Bill"), pad.target);
@@ -184,6 +186,20 @@ public sealed class SceneIncludeTests : IDisposable
             $"{root}:1:21: include 'link.yaml' reaches outside the scene's folder '{_dir.Scenes}'",
             $"{root}:1:32: include 'linked/secret.yaml' reaches outside the scene's folder '{_dir.Scenes}'",
         ], errors.Select(static e => e.ToString()));
+    }
+
+    [Fact]
+    public void Includes_nest_at_most_the_cap_deep()
+    {
+        int depth = SceneFileSet.MaxIncludeDepth;
+        for (int i = 1; i <= depth; i++) _dir.Write($"chain/f{i}", $"include: [f{i + 1}.yaml]\nobjects:\n  - name: O{i}\n");
+        string root = _dir.Write("venue", "include: [chain/f1.yaml]\n");
+
+        Assert.False(_loader.TryLoad(root, out _, out IReadOnlyList<SceneError> errors));
+
+        // The root is the first file of the chain; the file at the cap may not include one more.
+        Assert.Equal($"{Shown($"chain/f{depth - 1}")}:1:11: includes nest deeper than {depth} files here: '{Shown($"chain/f{depth}")}' is not read",
+            Assert.Single(errors).ToString());
     }
 
     [Fact]
