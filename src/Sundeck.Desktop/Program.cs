@@ -38,6 +38,8 @@ public static class Program
         if (options.Check) return Check(options, output, error);
 
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform();
+        // From before the load: a quit signal during it closes the session as soon as the first frame begins.
+        using QuitSignals quit = QuitSignals.Listen();
         GameSession session;
         try
         {
@@ -51,8 +53,8 @@ public static class Program
         using (session)
         {
             return options.Headless
-                ? HeadlessRunner.Run(session, options, output)
-                : WindowHost.Run(session, options, (DesktopPlatform)platform, output, error);
+                ? HeadlessRunner.Run(session, options, output, quit)
+                : WindowHost.Run(session, options, (DesktopPlatform)platform, output, error, quit);
         }
     }
 

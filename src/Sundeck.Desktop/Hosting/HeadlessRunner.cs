@@ -8,29 +8,25 @@ namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
 /// Plays without a window: fixed 1/60 s frames as fast as the machine allows, until --frames or --seconds
-/// are reached (or Ctrl+C). Opens no display.
+/// are reached (or a quit signal: Ctrl+C, SIGTERM, SIGHUP). Opens no display.
 /// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(GameSession session, CommandLineOptions options, TextWriter output)
+    /// <summary>Runs the frames; <paramref name="quit"/> (null: listen here) ends the run like its last frame.</summary>
+    public static int Run(GameSession session, CommandLineOptions options, TextWriter output, QuitSignals? quit = null)
     {
         World world = session.World;
         var host = new HeadlessHost(world);
         var stats = new FrameStats();
         FrameStepMeter? steps = StepMeter(world, options);
         BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
-        bool stop = false;
-        void OnCancel(object? sender, ConsoleCancelEventArgs e)
-        {
-            e.Cancel = true;
-            stop = true;
-        }
-        Console.CancelKeyPress += OnCancel;
+        QuitSignals? own = quit == null ? QuitSignals.Listen() : null;
+        QuitSignals signals = quit ?? own!;
         try
         {
             long frames = 0;
             var watch = new Stopwatch();
-            while (!stop)
+            while (!signals.Requested)
             {
                 if (options.Frames is int n && frames >= n) break;
                 if (options.Seconds is float s && world.Time.Time >= s - 1e-4f) break;
@@ -47,8 +43,9 @@ public static class HeadlessRunner
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
+            own?.Dispose();
         }
+        if (signals.Requested) world.Log.Info($"{signals.Signal} received: closing normally.");
         world.FrameProbe = null;
         if (options.Frames != null || options.Seconds != null || bot != null) Report(output, stats, null, steps: steps);
         bot?.Finish(output);

@@ -66,7 +66,7 @@ public sealed class WindowHost : IDisposable
         if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
 
-    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error)
+    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error, QuitSignals quit)
     {
         var startup = Stopwatch.StartNew();
         double sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -95,7 +95,7 @@ public sealed class WindowHost : IDisposable
             if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
             // The help card waits for the first frame, so the venue shows behind it.
             host._helpPending = !automated && !options.Bot && !preferences.HelpSeen;
-            code = host.Loop(output, error, sinceProcessStart, startup);
+            code = host.Loop(output, error, sinceProcessStart, startup, quit);
             host.SaveGeometry(geometryFile);
         }
         finally
@@ -105,7 +105,7 @@ public sealed class WindowHost : IDisposable
         return code;
     }
 
-    private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup)
+    private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup, QuitSignals quit)
     {
         var stats = new FrameStats();
         FrameStepMeter? steps = HeadlessRunner.StepMeter(_world, _options);
@@ -117,7 +117,7 @@ public sealed class WindowHost : IDisposable
         long frames = 0;
         bool automated = _options.Frames != null || _options.Seconds != null;
         var work = new Stopwatch();
-        while (!_quit && !Raylib.WindowShouldClose())
+        while (!_quit && !quit.Requested && !Raylib.WindowShouldClose())
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
