@@ -137,7 +137,10 @@ internal sealed class AnalyticsFileSink
                     _pending.RemoveRange(0, _batch.Count);
                     _written += _batch.Count;
                 }
-                else
+                // The batch is emptied before the writer may be started again: a writer started by the next event
+                // must not find this one's lines still in it and write them twice.
+                _batch.Clear();
+                if (!ok)
                 {
                     // Stop here; the next event or flush tries again, so a dead disk is not hammered in a loop.
                     _failures++;
@@ -145,7 +148,6 @@ internal sealed class AnalyticsFileSink
                 }
                 Monitor.PulseAll(_gate);
             }
-            _batch.Clear();
             if (!ok) return;
         }
     }

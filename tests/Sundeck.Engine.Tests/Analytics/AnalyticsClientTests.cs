@@ -133,6 +133,8 @@ public sealed class AnalyticsClientTests : IDisposable
             }
         });
         await game.WaitAsync(Liveness); // a timeout here means reports waited for the endpoint
+        // Flush hands the lines to the background writer and returns: wait for the disk before reading the file.
+        Assert.True(client.WaitUntilWritten(Liveness));
         Assert.Equal(20, File.ReadAllLines(FilePath).Length);
 
         await Task.Run(client.Dispose).WaitAsync(Liveness); // quit waits for the endpoint only a bounded time

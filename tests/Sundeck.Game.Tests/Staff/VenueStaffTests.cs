@@ -123,4 +123,33 @@ public sealed class VenueStaffTests
         Assert.True(StaffWorld.Flat(point.Transform.Position, cashier.Transform.Position) < 0.3f, "the cashier left the register");
         Assert.Empty(v.World.Exceptions);
     }
+
+    [Fact]
+    public void Once_the_bar_is_built_the_bartender_fills_the_beer_shelf_from_the_beer_tap()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(StoredKeys.Stage, 2);
+        // The court, the fish bar and the bar up to its beer shelf.
+        for (int id = 0; id <= 9; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
+        settings.SetInt(StoredKeys.StaffTutorial, 1);
+        settings.SetInt(StoredKeys.StaffCenterAdditional(0), 1);
+        settings.SetInt(StoredKeys.StaffCenterCapacity(0), 2);
+        RealVenue v = RealVenue.Load(settings, frames: 30);
+        StaffBehaviour bartender = Assert.Single(v.Scene.FindObjectOfType<StaffControl>()!.helperList);
+        Assert.True(bartender.additional);
+        StackArea beer = v.Get<StackArea>("Bar/BeerShelf");
+        StackArea hotDogs = v.Get<StackArea>("HotDogShelf");
+
+        int most = 0;
+        for (int frame = 0; frame < 60 * 60 && beer.productList.Count < 4; frame++)
+        {
+            v.Host.Step();
+            most = Math.Max(most, bartender._carryInstance!.productList.Count);
+        }
+
+        Assert.True(beer.productList.Count >= 4, $"{beer.productList.Count} beers on the shelf, the bartender at {bartender.Transform.Position}");
+        Assert.Equal(2, most);
+        Assert.Empty(hotDogs.productList);
+        Assert.Empty(v.World.Exceptions);
+    }
 }
