@@ -1,6 +1,6 @@
 using Sundeck.Engine.Interface;
+using Sundeck.Game.Clients;
 using Sundeck.Game;
-using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
@@ -42,6 +42,8 @@ public sealed class BotPlayer
     private int _storedStage = -1;
     private int _purchasedSeen = -1;
     private bool _affordable;
+    private readonly HashSet<ClientBehaviour> _clientsSeen = [];
+    private readonly List<ClientBehaviour> _clientsGone = [];
 
     public BotPlayer(World world, int seed)
     {
@@ -70,6 +72,7 @@ public sealed class BotPlayer
             Report.BeginStage(_view.Stage, now);
             CountPurchases();
             CountHire();
+            CountClients();
             _affordable = SomethingAffordable();
             Think(now);
         }
@@ -89,6 +92,8 @@ public sealed class BotPlayer
     {
         _scene = _world.ActiveScene;
         _avoid.Clear();
+        // Clients of the old scene went with it: they were not served.
+        _clientsSeen.Clear();
         EndTask();
         _purchasedSeen = -1;
         _nextThink = now + 0.3f;
@@ -362,6 +367,21 @@ public sealed class BotPlayer
             if (!a.IsDestroyed && a.purchased) bought++;
         if (_purchasedSeen >= 0 && bought > _purchasedSeen) Report.Current.Purchases += bought - _purchasedSeen;
         _purchasedSeen = bought;
+    }
+
+    // A client is served once it has walked home and left the deck.
+    private void CountClients()
+    {
+        foreach (ClientBehaviour c in _view.Clients)
+            if (!c.IsDestroyed) _clientsSeen.Add(c);
+        foreach (ClientBehaviour c in _clientsSeen)
+            if (c.IsDestroyed) _clientsGone.Add(c);
+        foreach (ClientBehaviour c in _clientsGone)
+        {
+            _clientsSeen.Remove(c);
+            if (c.World == _world && Report.Current is { } stage) stage.ClientsServed++;
+        }
+        _clientsGone.Clear();
     }
 
     private bool SomethingAffordable()

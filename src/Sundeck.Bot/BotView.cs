@@ -1,7 +1,7 @@
 using Sundeck.Engine.Interface;
+using Sundeck.Game.Clients;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
-using Sundeck.Game.Player;
 using Sundeck.Game.Products;
 using Sundeck.Game.Tutorial;
 
@@ -19,6 +19,7 @@ public sealed class BotView
     private readonly List<StackArea> _allShelves = [];
     private readonly List<MoneyStack> _allPiles = [];
     private readonly List<Button> _allButtons = [];
+    private readonly List<ClientBehaviour> _allClients = [];
     private Scene? _cachedScene;
     private float _cachedAt;
 
@@ -122,6 +123,9 @@ public sealed class BotView
             if (!b.IsDestroyed && b.Interactable && Visible(b.GameObject)) Buttons.Add(b);
     }
 
+    /// <summary>The clients on the deck, as last gathered (some may have gone home since).</summary>
+    public IReadOnlyList<ClientBehaviour> Clients => _allClients;
+
     /// <summary>Every pad of the scene, shown or not (as last gathered).</summary>
     public IReadOnlyList<PurchaseArea> AllPads => _allAreas;
 
@@ -134,6 +138,7 @@ public sealed class BotView
         Scene.FindObjectsOfType(Cleared(_allShelves), includeInactive: true);
         Scene.FindObjectsOfType(Cleared(_allPiles), includeInactive: true);
         Scene.FindObjectsOfType(Cleared(_allButtons), includeInactive: true);
+        Scene.FindObjectsOfType(Cleared(_allClients));
     }
 
     private static List<T> Cleared<T>(List<T> list)

@@ -67,7 +67,7 @@ public static class Program
             error.WriteLine($"sundeck: scene file not found: {file}");
             return ExitFailure;
         }
-        loader.TryLoad(file, out _, out IReadOnlyList<SceneError> errors);
+        IReadOnlyList<SceneError> errors = new SceneChecker(loader).Errors(file);
         foreach (SceneError line in errors) error.WriteLine(line);
         if (errors.Count > 0)
         {

@@ -43,7 +43,8 @@ public class RoutineBenchmarks
     private sealed class RoutineOwner : Component
     {
         private readonly WaitForSeconds _wait = new(0.1f);
-        private int _ticks;
+        /// <summary>The work each routine and timer does: one count per resume.</summary>
+        public int Ticks { get; private set; }
 
         protected override void Start()
         {
@@ -52,13 +53,13 @@ public class RoutineBenchmarks
             Repeat(Tick, 0.05f, 0.1f);
         }
 
-        private void Tick() => _ticks++;
+        private void Tick() => Ticks++;
 
         private IEnumerator EveryFrame()
         {
             while (true)
             {
-                _ticks++;
+                Ticks++;
                 yield return null;
             }
         }
@@ -67,7 +68,7 @@ public class RoutineBenchmarks
         {
             while (true)
             {
-                _ticks++;
+                Ticks++;
                 yield return _wait;
             }
         }
@@ -76,7 +77,7 @@ public class RoutineBenchmarks
         {
             while (true)
             {
-                _ticks++;
+                Ticks++;
                 yield return WaitForEndOfFrame.Instance;
             }
         }

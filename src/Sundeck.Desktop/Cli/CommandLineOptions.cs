@@ -20,6 +20,9 @@ public sealed record CommandLineOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where to write the mixed sound of the run as a WAV file (window mode).</summary>
+    public string? RecordSoundPath { get; init; }
+
     public bool Check { get; init; }
 
     public bool Reset { get; init; }

@@ -18,6 +18,7 @@ public static class CommandLineParser
           --seconds S           stop after S seconds of game time
           --seed N              random seed
           --screenshot PATH     save the last frame as PNG (window mode)
+          --record-sound PATH   record the mixed sound as a WAV file (window mode)
           --check               validate the scene and exit
           --reset               clear all stored progress, then play
           --analytics-url URL   also post analytics events to this HTTP endpoint
@@ -70,6 +71,9 @@ public static class CommandLineParser
                 case "--screenshot":
                     o = o with { ScreenshotPath = Text(arg, Value(args, ref i, arg, inlineValue)) };
                     break;
+                case "--record-sound":
+                    o = o with { RecordSoundPath = Text(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
                 case "--check-image":
                     o = o with { CheckImagePath = Text(arg, Value(args, ref i, arg, inlineValue)) };
                     break;
@@ -95,6 +99,8 @@ public static class CommandLineParser
             throw new CommandLineException("--frames and --seconds cannot be used together");
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && o.RecordSoundPath != null)
+            throw new CommandLineException("--record-sound records the window's sound; it cannot be used with --headless");
         if (o.Check && (o.Headless || o.Frames != null || o.Seconds != null || o.ScreenshotPath != null || o.Reset || o.Bot))
             throw new CommandLineException("--check only validates the scene; it takes no --headless, --frames, --seconds, --screenshot, --reset or --bot");
         return o;

@@ -3,18 +3,52 @@ using System.Text.Json;
 namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
-/// What the player chose about the window, kept in the config directory (preferences.json): for now whether
-/// the game runs in borderless fullscreen. A missing or unreadable file gives the defaults.
+/// What the player chose about the window and the sound, kept in the config directory (preferences.json), apart
+/// from the game's progress, so a progress reset never touches it: borderless fullscreen, sound effects, music, the
+/// master volume (0..1) and whether the help card has been shown once. A missing or unreadable file gives the
+/// defaults; a value that is missing or of the wrong kind gives its own default and keeps the others.
 /// </summary>
-public sealed record PlayerPreferences(bool Fullscreen)
+public sealed record PlayerPreferences(bool Fullscreen, bool SoundEffects = true, bool Music = true,
+    float MasterVolume = PlayerPreferences.DefaultVolume, bool HelpSeen = false)
 {
+    public const float DefaultVolume = 0.8f;
+
+    public static PlayerPreferences Defaults { get; } = new(false);
+
     public static PlayerPreferences Load(string path)
     {
         using JsonDocument? doc = JsonFile.TryRead(path);
-        if (doc == null || doc.RootElement.ValueKind != JsonValueKind.Object) return new PlayerPreferences(false);
-        bool fullscreen = doc.RootElement.TryGetProperty("fullscreen", out JsonElement f) && f.ValueKind == JsonValueKind.True;
-        return new PlayerPreferences(fullscreen);
+        if (doc == null || doc.RootElement.ValueKind != JsonValueKind.Object) return Defaults;
+        JsonElement root = doc.RootElement;
+        float volume = DefaultVolume;
+        if (root.TryGetProperty("masterVolume", out JsonElement v) && v.ValueKind == JsonValueKind.Number
+            && v.TryGetDouble(out double d) && double.IsFinite(d))
+            volume = (float)Math.Clamp(d, 0.0, 1.0);
+        return new PlayerPreferences(
+            Flag(root, "fullscreen", false),
+            Flag(root, "soundEffects", true),
+            Flag(root, "music", true),
+            volume,
+            Flag(root, "helpSeen", false));
     }
 
-    public bool Save(string path) => JsonFile.TryWrite(path, w => w.WriteBoolean("fullscreen", Fullscreen));
+    public bool Save(string path) => JsonFile.TryWrite(path, w =>
+    {
+        w.WriteBoolean("fullscreen", Fullscreen);
+        w.WriteBoolean("soundEffects", SoundEffects);
+        w.WriteBoolean("music", Music);
+        w.WriteNumber("masterVolume", MathF.Round(Math.Clamp(float.IsFinite(MasterVolume) ? MasterVolume : DefaultVolume, 0f, 1f), 3));
+        w.WriteBoolean("helpSeen", HelpSeen);
+    });
+
+    private static bool Flag(JsonElement root, string name, bool fallback)
+    {
+        if (!root.TryGetProperty(name, out JsonElement e)) return fallback;
+        return e.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => fallback,
+        };
+    }
 }

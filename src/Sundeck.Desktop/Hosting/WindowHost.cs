@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Sundeck.Desktop.Audio;
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
+using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Platform;
 using Sundeck.Desktop.Rendering;
 using Sundeck.Engine;
@@ -16,12 +18,12 @@ namespace Sundeck.Desktop.Hosting;
 /// frame: read the devices into the world's input (clicks first), size the viewport, tick the world (which
 /// calls <see cref="DrawFrame"/> as its draw step), swap, forget the frame's key-downs, wait for the next
 /// frame at the world's target rate, reading the window's events every millisecond meanwhile. Esc, losing focus or
-/// minimising pauses (game time stops; the pause card with Resume and Quit shows over the dimmed game); F11 or
-/// Alt+Enter toggle borderless fullscreen; closing, or Quit on the pause card, saves and quits.
+/// minimising pauses (game time stops; the pause card with Resume, Settings, How to play and Quit shows over the
+/// dimmed game); the gear button opens the settings straight away; F11 or Alt+Enter toggle borderless fullscreen;
+/// closing, or Quit on the pause card, saves and quits. After each frame the frame's sounds play.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    private readonly GameSession _session;
     private readonly World _world;
     private readonly CommandLineOptions _options;
     private readonly DesktopPlatform _platform;
@@ -34,15 +36,17 @@ public sealed class WindowHost : IDisposable
     private bool _quit;
     private readonly BotDriver? _bot;
     private readonly Action _draw;
+    private readonly MenuController _menus;
+    private readonly AudioPlayer _audio;
     private bool _paused;
+    private bool _helpPending;
     private bool _wasFocused;
     private bool _lastFrame;
     private WindowGeometry? _windowed;
     private string? _preferencesFile;
 
-    private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform)
+    private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences)
     {
-        _session = session;
         _world = session.World;
         _options = options;
         _platform = platform;
@@ -51,7 +55,12 @@ public sealed class WindowHost : IDisposable
         _ui = new UiDrawer(Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"));
         if (!_ui.Fonts.Loaded) _world.Log.Warn("content/fonts/Comfortaa-Bold.ttf not found; using the built-in font");
         _draw = DrawFrame;
+        _menus = new MenuController(_ui.Fonts, preferences);
+        _audio = AudioPlayer.Open(_world.Log, options.RecordSoundPath);
+        ApplySound();
         _pause.Add("Resume", Resume);
+        _pause.Add("Settings", () => OpenCard(MenuCard.Settings));
+        _pause.Add("How to play", () => OpenCard(MenuCard.Help));
         _pause.Add("Quit", () => _quit = true);
         if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
@@ -76,11 +85,15 @@ public sealed class WindowHost : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
             if (saved != null) PlaceOnMonitor(saved);
-            using var host = new WindowHost(session, options, platform);
+            PlayerPreferences preferences = PlayerPreferences.Load(session.Paths.PreferencesFile);
+            using var host = new WindowHost(session, options, platform, preferences);
             host._preferencesFile = session.Paths.PreferencesFile;
-            // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose.
+            // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,
+            // and neither they nor the bot stop on the help card.
             bool automated = options.Frames != null || options.Seconds != null;
-            if (!automated && PlayerPreferences.Load(host._preferencesFile).Fullscreen) host.ToggleFullscreen();
+            if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
+            // The help card waits for the first frame, so the venue shows behind it.
+            host._helpPending = !automated && !options.Bot && !preferences.HelpSeen;
             code = host.Loop(output, error, sinceProcessStart, startup);
             host.SaveGeometry(geometryFile);
         }
@@ -109,17 +122,21 @@ public sealed class WindowHost : IDisposable
             HandleWindowKeys(automated);
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - previous, 0.0, 0.1);
+            float real = (float)(now - previous);
             previous = now;
             _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!_paused) _input.Poll(_world, _ui, _events);
+            bool menusTookPointer = false;
+            if (!_paused || _menus.Menus.IsOpen) Carry(_menus.Update(_world, _events, out menusTookPointer));
+            bool stopped = _paused || _menus.Menus.IsOpen;
+            if (!stopped && !menusTookPointer) _input.Poll(_world, _ui, _events);
             _events.EndFrame();
-            if (!_paused) _bot?.BeforeFrame();
+            if (!stopped) _bot?.BeforeFrame();
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
 
             Raylib.BeginDrawing();
             try
             {
-                if (_paused) DrawFrame();
+                if (stopped) DrawFrame();
                 else _world.Tick(dt, _draw);
             }
             catch (SceneLoadException e)
@@ -138,11 +155,18 @@ public sealed class WindowHost : IDisposable
             Raylib.EndDrawing();
             _events.Sample();
             _world.Input.EndFrame();
+            _audio.Update(_world, real);
 
             frames++;
             stats.Add(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
             draws.Add(_scene.LastDrawCalls, _scene.LastInstances, _scene.LastTriangles, _scene.Culled);
             firstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
+            if (_helpPending)
+            {
+                _helpPending = false;
+                OpenCard(MenuCard.Help);
+                Carry(_menus.Menus.HelpShown());
+            }
             if (_lastFrame) break;
             Pace(clock, ref nextFrame);
         }
@@ -161,7 +185,9 @@ public sealed class WindowHost : IDisposable
         _events.Poll();
         _ui.Draw(_world, 1f, h);
         DrawJoystick();
-        if (_paused) DrawPaused(w, h);
+        if (_menus.Menus.IsOpen) _menus.DrawCard(_world, w, h);
+        else if (_paused) DrawPaused(w, h);
+        else _menus.DrawGear(_world);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) Capture(_options.ScreenshotPath, 1);
     }
@@ -246,7 +272,9 @@ public sealed class WindowHost : IDisposable
         int released = _pause.HitTest(frame.ReleasePosition, w, h, k);
         int pressed = _pausePressed;
         _pausePressed = -1;
-        if (pressed >= 0 && pressed == released) _pause.Click(pressed);
+        if (pressed < 0 || pressed != released) return;
+        _world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
+        _pause.Click(pressed);
     }
 
     private void Resume()
@@ -260,20 +288,19 @@ public sealed class WindowHost : IDisposable
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (_events.KeyPressed(KeyboardKey.F11) || (alt && _events.KeyPressed(KeyboardKey.Enter)))
-        {
-            ToggleFullscreen();
-            if (_preferencesFile != null && !new PlayerPreferences(IsBorderless()).Save(_preferencesFile))
-                _world.Log.Warn($"fullscreen choice not saved to {_preferencesFile}");
-        }
+            Carry(MenuCommand.ToggleFullscreen);
         bool focused = Raylib.IsWindowFocused();
-        if (_paused)
+        bool start = _events.PadPressed(GamepadButton.MiddleRight);
+        // An open card of the menus reads its own keys (Esc goes back there).
+        if (_menus.Menus.IsOpen) { /* the menus' Update has the keys */ }
+        else if (_paused)
         {
             bool resume = _events.KeyPressed(KeyboardKey.Escape) || _events.KeyPressed(KeyboardKey.Space)
-                || (!alt && _events.KeyPressed(KeyboardKey.Enter));
+                || (!alt && _events.KeyPressed(KeyboardKey.Enter)) || start;
             if (resume) Resume();
             else if (_paused) HandlePauseCard();
         }
-        else if (_events.KeyPressed(KeyboardKey.Escape)
+        else if (_events.KeyPressed(KeyboardKey.Escape) || start
             || Raylib.IsWindowMinimized()
             // Only a focus the window had and lost pauses: under a bare X server it may never get focus at all,
             // and scripted runs (--frames, --seconds) must keep time moving.
@@ -284,6 +311,51 @@ public sealed class WindowHost : IDisposable
             _input.Cancel(_world, _ui, _events);
         }
         _wasFocused = focused;
+    }
+
+    private void OpenCard(MenuCard card)
+    {
+        _menus.Menus.Open(card);
+        _input.Cancel(_world, _ui, _events);
+    }
+
+    /// <summary>Carries out what a menu action asks of the window.</summary>
+    private void Carry(MenuCommand command)
+    {
+        switch (command)
+        {
+            case MenuCommand.Closed:
+                // Back on the pause card when the cards were opened from it, else back in the game.
+                _events.Pointer.Clear();
+                break;
+            case MenuCommand.ToggleFullscreen:
+                ToggleFullscreen();
+                Carry(_menus.Menus.FullscreenChanged(IsBorderless()));
+                break;
+            case MenuCommand.ResetProgress:
+                ProgressReset.Run(_world);
+                _paused = false;
+                _input.Cancel(_world, _ui, _events);
+                break;
+            case MenuCommand.PreferencesChanged:
+                ApplySound();
+                if (!_menus.Dragging) SavePreferences();
+                break;
+        }
+    }
+
+    private void ApplySound()
+    {
+        PlayerPreferences p = _menus.Menus.Preferences;
+        _audio.Mixer.EffectsOn = p.SoundEffects;
+        _audio.Mixer.MusicOn = p.Music;
+        _audio.Mixer.MasterVolume = p.MasterVolume;
+    }
+
+    private void SavePreferences()
+    {
+        if (_preferencesFile != null && !_menus.Menus.Preferences.Save(_preferencesFile))
+            _world.Log.Warn($"preferences not saved to {_preferencesFile}");
     }
 
     private void ToggleFullscreen()
@@ -338,6 +410,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _audio.Dispose();
         _ui.Dispose();
         _scene.Dispose();
     }

@@ -97,6 +97,7 @@ public sealed class DesktopInput
 
     private static void Click(World world, Button button)
     {
+        world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
         try { button.Click(); }
         catch (Exception e) { world.Log.Error($"{button}: click failed: {e.GetType().Name}: {e.Message}"); }
     }

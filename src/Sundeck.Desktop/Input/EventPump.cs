@@ -14,8 +14,16 @@ public sealed class EventPump
     private static readonly KeyboardKey[] WindowKeys =
         [KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.Enter, KeyboardKey.Space, KeyboardKey.Q, KeyboardKey.R];
 
+    // The gamepad buttons the menus answer to: the pad's arrows, A, B and Start.
+    private static readonly GamepadButton[] PadButtons =
+    [
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.MiddleRight,
+    ];
+
     private readonly bool[] _pressed = new bool[512];
     private readonly bool[] _released = new bool[512];
+    private readonly bool[] _padPressed = new bool[32];
 
     public PointerLatch Pointer { get; } = new();
 
@@ -33,7 +41,13 @@ public sealed class EventPump
         Pointer.Observe(down, Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
         foreach ((Sundeck.Engine.Input.Key _, KeyboardKey key) in KeyMap.Keys) SampleKey(key);
         foreach (KeyboardKey key in WindowKeys) SampleKey(key);
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (GamepadButton button in PadButtons)
+            if (Raylib.IsGamepadButtonPressed(0, button)) _padPressed[(int)button] = true;
     }
+
+    /// <summary>Whether the first gamepad's <paramref name="button"/> went down since the last frame.</summary>
+    public bool PadPressed(GamepadButton button) => (uint)button < (uint)_padPressed.Length && _padPressed[(int)button];
 
     public bool KeyPressed(KeyboardKey key) => (uint)key < (uint)_pressed.Length && _pressed[(int)key];
 
@@ -44,6 +58,7 @@ public sealed class EventPump
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Clear(_padPressed);
     }
 
     private void SampleKey(KeyboardKey key)

@@ -36,6 +36,14 @@ public sealed class PointerLatch
     /// <summary>Changes not yet taken by a frame.</summary>
     public int Pending => _count;
 
+    /// <summary>Whether the next change waiting is a press, and where (a control over the game may take it first).</summary>
+    public bool PeekPress(out Vector2 position)
+    {
+        bool press = _count > 0 && _changes[_first].Down;
+        position = press ? _changes[_first].Position : default;
+        return press;
+    }
+
     /// <summary>
     /// This frame's share: a press (and where), the release that follows it (and where), and whether the button
     /// counts as held for the frame. A release seen first ends the press of an earlier frame.

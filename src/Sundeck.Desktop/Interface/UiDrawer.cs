@@ -12,7 +12,8 @@ namespace Sundeck.Desktop.Interface;
 
 /// <summary>
 /// Draws the interface over the 3D view: world-space elements first (projected from their 3D anchor by the
-/// main camera, far ones first), then the screen-space tree laid out against the 540×960 reference and scaled
+/// main camera, far ones first; kept inside the screen or faded out past its edge, and see-through where they
+/// would cover the object tagged "Player"), then the screen-space tree laid out against the 540×960 reference and scaled
 /// to the window. While drawing it records the rectangles that take presses (<see cref="Targets"/>, top-most
 /// last) for the next frame's input.
 /// </summary>
@@ -26,6 +27,12 @@ public sealed unsafe class UiDrawer : IDisposable
     private readonly List<float> _worldDepth = [];
     private readonly List<UiElement> _children = [];
     private readonly List<HitTarget> _targets = [];
+    private const string PlayerTag = "Player";
+    private GameObject? _player;
+    private bool _hasPlayer;
+    private Vector2 _playerMin, _playerSize;
+    // World labels fade where they would cover the player or leave the screen; 1 for everything else.
+    private float _alpha = 1f;
     private float _pixelScale = 1f;
     private float _targetHeight;
 
@@ -62,6 +69,7 @@ public sealed unsafe class UiDrawer : IDisposable
 
         if (camera != null)
         {
+            FramePlayer(camera, uiScale);
             for (int i = 0; i < _worldRoots.Count; i++)
             {
                 UiElement e = _worldRoots[i];
@@ -77,7 +85,11 @@ public sealed unsafe class UiDrawer : IDisposable
                 Vector3 p = camera.WorldToScreenPoint(e.Transform.Position);
                 Vector2 anchor = new Vector2(p.X, p.Y) / uiScale;
                 Vector2 min = anchor - e.Size * e.Pivot;
-                DrawElement(e, min, e.Size, screen, record);
+                (min, float edgeFade) = WorldLabelPlacement.KeepOnScreen(min, e.Size, new Vector2(world.Screen.UiWidth, world.Screen.UiHeight));
+                _alpha = edgeFade;
+                if (_hasPlayer && WorldLabelPlacement.Overlaps(min, e.Size, _playerMin, _playerSize)) _alpha *= WorldLabelPlacement.OverPlayerAlpha;
+                if (_alpha > 0.003f) DrawElement(e, min, e.Size, screen, record);
+                _alpha = 1f;
             }
         }
         Vector2 screenSize = new(world.Screen.UiWidth, world.Screen.UiHeight);
@@ -88,8 +100,21 @@ public sealed unsafe class UiDrawer : IDisposable
         }
     }
 
+    /// <summary>The player's figure on screen (reference units), from its feet to the top of its head.</summary>
+    private void FramePlayer(Camera camera, float uiScale)
+    {
+        _hasPlayer = false;
+        if (_player == null || _player.IsDestroyed || !_player.ActiveInHierarchy) return;
+        Vector3 feet = camera.WorldToScreenPoint(_player.Transform.Position);
+        Vector3 head = camera.WorldToScreenPoint(_player.Transform.Position + new Vector3(0f, WorldLabelPlacement.PlayerHeight, 0f));
+        if (feet.Z <= camera.NearClip || head.Z <= camera.NearClip) return;
+        (_playerMin, _playerSize) = WorldLabelPlacement.Figure(new Vector2(feet.X, feet.Y) / uiScale, new Vector2(head.X, head.Y) / uiScale);
+        _hasPlayer = true;
+    }
+
     private void CollectRoots(Scene scene)
     {
+        _player = null;
         _roots.Clear();
         _worldRoots.Clear();
         _worldDepth.Clear();
@@ -98,6 +123,7 @@ public sealed unsafe class UiDrawer : IDisposable
         {
             GameObject o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (_player == null && o.CompareTag(PlayerTag)) _player = o;
             UiElement? e = o.GetComponent<UiElement>();
             if (e == null || !e.Enabled) continue;
             UiElement? owner = NearestElementAncestor(o.Transform);
@@ -207,6 +233,7 @@ public sealed unsafe class UiDrawer : IDisposable
     private void DrawImage(Image image, Vector2 min, Vector2 size, in Matrix3x2 toWindow)
     {
         EngineColor color = image.Color;
+        color = color with { A = color.A * _alpha };
         if (color.A <= 0.003f) return;
         float fill = image.FillMethod == FillMethod.None ? 1f : Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
@@ -331,9 +358,10 @@ public sealed unsafe class UiDrawer : IDisposable
             _ => min.X + (size.X - width) / 2,
         };
         EngineColor outline = label.OutlineColor;
+        EngineColor fill = label.Color with { A = label.Color.A * _alpha };
         if (outline.A > 0.003f)
         {
-            RColor outlineColor = Rendering.SceneDrawer.ToRaylib(outline with { A = outline.A * label.Color.A });
+            RColor outlineColor = Rendering.SceneDrawer.ToRaylib(outline with { A = outline.A * fill.A });
             float o = MathF.Max(1.5f, fontSize * 0.07f);
             for (int k = 0; k < 8; k++)
             {
@@ -341,7 +369,7 @@ public sealed unsafe class UiDrawer : IDisposable
                 _fonts.DrawLine(line, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), fontSize, outlineColor);
             }
         }
-        _fonts.DrawLine(line, new Vector2(x, y), fontSize, Rendering.SceneDrawer.ToRaylib(label.Color));
+        _fonts.DrawLine(line, new Vector2(x, y), fontSize, Rendering.SceneDrawer.ToRaylib(fill));
     }
 
     public void Dispose()

@@ -57,7 +57,8 @@ public sealed unsafe class InstanceBatcher : IDisposable
             Array.Resize(ref batch.Depths, batch.Items.Length);
         }
         InstanceCount++;
-        batch.Depths[batch.Count] = batch.Key.Layer == DrawLayer.Transparent ? -depth : depth;
+        // See-through and overlay parts go far to near, so nearer ones paint over the ones behind.
+        batch.Depths[batch.Count] = batch.Key.Layer is DrawLayer.Transparent or DrawLayer.Overlay ? -depth : depth;
         return ref batch.Items[batch.Count++];
     }
 
@@ -104,6 +105,7 @@ public sealed unsafe class InstanceBatcher : IDisposable
                 layer = b.Key.Layer;
                 Rlgl.EnableColorBlend();
                 Rlgl.DisableDepthMask();
+                if (layer == DrawLayer.Overlay) Rlgl.DisableDepthTest();
             }
             uint wanted = b.Key.Texture == whiteTexture ? plain : textured;
             if (wanted != program)
@@ -130,6 +132,7 @@ public sealed unsafe class InstanceBatcher : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
     }
 

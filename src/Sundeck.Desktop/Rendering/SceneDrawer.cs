@@ -178,7 +178,7 @@ public sealed class SceneDrawer : IDisposable
         float radius = BoundingRadius(r.Mesh, world);
         // Contact shadows first: a part just outside the view may still darken the floor inside it.
         if (r.BlobShadow) AddShadow(rest);
-        else if (!transparent && !m.Unlit && !IsAnimated(t)) AddContactShadow(r.Mesh, rest);
+        else if (!transparent && !m.Unlit && !m.Overlay && !IsAnimated(t)) AddContactShadow(r.Mesh, rest);
         if (!_frustum.Intersects(RenderSpace.Mirror(centre), radius))
         {
             Culled++;
@@ -188,8 +188,9 @@ public sealed class SceneDrawer : IDisposable
         // Solid parts go nearest first so the depth test rejects what they hide; big ones (floors, hull) sort by
         // their far side and so come after what stands on them.
         float depth = Vector3.Dot(centre - _cameraPosition, _cameraForward);
-        ref InstanceData d = ref _batcher.Add(new BatchKey(transparent ? DrawLayer.Transparent : DrawLayer.Opaque, r.Mesh, _textures.Get(m.MainTexture), low),
-            transparent ? depth : depth + radius);
+        DrawLayer layer = m.Overlay ? DrawLayer.Overlay : transparent ? DrawLayer.Transparent : DrawLayer.Opaque;
+        ref InstanceData d = ref _batcher.Add(new BatchKey(layer, r.Mesh, _textures.Get(m.MainTexture), low),
+            layer == DrawLayer.Opaque ? depth + radius : depth);
         d.Model = RenderSpace.MirrorModel(world);
         d.Color = new Vector4(c.R, c.G, c.B, c.A);
         EngineColor e = m.EmissionEnabled ? m.EmissionColor : EngineColor.Black;

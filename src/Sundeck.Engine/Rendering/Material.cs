@@ -37,6 +37,12 @@ public sealed class Material
     /// <summary>Unlit materials ignore the sun (water, labels, glowing signs).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Drawn over the scene after everything else, never hidden behind it (no depth test): guide markers that must
+    /// stay in sight, such as the tutorial's arrow and the pointer at the player's feet.
+    /// </summary>
+    public bool Overlay { get; set; }
+
     public void EnableKeyword(string keyword) => _keywords.Add(keyword);
 
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
@@ -81,6 +87,7 @@ public sealed class Material
             MainTextureScale = MainTextureScale,
             EmissionColor = EmissionColor,
             Unlit = Unlit,
+            Overlay = Overlay,
         };
         foreach (string k in _keywords) m._keywords.Add(k);
         return m;

@@ -4,17 +4,21 @@ namespace Sundeck.Engine.Scenes;
 
 /// <summary>
 /// Measures a YAML document as the scene reader will walk it, with every alias expanded in place, without walking
-/// it that way: each node is measured once and its size reused wherever an alias repeats it. Finds what would make
-/// the walk endless or huge: an alias inside the node it names (a recursive alias, also through a merge key), a
-/// few hundred bytes of aliases of aliases that expand to millions of nodes (an alias bomb), and aliases that nest
-/// deeper than the text may. The measuring itself keeps its own stack, so no document can overflow it.
+/// it that way: a node an alias can repeat (one with an anchor) is measured once and its size reused wherever it is
+/// repeated. Finds what would make the walk endless or huge: an alias inside the node it names (a recursive alias,
+/// also through a merge key), a few hundred bytes of aliases of aliases that expand to millions of nodes (an alias
+/// bomb), and aliases that nest deeper than the text may. The measuring keeps its own stack, so no document can
+/// overflow the thread's.
 /// </summary>
 internal sealed class AliasExpansion
 {
     /// <summary>The most nodes a whole scene (every file, aliases expanded) may reach; the venue has about 27,000.</summary>
     public const long MaxNodes = 1_000_000;
 
+    // Only anchored nodes can be reached twice (through an alias), so only they are remembered.
     private readonly Dictionary<YamlNode, (long size, int depth)> _measured = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<YamlNode> _onPath = new(ReferenceEqualityComparer.Instance);
+    private Frame[] _stack = new Frame[32];
 
     /// <summary>The expanded nodes of the documents measured so far.</summary>
     public long Total { get; private set; }
@@ -29,88 +33,103 @@ internal sealed class AliasExpansion
     public Fault Measure(YamlNode root, out YamlNode? at)
     {
         at = null;
-        var onPath = new HashSet<YamlNode>(ReferenceEqualityComparer.Instance);
-        var stack = new Stack<Frame>();
-        stack.Push(new Frame(root));
-        onPath.Add(root);
-        long rootSize = 0;
-        while (stack.Count > 0)
+        _onPath.Clear();
+        if (root is YamlScalarNode)
         {
-            Frame top = stack.Peek();
-            if (top.Next < top.Children.Count)
+            Total += 1;
+            return Fault.None;
+        }
+        int count = 0;
+        Push(ref count, root);
+        long rootSize = 0;
+        while (count > 0)
+        {
+            ref Frame top = ref _stack[count - 1];
+            if (top.Next < top.Children)
             {
-                YamlNode child = top.Children[top.Next++];
-                if (onPath.Contains(child))
+                YamlNode child = ChildOf(top.Node, top.Next++);
+                if (child is YamlScalarNode)
                 {
-                    at = child;
-                    return Fault.Recursive;
+                    top.Add(1, 1);
+                    continue;
                 }
-                if (_measured.TryGetValue(child, out (long size, int depth) known)) top.Add(known.size, known.depth);
-                else
+                if (!child.Anchor.IsEmpty)
                 {
-                    stack.Push(new Frame(child));
-                    onPath.Add(child);
+                    if (_onPath.Contains(child))
+                    {
+                        at = child;
+                        return Fault.Recursive;
+                    }
+                    if (_measured.TryGetValue(child, out (long size, int depth) known))
+                    {
+                        top.Add(known.size, known.depth);
+                        continue;
+                    }
                 }
+                Push(ref count, child);
                 continue;
             }
-            stack.Pop();
-            onPath.Remove(top.Node);
-            long size = 1 + top.Size;
-            int depth = 1 + top.Depth;
+            Frame done = top;
+            count--;
+            long size = 1 + done.Size;
+            int depth = 1 + done.Depth;
             if (Total + size > MaxNodes)
             {
                 Exceeded = true;
-                at = top.Node;
+                at = done.Node;
                 return Fault.TooLarge;
             }
             // A scalar is one level below the innermost list or map, which the text itself may nest MaxDepth deep.
             if (depth > TrackingParser.MaxDepth + 1)
             {
-                at = top.Node;
+                at = done.Node;
                 return Fault.TooDeep;
             }
-            _measured[top.Node] = (size, depth);
-            if (stack.Count > 0) stack.Peek().Add(size, depth);
+            if (!done.Node.Anchor.IsEmpty)
+            {
+                _measured[done.Node] = (size, depth);
+                _onPath.Remove(done.Node);
+            }
+            if (count > 0) _stack[count - 1].Add(size, depth);
             else rootSize = size;
         }
         Total += rootSize;
         return Fault.None;
     }
 
-    private sealed class Frame
+    private void Push(ref int count, YamlNode node)
     {
-        public Frame(YamlNode node)
+        if (count == _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
+        int children = node switch
         {
-            Node = node;
-            switch (node)
-            {
-                case YamlMappingNode map:
-                    foreach (KeyValuePair<YamlNode, YamlNode> kv in map.Children)
-                    {
-                        Children.Add(kv.Key);
-                        Children.Add(kv.Value);
-                    }
-                    break;
-                case YamlSequenceNode seq:
-                    Children.AddRange(seq.Children);
-                    break;
-            }
-        }
+            YamlMappingNode map => map.Children.Count * 2,
+            YamlSequenceNode seq => seq.Children.Count,
+            _ => 0,
+        };
+        _stack[count++] = new Frame { Node = node, Children = children };
+        if (!node.Anchor.IsEmpty) _onPath.Add(node);
+    }
 
-        public YamlNode Node { get; }
+    /// <summary>A map's children are its keys and values in turn; a list's are its items.</summary>
+    private static YamlNode ChildOf(YamlNode node, int index)
+    {
+        if (node is YamlSequenceNode seq) return seq.Children[index];
+        KeyValuePair<YamlNode, YamlNode> entry = ((YamlMappingNode)node).Children[index / 2];
+        return index % 2 == 0 ? entry.Key : entry.Value;
+    }
 
-        public List<YamlNode> Children { get; } = [];
-
-        public int Next { get; set; }
-
-        public long Size { get; private set; }
-
-        public int Depth { get; private set; }
+    private struct Frame
+    {
+        public YamlNode Node;
+        public int Children;
+        public int Next;
+        public long Size;
+        public int Depth;
 
         public void Add(long size, int depth)
         {
             Size += size;
-            Depth = Math.Max(Depth, depth);
+            if (depth > Depth) Depth = depth;
         }
     }
 }

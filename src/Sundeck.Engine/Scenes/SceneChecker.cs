@@ -3,8 +3,9 @@ using System.Reflection;
 namespace Sundeck.Engine.Scenes;
 
 /// <summary>
-/// The scene check behind <c>sundeck --check</c>: reads and checks a file and returns every error line
-/// ("file:line:column: Object/Path: message"), in file order. An empty list means the file loads.
+/// The scene check behind <c>sundeck --check</c>: reads and checks a file with every file it includes and returns
+/// the error lines ("file:line:column: Object/Path: message"), file by file in reading order, at most
+/// <see cref="SceneLoader.MaxListedErrors"/> and a last line counting the rest. An empty list means the file loads.
 /// </summary>
 public sealed class SceneChecker
 {
@@ -19,11 +20,19 @@ public sealed class SceneChecker
 
     public SceneChecker(SceneLoader loader) => _loader = loader;
 
+    /// <summary>The error lines of a file; empty when it loads.</summary>
     public IReadOnlyList<string> Check(string path)
     {
-        _loader.TryLoad(path, out _, out IReadOnlyList<SceneError> errors);
+        IReadOnlyList<SceneError> errors = Errors(path);
         var lines = new List<string>(errors.Count);
         foreach (SceneError e in errors) lines.Add(e.ToString());
         return lines;
+    }
+
+    /// <summary>The faults of a file (see <see cref="SceneError.CountIn"/> for how many they stand for); empty when it loads.</summary>
+    public IReadOnlyList<SceneError> Errors(string path)
+    {
+        _loader.TryLoad(path, out _, out IReadOnlyList<SceneError> errors);
+        return errors;
     }
 }

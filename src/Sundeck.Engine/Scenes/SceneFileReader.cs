@@ -47,10 +47,16 @@ internal static class SceneFileReader
                 return false;
             }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            var buffer = new byte[MaxFileBytes + 1];
+            // Sized by the reported length, grown if the file holds more than it said, never past the cap.
+            var buffer = new byte[(int)info.Length + 1];
             int total = 0;
-            while (total < buffer.Length)
+            while (true)
             {
+                if (total == buffer.Length)
+                {
+                    if (buffer.Length > MaxFileBytes) break;
+                    Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, MaxFileBytes + 1L));
+                }
                 int read = stream.Read(buffer, total, buffer.Length - total);
                 if (read == 0) break;
                 total += read;

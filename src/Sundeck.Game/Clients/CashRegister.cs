@@ -52,6 +52,7 @@ public sealed class CashRegister : Component
     public void PayCash(ClientBehaviour _client)
     {
         if (_moneyStack != null) StartRoutine(_moneyStack.Add(_client.payAmount, _client.Transform.Position + Vector3.UnitY));
+        if (_client.payAmount > 0) Sounds.Play(SoundCue.RegisterDing);
         _client.payAmount = 0;
     }
 }

@@ -94,6 +94,7 @@ public sealed class ClientSeed : Component
     {
         ColliderActivity(true);
         if (_carObject != null && !_carObject.IsDestroyed) _carObject.ScaleTween(0.1f);
+        Sounds.Play(SoundCue.CarArrival);
     }
 
     private void CloseDoor() => _carAnimator?.SetTrigger(CloseTrigger);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Game.Money;
 

@@ -13,6 +13,15 @@ public sealed class CameraFollow : SceneSingleton<CameraFollow>
     {
         /// <summary>Each frame the camera covers this × frame time of the remaining distance.</summary>
         public float followStrength = 0.75f;
+
+        /// <summary>
+        /// Seconds of the player's walk the camera looks ahead by: it aims where the player will be, so the player
+        /// stays near the middle of the view and sees what comes. 0 aims at the player.
+        /// </summary>
+        public float lookAhead;
+
+        /// <summary>Fastest walk the look-ahead believes (units per second): a jump of the player is not a walk.</summary>
+        public float maxLookSpeed = 6f;
     }
 
     /// <summary>Focus timing.</summary>
@@ -44,12 +53,37 @@ public sealed class CameraFollow : SceneSingleton<CameraFollow>
         if (player != null) Transform.Position = Target();
     }
 
+    /// <summary>The player's walking velocity on the floor, smoothed over a few frames.</summary>
+    [RuntimeState] public Vector3 walkVelocity;
+
+    private Vector3 _lastPlayerPosition;
+    private bool _hasLastPosition;
+
     protected override void Update()
     {
-        if (!follow || player == null || player.IsDestroyed) return;
+        if (player == null || player.IsDestroyed) return;
+        TrackWalk();
+        if (!follow) return;
         Vector3 current = Transform.Position;
         float t = VectorMath.Clamp01(_preferences.followStrength * Time.DeltaTime);
-        Transform.Position = current + (Target() - current) * t;
+        Transform.Position = current + (Target() + walkVelocity * _preferences.lookAhead - current) * t;
+    }
+
+    private void TrackWalk()
+    {
+        Vector3 p = player!.Transform.Position;
+        float dt = Time.DeltaTime;
+        if (_hasLastPosition && dt > 1e-5f)
+        {
+            Vector3 v = (p - _lastPlayerPosition) / dt;
+            v.Y = 0f;
+            float speed = v.Length();
+            // A restored or moved player jumps: that is no walk to look ahead along.
+            if (speed > _preferences.maxLookSpeed) v = Vector3.Zero;
+            walkVelocity += (v - walkVelocity) * VectorMath.Clamp01(dt * 8f);
+        }
+        _lastPlayerPosition = p;
+        _hasLastPosition = true;
     }
 
     /// <summary>

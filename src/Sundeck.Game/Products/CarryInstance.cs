@@ -35,6 +35,12 @@ public sealed class CarryInstance : Component
     /// <summary>The base of the stack; every carried product object is its child. The carrier's own object when unset.</summary>
     public Transform? carryPoint;
 
+    /// <summary>
+    /// Carried products keep the world's axes whichever way the carrier turns: the game camera always sees a
+    /// long product (a hot dog, a cue) lying across the stack, never end-on like a skewer.
+    /// </summary>
+    public bool worldAligned = true;
+
     /// <summary>Vertical distance between two neighbouring slots.</summary>
     public float offsetPerProduct = 0.25f;
 
@@ -60,6 +66,16 @@ public sealed class CarryInstance : Component
     }
 
     private Transform CarryPoint => carryPoint ??= Transform;
+
+    protected override void LateUpdate()
+    {
+        if (!worldAligned) return;
+        for (int j = 0; j < productList.Count; j++)
+        {
+            Transform t = productList[j].productTransform;
+            if (t != null && !t.GameObject.IsDestroyed) t.Rotation = Quaternion.Identity;
+        }
+    }
 
     protected override void Start()
     {

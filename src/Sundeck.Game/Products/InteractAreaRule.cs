@@ -1,4 +1,3 @@
-using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Game.Products;
 

@@ -1,4 +1,3 @@
-using Sundeck.Engine.Scenes;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Products;

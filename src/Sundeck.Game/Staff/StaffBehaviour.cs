@@ -90,10 +90,11 @@ public sealed class StaffBehaviour : StaffWorker
         }
     }
 
-    // The arrival test and the walk animation.
+    // The arrival test and the walk animation. The cashier never walks, so it never arrives: a client brushing past
+    // must not make it ask the register again.
     protected override void Update()
     {
-        if (_agent != null)
+        if (_agent != null && !cashier)
         {
             Vector3 position = Transform.Position;
             Vector3 destination = _agent.Destination;

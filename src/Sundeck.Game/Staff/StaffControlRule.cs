@@ -1,5 +1,4 @@
 using System.Globalization;
-using Sundeck.Engine.Scenes;
 using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Staff;

@@ -188,8 +188,12 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
         playerGuide.LocalScale = shown ? Vector3.One : Vector3.Zero;
     }
 
+    // A step completed within half a second of becoming current may be waiting for its money goal when its show
+    // comes due: showing it then would point at what is already done, over the goal panel. The goal, once reached,
+    // shows the next step itself.
     private void ShowCurrentStep()
     {
+        if (MoneyGoal.For(this)?.active == true) return;
         TutorialContent[] steps = Steps;
         if (step >= 0 && step < steps.Length && steps[step] != null) Set(steps[step], null);
     }

@@ -12,6 +12,7 @@ public sealed class CommandLineParserTests
         { ["--headless", "--frames", "600", "--seed", "-7"], new CommandLineOptions { Headless = true, Frames = 600, Seed = -7 } },
         { ["--seconds", "2.5", "--data-dir", "/tmp/x"], new CommandLineOptions { Seconds = 2.5f, DataDir = "/tmp/x" } },
         { ["--screenshot", "out/shot.png", "--frames=120"], new CommandLineOptions { ScreenshotPath = "out/shot.png", Frames = 120 } },
+        { ["--record-sound", "out/mix.wav", "--seconds", "30"], new CommandLineOptions { RecordSoundPath = "out/mix.wav", Seconds = 30f } },
         { ["--check", "--scene", "v.yaml"], new CommandLineOptions { Check = true, ScenePath = "v.yaml" } },
         { ["--reset"], new CommandLineOptions { Reset = true } },
         { ["--help"], new CommandLineOptions { Help = true } },
@@ -39,6 +40,7 @@ public sealed class CommandLineParserTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--frames and --seconds cannot be used together", "--frames", "5", "--seconds", "1")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--record-sound records the window's sound; it cannot be used with --headless", "--headless", "--record-sound", "a.wav")]
     [InlineData("--check only validates the scene", "--check", "--frames", "3")]
     [InlineData("--analytics-url: 'ftp://x' is not an http or https address", "--analytics-url", "ftp://x")]
     public void Refuses_bad_arguments_with_a_clear_message(string message, params string[] args)

@@ -79,6 +79,34 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_fault_in_an_included_file_and_a_flood_of_faults_are_reported_alike_by_check_and_play()
+    {
+        string parts = Directory.CreateDirectory(Path.Combine(_dir, "parts")).FullName;
+        File.WriteAllText(Path.Combine(parts, "stage.yaml"), "objects:\n  - name: \"Pad\\e[2J\"\n    positon: [0, 0, 0]\n");
+        var many = new System.Text.StringBuilder("objects:\n");
+        for (int i = 0; i < 300; i++) many.Append($"  - name: A{i}\n    tga: x\n");
+        File.WriteAllText(Path.Combine(parts, "many.yaml"), many.ToString());
+        string root = Path.Combine(_dir, "root.yaml");
+        File.WriteAllText(root, "include: [parts/stage.yaml, parts/many.yaml]\n");
+
+        (int code, _, string error) = Run("--check", "--scene", root);
+        (int playCode, _, string playError) = Run("--headless", "--frames", "1", "--scene", root, "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.Equal(Program.ExitFailure, code);
+        Assert.Equal(Program.ExitFailure, playCode);
+        foreach (string text in new[] { error, playError })
+        {
+            string[] lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains($"{Path.Combine(parts, "stage.yaml")}:3:5: Pad\\x1B[2J: unknown key 'positon' on an object", text);
+            Assert.Contains($"{root}: and 251 more error(s), not listed", text);
+            Assert.InRange(lines.Length, Sundeck.Engine.Scenes.SceneLoader.MaxListedErrors + 1, Sundeck.Engine.Scenes.SceneLoader.MaxListedErrors + 3);
+            Assert.DoesNotContain('\u001b', text);
+        }
+        Assert.Contains("301 error(s)", error);
+        Assert.Contains("301 error(s)", playError);
+    }
+
+    [Fact]
     public void The_sandbox_checks_clean_and_plays_headless_with_a_frame_report()
     {
         string sandbox = SandboxPath();

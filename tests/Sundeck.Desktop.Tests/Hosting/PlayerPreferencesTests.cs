@@ -35,4 +35,39 @@ public sealed class PlayerPreferencesTests : IDisposable
         Assert.False(PlayerPreferences.Load(file).Fullscreen);
         Assert.False(PlayerPreferences.Load(Path.Combine(_dir, "missing.json")).Fullscreen);
     }
+
+    [Fact]
+    public void Every_choice_survives_a_restart()
+    {
+        string file = Path.Combine(_dir, "preferences.json");
+        var chosen = new PlayerPreferences(true, SoundEffects: false, Music: false, MasterVolume: 0.35f, HelpSeen: true);
+        Assert.True(chosen.Save(file));
+        Assert.Equal(chosen, PlayerPreferences.Load(file));
+        Assert.Equal(PlayerPreferences.Defaults with { Music = false }, RoundTrip(PlayerPreferences.Defaults with { Music = false }));
+    }
+
+    [Theory]
+    [InlineData("{\"music\": false, \"masterVolume\": \"loud\"}", true, false, PlayerPreferences.DefaultVolume)]
+    [InlineData("{\"masterVolume\": 7.5, \"soundEffects\": 0}", true, true, 1f)]
+    [InlineData("{\"masterVolume\": -1, \"soundEffects\": false}", false, true, 0f)]
+    [InlineData("{\"masterVolume\": 1e999}", true, true, PlayerPreferences.DefaultVolume)]
+    [InlineData("{\"fullscreen\": true}", true, true, PlayerPreferences.DefaultVolume)]
+    public void A_damaged_value_falls_back_to_its_own_default_and_keeps_the_others(string text, bool effects, bool music, float volume)
+    {
+        Directory.CreateDirectory(_dir);
+        string file = Path.Combine(_dir, "preferences.json");
+        File.WriteAllText(file, text);
+        PlayerPreferences p = PlayerPreferences.Load(file);
+        Assert.Equal(effects, p.SoundEffects);
+        Assert.Equal(music, p.Music);
+        Assert.Equal(volume, p.MasterVolume);
+        Assert.False(p.HelpSeen);
+    }
+
+    private PlayerPreferences RoundTrip(PlayerPreferences p)
+    {
+        string file = Path.Combine(_dir, "round-trip.json");
+        Assert.True(p.Save(file));
+        return PlayerPreferences.Load(file);
+    }
 }

@@ -1,6 +1,4 @@
 using Sundeck.Engine.Audio;
-using Sundeck.Engine.Hosting;
-using Sundeck.Engine.Tests.Core;
 using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Audio;

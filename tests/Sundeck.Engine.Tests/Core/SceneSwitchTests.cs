@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Physics;
 using Sundeck.Engine.Tests.Support;
 

@@ -3,7 +3,6 @@ using Sundeck.Engine;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Clients;
 using Sundeck.Game.Tests.Support;
-using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Clients;
 

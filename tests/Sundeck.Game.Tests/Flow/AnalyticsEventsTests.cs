@@ -1,12 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Sundeck.Engine;
-using Sundeck.Engine.Animation;
-using Sundeck.Engine.Interface;
-using Sundeck.Engine.Physics;
-using Sundeck.Engine.Rendering;
-using Sundeck.Game.Flow;
 
 namespace Sundeck.Game.Tests.Flow;
 

@@ -1,11 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Sundeck.Engine;
-using Sundeck.Engine.Animation;
-using Sundeck.Engine.Interface;
-using Sundeck.Engine.Physics;
-using Sundeck.Engine.Rendering;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Sundeck.Engine;
-using Sundeck.Engine.Animation;
-using Sundeck.Engine.Interface;
-using Sundeck.Engine.Physics;
 using Sundeck.Engine.Rendering;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;

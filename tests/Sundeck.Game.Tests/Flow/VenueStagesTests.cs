@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sundeck.Engine;
-using Sundeck.Engine.Navigation;
 using Sundeck.Engine.Rendering;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundeck.Engine;
 using Sundeck.Game.Money;
 using Sundeck.Game.Tests.Support;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sundeck.Engine;
-using Sundeck.Engine.Interface;
 using Sundeck.Game.Money;
 using Sundeck.Game.Tests.Support;
 

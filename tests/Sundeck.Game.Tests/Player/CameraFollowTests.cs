@@ -34,6 +34,42 @@ public sealed class CameraFollowTests
         Assert.Equal(12f, venue.Camera.Transform.Position.Y, 4);
     }
 
+    [Theory]
+    // Per 1/60 s frame the player moves 0.05 and the camera covers strength/60 of the gap: it settles a step ×
+    // (1 − k) / k behind, k = strength/60.
+    [InlineData(6f, 0f, -0.45f)]    // no look-ahead: 0.45 behind
+    [InlineData(6f, 0.35f, 0.6f)]   // looking 0.35 s ahead (1.05 at 3 units a second) less that trail
+    [InlineData(0.75f, 0f, -3.95f)] // the old soft follow trailed four units behind
+    public void A_steady_walk_is_followed_at_a_settled_lead(float strength, float lookAhead, float expectedLead)
+    {
+        var venue = new TestVenue();
+        CameraFollow follow = venue.Camera.GetComponent<CameraFollow>()!;
+        follow._preferences.followStrength = strength;
+        follow._preferences.lookAhead = lookAhead;
+        venue.Step();
+        const float speed = 3f;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            venue.Player.Position += new Vector3(speed / 60f, 0f, 0f);
+            venue.Step();
+        }
+        float lead = venue.Camera.Transform.Position.X - (venue.Player.Position.X + Offset.X);
+        Assert.Equal(expectedLead, lead, 2);
+        Assert.Equal(Offset.Y, venue.Camera.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void A_player_put_somewhere_else_at_once_is_no_walk_to_look_ahead_along()
+    {
+        var venue = new TestVenue();
+        CameraFollow follow = venue.Camera.GetComponent<CameraFollow>()!;
+        follow._preferences.lookAhead = 0.35f;
+        venue.Step(5);
+        venue.Player.Position += new Vector3(20f, 0f, 0f);
+        venue.Step();
+        Assert.Equal(Vector3.Zero, follow.walkVelocity);
+    }
+
     [Fact]
     public void The_camera_starts_over_the_restored_player_even_when_it_comes_first_in_the_scene()
     {

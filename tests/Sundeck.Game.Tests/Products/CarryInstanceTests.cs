@@ -66,6 +66,29 @@ public sealed class CarryInstanceTests
         Assert.Equal(new Vector3(0f, 0.5f, 0f), carry.GetSortPoint(false, 2));
     }
 
+    [Theory]
+    [InlineData(90f, true)]
+    [InlineData(-135f, true)]
+    [InlineData(90f, false)]
+    public void Carried_products_keep_the_world_axes_whichever_way_the_carrier_turns(float yaw, bool worldAligned)
+    {
+        (ProductWorld pw, CarryInstance carry) = PlayerCarrier();
+        carry.worldAligned = worldAligned;
+        Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        carry.Transform.Rotation = turn;
+        carry.Add(ProductType.hotDog);
+        carry.Add(ProductType.cue);
+        pw.Settle();
+
+        foreach (CarryInstance.CarryProduct p in carry.productList)
+        {
+            // A hot dog's length (its x axis) lies across the camera's view, not along the carrier's arms.
+            Vector3 length = Vector3.Transform(Vector3.UnitX, p.productTransform.Rotation);
+            Vector3 expected = worldAligned ? Vector3.UnitX : Vector3.Transform(Vector3.UnitX, turn);
+            Assert.True(Vector3.Distance(expected, length) < 1e-4f, $"length along {length}");
+        }
+    }
+
     [Fact]
     public void An_untyped_take_removes_the_top_and_the_slot_it_left_is_the_next_free_one()
     {

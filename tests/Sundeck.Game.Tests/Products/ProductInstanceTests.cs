@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Rendering;
-using Sundeck.Game.Products;
 using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundeck.Engine;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Products;

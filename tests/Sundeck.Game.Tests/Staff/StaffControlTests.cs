@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Staff;

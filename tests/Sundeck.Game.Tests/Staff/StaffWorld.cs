@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Animation;
-using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Navigation;
 using Sundeck.Engine.Physics;
@@ -147,7 +146,8 @@ internal sealed class StaffWorld
         return box;
     }
 
-    private static GameObject BuildWorker(Scene scene)
+    /// <summary>The worker template: agent, animator, staff carrier, the worker, its interaction and shelf triggers.</summary>
+    internal static GameObject BuildWorker(Scene scene)
     {
         GameObject root = scene.CreateTemplate("Worker");
         NavAgent agent = root.AddComponent<NavAgent>();

@@ -70,11 +70,25 @@ public sealed class TutorialStepTests
         Assert.Equal(!goalStored, t.GoalShown);
         if (!goalStored) Assert.Equal("Earn $60", t.GoalText.Text);
         t.RunSeconds(0.55f);
-        if (goalStored)
-        {
-            Assert.Equal((true, true, true), t.Shown);
-            Assert.Equal(TutorialStage.PositionOf(1), t.Arrow.Position);
-        }
+        // Standing on A's goal, the guide stays hidden: A is done, and the goal panel says what comes first.
+        Assert.Equal((goalStored, goalStored, goalStored), t.Shown);
+        if (goalStored) Assert.Equal(TutorialStage.PositionOf(1), t.Arrow.Position);
+    }
+
+    [Fact]
+    public void A_step_done_before_it_is_shown_leaves_the_guide_hidden_while_its_money_goal_runs()
+    {
+        TutorialStage t = FirstLaunch(40);
+        t.RunSeconds(0.2f);
+        t.Buy("A");
+        Assert.Equal("Earn $60", t.GoalText.Text);
+        t.RunSeconds(1f);
+        Assert.Equal((false, false, false), t.Shown);
+        Assert.True(t.GoalShown);
+        t.Wallet.AddMoney(60);
+        t.RunSeconds(0.55f);
+        Assert.Equal((true, true, true), t.Shown);
+        Assert.Equal("Step B", t.Text.Text);
     }
 
     [Fact]

@@ -33,6 +33,13 @@ public sealed class VenueTutorialTests
         Transform controls = v.Find("TutorialUI/Controls").Transform;
         PlayerMovement movement = PlayerInstance.Instance!._movement!;
         Assert.False(VectorMath.IsHidden(controls.LocalScale));
+        // Nothing on the deck may hide the guide: its parts are drawn over the scene.
+        foreach (Transform guide in new[] { arrow, pointer })
+        {
+            List<Sundeck.Engine.Rendering.MeshRenderer> parts = guide.GameObject.GetComponentsInChildren<Sundeck.Engine.Rendering.MeshRenderer>(true);
+            Assert.NotEmpty(parts);
+            Assert.All(parts, r => Assert.True(r.Material.Overlay, r.GameObject.Path));
+        }
 
         var read = new List<string>();
         bool pointerSeen = false;

@@ -1,0 +1,10 @@
+namespace Sundeck.Desktop.Menus;
+
+/// <summary>The cards of the menus that can show over the game (the pause card is the window's own); any card but <see cref="None"/> stops the game.</summary>
+public enum MenuCard
+{
+    None,
+    Settings,
+    ConfirmReset,
+    Help,
+}

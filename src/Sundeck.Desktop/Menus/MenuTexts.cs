@@ -1,0 +1,36 @@
+namespace Sundeck.Desktop.Menus;
+
+/// <summary>The words of the cards: the paragraphs under a title and the controls of the help card.</summary>
+public static class MenuTexts
+{
+    private static readonly string[] HelpParagraphs =
+    [
+        "You run a venue on a ferry as it sails along the coast.",
+        "Carry products from where they are made to the shelves: clients who arrive by car buy them and leave cash.",
+        "Collect the cash to buy new areas and staff, finish a stage, and sail on to the next.",
+    ];
+
+    private static readonly string[] ResetParagraphs =
+    [
+        "Everything built and earned on the ferry is lost and the first stage starts again. Your settings stay.",
+    ];
+
+    /// <summary>The help card's controls: what to press, and what it does.</summary>
+    public static readonly (string Key, string Action)[] Controls =
+    [
+        ("Drag", "walk (press anywhere)"),
+        ("WASD, arrows", "walk"),
+        ("Gamepad", "left stick walks"),
+        ("Esc, Start", "pause and settings"),
+        ("F11, Alt+Enter", "fullscreen"),
+        ("Z", "save a screenshot"),
+    ];
+
+    /// <summary>The paragraphs of <paramref name="card"/>, in order (none for most cards).</summary>
+    public static IReadOnlyList<string> Paragraphs(MenuCard card) => card switch
+    {
+        MenuCard.Help => HelpParagraphs,
+        MenuCard.ConfirmReset => ResetParagraphs,
+        _ => [],
+    };
+}

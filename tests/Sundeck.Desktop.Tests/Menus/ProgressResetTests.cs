@@ -1,0 +1,63 @@
+using Sundeck.Desktop.Cli;
+using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Menus;
+using Sundeck.Engine;
+using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Storage;
+using Sundeck.Game.Money;
+
+namespace Sundeck.Desktop.Tests.Menus;
+
+public sealed class ProgressResetTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-reset-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { /* harmless */ }
+    }
+
+    [Fact]
+    public void A_progress_reset_starts_the_venue_afresh_and_leaves_the_preferences_alone()
+    {
+        using (SettingsStore old = SettingsStore.OpenInDirectory(_dir))
+        {
+            old.SetInt("money", 1234);
+            old.SetInt("purchase0", 1);
+            old.SetInt("stage", 1);
+            old.Flush();
+        }
+        var chosen = new PlayerPreferences(true, SoundEffects: false, Music: true, MasterVolume: 0.3f, HelpSeen: true);
+        string preferencesFile = Path.Combine(_dir, "preferences.json");
+        Assert.True(chosen.Save(preferencesFile));
+        string venue = Path.Combine(SceneLibrary.FindContentRoot()!, GameSession.DefaultScene);
+        var options = new CommandLineOptions { Headless = true, DataDir = _dir, ScenePath = venue };
+
+        using (GameSession session = GameSession.Start(options, new HeadlessPlatform()))
+        {
+            var host = new HeadlessHost(session.World);
+            host.Step(5);
+            Assert.Equal(1234, Wallet(session.World).moneyAmount);
+            Assert.True(session.World.ActiveScene!.Find("HotDogGrill")!.ActiveSelf);
+
+            Assert.True(ProgressReset.Run(session.World));
+            host.Step(5);
+            Assert.Equal(500, Wallet(session.World).moneyAmount);
+            Assert.False(session.World.ActiveScene!.Find("HotDogGrill")!.ActiveSelf);
+            Assert.False(session.World.Settings.HasKey("purchase0"));
+            Assert.False(session.World.Settings.HasKey("stage"));
+            Assert.Empty(session.World.Exceptions);
+        }
+
+        using (SettingsStore after = SettingsStore.OpenInDirectory(_dir))
+        {
+            Assert.False(after.HasKey("purchase0"));
+            Assert.Equal(500, after.GetInt("money"));
+        }
+        Assert.Equal(chosen, PlayerPreferences.Load(preferencesFile));
+    }
+
+    private static MoneyInstance Wallet(World world) => world.ActiveScene!.FindObjectOfType<MoneyInstance>()!;
+}
