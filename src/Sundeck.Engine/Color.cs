@@ -30,9 +30,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color FromHex(string text) =>
         TryParseHex(text, out Color c) ? c : throw new FormatException($"'{text}' is not a colour (#RRGGBB or #RRGGBBAA).");
-
-    public string ToHex() => string.Create(CultureInfo.InvariantCulture,
-        $"#{To255(R):X2}{To255(G):X2}{To255(B):X2}{To255(A):X2}");
-
-    private static int To255(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

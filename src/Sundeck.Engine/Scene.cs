@@ -66,16 +66,6 @@ public sealed class Scene
     /// <summary>True once the scene was unloaded (another scene was loaded in its place).</summary>
     public bool IsUnloaded => _unloaded;
 
-    /// <summary>Root objects in scene order.</summary>
-    public IEnumerable<GameObject> Roots
-    {
-        get
-        {
-            foreach (GameObject o in _objects)
-                if (o.Transform.Parent == null && !o.IsDestroyed) yield return o;
-        }
-    }
-
     /// <summary>
     /// Creates a live, active object. Outside a batch it is live at once and each component added to it wakes
     /// (Awake, OnEnable) as it is added; inside a batch everything wakes when the batch ends.

@@ -143,9 +143,6 @@ public sealed class Transform
     /// <summary>Moves along the object's own axes (right, up, forward) scaled by nothing but <paramref name="delta"/>.</summary>
     public void Translate(Vector3 delta) => Position += Vector3.Transform(delta, Rotation);
 
-    /// <summary>Moves along world axes.</summary>
-    public void TranslateWorld(Vector3 delta) => Position += delta;
-
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * VectorMath.Euler(eulerDegrees);
 
     public void LookAt(Vector3 worldPoint) => Rotation = VectorMath.LookRotation(worldPoint - Position, Vector3.UnitY);
@@ -237,8 +234,6 @@ public sealed class Transform
             rest = rest[(slash + 1)..];
         }
     }
-
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? -1;
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 

@@ -81,8 +81,4 @@ public sealed class Animator : Component
 
     /// <summary>Seconds since the current state started (infinity before any).</summary>
     public float StateElapsed => Time.Time - StateStartTime;
-
-    public IReadOnlyDictionary<string, bool> Bools => _bools;
-
-    public IReadOnlyDictionary<string, int> Integers => _ints;
 }

@@ -30,15 +30,6 @@ internal static class Collision
         return Overlaps(shape, s);
     }
 
-    public static Vector3 ClosestPointOnSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        Vector3 ab = b - a;
-        float len = ab.LengthSquared();
-        if (len < Epsilon) return a;
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len, 0f, 1f);
-        return a + ab * t;
-    }
-
     /// <summary>The point of the (solid) box nearest to <paramref name="p"/>; <paramref name="p"/> itself when inside.</summary>
     public static Vector3 ClosestPointOnBox(in ColliderShape box, Vector3 p)
     {

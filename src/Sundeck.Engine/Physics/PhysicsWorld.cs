@@ -38,8 +38,6 @@ public sealed class PhysicsWorld
     /// <summary>Trigger pairs overlapping as of the last step.</summary>
     public int OverlapCount => _current.Count;
 
-    internal List<Collider> ActiveColliders => _active;
-
     internal void Register(Collider collider)
     {
         if (collider.Id >= 0 || collider.GameObject.IsTemplate) return;
@@ -100,13 +98,6 @@ public sealed class PhysicsWorld
             if (!includeTriggers && c.IsTrigger) continue;
             if (Collision.Overlaps(c.BuildShape(), probe)) results.Add(c);
         }
-    }
-
-    /// <summary>True when the two colliders overlapped (and qualified as a trigger pair) at the last step.</summary>
-    public bool AreTouching(Collider a, Collider b)
-    {
-        if (a.Id < 0 || b.Id < 0) return false;
-        return _current.Contains(Key(a.Id, b.Id));
     }
 
     /// <summary>

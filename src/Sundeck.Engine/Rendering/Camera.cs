@@ -36,15 +36,4 @@ public sealed class Camera : Component
         return new Vector3((ndcX + 1f) * 0.5f * screen.Width, (1f - ndcY) * 0.5f * screen.Height, depth);
     }
 
-    /// <summary>A ray from the camera through a window pixel, as (origin, unit direction).</summary>
-    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 pixel)
-    {
-        Viewport screen = World.Screen;
-        float tan = MathF.Tan(FieldOfView * 0.5f * VectorMath.Deg2Rad);
-        float aspect = screen.Width / (float)screen.Height;
-        float ndcX = pixel.X / screen.Width * 2f - 1f;
-        float ndcY = 1f - pixel.Y / screen.Height * 2f;
-        var local = new Vector3(ndcX * tan * aspect, ndcY * tan, 1f);
-        return (Transform.Position, Vector3.Normalize(Vector3.Transform(local, Transform.Rotation)));
-    }
 }

@@ -18,6 +18,9 @@ internal sealed class SceneFileSet
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);
     private readonly AliasExpansion _expansion = new();
 
+    /// <summary>How many files deep includes may nest (the venue needs two), so a chain of files cannot exhaust the stack.</summary>
+    public const int MaxIncludeDepth = 32;
+
     /// <param name="ctx">The reading shared by the scene's readers.</param>
     /// <param name="objects">Reads the 'templates:' and 'objects:' lists of each file.</param>
     /// <param name="rootFile">The root file as shown in messages; includes must stay inside its folder.</param>
@@ -87,6 +90,11 @@ internal sealed class SceneFileSet
                 continue;
             }
             if (_read.Contains(full)) continue;
+            if (_reading.Count >= MaxIncludeDepth)
+            {
+                _ctx.AddError(_ctx.MarkOf(item), null, $"includes nest deeper than {MaxIncludeDepth} files here: '{shown}' is not read");
+                continue;
+            }
             if (!File.Exists(full) && !Directory.Exists(full))
             {
                 _ctx.AddError(_ctx.MarkOf(item), null, $"included file '{shown}' does not exist");

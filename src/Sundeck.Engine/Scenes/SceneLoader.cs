@@ -55,7 +55,8 @@ namespace Sundeck.Engine.Scenes;
 /// there: each included file's content (its own includes first) in include order, then the including file's own.
 /// References reach across files; YAML anchors stay inside their file. A file included again joins only once,
 /// where it was first included; an include cycle, a missing file, an absolute path, a name not ending in .yaml or
-/// .yml, a folder, and a path or link that leads outside the root file's folder are refused. Every fault names the
+/// .yml, a folder, a path or link that leads outside the root file's folder, and includes nested deeper than
+/// <see cref="SceneFileSet.MaxIncludeDepth"/> files are refused. Every fault names the
 /// file it is in; faults are listed file by file in reading order (the root file first).</para>
 /// </summary>
 public sealed class SceneLoader
@@ -84,8 +85,6 @@ public sealed class SceneLoader
         _types = new ComponentTypes(_assemblies);
         foreach (Assembly a in _assemblies) Rules.AddRange(FindRules(a));
     }
-
-    public IReadOnlyList<Assembly> Assemblies => _assemblies;
 
     /// <summary>The gameplay checks run on every file; add more before loading.</summary>
     public List<ISceneRule> Rules { get; } = [];

@@ -43,7 +43,6 @@ public sealed class Tween
     internal Transform? Transform;
     internal Image? Image;
     internal Graphic? Graphic;
-    internal Func<float>? Getter;
     internal Action<float>? Setter;
     internal GameObject? Owner;
     internal Component? OwnerComponent;

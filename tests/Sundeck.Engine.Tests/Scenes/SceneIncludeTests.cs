@@ -187,6 +187,20 @@ public sealed class SceneIncludeTests : IDisposable
     }
 
     [Fact]
+    public void Includes_nest_at_most_the_cap_deep()
+    {
+        int depth = SceneFileSet.MaxIncludeDepth;
+        for (int i = 1; i <= depth; i++) _dir.Write($"chain/f{i}", $"include: [f{i + 1}.yaml]\nobjects:\n  - name: O{i}\n");
+        string root = _dir.Write("venue", "include: [chain/f1.yaml]\n");
+
+        Assert.False(_loader.TryLoad(root, out _, out IReadOnlyList<SceneError> errors));
+
+        // The root is the first file of the chain; the file at the cap may not include one more.
+        Assert.Equal($"{Shown($"chain/f{depth - 1}")}:1:11: includes nest deeper than {depth} files here: '{Shown($"chain/f{depth}")}' is not read",
+            Assert.Single(errors).ToString());
+    }
+
+    [Fact]
     public void A_file_included_twice_joins_once_and_a_root_of_includes_only_is_a_scene()
     {
         _dir.Write("shared", "templates:\n  - name: Bill\n");

@@ -18,18 +18,22 @@ public sealed class VenueTutorialTests
         "Stand on the pad to build a hot-dog grill",
         "Build the hot-dog counter",
         "Carry the hot dogs to the shelf",
+        "Guests pay at a register: build it",
         "Start the voyage: stand at the helm",
-        "Guests pay at the register: build it",
+        "Stand at the register: guests pay, then pick up the cash",
+        "Hire a helper at the staff office",
     ];
 
     [Fact]
-    public void A_fresh_stage_0_followed_only_by_its_arrow_ends_with_the_end_hint_at_the_helm()
+    public void A_fresh_stage_0_followed_only_by_its_arrow_and_goal_panel_ends_with_the_end_hint_at_the_helm()
     {
         RealVenue v = RealVenue.Load(frames: 1);
         TutorialManager tutorial = v.Scene.FindObjectOfType<TutorialManager>()!;
+        MoneyGoal goal = v.Scene.FindObjectOfType<MoneyGoal>()!;
         Transform arrow = v.Find("GuideArrow").Transform;
         Transform pointer = v.Find("Player/Pointer").Transform;
         TextLabel text = v.Find("TutorialUI/Guide/Text").GetComponent<TextLabel>()!;
+        TextLabel earn = v.Find("TutorialUI/Goal/Amount").GetComponent<TextLabel>()!;
         Transform controls = v.Find("TutorialUI/Controls").Transform;
         PlayerMovement movement = PlayerInstance.Instance!._movement!;
         Assert.False(VectorMath.IsHidden(controls.LocalScale));
@@ -42,26 +46,41 @@ public sealed class VenueTutorialTests
         }
 
         var read = new List<string>();
+        var goals = new List<string>();
         bool pointerSeen = false;
-        for (int round = 0; round < 12 && !Game(v).finished; round++)
+        for (int round = 0; round < 20 && !Game(v).finished; round++)
         {
-            WaitFor(v, () => !VectorMath.IsHidden(arrow.LocalScale) && !movement.freeze, 10f, $"the guide after {string.Join(" / ", read)}");
+            WaitFor(v, () => goal.active || (!VectorMath.IsHidden(arrow.LocalScale) && !movement.freeze), 10f, $"the guide after {string.Join(" / ", read)}");
+            if (goal.active)
+            {
+                // The panel says how much is missing: serve the guests and pick up their cash until it is there.
+                goals.Add(earn.Text);
+                EarnUntil(v, () => !goal.active, 300f, goals);
+                continue;
+            }
             read.Add(text.Text);
             int step = tutorial.step;
             Vector3 target = arrow.Position;
             pointerSeen |= !VectorMath.IsHidden(pointer.LocalScale);
             if (Flat(target - v.Player.Position) > 1.1f)
                 Assert.False(VectorMath.IsHidden(pointer.LocalScale), $"no pointer towards {text.Text}");
-            WalkTowards(v, target);
-            WaitFor(v, () => tutorial.step != step || !tutorial.process, 20f, $"step {step} ({text.Text}) done");
+            GoTo(v, target);
+            // The register's step needs a guest at the till: the first ones are still on their way in.
+            WaitFor(v, () => tutorial.step != step || !tutorial.process || goal.active, 90f, $"step {step} ({text.Text}) done");
+            if (tutorial.Steps[step].targetObject!.Name == "Point" && tutorial.Steps[step].targetObject!.Transform.Parent!.Name == "StaffOffice")
+                HireAHelper(v);
         }
 
         Assert.Equal(StageZeroTexts, read);
         Assert.True(pointerSeen);
+        // The goal before the staff office counts down as the cash comes in.
+        Assert.True(goals.Count >= 3, string.Join(", ", goals));
+        Assert.All(goals, g => Assert.StartsWith("Earn $", g));
         Assert.True(VectorMath.IsHidden(controls.LocalScale)); // the controls hint went once the player walked
         v.Host.Step(2);
         Assert.True(Game(v).finished);
         Assert.Equal(1, v.Settings.GetInt("stage"));
+        Assert.Equal(1, v.Settings.GetInt("stage0_goal6"));
         Assert.False(tutorial.process);
         Assert.Equal(tutorial.Steps.Length, tutorial.step);
 
@@ -73,12 +92,11 @@ public sealed class VenueTutorialTests
         Assert.False(CameraFollow.Instance!.follow);
 
         // Standing at the helm closes the stage.
-        WaitFor(v, () => !movement.freeze, 5f, "the focus on the helm");
-        WalkTowards(v, arrow.Position);
+        GoTo(v, arrow.Position);
         v.Host.RunSeconds(2.5f);
         Assert.Equal(Vector3.One, v.Find("UI/Popup").Transform.LocalScale);
         Assert.Equal(
-            ["0_grill_pad", "1_grill", "2_counter_pad", "3_shelf", "4_voyage", "5_register_pad"],
+            ["0_grill_pad", "1_grill", "2_counter_pad", "3_shelf", "4_register_pad", "5_voyage", "6_register", "7_staff"],
             v.Analytics.Events.Where(e => e.name == "tutorial").Select(e => StepName(e.payload)));
         Assert.Empty(v.World.Exceptions);
     }
@@ -126,6 +144,56 @@ public sealed class VenueTutorialTests
             v.Host.Step();
         }
         Assert.Fail("waited in vain for " + what);
+    }
+
+    // What a player does while the goal panel shows: keep the shelf stocked, take the guests' money at the register,
+    // walk over the bills. Each new text of the panel is noted.
+    private static void EarnUntil(RealVenue v, Func<bool> done, float seconds, List<string> goals)
+    {
+        Vector3 grill = v.Find("HotDogGrill/Point").Transform.Position;
+        Vector3 shelfPad = v.Find("HotDogShelf").Transform.Position + new Vector3(-1.15f, 0f, 0f);
+        Vector3 register = v.Find("FoodCourt/CashRegister/Point").Transform.Position;
+        var shelf = v.Find("HotDogShelf").GetComponent<Sundeck.Game.Products.StackArea>()!;
+        var pile = v.Find("FoodCourt/CashRegister/CashPile").GetComponent<Sundeck.Game.Money.MoneyStack>()!;
+        var till = v.Find("FoodCourt/CashRegister/Point").GetComponent<Sundeck.Game.Products.InteractArea>()!;
+        TextLabel earn = v.Find("TutorialUI/Goal/Amount").GetComponent<TextLabel>()!;
+        float end = v.World.Time.Time + seconds;
+        while (!done())
+        {
+            Assert.True(v.World.Time.Time < end, "the money goal was never reached: " + string.Join(", ", goals));
+            if (pile.childrenList.Count > 0) GoTo(v, pile.Transform.Position);
+            else if (till.interactExecute) GoTo(v, register, standSeconds: 2f);
+            else if (v.Carry.productList.Count > 0 && !shelf.IsFull()) GoTo(v, shelfPad, standSeconds: 2f);
+            else if (shelf.productList.Count < 3) GoTo(v, grill, standSeconds: 2.2f);
+            else GoTo(v, register, standSeconds: 2f);
+            if (goals[^1] != earn.Text && !done()) goals.Add(earn.Text);
+        }
+    }
+
+    // The staff office opened its window: hire a helper, as the window's hand suggests, and close it again.
+    private static void HireAHelper(RealVenue v)
+    {
+        v.Host.RunSeconds(0.5f);
+        v.Find("StaffUI/Window/Panel/Helper/Buy").GetComponent<Button>()!.Click();
+        v.Host.RunSeconds(0.5f);
+        v.Find("StaffUI/Window/Panel/Close").GetComponent<Button>()!.Click();
+        v.Host.RunSeconds(0.5f);
+        Assert.Equal(1, v.Settings.GetInt("staff_tutorial"));
+    }
+
+    // Walks to the target along the aisle in the middle of the court (the counter and the shelf stand south of it),
+    // waiting out any camera focus first, then stands there.
+    private static void GoTo(RealVenue v, Vector3 target, float standSeconds = 0f)
+    {
+        WaitFor(v, () => !PlayerInstance.Instance!._movement!.freeze, 5f, "the camera focus");
+        Vector3 from = v.Player.Position;
+        if (Flat(target - from) > 1.5f)
+        {
+            WalkTowards(v, new Vector3(from.X, 0f, 0f));
+            WalkTowards(v, new Vector3(target.X, 0f, 0f));
+        }
+        WalkTowards(v, target);
+        if (standSeconds > 0f) v.Host.RunSeconds(standSeconds);
     }
 
     // Walks straight at the target until there or blocked (a shelf's body stops the player in front of its pad), then stands.
