@@ -34,7 +34,7 @@ public static class VenueAllocationReport
             else if (Enum.TryParse(args[i], true, out VenueSituation s)) situations.Add(s);
             else
             {
-                Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: {Switch} [Idle|Walking|StopAndGo|Paying|Working|Sailing|Staffed ...] [--frames N] [--disk]");
+                Console.Error.WriteLine($"Unknown argument '{args[i]}'. Usage: {Switch} [Idle|Walking|StopAndGo|Paying|Working|Sailing|Staffed|Clients ...] [--frames N] [--disk]");
                 return 2;
             }
         }
