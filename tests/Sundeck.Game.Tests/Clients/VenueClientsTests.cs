@@ -7,7 +7,6 @@ using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Tests.Support;
-using System.Linq;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Clients;
