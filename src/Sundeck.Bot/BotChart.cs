@@ -54,11 +54,15 @@ public static class BotChart
         c.Line(left, top, left, top + plotH, Axis, 2);
         c.Line(left, top + plotH, left + plotW, top + plotH, Axis, 2);
 
-        foreach ((float t, int stage) in report.StageMarks)
+        for (int i = 0; i < report.StageMarks.Count; i++)
         {
+            (float t, int stage) = report.StageMarks[i];
             int x = X(t);
             for (int y = top; y < top + plotH; y += 8) c.Line(x, y, x, Math.Min(y + 4, top + plotH), StageColour, 2);
-            c.Text(x + 4, top + 4, "STAGE " + stage.ToString(CultureInfo.InvariantCulture) + " DONE", StageColour);
+            // Labels step down so that stages completed close together stay readable; the last one sits left of its line.
+            string label = "STAGE " + stage.ToString(CultureInfo.InvariantCulture);
+            int lx = x + 4 + PixelCanvas.TextWidth(label) > left + plotW ? x - 4 - PixelCanvas.TextWidth(label) : x + 4;
+            c.Text(lx, top + 4 + (i % 3) * 18, label, StageColour);
         }
 
         for (int i = 1; i < report.Samples.Count; i++)

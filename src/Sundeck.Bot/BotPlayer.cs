@@ -53,6 +53,9 @@ public sealed class BotPlayer
 
     public BotReport Report { get; } = new();
 
+    /// <summary>The stored stage has passed the venue's last one: every stage is complete.</summary>
+    public bool AllStagesDone => _view.StageCount > 0 && _storedStage >= _view.StageCount;
+
     /// <summary>The errand under way, for a window caption or a test.</summary>
     public BotTaskKind Task => _task;
 
@@ -69,7 +72,7 @@ public sealed class BotPlayer
         {
             _nextThink = now + ThinkSeconds;
             _view.Refresh(_world);
-            Report.BeginStage(_view.Stage, now);
+            if (_view.StageCount == 0 || _view.Stage < _view.StageCount) Report.BeginStage(_view.Stage, now);
             CountPurchases();
             CountHire();
             CountClients();

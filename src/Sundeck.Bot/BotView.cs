@@ -37,6 +37,9 @@ public sealed class BotView
 
     public int Stage { get; private set; }
 
+    /// <summary>How many stages the venue has; a stored stage at or past it means every stage is done.</summary>
+    public int StageCount { get; private set; }
+
     public bool Sailing { get; private set; }
 
     public bool StageFinished { get; private set; }
@@ -94,6 +97,7 @@ public sealed class BotView
         Wallet = MoneyInstance.In(world)?.moneyAmount ?? 0;
         Stage = StageManager.In(world)?.currentStage ?? 0;
         GameManager? game = GameManager.In(world);
+        StageCount = game?.stagePurchaseAmount.Length ?? 0;
         Sailing = game?.game ?? false;
         StageFinished = game?.finished ?? false;
         Transform? arrow = TutorialManager.In(world)?.guideArrow;

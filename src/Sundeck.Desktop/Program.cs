@@ -38,6 +38,8 @@ public static class Program
         if (options.Check) return Check(options, output, error);
 
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform();
+        // From before the load: a quit signal during it closes the session as soon as the first frame begins.
+        using QuitSignals quit = QuitSignals.Listen();
         GameSession session;
         try
         {
@@ -51,8 +53,8 @@ public static class Program
         using (session)
         {
             return options.Headless
-                ? HeadlessRunner.Run(session, options, output)
-                : WindowHost.Run(session, options, (DesktopPlatform)platform, output, error);
+                ? HeadlessRunner.Run(session, options, output, quit)
+                : WindowHost.Run(session, options, (DesktopPlatform)platform, output, error, quit);
         }
     }
 
@@ -67,14 +69,15 @@ public static class Program
             error.WriteLine($"sundeck: scene file not found: {file}");
             return ExitFailure;
         }
-        IReadOnlyList<SceneError> errors = new SceneChecker(loader).Errors(file);
+        IReadOnlyList<SceneError> errors = new SceneChecker(loader).Errors(file, out SceneFile? loaded);
         foreach (SceneError line in errors) error.WriteLine(line);
         if (errors.Count > 0)
         {
             error.WriteLine($"sundeck: {file}: {SceneError.CountIn(errors)} error(s)");
             return ExitFailure;
         }
-        output.WriteLine($"{file}: ok");
+        int files = loaded!.Files.Count;
+        output.WriteLine(files == 1 ? $"{file}: ok" : $"{file}: ok ({files} files)");
         return ExitOk;
     }
 }

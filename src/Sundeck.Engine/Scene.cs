@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Engine;
@@ -438,8 +439,9 @@ public sealed class Scene
     }
 
     /// <summary>Step 4: Update of every started, enabled component on an active object, in scene order.</summary>
-    internal void RunUpdates()
+    internal void RunUpdates(IFrameProbe? probe = null)
     {
+        IFrameProbe? each = probe is { EachComponent: true } ? probe : null;
         int count = _updaters.Count;
         for (int i = 0; i < count && !_unloaded; i++)
         {
@@ -447,12 +449,14 @@ public sealed class Scene
             if (!c.Started || !c.EnabledCallbackDone || c.IsDestroyed) continue;
             try { c.CallUpdate(); }
             catch (Exception e) { World.ReportException(c, e); }
+            each?.ComponentEnded(FrameStep.Updates, c);
         }
     }
 
     /// <summary>Step 7: LateUpdate, like <see cref="RunUpdates"/>.</summary>
-    internal void RunLateUpdates()
+    internal void RunLateUpdates(IFrameProbe? probe = null)
     {
+        IFrameProbe? each = probe is { EachComponent: true } ? probe : null;
         int count = _lateUpdaters.Count;
         for (int i = 0; i < count && !_unloaded; i++)
         {
@@ -460,6 +464,7 @@ public sealed class Scene
             if (!c.Started || !c.EnabledCallbackDone || c.IsDestroyed) continue;
             try { c.CallLateUpdate(); }
             catch (Exception e) { World.ReportException(c, e); }
+            each?.ComponentEnded(FrameStep.LateUpdates, c);
         }
     }
 

@@ -1,5 +1,6 @@
 using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Audio;
+using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Input;
 using Sundeck.Engine.Logging;
 using Sundeck.Engine.Navigation;
@@ -52,6 +53,10 @@ public sealed class World
     }
 
     public GameTime Time { get; } = new();
+
+    /// <summary>When set, watches every frame step by step (the benchmark's step report, the window's --frames report).</summary>
+    public IFrameProbe? FrameProbe { get; set; }
+
     public Viewport Screen { get; } = new();
     public InputState Input { get; } = new();
     public GameRandom Random { get; }
@@ -158,25 +163,46 @@ public sealed class World
         _inFrame = true;
         try
         {
+            IFrameProbe? probe = FrameProbe;
+            probe?.FrameStarted();
             Time.Advance(dt);
+            probe?.StepEnded(FrameStep.Time);
             if (scene != null)
             {
                 scene.RunStarts();
+                probe?.StepEnded(FrameStep.Starts);
                 Physics.Step();
-                scene.RunUpdates();
+                probe?.StepEnded(FrameStep.Triggers);
+                scene.RunUpdates(probe);
+                probe?.StepEnded(FrameStep.Updates);
                 Navigation.Step();
+                probe?.StepEnded(FrameStep.Navigation);
                 Routines.ResumeFrame();
+                probe?.StepEnded(FrameStep.Routines);
                 Tweens.Advance(dt);
-                scene.RunLateUpdates();
+                probe?.StepEnded(FrameStep.Tweens);
+                scene.RunLateUpdates(probe);
+                probe?.StepEnded(FrameStep.LateUpdates);
             }
             draw?.Invoke();
+            probe?.StepEnded(FrameStep.Draw);
             Routines.ResumeEndOfFrame();
+            probe?.StepEnded(FrameStep.EndOfFrameRoutines);
             // A scene loaded at once during the frame has its own destroys to carry out.
             ActiveScene?.ProcessDestroys();
+            probe?.StepEnded(FrameStep.Destroys);
         }
         finally { _inFrame = false; }
-        try { LoadPending(); }
-        finally { Settings.EndFrame(); }
+        try
+        {
+            LoadPending();
+            FrameProbe?.StepEnded(FrameStep.SceneLoad);
+        }
+        finally
+        {
+            Settings.EndFrame();
+            FrameProbe?.StepEnded(FrameStep.Settings);
+        }
     }
 
     /// <summary>Logs an exception thrown by a call-back of <paramref name="source"/> (or the engine) and keeps it for tests.</summary>

@@ -119,7 +119,7 @@ public sealed class VenueRig
     }
 
     /// <summary>The stick input of the coming frame.</summary>
-    public void BeforeTick()
+    private void BeforeTick()
     {
         if (_circle)
         {
@@ -202,7 +202,7 @@ public sealed class VenueRig
         ?? throw new InvalidOperationException($"{path} is no shelf");
 
     /// <summary>Keeps the paid pad and the wallet from running out, and takes products off the staffed shelves as clients would.</summary>
-    public void AfterTick()
+    private void AfterTick()
     {
         // One product off each staffed shelf every 0.4 s: the helpers always have a shelf to fill.
         if (_drained.Length > 0 && World.Time.FrameCount % 24 == 0)

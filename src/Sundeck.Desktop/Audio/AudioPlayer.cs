@@ -11,13 +11,18 @@ namespace Sundeck.Desktop.Audio;
 /// <see cref="BufferFrames"/>, about 46 ms each, so a slow frame does not starve it). Without an audio device
 /// (a headless box, a machine with no sound) it logs that once and plays nothing; the cues are still drained, so
 /// nothing else changes. A recording, when asked for, gets exactly what the device gets — or, with no device,
-/// what it would have got, mixed at the pace of the frames.
+/// what it would have got, mixed at the pace of the frames. The sounds are synthesized in the background while the
+/// window opens (about 70 ms); until they are ready the player plays silence and lets cues go.
 /// </summary>
 public sealed unsafe class AudioPlayer : IDisposable
 {
     public const int BufferFrames = 2048;
 
-    private readonly AudioMixer _mixer;
+    private readonly Task<SoundLibrary> _library;
+    private AudioMixer? _mixer;
+    private bool _effectsOn = true;
+    private bool _musicOn = true;
+    private float _volume = 1f;
     private readonly float[] _scratch = new float[BufferFrames];
     private readonly short[] _pcm = new short[BufferFrames];
     private readonly Log _log;
@@ -26,18 +31,28 @@ public sealed unsafe class AudioPlayer : IDisposable
     private WavRecorder? _recorder;
     private double _owed;
     private bool _disposed;
+    private bool _failed;
 
-    private AudioPlayer(AudioMixer mixer, Log log, bool deviceReady, AudioStream stream, WavRecorder? recorder)
+    private AudioPlayer(Task<SoundLibrary> library, Log log, bool deviceReady, AudioStream stream, WavRecorder? recorder)
     {
-        _mixer = mixer;
+        _library = library;
         _log = log;
         _deviceReady = deviceReady;
         _stream = stream;
         _recorder = recorder;
     }
 
-    /// <summary>The mixer behind the player (effects, music and volume switches).</summary>
-    public AudioMixer Mixer => _mixer;
+    /// <summary>The player's switches: effects, music and the master volume (0..1), kept until the mixer is ready.</summary>
+    public void Apply(bool effects, bool music, float volume)
+    {
+        _effectsOn = effects;
+        _musicOn = music;
+        _volume = volume;
+        if (_mixer == null) return;
+        _mixer.EffectsOn = effects;
+        _mixer.MusicOn = music;
+        _mixer.MasterVolume = volume;
+    }
 
     /// <summary>Whether sound reaches a device.</summary>
     public bool DeviceReady => _deviceReady;
@@ -45,7 +60,7 @@ public sealed unsafe class AudioPlayer : IDisposable
     /// <summary>Synthesizes the sounds, opens the audio device and starts the stream; see the class notes for no device.</summary>
     public static AudioPlayer Open(Log log, string? recordPath)
     {
-        var mixer = new AudioMixer(new SoundLibrary());
+        Task<SoundLibrary> library = Task.Run(() => new SoundLibrary());
         WavRecorder? recorder = null;
         if (recordPath != null)
         {
@@ -71,7 +86,7 @@ public sealed unsafe class AudioPlayer : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!ready) log.Info("no audio device: the game plays silently");
-        return new AudioPlayer(mixer, log, ready, stream, recorder);
+        return new AudioPlayer(library, log, ready, stream, recorder);
     }
 
     /// <summary>
@@ -81,8 +96,9 @@ public sealed unsafe class AudioPlayer : IDisposable
     public void Update(World world, float seconds)
     {
         SoundCues cues = world.Sounds;
-        while (cues.TryDequeue(out SoundRequest r)) _mixer.Play(r.Cue, r.Pitch);
-        _mixer.Ambience = cues.Ambience;
+        if (_mixer == null && _library.IsCompleted) StartMixer();
+        while (cues.TryDequeue(out SoundRequest r)) _mixer?.Play(r.Cue, r.Pitch);
+        _mixer?.Ambience = cues.Ambience;
         if (_deviceReady)
         {
             // Both halves of the stream may have played out during a slow frame.
@@ -103,7 +119,8 @@ public sealed unsafe class AudioPlayer : IDisposable
     private void Feed(int frames, bool device)
     {
         Span<short> pcm = _pcm.AsSpan(0, frames);
-        _mixer.Render(_scratch, pcm);
+        if (_mixer != null) _mixer.Render(_scratch, pcm);
+        else pcm.Clear();
         if (device)
         {
             fixed (short* p = _pcm) Raylib.UpdateAudioStream(_stream, p, frames);
@@ -116,6 +133,20 @@ public sealed unsafe class AudioPlayer : IDisposable
             _recorder.Dispose();
             _recorder = null;
         }
+    }
+
+    private void StartMixer()
+    {
+        if (_failed) return;
+        if (!_library.IsCompletedSuccessfully)
+        {
+            // Never expected (synthesis is plain arithmetic), but a failure must not take the game down.
+            _failed = true;
+            _log.Error($"the sounds could not be made: {_library.Exception?.GetBaseException().Message}; the game plays silently");
+            return;
+        }
+        _mixer = new AudioMixer(_library.Result);
+        Apply(_effectsOn, _musicOn, _volume);
     }
 
     public void Dispose()

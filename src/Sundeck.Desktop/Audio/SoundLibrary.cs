@@ -23,8 +23,16 @@ public sealed class SoundLibrary
     {
         SoundCue[] cues = Enum.GetValues<SoundCue>();
         _effects = new float[cues.Length][];
-        foreach (SoundCue cue in cues) _effects[(int)cue] = Normalize(Build(cue), EffectPeak);
-        _loops = [Normalize(AmbientLoops.Calm(), LoopPeak), Normalize(AmbientLoops.Sailing(), LoopPeak)];
+        _loops = new float[2][];
+        // The loops are most of the work: they are made side by side with the effects (each on its own, so the
+        // samples are the same whatever the order).
+        Parallel.Invoke(
+            () => _loops[0] = Normalize(AmbientLoops.Calm(), LoopPeak),
+            () => _loops[1] = Normalize(AmbientLoops.Sailing(), LoopPeak),
+            () =>
+            {
+                foreach (SoundCue cue in cues) _effects[(int)cue] = Normalize(Build(cue), EffectPeak);
+            });
     }
 
     /// <summary>The samples of <paramref name="cue"/>'s effect (mono, <see cref="Synth.SampleRate"/>).</summary>

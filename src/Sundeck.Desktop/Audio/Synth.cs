@@ -36,15 +36,18 @@ public static class Synth
     {
         int start = Samples(at), n = Math.Min(Samples(seconds), buffer.Length - start);
         double phase = 0;
+        bool glide = toHz != fromHz;
+        double logRatio = glide ? Math.Log(toHz / (double)fromHz) : 0.0;
+        var envelope = new Envelope(seconds, attack, decay);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
-            float k = n > 1 ? i / (float)(n - 1) : 0f;
-            double hz = fromHz * Math.Pow(toHz / fromHz, k);
+            double hz = fromHz;
+            if (glide) hz *= Math.Exp(logRatio * (n > 1 ? i / (double)(n - 1) : 0.0));
             if (vibratoHz > 0f) hz *= 1.0 + 0.006 * Math.Sin(2 * Math.PI * vibratoHz * t);
             phase += hz / SampleRate;
-            phase -= Math.Floor(phase);
-            buffer[start + i] += gain * Envelope(t, seconds, attack, decay) * Shape(wave, phase);
+            if (phase >= 1.0) phase -= Math.Floor(phase);
+            buffer[start + i] += gain * envelope.Next() * Shape(wave, phase);
         }
     }
 
@@ -59,12 +62,12 @@ public static class Synth
         int start = Samples(at), n = Math.Min(Samples(seconds), buffer.Length - start);
         var noise = new NoiseSource(seed);
         var filter = new BandFilter();
+        var envelope = new Envelope(seconds, attack, decay);
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)SampleRate;
             float k = n > 1 ? i / (float)(n - 1) : 0f;
-            float hz = fromHz * MathF.Pow(toHz / fromHz, k);
-            buffer[start + i] += gain * Envelope(t, seconds, attack, decay) * filter.Next(noise.Next(), hz, 1.2f);
+            float hz = fromHz == toHz ? fromHz : fromHz * MathF.Pow(toHz / fromHz, k);
+            buffer[start + i] += gain * envelope.Next() * filter.Next(noise.Next(), hz, 1.2f);
         }
     }
 
@@ -112,14 +115,6 @@ public static class Synth
             loop[i] = loop[i] * MathF.Sin(k * MathF.PI / 2) + buffer[length + i] * MathF.Cos(k * MathF.PI / 2);
         }
         return loop;
-    }
-
-    private static float Envelope(float t, float length, float attack, float decay)
-    {
-        float rise = attack > 0f ? Math.Min(1f, t / attack) : 1f;
-        float fall = decay > 0f ? MathF.Exp(-Math.Max(0f, t - attack) / decay) : 1f;
-        float tail = Math.Clamp((length - t) / 0.005f, 0f, 1f);
-        return rise * fall * tail;
     }
 
     private static float Shape(Wave wave, double phase)

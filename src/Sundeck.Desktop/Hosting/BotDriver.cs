@@ -11,6 +11,9 @@ public sealed class BotDriver(GameSession session, int seed)
     public const string ReportFile = "bot-report.md";
     public const string ChartFile = "bot-chart.png";
 
+    /// <summary>Game seconds after which a headless bot run without --seconds gives up on the last stage.</summary>
+    public const float LongestRun = 24f * 3600f;
+
     public BotPlayer Player { get; } = new(session.World, seed);
 
     public void BeforeFrame() => Player.BeforeFrame();

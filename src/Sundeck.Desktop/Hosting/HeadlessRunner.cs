@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Sundeck.Desktop.Cli;
 using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
@@ -7,50 +8,61 @@ namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
 /// Plays without a window: fixed 1/60 s frames as fast as the machine allows, until --frames or --seconds
-/// are reached (or Ctrl+C). Opens no display.
+/// are reached (or a quit signal: Ctrl+C, SIGTERM, SIGHUP). Opens no display.
 /// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(GameSession session, CommandLineOptions options, TextWriter output)
+    /// <summary>Runs the frames; <paramref name="quit"/> (null: listen here) ends the run like its last frame.</summary>
+    public static int Run(GameSession session, CommandLineOptions options, TextWriter output, QuitSignals? quit = null)
     {
         World world = session.World;
         var host = new HeadlessHost(world);
         var stats = new FrameStats();
+        FrameStepMeter? steps = StepMeter(world, options);
         BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
-        bool stop = false;
-        void OnCancel(object? sender, ConsoleCancelEventArgs e)
-        {
-            e.Cancel = true;
-            stop = true;
-        }
-        Console.CancelKeyPress += OnCancel;
+        QuitSignals? own = quit == null ? QuitSignals.Listen() : null;
+        QuitSignals signals = quit ?? own!;
         try
         {
             long frames = 0;
             var watch = new Stopwatch();
-            while (!stop)
+            while (!signals.Requested)
             {
                 if (options.Frames is int n && frames >= n) break;
                 if (options.Seconds is float s && world.Time.Time >= s - 1e-4f) break;
+                // A bot run without a time limit ends once the last stage is complete (or after a day of game time).
+                if (bot != null && options.Seconds == null && options.Frames == null && (bot.Player.AllStagesDone || world.Time.Time > BotDriver.LongestRun)) break;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 bot?.BeforeFrame();
                 host.Step(1);
                 stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 frames++;
+                if (frames == FrameStats.WarmupFrames) steps?.Reset();
             }
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
+            own?.Dispose();
         }
-        if (options.Frames != null || options.Seconds != null) Report(output, stats, null);
+        if (signals.Requested) world.Log.Info($"{signals.Signal} received: closing normally.");
+        world.FrameProbe = null;
+        if (options.Frames != null || options.Seconds != null || bot != null) Report(output, stats, null, steps: steps);
         bot?.Finish(output);
         return 0;
     }
 
+    /// <summary>For a timed run (--frames, --seconds), the engine's step meter watching every frame; none otherwise.</summary>
+    public static FrameStepMeter? StepMeter(World world, CommandLineOptions options)
+    {
+        if (options.Frames == null && options.Seconds == null) return null;
+        var meter = new FrameStepMeter(Stopwatch.GetTimestamp, Stopwatch.Frequency);
+        world.FrameProbe = meter;
+        return meter;
+    }
+
     /// <summary>The figures printed on exit: frame times, allocations, what was drawn (window runs), start-up.</summary>
-    public static void Report(TextWriter output, FrameStats stats, double? startupMilliseconds, DrawStats? draws = null)
+    public static void Report(TextWriter output, FrameStats stats, double? startupMilliseconds, DrawStats? draws = null, FrameStepMeter? steps = null)
     {
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         string timed = stats.SkippedFrames > 0 ? $" (timed: the {stats.TimedFrames} after the first {stats.SkippedFrames})" : "";
@@ -59,10 +71,25 @@ public static class HeadlessRunner
         if (stats.AllocationFrames > 0)
             output.WriteLine(string.Create(culture,
                 $"allocated: {(double)stats.AllocatedBytes / stats.AllocationFrames:F1} B/frame over the {stats.AllocationFrames} frames after the first {stats.Count - stats.AllocationFrames}"));
+        if (steps is { Frames: > 0 }) output.WriteLine(StepLine(steps));
         if (draws is { Frames: > 0 })
             output.WriteLine(string.Create(culture,
                 $"drawn per frame: {draws.DrawCalls:F1} draw calls, {draws.Parts:F0} parts, {draws.Triangles:F0} triangles ({draws.Culled:F0} parts outside the view left out)"));
         if (startupMilliseconds is double ms)
             output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up to first frame: {ms:F0} ms"));
+    }
+
+    /// <summary>"per step: Updates 1.20 ms, Draw 4.10 ms, ..." over the frames after the warm-up; steps under 0.01 ms left out.</summary>
+    public static string StepLine(FrameStepMeter steps)
+    {
+        var parts = new List<string>();
+        foreach (FrameStepMeter.Totals step in steps.Steps)
+        {
+            double ms = steps.MicrosecondsPerFrame(step) / 1000.0;
+            if (ms < 0.01) continue;
+            string bytes = step.Bytes != 0 ? string.Create(CultureInfo.InvariantCulture, $" {steps.BytesPerFrame(step):F0} B") : "";
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{step.Name} {ms:F2} ms{bytes}"));
+        }
+        return $"per step over {steps.Frames} frames: {string.Join(", ", parts)}";
     }
 }

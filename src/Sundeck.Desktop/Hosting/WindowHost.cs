@@ -9,6 +9,7 @@ using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Platform;
 using Sundeck.Desktop.Rendering;
 using Sundeck.Engine;
+using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Desktop.Hosting;
@@ -65,7 +66,7 @@ public sealed class WindowHost : IDisposable
         if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
 
-    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error)
+    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error, QuitSignals quit)
     {
         var startup = Stopwatch.StartNew();
         double sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -94,7 +95,7 @@ public sealed class WindowHost : IDisposable
             if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
             // The help card waits for the first frame, so the venue shows behind it.
             host._helpPending = !automated && !options.Bot && !preferences.HelpSeen;
-            code = host.Loop(output, error, sinceProcessStart, startup);
+            code = host.Loop(output, error, sinceProcessStart, startup, quit);
             host.SaveGeometry(geometryFile);
         }
         finally
@@ -104,9 +105,10 @@ public sealed class WindowHost : IDisposable
         return code;
     }
 
-    private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup)
+    private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup, QuitSignals quit)
     {
         var stats = new FrameStats();
+        FrameStepMeter? steps = HeadlessRunner.StepMeter(_world, _options);
         var draws = new DrawStats();
         var clock = Stopwatch.StartNew();
         double previous = clock.Elapsed.TotalSeconds;
@@ -115,7 +117,7 @@ public sealed class WindowHost : IDisposable
         long frames = 0;
         bool automated = _options.Frames != null || _options.Seconds != null;
         var work = new Stopwatch();
-        while (!_quit && !Raylib.WindowShouldClose())
+        while (!_quit && !quit.Requested && !Raylib.WindowShouldClose())
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
@@ -159,6 +161,7 @@ public sealed class WindowHost : IDisposable
 
             frames++;
             stats.Add(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (frames == FrameStats.WarmupFrames) steps?.Reset();
             draws.Add(_scene.LastDrawCalls, _scene.LastInstances, _scene.LastTriangles, _scene.Culled);
             firstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
             if (_helpPending)
@@ -170,7 +173,8 @@ public sealed class WindowHost : IDisposable
             if (_lastFrame) break;
             Pace(clock, ref nextFrame);
         }
-        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs, draws);
+        _world.FrameProbe = null;
+        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
         _bot?.Finish(output);
         return Program.ExitOk;
     }
@@ -347,9 +351,7 @@ public sealed class WindowHost : IDisposable
     private void ApplySound()
     {
         PlayerPreferences p = _menus.Menus.Preferences;
-        _audio.Mixer.EffectsOn = p.SoundEffects;
-        _audio.Mixer.MusicOn = p.Music;
-        _audio.Mixer.MasterVolume = p.MasterVolume;
+        _audio.Apply(p.SoundEffects, p.Music, p.MasterVolume);
     }
 
     private void SavePreferences()

@@ -164,6 +164,14 @@ public sealed class CharacterPoser
         PosePart(rig.DoorRight, Matrix4x4.CreateRotationY(-angle));
     }
 
+    /// <summary>The rig found for an animator posed this frame or earlier.</summary>
+    public bool TryGetRig(Animator animator, out CharacterRig rig)
+    {
+        bool found = _rigs.TryGetValue(animator, out CharacterRig? r);
+        rig = r!;
+        return found;
+    }
+
     /// <summary>The posed world matrix of a transform: its own matrix carried by every moved ancestor, nearest first.</summary>
     public Matrix4x4 Apply(Transform transform, in Matrix4x4 world)
     {

@@ -11,6 +11,9 @@ namespace Sundeck.Desktop.Rendering;
 public sealed class CharacterRig
 {
     public const string LegL = "LegL", LegR = "LegR", ArmL = "ArmL", ArmR = "ArmR", Body = "Body", Head = "Head";
+
+    /// <summary>A character whose head has a part of this name has eyes of its own; the others get drawn ones.</summary>
+    public const string EyeL = "EyeL";
     public const string DoorL = "DoorL", DoorR = "DoorR";
 
     public Transform? LegLeft { get; private set; }
@@ -19,6 +22,9 @@ public sealed class CharacterRig
     public Transform? ArmRight { get; private set; }
     public Transform? BodyPart { get; private set; }
     public Transform? HeadPart { get; private set; }
+
+    /// <summary>The round part of the head the drawn eyes sit on (the head's first sphere), or null when the character has eyes of its own.</summary>
+    public Sundeck.Engine.Rendering.MeshRenderer? FaceForEyes { get; private set; }
     public Transform? DoorLeft { get; private set; }
     public Transform? DoorRight { get; private set; }
 
@@ -40,7 +46,32 @@ public sealed class CharacterRig
     {
         var rig = new CharacterRig();
         rig.Search(root);
+        if (rig.HeadPart != null && FindNamed(rig.HeadPart, EyeL) == null) rig.FaceForEyes = FirstSphere(rig.HeadPart);
         return rig;
+    }
+
+    private static Transform? FindNamed(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            Transform c = t.GetChild(i);
+            if (c.Name == name) return c;
+            Transform? below = FindNamed(c, name);
+            if (below != null) return below;
+        }
+        return null;
+    }
+
+    private static Sundeck.Engine.Rendering.MeshRenderer? FirstSphere(Transform t)
+    {
+        var own = t.GameObject.GetComponent<Sundeck.Engine.Rendering.MeshRenderer>();
+        if (own != null && own.Mesh == Sundeck.Engine.Rendering.PrimitiveMesh.Sphere) return own;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = FirstSphere(t.GetChild(i));
+            if (found != null) return found;
+        }
+        return null;
     }
 
     private void Search(Transform t)

@@ -106,6 +106,7 @@ public sealed class SceneDrawer : IDisposable
         _batcher.Begin();
         Culled = 0;
         foreach (MeshRenderer r in _renderers) AddRenderer(r);
+        foreach (Animator a in _animators) AddEyes(a);
         foreach (ParticleEmitter e in _emitters) AddParticles(e);
 
         var fog = new Vector3(sky.R, sky.G, sky.B);
@@ -198,6 +199,32 @@ public sealed class SceneDrawer : IDisposable
         Vector2 offset = m.MainTextureOffset;
         if (AmbientMotion.IsWater(m.MainTexture)) offset += AmbientMotion.WaterDrift(_time);
         d.Uv = new Vector4(offset.X, offset.Y, m.MainTextureScale.X, m.MainTextureScale.Y);
+    }
+
+    /// <summary>
+    /// Two dark eyes high on the front of the head of a character that has none of its own, so everyone shows
+    /// which way they look (the face sphere's +Z is its front).
+    /// </summary>
+    private void AddEyes(Animator animator)
+    {
+        if (!_poser.TryGetRig(animator, out CharacterRig rig)) return;
+        MeshRenderer? face = rig.FaceForEyes;
+        if (face == null || face.IsDestroyed || !face.Enabled || !face.GameObject.ActiveInHierarchy) return;
+        Transform t = face.Transform;
+        Matrix4x4 rest = t.LocalToWorld;
+        if (IsFlat(rest)) return;
+        Matrix4x4 head = _poser.Apply(t, rest);
+        float depth = Vector3.Dot(head.Translation - _cameraPosition, _cameraForward);
+        var key = new BatchKey(DrawLayer.Opaque, PrimitiveMesh.Sphere, _textures.White, Low: true);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Matrix4x4 eye = Matrix4x4.CreateScale(0.13f, 0.16f, 0.1f) * Matrix4x4.CreateTranslation(side * 0.16f, 0.2f, 0.43f) * head;
+            ref InstanceData d = ref _batcher.Add(key, depth);
+            d.Model = RenderSpace.MirrorModel(eye);
+            d.Color = new Vector4(0.125f, 0.125f, 0.125f, 1f);
+            d.Emission = Vector4.Zero;
+            d.Uv = new Vector4(0f, 0f, 1f, 1f);
+        }
     }
 
     /// <summary>Characters bring their own round shadow (blobShadow on the torso); their limbs cast none of their own.</summary>

@@ -3,11 +3,18 @@ using System.Text;
 
 namespace Sundeck.Engine.Scenes;
 
-/// <summary>Text from a scene file made safe to print: control and direction-changing characters become visible escapes.</summary>
+/// <summary>
+/// Text from a scene file made safe to print: control and direction-changing characters become visible escapes, and
+/// a text longer than <see cref="MaxLength"/> (a megabyte key in a hostile file) is cut, saying how much was left out.
+/// </summary>
 internal static class PrintableText
 {
+    /// <summary>The longest text printed whole; real messages and object paths stay far below it.</summary>
+    public const int MaxLength = 2000;
+
     public static string Of(string text)
     {
+        if (text.Length > MaxLength) text = $"{text[..MaxLength]}... ({text.Length - MaxLength} more characters)";
         int i = 0;
         while (i < text.Length && !Unsafe(text[i])) i++;
         if (i == text.Length) return text;

@@ -23,16 +23,19 @@ public sealed class SceneChecker
     /// <summary>The error lines of a file; empty when it loads.</summary>
     public IReadOnlyList<string> Check(string path)
     {
-        IReadOnlyList<SceneError> errors = Errors(path);
+        IReadOnlyList<SceneError> errors = Errors(path, out _);
         var lines = new List<string>(errors.Count);
         foreach (SceneError e in errors) lines.Add(e.ToString());
         return lines;
     }
 
-    /// <summary>The faults of a file (see <see cref="SceneError.CountIn"/> for how many they stand for); empty when it loads.</summary>
-    public IReadOnlyList<SceneError> Errors(string path)
+    /// <summary>
+    /// The faults of a file (see <see cref="SceneError.CountIn"/> for how many they stand for); empty when it loads,
+    /// and then <paramref name="loaded"/> is the checked scene (its <see cref="SceneFile.Files"/> say what was read).
+    /// </summary>
+    public IReadOnlyList<SceneError> Errors(string path, out SceneFile? loaded)
     {
-        _loader.TryLoad(path, out _, out IReadOnlyList<SceneError> errors);
+        _loader.TryLoad(path, out loaded, out IReadOnlyList<SceneError> errors);
         return errors;
     }
 }

@@ -10,9 +10,10 @@ public sealed class SceneFile
     private readonly IReadOnlyList<ObjectNode> _templates;
     private readonly IReadOnlyList<ObjectNode> _objects;
 
-    internal SceneFile(string path, IReadOnlyList<ObjectNode> templates, IReadOnlyList<ObjectNode> objects)
+    internal SceneFile(string path, IReadOnlyList<string> files, IReadOnlyList<ObjectNode> templates, IReadOnlyList<ObjectNode> objects)
     {
         Path = path;
+        Files = files;
         Name = System.IO.Path.GetFileNameWithoutExtension(path);
         _templates = templates;
         _objects = objects;
@@ -20,6 +21,9 @@ public sealed class SceneFile
 
     /// <summary>The file as it was named to the loader (used in messages).</summary>
     public string Path { get; }
+
+    /// <summary>Every file the scene was read from, as shown in messages: this one first, then its includes in reading order.</summary>
+    public IReadOnlyList<string> Files { get; }
 
     /// <summary>The file name without folder and extension ("venue").</summary>
     public string Name { get; }

@@ -124,7 +124,7 @@ public sealed class SceneLoader
         file = null;
         if (list.Count == 0)
         {
-            var candidate = new SceneFile(path, parsed.Templates, parsed.Objects);
+            var candidate = new SceneFile(path, parsed.Files, parsed.Templates, parsed.Objects);
             RunTrial(candidate, path, list);
             if (list.Count == 0) file = candidate;
         }

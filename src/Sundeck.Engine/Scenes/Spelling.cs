@@ -27,12 +27,16 @@ internal static class Spelling
     {
         string? best = null;
         int bestDistance = int.MaxValue;
+        int limit = Math.Max(1, name.Length / 4);
         foreach (string c in candidates)
         {
+            // The distance is at least the difference in length: such a candidate can never be near enough, and
+            // skipping it keeps a huge name in a hostile file from costing length × length work.
+            if (Math.Abs(name.Length - c.Length) > limit) continue;
             int d = Distance(name, c);
             if (d < bestDistance) (best, bestDistance) = (c, d);
         }
-        return best != null && bestDistance <= Math.Max(1, name.Length / 4) ? best : null;
+        return best != null && bestDistance <= limit ? best : null;
     }
 
     /// <summary>The message with "(did you mean 'x'?)" added when one of the candidates is a near miss of the name.</summary>

@@ -108,6 +108,93 @@ public sealed class SceneHostileInputTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_name_is_cut_in_the_message_and_gets_no_costly_suggestion()
+    {
+        string type = new('q', 1_000_000);
+        string file = _dir.Write("huge", $"objects:\n  - name: A\n    components: [{type}]\n");
+
+        Assert.False(_loader.TryLoad(file, out _, out IReadOnlyList<SceneError> errors));
+
+        SceneError error = Assert.Single(errors);
+        Assert.StartsWith("unknown component type 'qqq", error.Message);
+        Assert.Contains("... (998", error.Message);
+        Assert.True(error.ToString().Length < 2 * PrintableText.MaxLength, $"{error.ToString().Length} characters");
+    }
+
+    /// <summary>A scene using every part of the format: anchors, merge keys, templates, references, events, records.</summary>
+    private const string FuzzSeed = """
+        x-slow: &slow { speed: 0.5, kind: slow }
+        templates:
+          - name: Bill
+            components:
+              - FxMover: { anchor: "@.", target: "@Hand", _spawner: "@/Spawner", points: ["@.", "@Hand"], settings: { point: "@Hand", names: [a, b] } }
+            children:
+              - name: Hand
+                components:
+                  - FxSpawner: {}
+        objects:
+          - name: Player
+            tag: Player
+            position: [0, 0.1, -2]
+            rotation: [0, 90, 0]
+            scale: 2
+            components:
+              - FxMover:
+                  <<: *slow
+                  count: 3
+                  offset: { y: 2 }
+                  tint: "#ff8000"
+                  steps: [1, 2, 3]
+                  target: "@Spawner"
+                  onDone:
+                    - { target: "@Spawner", method: Ping }
+                    - { target: "@Player:FxMover", method: Add, arg: 5 }
+          - name: Spawner
+            active: false
+            components:
+              - FxSpawner: { template: "@Templates/Bill", _mover: "@Player", id: 1 }
+              - BoxCollider: { size: [1, 1, 1], isTrigger: true }
+        """;
+
+    [Fact]
+    public void Mutated_scenes_are_loaded_or_refused_with_placed_printable_errors_and_never_throw()
+    {
+        // A fixed seed and a small count for every run; SUNDECK_FUZZ_RUNS asks for a longer search.
+        int runs = int.TryParse(Environment.GetEnvironmentVariable("SUNDECK_FUZZ_RUNS"), out int n) && n > 0 ? n : 300;
+        var random = new Random(20261225);
+        const string pieces = "[]{}:,-&*<>!|#\"'\n \t@/.~019xyz\u001b";
+        for (int run = 0; run < runs; run++)
+        {
+            var text = new StringBuilder(FuzzSeed);
+            for (int m = 1 + random.Next(6); m > 0; m--)
+            {
+                int at = random.Next(text.Length);
+                switch (random.Next(4))
+                {
+                    case 0: text[at] = pieces[random.Next(pieces.Length)]; break;
+                    case 1: text.Insert(at, pieces[random.Next(pieces.Length)]); break;
+                    case 2: text.Remove(at, Math.Min(random.Next(1, 20), text.Length - at)); break;
+                    default:
+                        int from = random.Next(text.Length);
+                        text.Insert(at, text.ToString(from, Math.Min(random.Next(1, 200), text.Length - from)));
+                        break;
+                }
+            }
+            string mutated = text.ToString();
+
+            bool loaded = _loader.TryParse(mutated, "fuzz.yaml", out SceneFile? file, out IReadOnlyList<SceneError> errors);
+
+            Assert.True(loaded == (file != null) && loaded == (errors.Count == 0), $"run {run}:\n{mutated}");
+            foreach (SceneError e in errors)
+            {
+                Assert.True(e.File == "fuzz.yaml" && e.Line > 0 && e.Column > 0 || e.Unlisted > 0, $"run {run}: {e}\n{mutated}");
+                Assert.DoesNotContain(e.ToString(), static c => char.IsControl(c));
+            }
+            if (loaded) new World().LoadScene(new YamlSceneSource(file!, "fuzz"));
+        }
+    }
+
+    [Fact]
     public void A_file_with_thousands_of_faults_lists_the_first_ones_and_counts_the_rest()
     {
         var sb = new StringBuilder("objects:\n");

@@ -48,10 +48,12 @@ public sealed class SceneIncludeTests : IDisposable
               - venue/./ui.yaml
             """);
 
-        Scene scene = new World().LoadScene(YamlSceneSource.Load(root, _loader));
+        YamlSceneSource source = YamlSceneSource.Load(root, _loader);
+        Scene scene = new World().LoadScene(source);
 
         // Included files in include order (depth first, each file once), then the file's own objects.
         Assert.Equal(["UI", "UI/Wallet", "Pad", "Root"], scene.Objects.Select(static o => o.Path));
+        Assert.Equal([root, Shown("venue/templates"), Shown("venue/stage0"), Shown("venue/ui")], source.File.Files);
         var pad = scene.Find("Pad")!.GetComponent<FxMover>()!;
         Assert.Same(scene.Find("UI/Wallet")!.GetComponent<FxSpawner>(), pad._spawner);
         Assert.Same(scene.FindTemplate("Bill"), pad.target);

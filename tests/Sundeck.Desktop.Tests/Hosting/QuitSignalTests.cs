@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Sundeck.Desktop.Tests.Hosting;
+
+/// <summary>The real executable, ended by a signal as a desktop session or a service manager ends it.</summary>
+public sealed class QuitSignalTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-signal-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { /* harmless */ }
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("INT")]
+    public async Task A_quit_signal_closes_normally_with_the_final_save(string signal)
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "sundeck.dll");
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // The venue stores the player's place every second of game time, so a settings file soon shows the frames run.
+        foreach (string a in (string[])[exe, "--headless", "--seconds", "1000000", "--data-dir", _dir])
+            start.ArgumentList.Add(a);
+        using Process game = Process.Start(start)!;
+        try
+        {
+            await SignalAndCheck(game, signal);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+    }
+
+    private async Task SignalAndCheck(Process game, string signal)
+    {
+        Task<string> output = game.StandardOutput.ReadToEndAsync();
+        Task<string> errors = game.StandardError.ReadToEndAsync();
+        string settings = Path.Combine(_dir, "settings.json");
+        // Running frames: the first stored value is on disk.
+        for (int i = 0; i < 600 && !File.Exists(settings) && !game.HasExited; i++) await Task.Delay(100);
+        Assert.True(File.Exists(settings), "no frame ran");
+
+        using (Process kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await game.WaitForExitAsync(patience.Token);
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}");
+        Assert.Contains("frames:", await output);
+        Assert.Contains($"SIG{signal} received: closing normally", await errors);
+        Assert.False(File.Exists(settings + ".tmp"));
+        Assert.False(File.Exists(Path.Combine(_dir, "window.json.tmp")));
+    }
+}
