@@ -36,4 +36,11 @@ public enum VenueSituation
     /// shelf, the bartender between the beer tap and the beer shelf), the court and the bar built, the player idle.
     /// </summary>
     Staffed,
+
+    /// <summary>
+    /// Every stage built and the voyage under way with forty to fifty clients on deck: stepping out of their cars,
+    /// walking, waiting in the lines, served at every counter, table, stage and lounger (the shelves kept full), paying
+    /// at the register (manned by the cashier) and into the piles, and walking home.
+    /// </summary>
+    Clients,
 }
