@@ -21,6 +21,7 @@ public sealed class FrameAllocationTests
     private static readonly Dictionary<VenueSituation, (long bytes, string why)> Known = new()
     {
         [VenueSituation.Staffed] = (1024, "a hired cashier at an empty register: each beat reports a use to the tutorial (32 B)"),
+        [VenueSituation.Clients] = (600_000, "clients are cloned as the cars bring them (no pool yet) and the crowd still grows (580 KB, mostly in routines)"),
     };
 
     public static TheoryData<VenueSituation> Situations() => [.. Enum.GetValues<VenueSituation>()];
