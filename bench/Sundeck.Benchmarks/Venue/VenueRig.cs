@@ -130,13 +130,14 @@ public sealed class VenueRig
         else if (_round != null) Errand();
         else if (Situation == VenueSituation.StopAndGo)
         {
-            // A square walked with the keys: 0.7 s along each side, the stick let go for 0.1 s at each corner.
+            // A square walked with the keys (+x first, away from the grill pad): 0.7 s along each side, the stick let go
+            // for 0.1 s at each corner.
             int phase = _leg++ % 48;
             if (phase >= 42) World.Input.SetJoystick(0f, 0f);
             else
             {
                 int side = (_leg / 48) % 4;
-                World.Input.SetJoystick(side == 0 ? -1f : side == 2 ? 1f : 0f, side == 1 ? -1f : side == 3 ? 1f : 0f);
+                World.Input.SetJoystick(side == 0 ? 1f : side == 2 ? -1f : 0f, side == 1 ? -1f : side == 3 ? 1f : 0f);
             }
         }
     }

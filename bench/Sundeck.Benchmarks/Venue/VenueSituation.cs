@@ -1,6 +1,10 @@
 namespace Sundeck.Benchmarks.Venue;
 
-/// <summary>What the real level is doing during a measured frame.</summary>
+/// <summary>
+/// What the real level is doing during a measured frame. Each member is a row of the benchmark, of the
+/// <c>--alloc-report</c> and of the test run's allocation guard (which plays every member and fails on a steady
+/// frame that allocates): a new situation is added here and set up in <see cref="VenueRig"/>.
+/// </summary>
 public enum VenueSituation
 {
     /// <summary>A fresh venue, nobody touching the stick: the tutorial, the guide, the idle player and the camera.</summary>
@@ -9,7 +13,10 @@ public enum VenueSituation
     /// <summary>The player walks a slow circle on the court with the stick held (triggers, pads and areas passed by).</summary>
     Walking,
 
-    /// <summary>The player walks a square as with the keys, letting go of the stick at each corner (start and stop every 0.8 s).</summary>
+    /// <summary>
+    /// The player walks a square as with the keys, letting go of the stick at each corner (start and stop every 0.8 s);
+    /// the square lies off the purchase pads, so no stop pays and the venue stays as it is.
+    /// </summary>
     StopAndGo,
 
     /// <summary>The player stands on the grill pad with a full wallet, paying at full boost (pulse, fill, price, flights, fountain).</summary>
