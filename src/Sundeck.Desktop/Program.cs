@@ -37,6 +37,11 @@ public static class Program
         if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath, output, error);
         if (options.Check) return Check(options, output, error);
 
+        if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
+        {
+            error.WriteLine($"sundeck: {noDisplay}");
+            return ExitFailure;
+        }
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform();
         // From before the load: a quit signal during it closes the session as soon as the first frame begins.
         using QuitSignals quit = QuitSignals.Listen();

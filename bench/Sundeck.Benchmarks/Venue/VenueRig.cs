@@ -4,6 +4,7 @@ using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
 using Sundeck.Game;
+using Sundeck.Game.Clients;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 
@@ -32,6 +33,14 @@ public sealed class VenueRig
     private int _standing;
     private Sundeck.Game.Products.StackArea[] _drained = [];
 
+    // The level is read and checked once per process; each rig builds its own scene from that model.
+    private static readonly Lazy<YamlSceneSource> Venue = new(() =>
+        new SceneLibrary(contentRoot: SceneLibrary.FindContentRoot() ?? throw new InvalidOperationException("content/scenes not found"))
+            .Resolve("venue") ?? throw new InvalidOperationException("content/scenes/venue.yaml not found"));
+    private Sundeck.Game.Products.StackArea[] _stocked = [];
+    private int _extraLoops;
+    private List<MoneyStack>? _piles;
+
     /// <param name="situation">What the player does frame after frame.</param>
     /// <param name="warmupFrames">Frames played before the situation counts as steady.</param>
     /// <param name="dataDirectory">Where settings.json is kept (as the game keeps it); in memory when null.</param>
@@ -44,10 +53,10 @@ public sealed class VenueRig
         if (situation is VenueSituation.Sailing or VenueSituation.Working)
             for (int id = 0; id < 2; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
         if (situation == VenueSituation.Staffed) HireEveryone(settings);
+        if (situation == VenueSituation.Clients) BuildEverything(settings);
 
-        string root = SceneLibrary.FindContentRoot() ?? throw new InvalidOperationException("content/scenes not found");
         World = new World(new WorldOptions { Settings = settings, Seed = 1 });
-        World.AddSceneResolver(new SceneLibrary(contentRoot: root).Resolve);
+        World.AddSceneResolver(name => name == "venue" ? Venue.Value : null);
         World.LoadScene("venue");
         _host = new HeadlessHost(World);
         Scene scene = World.ActiveScene!;
@@ -84,6 +93,16 @@ public sealed class VenueRig
                 (GameManager.Instance ?? throw new InvalidOperationException("no game manager")).GameInteract();
                 _circle = true;
                 break;
+            case VenueSituation.Clients:
+                _stocked = [.. scene.FindObjectsOfType<Sundeck.Game.Products.StackArea>()];
+                (GameManager.Instance ?? throw new InvalidOperationException("no game manager")).GameInteract();
+                // Cars full enough never to run dry, and the loop run twice over (a client every 1.25 s instead of
+                // every 2.5 s), so that the lines and services stay full: forty to fifty clients on deck.
+                ClientManager manager = ClientManager.Instance ?? throw new InvalidOperationException("no client manager");
+                manager.clients += 200;
+                _extraLoops = 1;
+                warmupFrames = Math.Max(warmupFrames, 60 * 150);
+                break;
         }
         for (int i = 0; i < warmupFrames; i++) Frame();
         Check();
@@ -115,13 +134,14 @@ public sealed class VenueRig
         else if (_round != null) Errand();
         else if (Situation == VenueSituation.StopAndGo)
         {
-            // A square walked with the keys: 0.7 s along each side, the stick let go for 0.1 s at each corner.
+            // A square walked with the keys (+x first, away from the grill pad): 0.7 s along each side, the stick let go
+            // for 0.1 s at each corner.
             int phase = _leg++ % 48;
             if (phase >= 42) World.Input.SetJoystick(0f, 0f);
             else
             {
                 int side = (_leg / 48) % 4;
-                World.Input.SetJoystick(side == 0 ? -1f : side == 2 ? 1f : 0f, side == 1 ? -1f : side == 3 ? 1f : 0f);
+                World.Input.SetJoystick(side == 0 ? 1f : side == 2 ? -1f : 0f, side == 1 ? -1f : side == 3 ? 1f : 0f);
             }
         }
     }
@@ -156,6 +176,29 @@ public sealed class VenueRig
         settings.SetInt(StoredKeys.StaffCenterAdditional(0), 1);
     }
 
+    private void CollectPiles()
+    {
+        _piles ??= World.ActiveScene!.FindObjectsOfType<MoneyStack>();
+        foreach (MoneyStack pile in _piles)
+        {
+            foreach (MoneyBehaviour bill in pile.childrenList)
+            {
+                bill._stack = null;
+                bill.GameObject.SetActive(false);
+            }
+            pile.childrenList.Clear();
+        }
+    }
+
+    /// <summary>Every pad of every stage bought, at the last stage, with the cashier at the register.</summary>
+    private static void BuildEverything(SettingsStore settings)
+    {
+        settings.SetInt(StoredKeys.Stage, 3);
+        for (int id = 0; id <= 23; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
+        settings.SetInt(StoredKeys.StaffTutorial, 1);
+        settings.SetInt(StoredKeys.StaffCenterCashier(0), 1);
+    }
+
     private static Vector3 Point(Scene scene, string path) =>
         (scene.Find(path) ?? throw new InvalidOperationException($"no {path} in the venue")).Transform.Position;
 
@@ -169,6 +212,16 @@ public sealed class VenueRig
         // One product off each staffed shelf every 0.4 s: the helpers always have a shelf to fill.
         if (_drained.Length > 0 && World.Time.FrameCount % 24 == 0)
             foreach (Sundeck.Game.Products.StackArea shelf in _drained) shelf.Get(shelf.type, true);
+        if (_extraLoops > 0 && World.Time.FrameCount % 38 == 0 && ClientManager.Instance is { } clients)
+        {
+            _extraLoops--;
+            clients.StartRoutine(clients.ClientLoop());
+        }
+        // The bills the clients leave are collected now and then, as the player would (the pile bills go back to the pool).
+        if (_stocked.Length > 0 && World.Time.FrameCount % 300 == 0) CollectPiles();
+        // A product back on each shelf the clients took one from, as busy helpers would bring it.
+        foreach (Sundeck.Game.Products.StackArea shelf in _stocked)
+            if (!shelf.IsFull()) shelf.Add(shelf.type);
         if (_paid != null)
         {
             if (_paid.paidCash > EndlessCost - 5000) _paid.paidCash = 0;
@@ -198,6 +251,14 @@ public sealed class VenueRig
             int beer = World.ActiveScene!.Find("Bar/BeerShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
             text += FormattableString.Invariant($", {workers.Count} workers carrying {carrying}, hot dogs on the shelf {shelved}, beer {beer}");
         }
+        if (Situation == VenueSituation.Clients)
+        {
+            var clients = new List<ClientBehaviour>();
+            World.ActiveScene!.FindObjectsOfType(clients);
+            int walking = 0;
+            foreach (ClientBehaviour c in clients) if (c._agent != null && c._agent.Enabled && c._agent.HasPath) walking++;
+            text += FormattableString.Invariant($", {clients.Count} clients ({walking} walking), {ClientManager.Instance?.clients} still in the cars");
+        }
         if (GameManager.Instance is { } game) text += FormattableString.Invariant($", sailing {game.game} speed {game.boatAcceleration:F3}");
         return text;
     }
@@ -213,6 +274,11 @@ public sealed class VenueRig
             var workers = new List<Sundeck.Game.Staff.StaffBehaviour>();
             World.ActiveScene!.FindObjectsOfType(workers);
             if (workers.Count < 3) throw new InvalidOperationException($"Staffed: only {workers.Count} workers were made.");
+        }
+        if (Situation == VenueSituation.Clients)
+        {
+            int count = World.ActiveScene!.FindObjectsOfType<ClientBehaviour>().Count;
+            if (count < 30) throw new InvalidOperationException($"Clients: only {count} clients on deck.");
         }
         if (Situation == VenueSituation.Sailing && GameManager.Instance?.game != true)
             throw new InvalidOperationException("The ferry is not sailing.");

@@ -1,6 +1,10 @@
 namespace Sundeck.Benchmarks.Venue;
 
-/// <summary>What the real level is doing during a measured frame.</summary>
+/// <summary>
+/// What the real level is doing during a measured frame. Each member is a row of the benchmark, of the
+/// <c>--alloc-report</c> and of the test run's allocation guard (which plays every member and fails on a steady
+/// frame that allocates): a new situation is added here and set up in <see cref="VenueRig"/>.
+/// </summary>
 public enum VenueSituation
 {
     /// <summary>A fresh venue, nobody touching the stick: the tutorial, the guide, the idle player and the camera.</summary>
@@ -9,7 +13,10 @@ public enum VenueSituation
     /// <summary>The player walks a slow circle on the court with the stick held (triggers, pads and areas passed by).</summary>
     Walking,
 
-    /// <summary>The player walks a square as with the keys, letting go of the stick at each corner (start and stop every 0.8 s).</summary>
+    /// <summary>
+    /// The player walks a square as with the keys, letting go of the stick at each corner (start and stop every 0.8 s);
+    /// the square lies off the purchase pads, so no stop pays and the venue stays as it is.
+    /// </summary>
     StopAndGo,
 
     /// <summary>The player stands on the grill pad with a full wallet, paying at full boost (pulse, fill, price, flights, fountain).</summary>
@@ -29,4 +36,11 @@ public enum VenueSituation
     /// shelf, the bartender between the beer tap and the beer shelf), the court and the bar built, the player idle.
     /// </summary>
     Staffed,
+
+    /// <summary>
+    /// Every stage built and the voyage under way with forty to fifty clients on deck: stepping out of their cars,
+    /// walking, waiting in the lines, served at every counter, table, stage and lounger (the shelves kept full), paying
+    /// at the register (manned by the cashier) and into the piles, and walking home.
+    /// </summary>
+    Clients,
 }

@@ -3,11 +3,11 @@ namespace Sundeck.Desktop.Hosting;
 /// <summary>What the window drew per frame on average, over the frames after the warm-up: instanced draw calls, parts, triangles, parts culled.</summary>
 public sealed class DrawStats(int warmupFrames = FrameStats.WarmupFrames)
 {
-    private int _seen;
+    private long _seen;
     private long _calls, _parts, _triangles, _culled;
 
     /// <summary>Frames counted (those after the warm-up).</summary>
-    public int Frames { get; private set; }
+    public long Frames { get; private set; }
 
     public double DrawCalls => Frames == 0 ? 0 : (double)_calls / Frames;
 

@@ -32,6 +32,24 @@ public sealed record WindowGeometry(int X, int Y, int Width, int Height)
     public bool IsSane => Width >= MinWidth && Height >= MinHeight && Width <= 16384 && Height <= 16384
         && Math.Abs(X) < 100_000 && Math.Abs(Y) < 100_000;
 
+    /// <summary>The size the window is first opened at: the remembered one unless it is larger than any usual screen.</summary>
+    public const int LargestOpenSize = 2048;
+
+    /// <summary>
+    /// This geometry made to fit a monitor whose top-left corner is (<paramref name="monitorX"/>, <paramref name="monitorY"/>):
+    /// no larger than the monitor (yet never below the minimum size) and placed so that the whole window is on it.
+    /// A window remembered from a larger screen, or a hand-edited file, would otherwise open far past the edges.
+    /// </summary>
+    public WindowGeometry FitTo(int monitorX, int monitorY, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return this;
+        int w = Math.Clamp(Width, MinWidth, Math.Max(MinWidth, monitorWidth));
+        int h = Math.Clamp(Height, MinHeight, Math.Max(MinHeight, monitorHeight));
+        int x = Math.Clamp(X, monitorX, Math.Max(monitorX, monitorX + monitorWidth - w));
+        int y = Math.Clamp(Y, monitorY, Math.Max(monitorY, monitorY + monitorHeight - h));
+        return new WindowGeometry(x, y, w, h);
+    }
+
     /// <summary>Writes the file; false (and nothing half written) when the disk refuses.</summary>
     public bool Save(string path) => JsonFile.TryWrite(path, w =>
     {

@@ -43,6 +43,7 @@ public sealed class WindowHost : IDisposable
     private bool _helpPending;
     private bool _wasFocused;
     private bool _lastFrame;
+    private bool _screenshotFailed;
     private WindowGeometry? _windowed;
     private string? _preferencesFile;
 
@@ -74,7 +75,9 @@ public sealed class WindowHost : IDisposable
         WindowGeometry? saved = WindowGeometry.Load(geometryFile);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(saved?.Width ?? 540, saved?.Height ?? 960, "Sundeck");
+        // Opened at the remembered size only when it is plausible; it is fitted to the real monitor right after.
+        bool plausible = saved != null && saved.Width <= WindowGeometry.LargestOpenSize && saved.Height <= WindowGeometry.LargestOpenSize;
+        Raylib.InitWindow(plausible ? saved!.Width : 540, plausible ? saved!.Height : 960, "Sundeck");
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("sundeck: cannot open a window (is there a display? try --headless)");
@@ -152,7 +155,7 @@ public sealed class WindowHost : IDisposable
             {
                 // The game time is up: this frame is the last one, so it is the one saved.
                 _lastFrame = true;
-                if (_options.ScreenshotPath != null) Capture(_options.ScreenshotPath, 1);
+                if (_options.ScreenshotPath != null) CaptureAsked();
             }
             Raylib.EndDrawing();
             _events.Sample();
@@ -176,6 +179,11 @@ public sealed class WindowHost : IDisposable
         _world.FrameProbe = null;
         if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
         _bot?.Finish(output);
+        if (_screenshotFailed)
+        {
+            error.WriteLine($"sundeck: the screenshot {Path.GetFullPath(_options.ScreenshotPath!)} could not be written");
+            return Program.ExitFailure;
+        }
         return Program.ExitOk;
     }
 
@@ -193,10 +201,16 @@ public sealed class WindowHost : IDisposable
         else if (_paused) DrawPaused(w, h);
         else _menus.DrawGear(_world);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
-        if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) Capture(_options.ScreenshotPath, 1);
+        if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) CaptureAsked();
     }
 
-    private void Capture(string path, int scale)
+    /// <summary>The --screenshot of the last frame; a file that cannot be written makes the run fail.</summary>
+    private void CaptureAsked()
+    {
+        if (!Capture(_options.ScreenshotPath!, 1)) _screenshotFailed = true;
+    }
+
+    private bool Capture(string path, int scale)
     {
         Rlgl.DrawRenderBatchActive();
         string full = Path.GetFullPath(path);
@@ -208,7 +222,12 @@ public sealed class WindowHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _world.Log.Error($"screenshot {full}: {e.Message}");
-            return;
+            return false;
+        }
+        if (Directory.Exists(full))
+        {
+            _world.Log.Error($"screenshot {full}: it is a folder");
+            return false;
         }
         bool ok;
         if (scale <= 1)
@@ -218,8 +237,11 @@ public sealed class WindowHost : IDisposable
             Raylib.UnloadImage(image);
         }
         else ok = CaptureScaled(full, scale);
+        // The image library may say it wrote a file it did not: only a file that is there counts.
+        ok = ok && File.Exists(full);
         if (ok) _world.Log.Info($"screenshot saved: {full}");
         else _world.Log.Error($"screenshot {full} could not be written");
+        return ok;
     }
 
     /// <summary>Draws the frame again into a render texture <paramref name="scale"/> times the window's size and saves that.</summary>
@@ -380,15 +402,16 @@ public sealed class WindowHost : IDisposable
         if (g.IsSane && !g.Save(file)) _world.Log.Warn($"window size and place not saved to {file}");
     }
 
-    /// <summary>Puts the window where it was, as long as that is still on a monitor.</summary>
-    private static void PlaceOnMonitor(WindowGeometry g)
+    /// <summary>Gives the window its remembered size and place, made to fit the monitor it opened on.</summary>
+    private static void PlaceOnMonitor(WindowGeometry saved)
     {
         int monitor = Raylib.GetCurrentMonitor();
         Vector2 origin = Raylib.GetMonitorPosition(monitor);
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         if (mw <= 0 || mh <= 0) return;
-        bool visible = g.X + 80 > origin.X && g.Y + 40 > origin.Y && g.X < origin.X + mw - 80 && g.Y < origin.Y + mh - 40;
-        if (visible) Raylib.SetWindowPosition(g.X, g.Y);
+        WindowGeometry g = saved.FitTo((int)origin.X, (int)origin.Y, mw, mh);
+        if (g.Width != Raylib.GetScreenWidth() || g.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(g.Width, g.Height);
+        Raylib.SetWindowPosition(g.X, g.Y);
     }
 
     /// <summary>Waits for the next frame at the world's target rate (sleep most of the wait, spin the rest).</summary>

@@ -13,7 +13,7 @@ namespace Sundeck.Desktop.Interface;
 /// <summary>
 /// Draws the interface over the 3D view: world-space elements first (projected from their 3D anchor by the
 /// main camera, far ones first; kept inside the screen or faded out past its edge, and see-through where they
-/// would cover the object tagged "Player"), then the screen-space tree laid out against the 540×960 reference and scaled
+/// would cover the object tagged "Player"; their parts named "Icon" bob), then the screen-space tree laid out against the 540×960 reference and scaled
 /// to the window. While drawing it records the rectangles that take presses (<see cref="Targets"/>, top-most
 /// last) for the next frame's input.
 /// </summary>
@@ -33,6 +33,12 @@ public sealed unsafe class UiDrawer : IDisposable
     private Vector2 _playerMin, _playerSize;
     // World labels fade where they would cover the player or leave the screen; 1 for everything else.
     private float _alpha = 1f;
+    // Icons on world labels bob gently, so a waiting pad still looks alive.
+    private bool _inWorld;
+    private float _time;
+
+    /// <summary>Name of the world-label parts that bob.</summary>
+    public const string BobbingName = "Icon";
     private float _pixelScale = 1f;
     private float _targetHeight;
 
@@ -67,6 +73,7 @@ public sealed unsafe class UiDrawer : IDisposable
         float uiScale = world.Screen.UiScale;
         Matrix3x2 screen = UiLayout.Screen(uiScale * pixelScale);
 
+        _time = world.Time.Time;
         if (camera != null)
         {
             FramePlayer(camera, uiScale);
@@ -88,7 +95,9 @@ public sealed unsafe class UiDrawer : IDisposable
                 (min, float edgeFade) = WorldLabelPlacement.KeepOnScreen(min, e.Size, new Vector2(world.Screen.UiWidth, world.Screen.UiHeight));
                 _alpha = edgeFade;
                 if (_hasPlayer && WorldLabelPlacement.Overlaps(min, e.Size, _playerMin, _playerSize)) _alpha *= WorldLabelPlacement.OverPlayerAlpha;
+                _inWorld = true;
                 if (_alpha > 0.003f) DrawElement(e, min, e.Size, screen, record);
+                _inWorld = false;
                 _alpha = 1f;
             }
         }
@@ -185,6 +194,7 @@ public sealed unsafe class UiDrawer : IDisposable
         Transform t = e.Transform;
         Vector3 s3 = t.LocalScale;
         if (VectorMath.IsHidden(s3)) return;
+        if (_inWorld && t.Name == BobbingName) min.Y += MathF.Sin(_time * 3.2f + (t.GetHashCode() & 63) * 0.1f) * 3f;
         var scale = new Vector2(s3.X, s3.Y);
         Button? button = e.GetComponent<Button>();
         if (button != null && ReferenceEquals(button, PressedButton)) scale *= 0.94f;

@@ -105,7 +105,8 @@ public sealed class CharacterPoser
             scale = new Vector3(1f - squash, 1f + squash, 1f - squash);
         }
         // Standing still, a character breathes: a slow rise and fall, each one on its own beat.
-        float still = 1f - rig.WalkWeight;
+        // (A car does not breathe.)
+        float still = rig.HasDoors ? 0f : 1f - rig.WalkWeight;
         if (still > 0.001f)
         {
             float breath = MathF.Sin(time * BreathRate + rig.BreathPhase) * BreathDepth * still;

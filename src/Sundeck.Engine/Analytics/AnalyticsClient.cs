@@ -5,10 +5,10 @@ namespace Sundeck.Engine.Analytics;
 /// <c>{"event": name, "payload": the payload text as a JSON string, "time": ISO-8601 UTC}</c>) from a background
 /// work item, and, when an endpoint is set, also posted there from a bounded background queue.
 /// <para>
-/// <see cref="Report"/> never blocks and never throws, whatever the disk or the network does. The local file is
-/// always written, whether the endpoint is up, slow or dead. <see cref="Flush"/> waits a short, bounded time for
-/// the file (never for the network); <see cref="Dispose"/> at quit waits for the file and gives queued posts a
-/// bounded time to go out.
+/// <see cref="Report"/> and <see cref="Flush"/> never wait and never throw, whatever the disk or the network does:
+/// a slow disk (an fsync can take half a second) must not freeze a frame. The local file is always written, in the
+/// order of the reports, whether the endpoint is up, slow or dead. <see cref="Dispose"/> at quit waits a bounded
+/// time for the file, then for queued posts, and logs what could not be written or sent.
 /// </para>
 /// Report and Flush may be called from any thread; the game calls them from its game thread.
 /// </summary>
@@ -31,7 +31,7 @@ public sealed class AnalyticsClient : IAnalytics, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         _options = options ?? new AnalyticsOptions();
         _clock = _options.Clock ?? (() => DateTime.UtcNow);
-        _file = new AnalyticsFileSink(Path.GetFullPath(filePath), _options.Log, _options.MaxPendingEvents);
+        _file = new AnalyticsFileSink(Path.GetFullPath(filePath), _options.Log, _options.MaxPendingEvents, _options.SyncToDisk);
         if (_options.Endpoint != null)
         {
             Uri endpoint = _options.Endpoint;
@@ -93,24 +93,33 @@ public sealed class AnalyticsClient : IAnalytics, IDisposable
     }
 
     /// <summary>
-    /// Waits until the events reported so far are on disk, at most <see cref="AnalyticsOptions.FlushWait"/>;
-    /// posts go on in the background.
+    /// Makes sure the events reported so far are on their way to the disk, and returns at once; the background
+    /// writer writes them in order. A write that failed earlier is tried again.
     /// </summary>
     public void Flush()
     {
-        try { _file.Flush(_options.FlushWait); }
+        try { _file.Kick(); }
         catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException)
         {
             _options.Log?.Warn($"Analytics: flush failed: {e.Message}");
         }
     }
 
-    /// <summary>At quit: writes what is left to the file, gives queued posts a bounded time, closes the file.</summary>
+    /// <summary>Waits until every event reported so far is on disk, the write fails or <paramref name="timeout"/> passes (quit, tests).</summary>
+    /// <returns>True when everything reported is on disk.</returns>
+    public bool WaitUntilWritten(TimeSpan timeout) => _file.Flush(timeout);
+
+    /// <summary>
+    /// At quit: writes what is left to the file, gives queued posts a bounded time, closes the file. Whatever could
+    /// not be written or sent in that time is counted in one log line each, never lost without a word.
+    /// </summary>
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        _file.Flush(_options.ShutdownWait);
-        _http?.Shutdown(_options.ShutdownWait);
+        if (!_file.Flush(_options.ShutdownWait))
+            _options.Log?.Warn($"Analytics: {_file.Unwritten} event(s) could not be written to {_file.Path} before quitting.");
+        long unsent = _http?.Shutdown(_options.ShutdownWait) ?? 0;
+        if (unsent > 0) _options.Log?.Warn($"Analytics: {unsent} event(s) were not posted before quitting; they are in {_file.Path}.");
         _file.Close();
     }
 }

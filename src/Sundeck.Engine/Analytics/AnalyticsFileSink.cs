@@ -20,6 +20,7 @@ internal sealed class AnalyticsFileSink
     private readonly Log? _log;
     private readonly int _maxPending;
     private readonly WaitCallback _drain;
+    private readonly Action<FileStream> _syncToDisk;
     private FileStream? _stream;
     private long _enqueued;
     private long _written;
@@ -28,8 +29,9 @@ internal sealed class AnalyticsFileSink
     private bool _running;
     private bool _failing;
 
-    public AnalyticsFileSink(string path, Log? log, int maxPending)
+    public AnalyticsFileSink(string path, Log? log, int maxPending, Action<FileStream> syncToDisk)
     {
+        _syncToDisk = syncToDisk;
         Path = path;
         _log = log;
         _maxPending = Math.Max(1, maxPending);
@@ -43,6 +45,24 @@ internal sealed class AnalyticsFileSink
         get
         {
             lock (_gate) return _dropped;
+        }
+    }
+
+    /// <summary>Events reported but not on disk yet.</summary>
+    public long Unwritten
+    {
+        get
+        {
+            lock (_gate) return _enqueued - _written;
+        }
+    }
+
+    /// <summary>Starts the writer if lines wait (after a failed write, for one); never waits.</summary>
+    public void Kick()
+    {
+        lock (_gate)
+        {
+            if (_written < _enqueued) StartLocked();
         }
     }
 
@@ -117,7 +137,10 @@ internal sealed class AnalyticsFileSink
                     _pending.RemoveRange(0, _batch.Count);
                     _written += _batch.Count;
                 }
-                else
+                // The batch is emptied before the writer may be started again: a writer started by the next event
+                // must not find this one's lines still in it and write them twice.
+                _batch.Clear();
+                if (!ok)
                 {
                     // Stop here; the next event or flush tries again, so a dead disk is not hammered in a loop.
                     _failures++;
@@ -125,7 +148,6 @@ internal sealed class AnalyticsFileSink
                 }
                 Monitor.PulseAll(_gate);
             }
-            _batch.Clear();
             if (!ok) return;
         }
     }
@@ -146,7 +168,7 @@ internal sealed class AnalyticsFileSink
             start = _stream.Length;
             _stream.Seek(start, SeekOrigin.Begin);
             _stream.Write(_bytes.GetBuffer(), 0, (int)_bytes.Length);
-            _stream.Flush(flushToDisk: true);
+            _syncToDisk(_stream);
             if (_failing)
             {
                 _failing = false;

@@ -21,6 +21,7 @@ internal sealed class AnalyticsHttpSink
     private long _sent;
     private long _failed;
     private long _dropped;
+    private long _posted;
     private bool _failing;
 
     public AnalyticsHttpSink(Uri endpoint, HttpMessageHandler? handler, TimeSpan timeout, int capacity, Log? log)
@@ -42,10 +43,16 @@ internal sealed class AnalyticsHttpSink
     public long Dropped => Interlocked.Read(ref _dropped);
 
     /// <summary>Queues one event object (JSON text); returns at once.</summary>
-    public void Post(string json) => _queue.Writer.TryWrite(json);
+    public void Post(string json)
+    {
+        if (_queue.Writer.TryWrite(json)) Interlocked.Increment(ref _posted);
+    }
 
-    /// <summary>Stops taking posts, gives those queued up to <paramref name="wait"/> to go out, then cancels the rest.</summary>
-    public void Shutdown(TimeSpan wait)
+    /// <summary>
+    /// Stops taking posts, gives those queued up to <paramref name="wait"/> to go out, then cancels the rest.
+    /// Returns how many queued posts never went out (the oldest dropped by a full queue are counted apart).
+    /// </summary>
+    public long Shutdown(TimeSpan wait)
     {
         _queue.Writer.TryComplete();
         try
@@ -58,6 +65,7 @@ internal sealed class AnalyticsHttpSink
         }
         catch (AggregateException) { /* the loop logs its own failures */ }
         _client.Dispose();
+        return Math.Max(0, Interlocked.Read(ref _posted) - Sent - Failed - Dropped);
     }
 
     private async Task SendLoop()

@@ -26,10 +26,7 @@ public sealed class AnalyticsOptions
     /// </summary>
     public int MaxPendingEvents { get; init; } = 10_000;
 
-    /// <summary>The longest <see cref="AnalyticsClient.Flush"/> waits for the file, so a stalled disk never stalls a frame for long.</summary>
-    public TimeSpan FlushWait { get; init; } = TimeSpan.FromMilliseconds(500);
-
-    /// <summary>The longest <see cref="AnalyticsClient.Dispose"/> waits for the file and for posts still queued.</summary>
+    /// <summary>The longest <see cref="AnalyticsClient.Dispose"/> waits for the file, and then for posts still queued.</summary>
     public TimeSpan ShutdownWait { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>UTC time stamped on each event; the real clock by default.</summary>
@@ -37,4 +34,7 @@ public sealed class AnalyticsOptions
 
     /// <summary>Where problems are reported (once per outage).</summary>
     public Log? Log { get; init; }
+
+    /// <summary>Forces written lines onto the disk; tests put a slow or failing disk here.</summary>
+    internal Action<FileStream> SyncToDisk { get; init; } = Storage.RegularFile.SyncToDisk;
 }

@@ -38,6 +38,7 @@ internal sealed class SceneFileSet
 
     public List<ObjectNode> Objects { get; } = [];
 
+    /// <summary>The full path of a file as named, used to tell files apart (cycles, files read twice); the name itself when it has none.</summary>
     public static string FullPath(string file)
     {
         try { return Path.GetFullPath(file); }

@@ -6,36 +6,47 @@ namespace Sundeck.Engine.Storage;
 /// <summary>
 /// The disk side of the settings store: loading with recovery, and the background writer.
 /// <para>
-/// A save writes settings.json.tmp, flushes it to the disk, then renames it over settings.json while the
-/// previous file stays as settings.json.bak. The data reaches the disk before the rename because some file
-/// systems commit a rename first and leave an empty file after a crash. The previous file becomes the backup
-/// only if it still reads as a valid settings file, so a damaged main file never replaces a good backup.
+/// A save writes settings.json.tmp, forces it onto the disk (a failed sync is an error, and the old file stays),
+/// then renames it over settings.json while the previous file stays as settings.json.bak. The data reaches the
+/// disk before the rename because some file systems commit a rename first and leave an empty file after a crash.
+/// The previous file becomes the backup only if it still reads as a valid settings file, so a damaged main file
+/// never replaces a good backup. Whatever sits in the place of the temporary or the backup file and cannot be
+/// replaced (a folder, a FIFO) is set aside; when even that fails the save goes on without a new backup, so saving
+/// is never given up for good.
 /// </para>
 /// <para>
-/// Snapshots coalesce: while a write is running only the newest waiting snapshot is kept. Every take-and-write
-/// happens under one lock, so an older snapshot can never land after a newer one.
+/// The game thread hands over only what changed (<see cref="Submit"/>): the writer keeps its own copy of every
+/// value, applies the changes in order and builds the sorted file text itself, so a frame that changes a value
+/// costs the same however many keys the file holds (unknown keys are kept, so files can grow). Changes coalesce:
+/// the writer applies everything handed over since its last write, then writes once. Every apply-and-write
+/// happens under one lock, so an older state can never land after a newer one.
 /// </para>
 /// <para>
-/// Handing a snapshot over allocates nothing: the writer runs as a thread-pool work item (no task per save), and a
-/// snapshot that was written (or replaced before it was) waits as a spare that a later save fills again.
+/// Handing changes over allocates nothing once the lists have grown: the writer runs as a thread-pool work item
+/// (no task per save), and the two change lists swap roles at every take.
 /// </para>
 /// </summary>
 internal sealed class SettingsFile : IThreadPoolWorkItem
 {
     private readonly Log? _log;
     private readonly Func<DateTime> _clock;
+    private readonly Action<FileStream> _syncToDisk;
     private readonly object _io = new();
     private readonly object _idle = new();
-    private SettingsSnapshot? _pending;
-    private SettingsSnapshot? _failed;
-    // At most three snapshots are in use at once (one being written, one waiting, one being filled), so two
-    // spares are enough for a writer that falls behind.
-    private SettingsSnapshot? _spare;
-    private SettingsSnapshot? _spare2;
+    private readonly object _inboxGate = new();
+    // Changes handed over by the game thread and not yet applied; swapped with _applying by the writer.
+    private List<SettingsChange> _inbox = [];
+    private List<SettingsChange> _applying = [];
+    // The writer's copy of the values (under _io).
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private SettingsSnapshot? _text;
+    private bool _unsaved;
     private int _running;
     private bool _failing;
+    private bool _noBackupReported;
 
-    public SettingsFile(string path, Log? log, Func<DateTime>? clock)
+    public SettingsFile(string path, Log? log, Func<DateTime>? clock, Action<FileStream>? syncToDisk = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
@@ -43,6 +54,7 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         BackupPath = Path + ".bak";
         _log = log;
         _clock = clock ?? (() => DateTime.UtcNow);
+        _syncToDisk = syncToDisk ?? RegularFile.SyncToDisk;
     }
 
     public string Path { get; }
@@ -51,7 +63,7 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
 
     public string BackupPath { get; }
 
-    /// <summary>Number of snapshots that reached the disk (tests wait on it).</summary>
+    /// <summary>Number of saves that reached the disk (tests wait on it).</summary>
     public int WriteCount { get; private set; }
 
     /// <summary>
@@ -87,30 +99,42 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>Hands a snapshot to the background writer; returns at once. Game thread.</summary>
-    public void Submit(SettingsSnapshot snapshot)
+    /// <summary>Loads the stored values (see <see cref="Load"/>) and makes them the writer's starting copy.</summary>
+    public SettingsSnapshot LoadAndTrack()
     {
-        // A snapshot still waiting was never seen by the writer: it is superseded and free again.
-        Recycle(Interlocked.Exchange(ref _pending, snapshot));
+        SettingsSnapshot loaded = Load();
+        lock (_io)
+        {
+            foreach (KeyValuePair<string, int> pair in loaded.Ints) _ints[pair.Key] = pair.Value;
+            foreach (KeyValuePair<string, float> pair in loaded.Floats) _floats[pair.Key] = pair.Value;
+        }
+        return loaded;
+    }
+
+    /// <summary>
+    /// Hands the frame's changes (in the order they were made) to the background writer and clears
+    /// <paramref name="changes"/>; returns at once. Costs as much as there are changes, never more. Game thread.
+    /// </summary>
+    public void Submit(List<SettingsChange> changes)
+    {
+        lock (_inboxGate)
+        {
+            _inbox.AddRange(changes);
+        }
+        changes.Clear();
         if (Interlocked.CompareExchange(ref _running, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    /// <summary>A snapshot that neither the writer nor a retry needs any more, to be filled again; null when there is none.</summary>
-    public SettingsSnapshot? TakeSpare() => Interlocked.Exchange(ref _spare, null) ?? Interlocked.Exchange(ref _spare2, null);
-
     /// <summary>
-    /// Writes the newest pending snapshot (or retries the last failed one) on the calling thread and returns
-    /// when it is on disk or has failed (logged). Waits for a background write already running.
+    /// Writes everything handed over (or retries a save that failed) on the calling thread and returns when it is
+    /// on disk or has failed (logged). Waits for a background write already running.
     /// </summary>
-    /// <param name="newest">A snapshot newer than any submitted, or null to write what is pending.</param>
-    public void WriteNow(SettingsSnapshot? newest)
+    public void WriteNow()
     {
         lock (_io)
         {
-            SettingsSnapshot? waiting = Interlocked.Exchange(ref _pending, null);
-            SettingsSnapshot? snapshot = newest ?? waiting ?? _failed;
-            if (snapshot != null) WriteLocked(snapshot);
-            if (waiting != snapshot) Recycle(waiting);
+            ApplyInbox();
+            if (_unsaved) WriteLocked();
         }
     }
 
@@ -142,53 +166,81 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         {
             lock (_io)
             {
-                SettingsSnapshot? snapshot = Interlocked.Exchange(ref _pending, null);
-                if (snapshot != null)
-                {
-                    WriteLocked(snapshot);
-                    Recycle(snapshot);
-                }
+                if (ApplyInbox()) WriteLocked();
             }
             Volatile.Write(ref _running, 0);
-            // A snapshot submitted after the exchange above but before the flag dropped found the writer busy:
-            // pick it up here rather than leave it waiting for the next change.
-            if (Volatile.Read(ref _pending) == null || Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
+            // Changes handed over after the take above but before the flag dropped found the writer busy: pick them
+            // up here rather than leave them waiting for the next change.
+            if (!HasInbox() || Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
         }
     }
 
-    /// <summary>Keeps a snapshot that is done with as the spare, unless a failed save still has to retry it.</summary>
-    private void Recycle(SettingsSnapshot? snapshot)
+    private bool HasInbox()
     {
-        if (snapshot == null || snapshot == SettingsSnapshot.Empty || snapshot == Volatile.Read(ref _failed)) return;
-        if (Interlocked.CompareExchange(ref _spare, snapshot, null) != null) Interlocked.CompareExchange(ref _spare2, snapshot, null);
+        lock (_inboxGate) return _inbox.Count > 0;
     }
 
-    private void WriteLocked(SettingsSnapshot snapshot)
+    /// <summary>Applies the changes handed over so far to the writer's copy; true when there were any. Under _io.</summary>
+    private bool ApplyInbox()
     {
+        lock (_inboxGate)
+        {
+            if (_inbox.Count == 0) return false;
+            (_inbox, _applying) = (_applying, _inbox);
+        }
+        foreach (SettingsChange change in _applying)
+        {
+            switch (change.Kind)
+            {
+                case SettingsChangeKind.SetInt:
+                    _ints[change.Key!] = change.IntValue;
+                    break;
+                case SettingsChangeKind.SetFloat:
+                    _floats[change.Key!] = change.FloatValue;
+                    break;
+                case SettingsChangeKind.Delete:
+                    _ints.Remove(change.Key!);
+                    _floats.Remove(change.Key!);
+                    break;
+                case SettingsChangeKind.DeleteAll:
+                    _ints.Clear();
+                    _floats.Clear();
+                    break;
+            }
+        }
+        _applying.Clear();
+        _unsaved = true;
+        return true;
+    }
+
+    private void WriteLocked()
+    {
+        string temp = TempPath;
         try
         {
             string? dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The writer's own snapshot, refilled at every save: sorting happens here, off the game thread.
+            _text = SettingsSnapshot.Of(_ints, _floats, _text);
+            // A temporary slot that cannot be cleared is passed by with a second name, so the save still happens.
+            temp = ClearSlot(TempPath) ? TempPath : TempPath + "2";
             // Unbuffered: the JSON writer hands over the whole text in one write, and a 4 KB stream buffer per save
             // would be most of the garbage a save makes.
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                SettingsJson.Write(stream, snapshot);
-                stream.Flush(flushToDisk: true);
+                SettingsJson.Write(stream, _text);
+                _syncToDisk(stream);
             }
             ReadResult current = TryRead(Path, out _, out _);
-            if (current == ReadResult.Ok)
-            {
-                File.Replace(TempPath, Path, BackupPath, ignoreMetadataErrors: true);
-            }
+            if (current == ReadResult.Ok) ReplaceKeepingBackup(temp);
             else
             {
                 // No good file to back up: keep whatever damaged file is there aside, leave the backup alone.
                 if (current == ReadResult.Damaged) KeepAside(Path);
-                File.Move(TempPath, Path, overwrite: true);
+                File.Move(temp, Path, overwrite: true);
             }
             WriteCount++;
-            _failed = null;
+            _unsaved = false;
             if (_failing)
             {
                 _failing = false;
@@ -197,13 +249,46 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         }
         catch (Exception e)
         {
-            // Whatever goes wrong, the writer must live on: the game keeps its values in memory and retries.
-            _failed = snapshot;
+            // Whatever goes wrong, the writer must live on: the values stay in memory, unsaved, and are retried.
             // One line per outage: a full disk would otherwise log on every frame that changes a value.
             if (!_failing) _log?.Error($"Settings: cannot save to {Path}: {e.Message}. Will retry at the next change.");
             _failing = true;
-            TryDelete(TempPath);
+            TryDelete(temp);
         }
+    }
+
+    /// <summary>
+    /// Renames the new file over the main one, the main one becoming the backup. A backup slot that cannot take
+    /// it (a folder, a file the system will not replace) is set aside; failing that, the save goes on without a
+    /// new backup (said once) rather than fail for good.
+    /// </summary>
+    private void ReplaceKeepingBackup(string temp)
+    {
+        ClearSlot(BackupPath);
+        try
+        {
+            File.Replace(temp, Path, BackupPath, ignoreMetadataErrors: true);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!File.Exists(temp)) throw;
+            if (!_noBackupReported) _log?.Warn($"Settings: cannot keep {Name(BackupPath)} ({e.Message}); saving without a new backup.");
+            _noBackupReported = true;
+        }
+        File.Move(temp, Path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Sets aside whatever is at <paramref name="path"/> that a file cannot simply replace (a folder, a FIFO, a
+    /// device); false when it is still in the way.
+    /// </summary>
+    private bool ClearSlot(string path)
+    {
+        if (!RegularFile.IsSomethingElse(path)) return true;
+        string? kept = KeepAside(path, "blocked");
+        if (kept != null) _log?.Warn($"Settings: {Name(path)} was no regular file and is kept aside as {Name(kept)}.");
+        return kept != null;
     }
 
     private enum ReadResult { Ok, Missing, Damaged }
@@ -219,12 +304,12 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         return SettingsJson.TryParse(data, out snapshot, out error) ? ReadResult.Ok : ReadResult.Damaged;
     }
 
-    /// <summary>Renames a damaged file to NAME.corrupt-YYYYMMDD-HHMMSS (UTC); returns the new path, or null if it could not.</summary>
-    private string? KeepAside(string path)
+    /// <summary>Renames a damaged file to NAME.WHY-YYYYMMDD-HHMMSS (UTC); returns the new path, or null if it could not.</summary>
+    private string? KeepAside(string path, string why = "corrupt")
     {
         string stamp = _clock().ToUniversalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; System.IO.Path.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        string target = $"{path}.{why}-{stamp}";
+        for (int n = 2; System.IO.Path.Exists(target); n++) target = $"{path}.{why}-{stamp}-{n}";
         try
         {
             // A folder (or a FIFO, a link) in the file's place is renamed as it is: the rename never opens it.
@@ -236,7 +321,9 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         {
             try
             {
-                // The folder may forbid renames but allow a copy: the damaged data is still kept.
+                // The folder may forbid renames but allow a copy: the damaged data is still kept. Never a copy of a
+                // FIFO or a device, which would wait or never end.
+                if (RegularFile.IsSomethingElse(path)) throw;
                 File.Copy(path, target);
                 return target;
             }

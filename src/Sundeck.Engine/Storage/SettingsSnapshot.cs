@@ -1,9 +1,9 @@
 namespace Sundeck.Engine.Storage;
 
 /// <summary>
-/// A copy of the store's values, handed from the game thread to the writer. It is not changed while anyone but
-/// its owner can see it: the writer hands a snapshot it is done with back to the file (<see cref="SettingsFile.TakeSpare"/>),
-/// and only then does the game thread fill it again, so a frame that changes a value need not allocate a new one.
+/// The values in file order, built by the settings writer from its own copy of the store. The writer keeps one and
+/// fills it again at every save (<see cref="Of(Dictionary{string, int}, Dictionary{string, float}, SettingsSnapshot?)"/>),
+/// so a save allocates no new arrays while the number of keys stays the same.
 /// </summary>
 internal sealed class SettingsSnapshot(KeyValuePair<string, int>[] ints, KeyValuePair<string, float>[] floats)
 {

@@ -24,6 +24,8 @@ public sealed class SettingsStore : IDisposable
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly SettingsFile? _file;
+    // The frame's changes in order, for the writer; only kept when there is a file to write.
+    private readonly List<SettingsChange> _changes = [];
     private bool _dirty;
 
     /// <summary>An in-memory store that persists nowhere (tests).</summary>
@@ -32,7 +34,7 @@ public sealed class SettingsStore : IDisposable
     private SettingsStore(SettingsFile file)
     {
         _file = file;
-        SettingsSnapshot loaded = file.Load();
+        SettingsSnapshot loaded = file.LoadAndTrack();
         foreach (KeyValuePair<string, int> pair in loaded.Ints) _ints[pair.Key] = pair.Value;
         foreach (KeyValuePair<string, float> pair in loaded.Floats) _floats[pair.Key] = pair.Value;
     }
@@ -46,6 +48,9 @@ public sealed class SettingsStore : IDisposable
     /// <param name="clock">UTC time for the name of a damaged file kept aside; the real clock by default.</param>
     public static SettingsStore Open(string path, Log? log = null, Func<DateTime>? clock = null) =>
         new(new SettingsFile(path, log, clock));
+
+    /// <summary>Opens the store over a prepared file (tests put a failing disk under it).</summary>
+    internal static SettingsStore OpenOver(SettingsFile file) => new(file);
 
     /// <summary>Opens <c>settings.json</c> in <paramref name="dataDirectory"/>.</summary>
     public static SettingsStore OpenInDirectory(string dataDirectory, Log? log = null) =>
@@ -70,7 +75,7 @@ public sealed class SettingsStore : IDisposable
         CheckKey(key);
         if (_ints.TryGetValue(key, out int old) && old == value) return;
         _ints[key] = value;
-        _dirty = true;
+        Changed(SettingsChange.SetInt(key, value));
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
@@ -85,7 +90,7 @@ public sealed class SettingsStore : IDisposable
         // Bitwise, so NaN counts as unchanged and -0 as a change from 0.
         if (_floats.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
         _floats[key] = value;
-        _dirty = true;
+        Changed(SettingsChange.SetFloat(key, value));
     }
 
     public bool HasKey(string key)
@@ -97,7 +102,7 @@ public sealed class SettingsStore : IDisposable
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_ints.Remove(key) | _floats.Remove(key)) _dirty = true;
+        if (_ints.Remove(key) | _floats.Remove(key)) Changed(SettingsChange.Delete(key));
     }
 
     public void DeleteAll()
@@ -105,7 +110,14 @@ public sealed class SettingsStore : IDisposable
         _ints.Clear();
         _floats.Clear();
         // Always persisted, even when the store looked empty: the player asked for a clean slate on disk.
+        _changes.Clear();
+        Changed(SettingsChange.DeleteAll);
+    }
+
+    private void Changed(SettingsChange change)
+    {
         _dirty = true;
+        if (_file != null) _changes.Add(change);
     }
 
     /// <summary>A key must be text that the file can hold: not null, no unpaired surrogate.</summary>
@@ -122,14 +134,15 @@ public sealed class SettingsStore : IDisposable
     }
 
     /// <summary>
-    /// Frame step 9: if anything changed this frame, hands an immutable snapshot to the background writer
-    /// and returns at once. Allocates nothing when nothing changed.
+    /// Frame step 9: if anything changed this frame, hands the frame's changes to the background writer and
+    /// returns at once. The cost follows the number of changes, not the number of keys; nothing is allocated once
+    /// the change lists have grown.
     /// </summary>
     internal void EndFrame()
     {
         if (!_dirty) return;
         _dirty = false;
-        if (_file != null) _file.Submit(SettingsSnapshot.Of(_ints, _floats, _file.TakeSpare()));
+        _file?.Submit(_changes);
     }
 
     /// <summary>
@@ -146,12 +159,9 @@ public sealed class SettingsStore : IDisposable
         if (_dirty)
         {
             _dirty = false;
-            _file.WriteNow(SettingsSnapshot.Of(_ints, _floats));
+            _file.Submit(_changes);
         }
-        else
-        {
-            _file.WriteNow(null);
-        }
+        _file.WriteNow();
     }
 
     /// <summary>Flushes (see <see cref="Flush"/>). The store stays usable in memory.</summary>

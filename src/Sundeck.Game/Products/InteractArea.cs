@@ -68,6 +68,10 @@ public sealed class InteractArea : Component
     private static readonly WaitForSeconds GateRetry = new(0.5f);
     private Action _squashBack = null!;
 
+    // The running wait for the gate (ExecuteWait), and one handed from an ending beat to the actor's next request.
+    private Routine? _gateWait;
+    private Routine? _handedOverWait;
+
     protected override void Awake() => _squashBack = SquashBack;
 
     /// <summary>
@@ -86,10 +90,20 @@ public sealed class InteractArea : Component
         timeAnchor = Time.Time;
         if (executeWait && !interactExecute)
         {
-            StopRoutine(nameof(ExecuteWait));
-            StartRoutine(ExecuteWait());
+            // A beat of a waiting point (a cashier at an empty register) asks again at once, with the gate still
+            // shut: the wait already running goes on, so waiting starts no routine per beat and allocates nothing.
+            if (_handedOverWait is { IsRunning: true })
+            {
+                _gateWait = _handedOverWait;
+                _handedOverWait = null;
+                return;
+            }
+            StopRoutine(_gateWait);
+            _gateWait = StartRoutine(nameof(ExecuteWait), ExecuteWait());
             return;
         }
+        StopRoutine(_gateWait);
+        _gateWait = null;
         interactState = true;
         Tweens.Kill(Transform);
         Tweens.Scale(Transform, ActiveScale, 0.25f);
@@ -103,13 +117,19 @@ public sealed class InteractArea : Component
     public void Interrupt(bool auto)
     {
         interactState = false;
-        StopRoutine(nameof(ExecuteWait));
+        Routine? waiting = _gateWait;
+        _gateWait = null;
         if (!isStaff) Ring?.Interrupt();
         if (_interactInstance != null && !_interactInstance.IsDestroyed && auto && loop)
         {
+            // The actor asks again at once; a wait for the gate is handed over to that request, else stopped.
+            _handedOverWait = waiting;
             _interactInstance.ExecuteAgain(this);
+            StopRoutine(_handedOverWait);
+            _handedOverWait = null;
             return;
         }
+        StopRoutine(waiting);
         Tweens.Kill(Transform);
         Tweens.Scale(Transform, 1f, 0.25f);
     }
@@ -121,6 +141,7 @@ public sealed class InteractArea : Component
         {
             if (interactExecute)
             {
+                _gateWait = null;
                 Execute(_interactInstance, _carryInstance, isStaff);
                 yield break;
             }

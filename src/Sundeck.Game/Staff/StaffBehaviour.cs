@@ -110,6 +110,19 @@ public sealed class StaffBehaviour : StaffWorker
         _animator?.SetBool(WalkParameter, _agent != null && _agent.Velocity.Length() > 0f);
     }
 
+    /// <summary>
+    /// The cashier stands on its place whatever passes by: clients walking round the register nudge resting agents
+    /// aside, and a cashier shoved off the point would leave the register unmanned for good. It also rises with the
+    /// register when the register pops in.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (!cashier) return;
+        InteractArea? place = _staffControl?._cashierPlace;
+        if (place == null) return;
+        Transform.SetPositionAndRotation(place.Transform.Position, place.Transform.Rotation);
+    }
+
     private void Arrive()
     {
         _heldShortFor = 0f;

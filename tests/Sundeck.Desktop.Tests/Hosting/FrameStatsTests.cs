@@ -44,6 +44,33 @@ public sealed class FrameStatsTests
         Assert.Equal(30.0, stats.Max);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(120)]
+    public void A_long_varied_run_keeps_every_percentile_within_one_percent_above_the_exact_one(int warmup)
+    {
+        var stats = new FrameStats(warmup);
+        var random = new Random(7);
+        var all = new List<double>();
+        for (int i = 0; i < 200_000; i++)
+        {
+            // Mostly 2-20 ms, some tiny, some long stalls, and a zero.
+            double ms = i == 500 ? 0 : i % 997 == 0 ? 250 + random.NextDouble() * 4000 : i % 13 == 0 ? random.NextDouble() * 0.01 : 2 + random.NextDouble() * 18;
+            stats.Add(ms, 8);
+            all.Add(ms);
+        }
+        List<double> timed = all.Skip(warmup).Order().ToList();
+        foreach (double p in (double[])[1, 50, 90, 99, 99.9, 100])
+        {
+            double exact = timed[Math.Clamp((int)Math.Ceiling(p / 100 * timed.Count) - 1, 0, timed.Count - 1)];
+            double reported = stats.Percentile(p);
+            Assert.InRange(reported, exact, Math.Max(exact * 1.01, 0.001));
+        }
+        Assert.Equal(timed[^1], stats.Max);
+        Assert.Equal(timed.Average(), stats.Average, 6);
+        Assert.Equal(200_000 - warmup, stats.AllocationFrames);
+    }
+
     [Fact]
     public void No_frames_report_zero()
     {

@@ -120,4 +120,67 @@ public sealed class CharacterPoserTests
         // Landed: only the breath moves the body now.
         Assert.InRange(MathF.Abs(Posed(poser, body).Y - body.Position.Y), 0f, CharacterPoser.BreathDepth * 1.01f);
     }
+
+    private static (World world, HeadlessHost host, Animator animator) Car()
+    {
+        var world = new World();
+        world.LoadScene(new SceneBuilder("car").Object("Car", o => o.At(0, 0, 0).With<Animator>()
+            .Child("Body", b => b.At(0, 0.5f, 0))
+            .Child("DoorL", d => d.At(-0.8f, 0, 0.4f).Child("Panel", p => p.At(0, 0.6f, -0.5f)))
+            .Child("DoorR", d => d.At(0.8f, 0, 0.4f).Child("Panel", p => p.At(0, 0.6f, -0.5f)))));
+        var host = new HeadlessHost(world);
+        return (world, host, world.ActiveScene!.FindObjectOfType<Animator>()!);
+    }
+
+    [Fact]
+    public void A_car_swings_both_doors_out_on_open_and_shut_on_close_without_hopping()
+    {
+        (World world, HeadlessHost host, Animator animator) = Car();
+        var poser = new CharacterPoser();
+        Transform left = world.ActiveScene!.Find("Car/DoorL/Panel")!.Transform;
+        Transform right = world.ActiveScene!.Find("Car/DoorR/Panel")!.Transform;
+        Transform body = world.ActiveScene!.Find("Car/Body")!.Transform;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                host.Step();
+                poser.Begin(world.ActiveScene!);
+                poser.Pose(animator, world.Time.Time, world.Time.DeltaTime);
+            }
+        }
+        Frames(5);
+        Assert.Equal(left.Position.X, Posed(poser, left).X, 3);
+        animator.SetTrigger(CharacterPoser.OpenTrigger);
+        Frames(20);
+        Assert.True(Posed(poser, left).X < left.Position.X - 0.3f, "the left door swings out to the left");
+        Assert.True(Posed(poser, right).X > right.Position.X + 0.3f, "the right door swings out to the right");
+        Assert.Equal(body.Position.Y, Posed(poser, body).Y, 1);
+        animator.SetTrigger(CharacterPoser.CloseTrigger);
+        Frames(30);
+        Assert.Equal(left.Position.X, Posed(poser, left).X, 3);
+        Assert.Equal(right.Position.X, Posed(poser, right).X, 3);
+    }
+
+    [Theory]
+    [InlineData("Perform", 0, 0.2f)]
+    [InlineData("Perform", 1, 0.7f)]
+    [InlineData("Rest", 0, 0.6f)]
+    public void Served_clients_lift_their_arms_for_their_gesture(string gesture, int pose, float minRise)
+    {
+        (World world, HeadlessHost host, Animator animator) = Character();
+        var poser = new CharacterPoser();
+        Transform hand = world.ActiveScene!.Find("Hero/ArmL/Hand")!.Transform;
+        animator.SetBool(gesture, true);
+        animator.SetInteger(CharacterPoser.PoseParameter, pose);
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            poser.Begin(world.ActiveScene!);
+            poser.Pose(animator, world.Time.Time, world.Time.DeltaTime);
+        }
+        float rise = Posed(poser, hand).Y - hand.Position.Y;
+        Assert.True(rise > minRise, $"the hand rises by {rise}");
+        Assert.Equal(hand.Position, hand.LocalToWorld.Translation);
+    }
 }

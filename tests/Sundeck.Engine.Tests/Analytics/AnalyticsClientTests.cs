@@ -28,8 +28,6 @@ public sealed class AnalyticsClientTests : IDisposable
         HttpQueueCapacity = capacity,
         HttpTimeout = TimeSpan.FromSeconds(1),
         ShutdownWait = TimeSpan.FromMilliseconds(300),
-        // Flush returns as soon as the file is written; the long bound only keeps a loaded machine from failing a test.
-        FlushWait = TimeSpan.FromSeconds(10),
     };
 
     /// <summary>Records request bodies; optionally never answers (until cancelled) or always refuses.</summary>
@@ -77,7 +75,8 @@ public sealed class AnalyticsClientTests : IDisposable
         {
             client.Report(name, payload);
             client.Flush();
-            // Flush means on disk: readable while the client is still open.
+            client.WaitUntilWritten(Liveness);
+            // Written means on disk: readable while the client is still open.
             Assert.Equal([line], File.ReadAllLines(FilePath));
         }
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllLines(FilePath)[0]);
@@ -134,6 +133,8 @@ public sealed class AnalyticsClientTests : IDisposable
             }
         });
         await game.WaitAsync(Liveness); // a timeout here means reports waited for the endpoint
+        // Flush hands the lines to the background writer and returns: wait for the disk before reading the file.
+        Assert.True(client.WaitUntilWritten(Liveness));
         Assert.Equal(20, File.ReadAllLines(FilePath).Length);
 
         await Task.Run(client.Dispose).WaitAsync(Liveness); // quit waits for the endpoint only a bounded time
@@ -141,6 +142,84 @@ public sealed class AnalyticsClientTests : IDisposable
         Assert.Equal(0, sent);
         Assert.True(dropped >= 17, $"the queue holds 2 and one post is in flight, yet only {dropped} were dropped");
         Assert.True(failed + dropped <= 20);
+    }
+
+    [Fact]
+    public async Task A_stuck_disk_never_holds_up_the_game_and_the_events_land_in_order_once_it_moves()
+    {
+        using var disk = new ManualResetEventSlim(false);
+        var options = new AnalyticsOptions
+        {
+            Clock = () => At,
+            Log = _log,
+            ShutdownWait = Liveness,
+            // Every sync waits until the disk is let go: a slow disk at its worst.
+            SyncToDisk = stream =>
+            {
+                disk.Wait();
+                stream.Flush(flushToDisk: true);
+            },
+        };
+        var client = new AnalyticsClient(FilePath, options);
+        Task game = Task.Run(() =>
+        {
+            for (int i = 0; i < 20; i++) AnalyticsEventsLike(client, i);
+        });
+        await game.WaitAsync(Liveness); // a timeout here means a report or a flush waited for the disk
+
+        disk.Set();
+        Assert.True(client.WaitUntilWritten(Liveness));
+        string[] lines = File.ReadAllLines(FilePath);
+        Assert.Equal(20, lines.Length);
+        for (int i = 0; i < 20; i++) Assert.Contains($"p{i}\\\"", lines[i]);
+        client.Dispose();
+        Assert.Empty(_log.Recent);
+    }
+
+    /// <summary>What the game does for every event: report it, then flush at once.</summary>
+    private static void AnalyticsEventsLike(AnalyticsClient client, int i)
+    {
+        client.Report("purchase", $"{{\"purchase_object\":\"p{i}\"}}");
+        client.Flush();
+    }
+
+    [Fact]
+    public void Posts_that_cannot_go_out_before_quitting_are_counted_in_the_log()
+    {
+        var endpoint = new FakeEndpoint(hang: true);
+        var client = new AnalyticsClient(FilePath, Options(new Uri("http://127.0.0.1:9/"), endpoint));
+        for (int i = 0; i < 5; i++) client.Report("purchase", $"{{\"purchase_object\":\"p{i}\"}}");
+        client.Dispose();
+        Assert.Equal(5, File.ReadAllLines(FilePath).Length);
+        Assert.Contains(_log.Recent, l => l.Contains("5 event(s) were not posted before quitting"));
+    }
+
+    [Fact]
+    public void A_sync_error_is_a_failed_write_and_the_lines_are_written_again()
+    {
+        int syncs = 0;
+        var options = new AnalyticsOptions
+        {
+            Clock = () => At,
+            Log = _log,
+            ShutdownWait = Liveness,
+            SyncToDisk = stream =>
+            {
+                if (Interlocked.Increment(ref syncs) == 1) throw new IOException("fsync error 5");
+                stream.Flush(flushToDisk: true);
+            },
+        };
+        using var client = new AnalyticsClient(FilePath, options);
+        client.Report("level_start", "{}");
+        Assert.False(client.WaitUntilWritten(Liveness));
+        Assert.Contains(_log.Recent, l => l.Contains("fsync error 5"));
+
+        client.Report("purchase", "{}");
+        Assert.True(client.WaitUntilWritten(Liveness));
+        string[] lines = File.ReadAllLines(FilePath);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("level_start", lines[0]);
+        Assert.Contains("purchase", lines[1]);
     }
 
     [Fact]
@@ -158,11 +237,11 @@ public sealed class AnalyticsClientTests : IDisposable
             Clock = options.Clock,
             Log = _log,
             Endpoint = options.Endpoint,
-            FlushWait = options.FlushWait,
             ShutdownWait = TimeSpan.FromSeconds(10),
         });
         for (int i = 0; i < 5; i++) client.Report("tutorial", $"{{\"n\":\"{i}\"}}");
         client.Flush();
+        client.WaitUntilWritten(Liveness);
         Assert.Equal(5, File.ReadAllLines(FilePath).Length);
         client.Dispose();
 
@@ -181,13 +260,16 @@ public sealed class AnalyticsClientTests : IDisposable
 
         client.Report("level_start", "{\"a\":\"1\"}");
         client.Flush();
+        client.WaitUntilWritten(Liveness);
         client.Report("purchase", "{\"a\":\"2\"}");
         client.Flush();
+        client.WaitUntilWritten(Liveness);
         Assert.Single(_log.Recent, l => l.Contains("cannot write"));
 
         File.Delete(blocker);
         client.Report("tutorial", "{\"a\":\"3\"}");
         client.Flush();
+        client.WaitUntilWritten(Liveness);
         string[] lines = File.ReadAllLines(path);
         Assert.Equal(3, lines.Length);
         Assert.Contains("level_start", lines[0]);
@@ -200,6 +282,7 @@ public sealed class AnalyticsClientTests : IDisposable
         using var client = new AnalyticsClient(FilePath, Options());
         client.Report(null!, null!);
         client.Flush();
+        client.WaitUntilWritten(Liveness);
         Assert.StartsWith("{\"event\":\"\",\"payload\":\"\"", File.ReadAllLines(FilePath)[0]);
     }
 

@@ -343,6 +343,60 @@ public sealed class SettingsStorePersistenceTests : IDisposable
         Assert.Equal(20, reopened.GetInt("money"));
     }
 
+    [Theory]
+    [InlineData("settings.json.bak")]
+    [InlineData("settings.json.tmp")]
+    public void A_folder_where_the_backup_or_the_temporary_file_goes_is_set_aside_and_saving_goes_on(string blocked)
+    {
+        SaveTwoGenerations();
+        File.Delete(_dir.File(blocked));
+        Directory.CreateDirectory(_dir.File(blocked));
+        File.WriteAllText(Path.Combine(_dir.File(blocked), "kept"), "someone's file");
+
+        using (SettingsStore store = Open())
+        {
+            store.SetInt("money", 900);
+            store.Flush();
+            store.SetInt("money", 901);
+            store.Flush();
+            Assert.Equal(2, store.DiskFile!.WriteCount);
+        }
+
+        using (SettingsStore reopened = Open()) Assert.Equal(901, reopened.GetInt("money"));
+        Assert.Equal("someone's file", File.ReadAllText(Path.Combine(_dir.File(blocked + ".blocked-20260501-123045"), "kept")));
+        using SettingsStore backup = SettingsStore.Open(BackupPath);
+        Assert.Equal(900, backup.GetInt("money"));
+        Assert.DoesNotContain(_log.Recent, l => l.Contains("cannot save"));
+    }
+
+    [Fact]
+    public void A_failed_sync_keeps_the_old_file_and_the_save_is_retried()
+    {
+        SaveTwoGenerations();
+        byte[] main = File.ReadAllBytes(MainPath);
+        byte[] backup = File.ReadAllBytes(BackupPath);
+        bool diskFails = true;
+        var file = new SettingsFile(MainPath, _log, () => Now, stream =>
+        {
+            if (diskFails) throw new IOException("fsync error 5");
+            RegularFile.SyncToDisk(stream);
+        });
+        using SettingsStore store = SettingsStore.OpenOver(file);
+
+        store.SetInt("money", 999);
+        store.Flush();
+
+        Assert.Equal(main, File.ReadAllBytes(MainPath));
+        Assert.Equal(backup, File.ReadAllBytes(BackupPath));
+        Assert.False(File.Exists(MainPath + ".tmp"));
+        Assert.Contains("fsync error 5", Assert.Single(_log.Recent));
+
+        diskFails = false;
+        store.Flush();
+        using SettingsStore reopened = SettingsStore.Open(MainPath);
+        Assert.Equal(999, reopened.GetInt("money"));
+    }
+
     [Fact]
     public void A_leftover_tmp_file_does_not_matter()
     {

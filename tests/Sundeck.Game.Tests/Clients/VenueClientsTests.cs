@@ -85,4 +85,61 @@ public sealed class VenueClientsTests
         for (int i = 0; i < (int)(seconds * 60) && !condition(); i++) venue.Host.Step();
         return condition();
     }
+
+    /// <summary>Every purchase of every stage bought, at the last stage.</summary>
+    private static RealVenue EverythingBought()
+    {
+        var probe = new RealVenue(new SettingsStore());
+        var ids = new List<int>();
+        foreach (PurchaseArea a in probe.Scene.FindObjectsOfType<PurchaseArea>(true)) ids.Add(a.id);
+        return Bought(3, [.. ids]);
+    }
+
+    [Fact]
+    public void Every_service_position_and_queue_place_can_be_walked_to_from_the_car_deck()
+    {
+        RealVenue venue = EverythingBought();
+        var from = new Vector3(12.9f, 0f, -2.25f);
+        var path = new List<Vector3>();
+        var services = venue.Scene.FindObjectsOfType<ServiceBehaviour>();
+        Assert.Equal(8, services.Count);
+        foreach (ServiceBehaviour s in services)
+        {
+            Assert.True(venue.World.Navigation.FindPath(from, s.ServicePosition, path), $"{s.GameObject.Path} at {s.ServicePosition}");
+            if (s._queue == null) continue;
+            for (int i = 1; i < s._queue.limit; i++)
+                Assert.True(venue.World.Navigation.FindPath(from, s._queue.GetPoint(i), path), $"{s.GameObject.Path} place {i} at {s._queue.GetPoint(i)}");
+        }
+        CashRegister register = venue.Get<CashRegister>("FoodCourt/CashRegister");
+        for (int i = 0; i < register._queueInstance!.limit; i++)
+            Assert.True(venue.World.Navigation.FindPath(from, register._queueInstance.GetPoint(i), path), $"register place {i}");
+        Assert.True(venue.World.Navigation.FindPath(from, ClientManager.Instance!.returnPoint, path));
+    }
+
+    [Fact]
+    public void With_everything_built_and_the_shelves_kept_full_every_service_point_serves_and_its_money_arrives()
+    {
+        RealVenue venue = EverythingBought();
+        var shelves = venue.Scene.FindObjectsOfType<StackArea>();
+        var services = venue.Scene.FindObjectsOfType<ServiceBehaviour>();
+        var piles = venue.Scene.FindObjectsOfType<MoneyStack>();
+        CashRegister register = venue.Get<CashRegister>("FoodCourt/CashRegister");
+        GameManager.Instance!.GameInteract();
+        var served = new HashSet<ServiceBehaviour>();
+        for (int frame = 0; frame < 60 * 240 && served.Count < services.Count; frame++)
+        {
+            foreach (StackArea shelf in shelves)
+                if (!shelf.IsFull()) shelf.Add(shelf.type);
+            if (frame % 30 == 0) register.Service();
+            venue.Host.Step();
+            foreach (ServiceBehaviour s in services)
+                if (s._client != null && s.IsServing(s._client)) served.Add(s);
+        }
+        var idle = services.Where(s => !served.Contains(s)).Select(s => s.GameObject.Path);
+        Assert.True(served.Count == services.Count, "never served: " + string.Join(", ", idle));
+        venue.Host.RunSeconds(8f);
+        foreach (MoneyStack pile in piles)
+            Assert.True(pile.childrenList.Count > 0, pile.GameObject.Path + " got no money");
+        Assert.Empty(venue.World.Exceptions);
+    }
 }

@@ -48,6 +48,10 @@ public sealed class CashierTests
         Vector3 stand = cashier.Transform.Position;
         // Nothing to take yet: the point beats on its own, and nothing is paid.
         Assert.Empty(register._moneyStack!.childrenList);
+        // Shoved aside (clients walking round the register push resting agents), it is back on its place at once.
+        cashier.Transform.Position += new Vector3(0.8f, 0f, -0.5f);
+        stage.Step();
+        Assert.Equal(stand, cashier.Transform.Position);
 
         List<ClientBehaviour> line = Line(stage, register._queueInstance!, 3, owed: 4);
 

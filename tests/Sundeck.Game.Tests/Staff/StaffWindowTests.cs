@@ -168,4 +168,47 @@ public sealed class StaffWindowTests
         Assert.Equal(900, sw.Wallet.moneyAmount);
         Assert.Empty(sw.Workers());
     }
+
+    [Fact]
+    public void Two_centres_share_the_window_and_the_staff_tutorial_but_keep_their_own_keys_and_staff()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(StoredKeys.Money, 1000);
+        StaffManager second = null!;
+        StaffWorld sw = StaffWorld.Create(settings, extra: (w, scene) =>
+        {
+            StaffControl bar = scene.CreateObject("BarCentre").AddComponent<StaffControl>();
+            bar.id = 5;
+            bar.staffPrefab = w.Template;
+            bar.additionalName = "Bartender";
+            second = bar.GameObject.AddComponent<StaffManager>();
+            second._staffControl = bar;
+            second.cashier = false;
+            second.additional = true;
+        });
+        sw.Step();
+        StaffWindow w = sw.Window;
+
+        second.OpenOptions();
+        Assert.False(w.cashierCard!.GameObject.ActiveSelf);
+        Assert.True(w.additionalCard!.GameObject.ActiveSelf);
+        Assert.Equal("Bartender|$150|0", Card(w.additionalCard));
+        w.PurchaseHelper();
+        w.PurchaseAdditional();
+        Assert.Equal(1, settings.GetInt(StoredKeys.StaffCenterHelperAmount(5)));
+        Assert.Equal(1, settings.GetInt(StoredKeys.StaffCenterAdditional(5)));
+        Assert.False(settings.HasKey(StoredKeys.StaffCenterHelperAmount(StaffWorld.CentreId)));
+        Assert.Empty(sw.Centre.helperList);
+        Assert.Equal(2, second._staffControl!.helperList.Count);
+        w.Close();
+
+        // The first helper of the other centre ended the tutorial for this one too.
+        sw.Manager.OpenOptions();
+        Assert.Equal("Helper|$150|0", Card(w.helperCard!));
+        Assert.False(w.tutorialHand!.ActiveSelf);
+        w.PurchaseCapacity();
+        Assert.Equal(2, sw.Centre.capacity);
+        Assert.Equal(1, second._staffControl.capacity);
+        Assert.Equal(1000 - 3 * 150, sw.Wallet.moneyAmount);
+    }
 }

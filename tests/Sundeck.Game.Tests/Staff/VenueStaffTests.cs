@@ -91,4 +91,65 @@ public sealed class VenueStaffTests
         Assert.True(bartender._carryInstance!.IsEmpty());
         Assert.Empty(v.World.Exceptions);
     }
+
+    [Fact]
+    public void With_the_cashier_and_the_helpers_hired_the_court_serves_and_takes_payments_while_the_player_stands_aside()
+    {
+        RealVenue v = Court(s =>
+        {
+            s.SetInt(StoredKeys.StaffTutorial, 1);
+            s.SetInt(StoredKeys.StaffCenterCashier(0), 1);
+            s.SetInt(StoredKeys.StaffCenterHelperAmount(0), 2);
+            s.SetInt(StoredKeys.StaffCenterCapacity(0), 3);
+        });
+        StaffControl centre = v.Scene.FindObjectOfType<StaffControl>()!;
+        StaffBehaviour cashier = centre.cashierWorker!;
+        InteractArea point = v.Get<InteractArea>("FoodCourt/CashRegister/Point");
+        Assert.True(point.cashierPlace);
+        Assert.True(StaffWorld.Flat(point.Transform.Position, cashier.Transform.Position) < 0.05f);
+
+        Sundeck.Game.Flow.GameManager.Instance!.GameInteract();
+        MoneyStack pile = v.Get<Sundeck.Game.Clients.CashRegister>("FoodCourt/CashRegister")._moneyStack!;
+        Vector3 player = v.Player.Position;
+        bool paid = false;
+        for (int frame = 0; frame < 60 * 60 && !paid; frame++)
+        {
+            v.Host.Step();
+            paid = pile.childrenList.Count >= 5;
+        }
+
+        Assert.True(paid, $"nothing paid: {pile.childrenList.Count} bills, hot dogs on the shelf {v.Get<StackArea>("HotDogShelf").productList.Count}");
+        Assert.True(StaffWorld.Flat(player, v.Player.Position) < 0.01f, "the player moved");
+        Assert.True(StaffWorld.Flat(point.Transform.Position, cashier.Transform.Position) < 0.3f, "the cashier left the register");
+        Assert.Empty(v.World.Exceptions);
+    }
+
+    [Fact]
+    public void Once_the_bar_is_built_the_bartender_fills_the_beer_shelf_from_the_beer_tap()
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(StoredKeys.Stage, 2);
+        // The court, the fish bar and the bar up to its beer shelf.
+        for (int id = 0; id <= 9; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
+        settings.SetInt(StoredKeys.StaffTutorial, 1);
+        settings.SetInt(StoredKeys.StaffCenterAdditional(0), 1);
+        settings.SetInt(StoredKeys.StaffCenterCapacity(0), 2);
+        RealVenue v = RealVenue.Load(settings, frames: 30);
+        StaffBehaviour bartender = Assert.Single(v.Scene.FindObjectOfType<StaffControl>()!.helperList);
+        Assert.True(bartender.additional);
+        StackArea beer = v.Get<StackArea>("Bar/BeerShelf");
+        StackArea hotDogs = v.Get<StackArea>("HotDogShelf");
+
+        int most = 0;
+        for (int frame = 0; frame < 60 * 60 && beer.productList.Count < 4; frame++)
+        {
+            v.Host.Step();
+            most = Math.Max(most, bartender._carryInstance!.productList.Count);
+        }
+
+        Assert.True(beer.productList.Count >= 4, $"{beer.productList.Count} beers on the shelf, the bartender at {bartender.Transform.Position}");
+        Assert.Equal(2, most);
+        Assert.Empty(hotDogs.productList);
+        Assert.Empty(v.World.Exceptions);
+    }
 }

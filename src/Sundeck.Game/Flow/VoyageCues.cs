@@ -1,0 +1,112 @@
+using Sundeck.Game.Money;
+
+namespace Sundeck.Game.Flow;
+
+/// <summary>
+/// What the player sees when a voyage starts and when a stage ends, read from the game manager each frame: at the
+/// start a short banner pops in and out and the ferry's wake foams for as long as it sails; when the stage is
+/// complete confetti bursts round the player and the upgrade popup's line tells what the voyage earned (every
+/// rise of the wallet since the voyage began). Changes nothing of the stage itself.
+/// </summary>
+public sealed class VoyageCues : Component
+{
+    /// <summary>The banner shown when the voyage starts (hidden at scale 0 otherwise).</summary>
+    public UiElement? banner;
+
+    /// <summary>Seconds the banner stays up.</summary>
+    public float bannerSeconds = 2.2f;
+
+    /// <summary>Foam behind the ferry, playing while it sails.</summary>
+    public ParticleEmitter[] wake = [];
+
+    /// <summary>Emitters that burst once when the stage ends.</summary>
+    public ParticleEmitter[] confetti = [];
+
+    /// <summary>Pieces each confetti emitter throws.</summary>
+    public int confettiCount = 40;
+
+    /// <summary>The popup's line for the voyage's earnings.</summary>
+    public TextLabel? earningsText;
+
+    /// <summary>The wallet's rises since the voyage began.</summary>
+    [RuntimeState] public int earned;
+
+    [RuntimeState] public bool sailing;
+
+    [RuntimeState] public bool celebrated;
+
+    private int _lastMoney = -1;
+    private Action _hideBanner = null!;
+
+    protected override void Awake()
+    {
+        _hideBanner = HideBanner;
+        if (banner != null) banner.Transform.LocalScale = Vector3.Zero;
+    }
+
+    protected override void Update()
+    {
+        GameManager? game = GameManager.For(this);
+        if (game == null) return;
+        TrackEarnings();
+        bool nowSailing = game.game && !game.finished;
+        if (nowSailing && !sailing) StartVoyage();
+        if (!nowSailing && sailing) SetWake(false);
+        sailing = nowSailing;
+        // The stage is complete the moment the ferry stops (before the popup, which waits for the helm).
+        if (game.finished && !celebrated) Celebrate(game);
+    }
+
+    private void TrackEarnings()
+    {
+        MoneyInstance? wallet = MoneyInstance.For(this);
+        if (wallet == null) return;
+        int money = wallet.moneyAmount;
+        if (_lastMoney >= 0 && money > _lastMoney) earned += money - _lastMoney;
+        _lastMoney = money;
+    }
+
+    private void StartVoyage()
+    {
+        earned = 0;
+        SetWake(true);
+        if (banner == null) return;
+        Transform t = banner.Transform;
+        Tweens.Kill(t);
+        t.LocalScale = Vector3.Zero;
+        Tweens.Scale(t, 1f, 0.3f).SetEase(Ease.OutCubic);
+        StartRoutine(HideLater());
+    }
+
+    private IEnumerator HideLater()
+    {
+        yield return new WaitForSeconds(bannerSeconds);
+        _hideBanner();
+    }
+
+    private void HideBanner()
+    {
+        if (banner == null) return;
+        Tweens.Scale(banner.Transform, 0f, 0.25f);
+    }
+
+    private void Celebrate(GameManager game)
+    {
+        celebrated = true;
+        // The confetti goes up round the player, wherever the stage ended.
+        if (game.player != null && !game.player.IsDestroyed) Transform.Position = game.player.Transform.Position;
+        foreach (ParticleEmitter e in confetti)
+            if (e != null) e.Emit(confettiCount);
+        if (earningsText != null) earningsText.Text = earned > 0 ? "You earned $" + earned.ToString(System.Globalization.CultureInfo.InvariantCulture) + " this voyage" : "";
+    }
+
+    private void SetWake(bool on)
+    {
+        foreach (ParticleEmitter e in wake)
+        {
+            if (e == null) continue;
+            if (on) e.Play();
+            else e.Stop();
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Sundeck.Benchmarks.Venue;
+using Sundeck.Engine.Hosting;
+
+namespace Sundeck.Game.Tests;
+
+/// <summary>
+/// The rule that a steady frame allocates nothing, kept by the test run: the real venue played headless through
+/// each of the benchmark's situations (every <see cref="VenueSituation"/>: a new one is guarded as soon as it is
+/// added there), watched step by step by the engine's frame meter. Bytes are counted on the game thread; nothing
+/// is timed.
+/// </summary>
+public sealed class FrameAllocationTests
+{
+    private const int MeasuredFrames = 600;
+
+    /// <summary>
+    /// Situations known to allocate, with the bytes they may spend in the measured frames and why; every other
+    /// situation must spend none. A known fault stays listed only until it is fixed, and may not grow meanwhile.
+    /// </summary>
+    private static readonly Dictionary<VenueSituation, (long bytes, string why)> Known = new()
+    {
+        [VenueSituation.Staffed] = (1024, "a hired cashier at an empty register: each beat reports a use to the tutorial (32 B)"),
+        [VenueSituation.Clients] = (600_000, "clients are cloned as the cars bring them (no pool yet) and the crowd still grows (580 KB, mostly in routines)"),
+    };
+
+    public static TheoryData<VenueSituation> Situations() => [.. Enum.GetValues<VenueSituation>()];
+
+    [Theory]
+    [MemberData(nameof(Situations))]
+    public void Steady_frames_of_the_venue_allocate_nothing(VenueSituation situation)
+    {
+        var rig = new VenueRig(situation);
+        // The meter's clock is the frame count: the guard reads bytes only.
+        var meter = new FrameStepMeter(() => rig.World.Time.FrameCount, ticksPerSecond: 60) { EachComponent = true };
+        rig.World.FrameProbe = meter;
+        // Watched frames meet every component type once: what that costs belongs to the meter, not the game.
+        for (int i = 0; i < 1200; i++) rig.Frame();
+        meter.Reset();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MeasuredFrames; i++) rig.Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(rig.World.Exceptions);
+        long allowed = Known.TryGetValue(situation, out var known) ? known.bytes : 0;
+        Assert.True(allocated <= allowed,
+            $"{situation}: {allocated} B in {MeasuredFrames} frames (allowed {allowed}{(allowed > 0 ? ": " + known.why : "")}; {rig.Describe()}); {Culprits(meter)}");
+    }
+
+    private static string Culprits(FrameStepMeter meter)
+    {
+        var parts = new List<string>();
+        foreach (FrameStepMeter.Totals t in meter.Steps)
+            if (t.Bytes != 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{t.Name} {t.Bytes} B"));
+        foreach (FrameStepMeter.Totals t in meter.Components)
+            if (t.Bytes != 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{t.Name} {t.Bytes} B"));
+        return parts.Count == 0 ? "outside the frame steps (the rig's own input and top-ups)" : string.Join(", ", parts);
+    }
+}
