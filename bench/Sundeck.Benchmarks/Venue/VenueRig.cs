@@ -32,6 +32,11 @@ public sealed class VenueRig
     private int _stop;
     private int _standing;
     private Sundeck.Game.Products.StackArea[] _drained = [];
+
+    // The level is read and checked once per process; each rig builds its own scene from that model.
+    private static readonly Lazy<YamlSceneSource> Venue = new(() =>
+        new SceneLibrary(contentRoot: SceneLibrary.FindContentRoot() ?? throw new InvalidOperationException("content/scenes not found"))
+            .Resolve("venue") ?? throw new InvalidOperationException("content/scenes/venue.yaml not found"));
     private Sundeck.Game.Products.StackArea[] _stocked = [];
     private int _extraLoops;
     private List<MoneyStack>? _piles;
@@ -51,9 +56,8 @@ public sealed class VenueRig
         if (situation is VenueSituation.Clients or VenueSituation.StaffedClients) BuildEverything(settings);
         if (situation == VenueSituation.StaffedClients) HireEveryone(settings);
 
-        string root = SceneLibrary.FindContentRoot() ?? throw new InvalidOperationException("content/scenes not found");
         World = new World(new WorldOptions { Settings = settings, Seed = 1 });
-        World.AddSceneResolver(new SceneLibrary(contentRoot: root).Resolve);
+        World.AddSceneResolver(name => name == "venue" ? Venue.Value : null);
         World.LoadScene("venue");
         _host = new HeadlessHost(World);
         Scene scene = World.ActiveScene!;
