@@ -18,6 +18,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _revision;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -116,6 +117,12 @@ public sealed class Transform
     }
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
+
+    /// <summary>
+    /// Goes up each time the world placement is worked out anew (after this transform or one above it changed), so
+    /// that what is derived from it (a collider's volume) can be kept while it stays the same.
+    /// </summary>
+    internal int Revision { get { Refresh(); return _revision; } }
 
     /// <summary>The inverse of <see cref="LocalToWorld"/>; axes flattened by a zero scale map to zero.</summary>
     public Matrix4x4 WorldToLocal
@@ -283,6 +290,7 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _dirty = false;
+        _revision++;
     }
 
     public override string ToString() => GameObject.Path;

@@ -20,8 +20,8 @@ public sealed class FrameAllocationTests
     /// </summary>
     private static readonly Dictionary<VenueSituation, (long bytes, string why)> Known = new()
     {
-        [VenueSituation.Staffed] = (1024, "a hired cashier at an empty register: each beat reports a use to the tutorial (32 B)"),
         [VenueSituation.Clients] = (600_000, "clients are cloned as the cars bring them (no pool yet) and the crowd still grows (580 KB, mostly in routines)"),
+        [VenueSituation.StaffedClients] = (1_100_000, "the clients' own, as in Clients, with more of them on deck (870 KB, routines and client updates); the staff spend nothing"),
     };
 
     public static TheoryData<VenueSituation> Situations() => [.. Enum.GetValues<VenueSituation>()];

@@ -32,6 +32,11 @@ public sealed class VenueRig
     private int _stop;
     private int _standing;
     private Sundeck.Game.Products.StackArea[] _drained = [];
+
+    // The level is read and checked once per process; each rig builds its own scene from that model.
+    private static readonly Lazy<YamlSceneSource> Venue = new(() =>
+        new SceneLibrary(contentRoot: SceneLibrary.FindContentRoot() ?? throw new InvalidOperationException("content/scenes not found"))
+            .Resolve("venue") ?? throw new InvalidOperationException("content/scenes/venue.yaml not found"));
     private Sundeck.Game.Products.StackArea[] _stocked = [];
     private int _extraLoops;
     private List<MoneyStack>? _piles;
@@ -48,11 +53,11 @@ public sealed class VenueRig
         if (situation is VenueSituation.Sailing or VenueSituation.Working)
             for (int id = 0; id < 2; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
         if (situation == VenueSituation.Staffed) HireEveryone(settings);
-        if (situation == VenueSituation.Clients) BuildEverything(settings);
+        if (situation is VenueSituation.Clients or VenueSituation.StaffedClients) BuildEverything(settings);
+        if (situation == VenueSituation.StaffedClients) HireEveryone(settings);
 
-        string root = SceneLibrary.FindContentRoot() ?? throw new InvalidOperationException("content/scenes not found");
         World = new World(new WorldOptions { Settings = settings, Seed = 1 });
-        World.AddSceneResolver(new SceneLibrary(contentRoot: root).Resolve);
+        World.AddSceneResolver(name => name == "venue" ? Venue.Value : null);
         World.LoadScene("venue");
         _host = new HeadlessHost(World);
         Scene scene = World.ActiveScene!;
@@ -90,13 +95,19 @@ public sealed class VenueRig
                 _circle = true;
                 break;
             case VenueSituation.Clients:
+            case VenueSituation.StaffedClients:
                 _stocked = [.. scene.FindObjectsOfType<Sundeck.Game.Products.StackArea>()];
+                // With staff, the shelves the helpers serve are filled by them alone.
+                if (situation == VenueSituation.StaffedClients)
+                    _stocked = Array.FindAll(_stocked, shelf => shelf.Name is not ("HotDogShelf" or "BeerShelf"));
                 (GameManager.Instance ?? throw new InvalidOperationException("no game manager")).GameInteract();
                 // Cars full enough never to run dry, and the loop run twice over (a client every 1.25 s instead of
                 // every 2.5 s), so that the lines and services stay full: forty to fifty clients on deck.
                 ClientManager manager = ClientManager.Instance ?? throw new InvalidOperationException("no client manager");
                 manager.clients += 200;
-                _extraLoops = 1;
+                // The staffed shelves are stocked at the helpers' pace, so their lines move slower: the loop runs
+                // three times over there (a client every 0.8 s) to keep as many on deck.
+                _extraLoops = situation == VenueSituation.StaffedClients ? 2 : 1;
                 warmupFrames = Math.Max(warmupFrames, 60 * 150);
                 break;
         }
@@ -237,7 +248,7 @@ public sealed class VenueRig
             int shelved = World.ActiveScene!.Find("HotDogShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
             text += FormattableString.Invariant($", round point {_stop}, carrying {carried}, on the shelf {shelved}");
         }
-        if (Situation == VenueSituation.Staffed)
+        if (Situation is VenueSituation.Staffed or VenueSituation.StaffedClients)
         {
             var workers = new List<Sundeck.Game.Staff.StaffBehaviour>();
             World.ActiveScene!.FindObjectsOfType(workers);
@@ -247,7 +258,7 @@ public sealed class VenueRig
             int beer = World.ActiveScene!.Find("Bar/BeerShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
             text += FormattableString.Invariant($", {workers.Count} workers carrying {carrying}, hot dogs on the shelf {shelved}, beer {beer}");
         }
-        if (Situation == VenueSituation.Clients)
+        if (Situation is VenueSituation.Clients or VenueSituation.StaffedClients)
         {
             var clients = new List<ClientBehaviour>();
             World.ActiveScene!.FindObjectsOfType(clients);
@@ -265,13 +276,13 @@ public sealed class VenueRig
             throw new InvalidOperationException($"The venue threw during warm-up: {World.Exceptions[0]}");
         if (_paid != null && (!_paid.payState || _paid.boostValue < 1f))
             throw new InvalidOperationException($"{Situation}: the grill pad is not paying at full boost.");
-        if (Situation == VenueSituation.Staffed)
+        if (Situation is VenueSituation.Staffed or VenueSituation.StaffedClients)
         {
             var workers = new List<Sundeck.Game.Staff.StaffBehaviour>();
             World.ActiveScene!.FindObjectsOfType(workers);
-            if (workers.Count < 3) throw new InvalidOperationException($"Staffed: only {workers.Count} workers were made.");
+            if (workers.Count < 4) throw new InvalidOperationException($"{Situation}: only {workers.Count} workers were made.");
         }
-        if (Situation == VenueSituation.Clients)
+        if (Situation is VenueSituation.Clients or VenueSituation.StaffedClients)
         {
             int count = World.ActiveScene!.FindObjectsOfType<ClientBehaviour>().Count;
             if (count < 30) throw new InvalidOperationException($"Clients: only {count} clients on deck.");

@@ -43,4 +43,11 @@ public enum VenueSituation
     /// at the register (manned by the cashier) and into the piles, and walking home.
     /// </summary>
     Clients,
+
+    /// <summary>
+    /// <see cref="Clients"/> with every staff member hired besides the cashier: two helpers at capacity 3 stocking the
+    /// hot-dog shelf from the grill and the bartender stocking the beer shelf from the beer tap (those two shelves are
+    /// left to them; the others are kept full), the cashier serving the register's line, forty to fifty clients on deck.
+    /// </summary>
+    StaffedClients,
 }

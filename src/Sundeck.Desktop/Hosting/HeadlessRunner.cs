@@ -18,8 +18,11 @@ public static class HeadlessRunner
         World world = session.World;
         var host = new HeadlessHost(world);
         var stats = new FrameStats();
-        FrameStepMeter? steps = StepMeter(world, options);
         BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
+        FrameStepMeter? steps = StepMeter(world, options);
+        // The bot's own looking and deciding, before each frame: kept apart from the frame's steps.
+        long botTicks = 0, botBytes = 0, botFrames = 0;
+        var wall = Stopwatch.StartNew();
         QuitSignals? own = quit == null ? QuitSignals.Listen() : null;
         QuitSignals signals = quit ?? own!;
         try
@@ -34,7 +37,16 @@ public static class HeadlessRunner
                 if (bot != null && options.Seconds == null && options.Frames == null && (bot.Player.AllStagesDone || world.Time.Time > BotDriver.LongestRun)) break;
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
-                bot?.BeforeFrame();
+                if (bot != null)
+                {
+                    bot.BeforeFrame();
+                    if (frames >= FrameStats.WarmupFrames)
+                    {
+                        botTicks += watch.ElapsedTicks;
+                        botBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                        botFrames++;
+                    }
+                }
                 host.Step(1);
                 stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 frames++;
@@ -48,14 +60,20 @@ public static class HeadlessRunner
         if (signals.Requested) world.Log.Info($"{signals.Signal} received: closing normally.");
         world.FrameProbe = null;
         if (options.Frames != null || options.Seconds != null || bot != null) Report(output, stats, null, steps: steps);
+        if (botFrames > 0)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bot before each frame: {botTicks * 1e6 / Stopwatch.Frequency / botFrames:F1} us, {(double)botBytes / botFrames:F1} B"));
+        if (bot != null && wall.Elapsed.TotalSeconds > 0)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"game time {world.Time.Time:F0} s played in {wall.Elapsed.TotalSeconds:F2} s of wall time (start-up not counted): {world.Time.Time / wall.Elapsed.TotalSeconds:F0} times real time"));
         bot?.Finish(output);
         return 0;
     }
 
-    /// <summary>For a timed run (--frames, --seconds), the engine's step meter watching every frame; none otherwise.</summary>
+    /// <summary>For a timed run (--frames, --seconds) or a bot run, the engine's step meter watching every frame; none otherwise.</summary>
     public static FrameStepMeter? StepMeter(World world, CommandLineOptions options)
     {
-        if (options.Frames == null && options.Seconds == null) return null;
+        if (options.Frames == null && options.Seconds == null && !options.Bot) return null;
         var meter = new FrameStepMeter(Stopwatch.GetTimestamp, Stopwatch.Frequency);
         world.FrameProbe = meter;
         return meter;
@@ -79,14 +97,14 @@ public static class HeadlessRunner
             output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up to first frame: {ms:F0} ms"));
     }
 
-    /// <summary>"per step: Updates 1.20 ms, Draw 4.10 ms, ..." over the frames after the warm-up; steps under 0.01 ms left out.</summary>
+    /// <summary>"per step: Updates 1.20 ms, Draw 4.10 ms, ..." over the frames after the warm-up; steps under 0.01 ms that allocate nothing left out.</summary>
     public static string StepLine(FrameStepMeter steps)
     {
         var parts = new List<string>();
         foreach (FrameStepMeter.Totals step in steps.Steps)
         {
             double ms = steps.MicrosecondsPerFrame(step) / 1000.0;
-            if (ms < 0.01) continue;
+            if (ms < 0.01 && step.Bytes == 0) continue;
             string bytes = step.Bytes != 0 ? string.Create(CultureInfo.InvariantCulture, $" {steps.BytesPerFrame(step):F0} B") : "";
             parts.Add(string.Create(CultureInfo.InvariantCulture, $"{step.Name} {ms:F2} ms{bytes}"));
         }

@@ -27,7 +27,7 @@ public static class JsonFile
         }
     }
 
-    /// <summary>Writes an object through a temporary file flushed to disk and renamed over the old one; false when the disk refuses.</summary>
+    /// <summary>Writes an object through a temporary file synced to disk (its error checked) and renamed over the old one; false when the disk refuses.</summary>
     public static bool TryWrite(string path, Action<Utf8JsonWriter> writeMembers)
     {
         try
@@ -46,7 +46,7 @@ public static class JsonFile
             {
                 f.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
                 f.Write(Encoding.UTF8.GetBytes("\n"));
-                f.Flush(true);
+                RegularFile.SyncToDisk(f);
             }
             File.Move(temp, path, overwrite: true);
             return true;

@@ -6,11 +6,15 @@ namespace Sundeck.Desktop.Input;
 /// Reads the window's events more often than once a frame: after the poll at the end of each drawn frame, and
 /// every millisecond or so while the window waits for the next one. What each poll shows goes into a
 /// <see cref="PointerLatch"/> for the pointer and into per-key flags, so presses and releases that come and go
-/// between two frames still reach the game. Read the keys through <see cref="KeyPressed"/> and
+/// between two frames still reach the game. On X11 the server's own count of presses and releases
+/// (<see cref="X11ClickWatch"/>) adds the clicks so quick that no poll saw the button down. Read the keys through <see cref="KeyPressed"/> and
 /// <see cref="KeyReleased"/> (the window's own per-poll answers only cover the last poll).
 /// </summary>
-public sealed class EventPump
+public sealed class EventPump : IDisposable
 {
+    private readonly X11ClickWatch? _clicks = X11ClickWatch.TryOpen();
+    private readonly ServerClickMatcher _matcher = new();
+
     private static readonly KeyboardKey[] WindowKeys =
         [KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.Enter, KeyboardKey.Space, KeyboardKey.Q, KeyboardKey.R];
 
@@ -38,7 +42,9 @@ public sealed class EventPump
     public void Sample()
     {
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        Pointer.Observe(down, Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
+        var at = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        if (_clicks != null) CountServerClicks(down, at);
+        Pointer.Observe(down, at);
         foreach ((Sundeck.Engine.Input.Key _, KeyboardKey key) in KeyMap.Keys) SampleKey(key);
         foreach (KeyboardKey key in WindowKeys) SampleKey(key);
         if (!Raylib.IsGamepadAvailable(0)) return;
@@ -60,6 +66,24 @@ public sealed class EventPump
         Array.Clear(_released);
         Array.Clear(_padPressed);
     }
+
+    /// <summary>Hands on the whole clicks the server saw over this window that no poll showed.</summary>
+    private void CountServerClicks(bool down, System.Numerics.Vector2 at)
+    {
+        (int presses, int releases) = _clicks!.Take();
+        int clicks = _matcher.Match(presses, releases, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), down);
+        if (clicks == 0 || !Raylib.IsWindowFocused() || !Inside(at)) return;
+        for (int i = 0; i < clicks; i++)
+        {
+            Pointer.Observe(true, at);
+            Pointer.Observe(false, at);
+        }
+    }
+
+    private static bool Inside(System.Numerics.Vector2 p) =>
+        p.X >= 0f && p.Y >= 0f && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
+
+    public void Dispose() => _clicks?.Dispose();
 
     private void SampleKey(KeyboardKey key)
     {

@@ -20,6 +20,9 @@ internal sealed class NavGrid
     private int[] _parent = [];
     private int[] _seen = [];
     private int[] _closed = [];
+    private byte[] _before = new byte[256];
+    private readonly BlockedCellSums _walkableSums = new();
+    private readonly BlockedCellSums _freeSums = new();
     private int[] _heapCells = new int[256];
     private float[] _heapKeys = new float[256];
     private int _heapCount;
@@ -95,6 +98,8 @@ internal sealed class NavGrid
         Array.Copy(_free, _floor, n);
         Array.Copy(_free, _walkable, n);
         CarveAll(obstacles, radius, 0, 0, Width - 1, Depth - 1);
+        _walkableSums.Reset(Width, Depth);
+        _freeSums.Reset(Width, Depth);
         int count = 0;
         for (int i = 0; i < n; i++)
             if (_walkable[i]) count++;
@@ -104,34 +109,49 @@ internal sealed class NavGrid
     /// <summary>
     /// Works the cells around <paramref name="changed"/> (widened by the radius and a cell) out again from the
     /// floors and every obstacle, as <see cref="Build"/> would; the floors and the grid's extent must be unchanged
-    /// since the last build.
+    /// since the last build. False when every cell came out as it was (an obstacle that squashed or shifted by
+    /// less than a cell), so that paths planned on the old grid are still the ones the new grid gives.
     /// </summary>
-    public void Rebuild(in NavRegion changed, List<NavObstacle> obstacles, float radius)
+    public bool Rebuild(in NavRegion changed, List<NavObstacle> obstacles, float radius)
     {
-        if (IsEmpty) return;
+        if (IsEmpty) return false;
         float margin = radius + Cell;
         ForCells(changed.MinX - margin, changed.MinZ - margin, changed.MaxX + margin, changed.MaxZ + margin, out int x0, out int z0, out int x1, out int z1);
-        if (x0 > x1 || z0 > z1) return;
+        if (x0 > x1 || z0 > z1) return false;
+        int columns = x1 - x0 + 1, size = columns * (z1 - z0 + 1);
+        if (_before.Length < size) _before = new byte[Math.Max(size, _before.Length * 2)];
         int delta = 0;
-        for (int z = z0; z <= z1; z++)
+        for (int z = z0, k = 0; z <= z1; z++)
         {
             int row = z * Width;
-            for (int x = x0; x <= x1; x++)
+            for (int x = x0; x <= x1; x++, k++)
             {
                 int i = row + x;
                 if (_walkable[i]) delta--;
+                _before[k] = (byte)((_free[i] ? 1 : 0) | (_walkable[i] ? 2 : 0));
                 _free[i] = _floor[i];
                 _walkable[i] = _floor[i];
             }
         }
         CarveAll(obstacles, radius, x0, z0, x1, z1);
-        for (int z = z0; z <= z1; z++)
+        bool differs = false;
+        for (int z = z0, k = 0; z <= z1; z++)
         {
             int row = z * Width;
-            for (int x = x0; x <= x1; x++)
-                if (_walkable[row + x]) delta++;
+            for (int x = x0; x <= x1; x++, k++)
+            {
+                int i = row + x;
+                if (_walkable[i]) delta++;
+                differs |= _before[k] != (byte)((_free[i] ? 1 : 0) | (_walkable[i] ? 2 : 0));
+            }
         }
         WalkableCount += delta;
+        if (differs)
+        {
+            _walkableSums.Invalidate(z0);
+            _freeSums.Invalidate(z0);
+        }
+        return differs;
     }
 
     private void CarveAll(List<NavObstacle> obstacles, float radius, int cx0, int cz0, int cx1, int cz1)
@@ -354,24 +374,55 @@ internal sealed class NavGrid
     }
 
     /// <summary>True when every point of the segment a–b lies on walkable cells (sampled at a quarter cell).</summary>
-    public bool LineOfSight(Vector3 a, Vector3 b) => SegmentWithin(_walkable, a, b);
+    public bool LineOfSight(Vector3 a, Vector3 b) => SegmentWithin(_walkable, _walkableSums, a, b);
 
     /// <summary>True when every point of the segment lies on free cells (on a floor, outside obstacles).</summary>
-    public bool FreeLine(Vector3 a, Vector3 b) => SegmentWithin(_free, a, b);
+    public bool FreeLine(Vector3 a, Vector3 b) => SegmentWithin(_free, _freeSums, a, b);
 
-    /// <summary>True when every sample of the segment a–b, a quarter cell apart, falls on a cell marked in <paramref name="cells"/>.</summary>
-    private bool SegmentWithin(bool[] cells, Vector3 a, Vector3 b)
+    /// <summary>
+    /// True when every sample of the segment a–b, a quarter cell apart, falls on a cell marked in <paramref name="cells"/>.
+    /// The samples' cell columns and rows only ever grow (or only shrink) along the segment, so the samples between
+    /// two of them lie in the rectangle of cells those two span: when <paramref name="sums"/> finds that rectangle
+    /// wholly in the layer, none of them needs looking at. Otherwise the stretch is halved at a sample, which is
+    /// looked at, until the stretches are clear or a sample falls outside. The answer is the one sampling every
+    /// point gives; in the open it costs a few lookups instead of four per cell crossed.
+    /// </summary>
+    private bool SegmentWithin(bool[] cells, BlockedCellSums sums, Vector3 a, Vector3 b)
     {
+        if (IsEmpty) return false;
         float dx = b.X - a.X, dz = b.Z - a.Z;
+        // A sample off the finite plane lies on no cell (the first one already, for any of these).
+        if (!float.IsFinite(a.X) || !float.IsFinite(a.Z) || !float.IsFinite(dx) || !float.IsFinite(dz)) return false;
         float len = MathF.Sqrt(dx * dx + dz * dz);
         int steps = Math.Max(1, (int)MathF.Ceiling(len / (Cell * 0.25f)));
-        for (int i = 0; i <= steps; i++)
+        var walk = new SegmentSamples(a, dx, dz, steps, OriginX, OriginZ, Cell);
+        walk.At(0, out int x0, out int z0);
+        walk.At(steps, out int x1, out int z1);
+        if (!Inside(x0, z0) || !Inside(x1, z1) || !cells[x0 + z0 * Width] || !cells[x1 + z1 * Width]) return false;
+        return StretchWithin(cells, sums, walk, 0, x0, z0, steps, x1, z1);
+    }
+
+    private bool StretchWithin(bool[] cells, BlockedCellSums sums, in SegmentSamples walk, int i, int xi, int zi, int j, int xj, int zj)
+    {
+        if (j - i <= 1) return true;
+        if (sums.AllIn(cells, Math.Min(xi, xj), Math.Min(zi, zj), Math.Max(xi, xj), Math.Max(zi, zj))) return true;
+        int m = i + (j - i) / 2;
+        walk.At(m, out int xm, out int zm);
+        if (!cells[xm + zm * Width]) return false;
+        return StretchWithin(cells, sums, walk, i, xi, zi, m, xm, zm) && StretchWithin(cells, sums, walk, m, xm, zm, j, xj, zj);
+    }
+
+    private bool Inside(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Depth;
+
+    /// <summary>The cells of a segment's samples, worked out as <see cref="CellOf"/> does for each sample point.</summary>
+    private readonly struct SegmentSamples(Vector3 a, float dx, float dz, int steps, float originX, float originZ, float cell)
+    {
+        public void At(int i, out int x, out int z)
         {
             float t = (float)i / steps;
-            int c = CellOf(new Vector3(a.X + dx * t, 0f, a.Z + dz * t));
-            if (c < 0 || !cells[c]) return false;
+            x = (int)MathF.Floor((a.X + dx * t - originX) / cell);
+            z = (int)MathF.Floor((a.Z + dz * t - originZ) / cell);
         }
-        return true;
     }
 
     private void Push(int cell, float key)

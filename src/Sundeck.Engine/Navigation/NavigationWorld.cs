@@ -7,7 +7,9 @@ namespace Sundeck.Engine.Navigation;
 /// The walkable grid: the scene's nav floors minus its nav obstacles' solid colliders (widened by
 /// <see cref="AgentRadius"/>), in cells of <see cref="CellSize"/>. It is rebuilt lazily: after the frame's
 /// updates when a floor or obstacle appeared, moved, changed or went, or at the next query after such a change.
-/// Every rebuild raises <see cref="Version"/>; walking agents plan again at their next update.
+/// Every rebuild that changes a cell raises <see cref="Version"/>, and walking agents plan again at their next
+/// update; an obstacle that only squashes or shifts within its cells (a grill bouncing as it cooks) leaves the
+/// grid, the version and every path as they were.
 /// Paths are A* over the grid, smoothed by line of sight. Without any floor the whole plane is walkable and a
 /// path is the straight line to its end.
 /// </summary>
@@ -49,7 +51,7 @@ public sealed class NavigationWorld
         }
     }
 
-    /// <summary>Raised by one at every rebuild of the grid.</summary>
+    /// <summary>Raised by one at every rebuild of the grid, except a partial one that left every cell as it was.</summary>
     public int Version { get; private set; }
 
     /// <summary>True when at least one floor takes part (otherwise everything is walkable).</summary>
@@ -115,6 +117,16 @@ public sealed class NavigationWorld
         EnsureGrid();
         if (!HasFloor) return true;
         return _grid.IsWalkable(position);
+    }
+
+    /// <summary>
+    /// True when the straight walk from <paramref name="a"/> to <paramref name="b"/> stays on walkable cells (points
+    /// a quarter cell apart are looked at, as when paths are smoothed); false without a grid. Always true without floors.
+    /// </summary>
+    internal bool LineOfSight(Vector3 a, Vector3 b)
+    {
+        EnsureGrid();
+        return !HasFloor || _grid.LineOfSight(a, b);
     }
 
     /// <summary>
@@ -195,11 +207,7 @@ public sealed class NavigationWorld
         for (int i = 0; i < _obstacles.Count; i++) moved |= _obstacles[i].TakeChanges(ref region);
         if (!moved) return;
         if (region.IsEmpty || !HasFloor || _grid.IsEmpty) Rebuild();
-        else
-        {
-            _grid.Rebuild(region, _obstacles, _agentRadius);
-            Version++;
-        }
+        else if (_grid.Rebuild(region, _obstacles, _agentRadius)) Version++;
     }
 
     private void EnsureGrid()

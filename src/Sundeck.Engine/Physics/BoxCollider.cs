@@ -8,9 +8,19 @@ namespace Sundeck.Engine.Physics;
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
 
-    internal override ColliderShape BuildShape()
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeInputChanged();
+        }
+    }
+
+    internal override ColliderShape ComputeShape()
     {
         Matrix4x4 m = Transform.LocalToWorld;
         Vector3 center = Vector3.Transform(Center, m);

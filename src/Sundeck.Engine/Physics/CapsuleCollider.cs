@@ -9,13 +9,43 @@ namespace Sundeck.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    public float Height { get; set; } = 2f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeInputChanged();
+        }
+    }
 
-    public int Direction { get; set; } = 1;
+    private float _height = 2f;
 
-    internal override ColliderShape BuildShape()
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeInputChanged();
+        }
+    }
+
+    private int _direction = 1;
+
+    public int Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            ShapeInputChanged();
+        }
+    }
+
+    internal override ColliderShape ComputeShape()
     {
         Matrix4x4 m = Transform.LocalToWorld;
         Vector3 center = Vector3.Transform(Center, m);

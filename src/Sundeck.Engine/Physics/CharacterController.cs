@@ -16,9 +16,29 @@ public sealed class CharacterController : Collider
 
     private ColliderShape[] _solids = new ColliderShape[16];
 
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    public float Height { get; set; } = 2f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeInputChanged();
+        }
+    }
+
+    private float _height = 2f;
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeInputChanged();
+        }
+    }
 
     /// <summary>Velocity of the last move: the distance actually covered divided by the frame time.</summary>
     [RuntimeState]
@@ -28,7 +48,7 @@ public sealed class CharacterController : Collider
     [RuntimeState]
     public bool Blocked { get; private set; }
 
-    internal override ColliderShape BuildShape()
+    internal override ColliderShape ComputeShape()
     {
         Matrix4x4 m = Transform.LocalToWorld;
         Vector3 center = Vector3.Transform(Center, m);

@@ -18,10 +18,31 @@ public abstract class Collider : Component
     /// <summary>Index in the physics world's list of taking-part colliders while registered.</summary>
     internal int ActiveIndex = -1;
 
+    private Vector3 _center;
+    private ColliderShape _shape;
+    private Transform? _shapeOf;
+    private int _shapeRevision;
+    private int _shapeInputs;
+    private int _shapeInputsSeen = -1;
+
+    /// <summary>
+    /// Set when the volume came out different from the last one built (or was never built); the physics step takes
+    /// it, so that a trigger pair of two colliders that did not change keeps its overlap without the exact test.
+    /// </summary>
+    internal bool ShapeMoved = true;
+
     public bool IsTrigger { get; set; }
 
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeInputChanged();
+        }
+    }
 
     /// <summary>World-space axis-aligned bounds of the volume, from the transform as it is now (a point when hidden).</summary>
     public (Vector3 min, Vector3 max) WorldBounds
@@ -36,8 +57,30 @@ public abstract class Collider : Component
     /// <summary>True while the collider takes part in physics (enabled on an active, live object).</summary>
     public bool IsRegistered => Id >= 0;
 
-    /// <summary>The volume in world space from the transform as it is now.</summary>
-    internal abstract ColliderShape BuildShape();
+    /// <summary>
+    /// The volume in world space from the transform as it is now. Kept between calls while neither the transform
+    /// (nor any transform above it) nor a size changed: most colliders stand still, and several steps of a frame
+    /// (triggers, character controllers, the walking grid) ask for every volume.
+    /// </summary>
+    internal ColliderShape BuildShape()
+    {
+        Transform t = Transform;
+        int revision = t.Revision;
+        if (ReferenceEquals(_shapeOf, t) && revision == _shapeRevision && _shapeInputsSeen == _shapeInputs) return _shape;
+        ColliderShape shape = ComputeShape();
+        if (_shapeOf == null || !shape.SameAs(_shape)) ShapeMoved = true;
+        _shape = shape;
+        _shapeOf = t;
+        _shapeRevision = revision;
+        _shapeInputsSeen = _shapeInputs;
+        return shape;
+    }
+
+    /// <summary>Works the volume out from the transform and the sizes.</summary>
+    internal abstract ColliderShape ComputeShape();
+
+    /// <summary>A value the volume is worked out from (centre, size, radius, ...) was set.</summary>
+    internal void ShapeInputChanged() => _shapeInputs++;
 
     /// <summary>True when the volume overlaps the world-space sphere now (false while hidden).</summary>
     public bool OverlapsSphere(Vector3 center, float radius) => Collision.OverlapsSphere(BuildShape(), center, radius);

@@ -64,6 +64,11 @@ internal struct ColliderShape
         };
     }
 
+    /// <summary>True when every value of the two shapes is the same (so any test on them gives the same answer).</summary>
+    public readonly bool SameAs(in ColliderShape o) =>
+        Kind == o.Kind && Min == o.Min && Max == o.Max && Center == o.Center && Radius == o.Radius &&
+        Half == o.Half && AxisX == o.AxisX && AxisY == o.AxisY && AxisZ == o.AxisZ && P0 == o.P0 && P1 == o.P1;
+
     /// <summary>True when the axis-aligned bounds of the two shapes touch.</summary>
     public readonly bool BoundsOverlap(in ColliderShape other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X &&

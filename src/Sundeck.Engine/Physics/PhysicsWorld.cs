@@ -25,6 +25,7 @@ public sealed class PhysicsWorld
     private HashSet<long> _current = [];
     private Collider?[] _slots = new Collider?[64];
     private ColliderShape[] _shapes = new ColliderShape[64];
+    private bool[] _moved = new bool[64];
     private float[] _sortKeys = new float[64];
     private int[] _sortIds = new int[64];
     private int _slotCount;
@@ -54,9 +55,12 @@ public sealed class PhysicsWorld
             {
                 Array.Resize(ref _slots, _slots.Length * 2);
                 Array.Resize(ref _shapes, _shapes.Length * 2);
+                Array.Resize(ref _moved, _moved.Length * 2);
             }
         }
         _slots[id] = collider;
+        // New in its slot: its pairs are tested afresh, whatever the slot's last collider overlapped.
+        collider.ShapeMoved = true;
         collider.Id = id;
         collider.ActiveIndex = _active.Count;
         _active.Add(collider);
@@ -195,6 +199,8 @@ public sealed class PhysicsWorld
                 _world.ReportException(c, e);
                 continue;
             }
+            _moved[c.Id] = c.ShapeMoved;
+            c.ShapeMoved = false;
             if (s.IsEmpty || !float.IsFinite(s.Min.X) || !float.IsFinite(s.Max.X)) continue;
             _shapes[c.Id] = s;
             _sortKeys[m] = s.Min.X;
@@ -217,7 +223,9 @@ public sealed class PhysicsWorld
                 Collider cb = _slots[ib]!;
                 if (!ca.IsTrigger && !cb.IsTrigger) continue;
                 if (ca.GameObject == cb.GameObject) continue;
-                if (Collision.Overlaps(sa, sb)) _current.Add(Key(ia, ib));
+                long key = Key(ia, ib);
+                // Two volumes that are exactly as they were at the last step still overlap if they did then.
+                if ((!_moved[ia] && !_moved[ib] && _previous.Contains(key)) || Collision.Overlaps(sa, sb)) _current.Add(key);
             }
         }
     }

@@ -5,9 +5,19 @@ namespace Sundeck.Engine.Physics;
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>, scaled by the largest axis of the world scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    internal override ColliderShape BuildShape()
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeInputChanged();
+        }
+    }
+
+    internal override ColliderShape ComputeShape()
     {
         Matrix4x4 m = Transform.LocalToWorld;
         Vector3 center = Vector3.Transform(Center, m);

@@ -21,10 +21,13 @@ public sealed class CoastLoop : Component
         Vector3 right = Transform.Right;
         float scale = Transform.LossyScale.X;
         float localPeriod = MathF.Abs(scale) > 1e-6f ? period / scale : period;
+        // Each piece's world position from the coast's matrix and the piece's local position: asking the piece
+        // itself would work out its whole matrix again every frame the coast slides.
+        Matrix4x4 coast = Transform.LocalToWorld;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             Transform piece = Transform.GetChild(i);
-            float along = Vector3.Dot(piece.Position - centre, right);
+            float along = Vector3.Dot(Vector3.Transform(piece.LocalPosition, coast) - centre, right);
             if (along >= -half && along <= half) continue;
             float periods = MathF.Floor((along + half) / period);
             piece.LocalPosition -= new Vector3(localPeriod * periods, 0f, 0f);

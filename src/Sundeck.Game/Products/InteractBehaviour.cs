@@ -30,8 +30,16 @@ public sealed class InteractBehaviour : ActorTrigger
         InteractArea? area = other.GetComponent<InteractArea>();
         if (area == null) return;
         interactArea = area;
-        // A point that appears under the standing player (bought right there) is asked at once, as a stop would.
-        StandingPlayer.MoverOf(this)?.StartRoutine(Execute());
+        // A point that appears under the standing player (bought right there) is asked as a stop would, once it
+        // has settled with the player still inside; one whose volume only passes over the player is not.
+        StandingPlayer.MoverOf(this)?.StartRoutine(ServeWhenSettled(area));
+    }
+
+    private IEnumerator ServeWhenSettled(InteractArea area)
+    {
+        yield return StandingPlayer.Settled(area);
+        if (interactArea != area || StandingPlayer.MoverOf(this) == null) yield break;
+        yield return Execute(area);
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -32,8 +32,9 @@ public sealed class PutBehaviour : ActorTrigger
         areaList.Add(shelf);
         if (shelf != targetStackArea)
         {
-            // A shelf that appears around the standing player is asked at once, as a stop would.
-            if (StandingPlayer.MoverOf(this) != null) shelf.Execute(this, _carryInstance);
+            // A shelf that appears around the standing player is asked as a stop would, once it has settled with the
+            // player still inside; one whose volume only passes over the player is not.
+            StandingPlayer.MoverOf(this)?.StartRoutine(ServeWhenSettled(shelf));
             return;
         }
         shelf.Execute(this, _carryInstance);
@@ -44,7 +45,13 @@ public sealed class PutBehaviour : ActorTrigger
     {
         StackArea? shelf = other.GetComponent<StackArea>();
         if (shelf == null || !areaList.Remove(shelf)) return;
-        if (shelf != targetStackArea) return;
+        if (shelf != targetStackArea)
+        {
+            // Out of all its volumes (a walking player has stopped it already; a volume that slid away from a
+            // standing one has not): the shelf stops serving this character.
+            if (!areaList.Contains(shelf)) shelf.Interrupt(this, false);
+            return;
+        }
         shelf.Interrupt(this, false);
         targetStackArea = null;
         HandBackToStandingPlayer(shelf);
@@ -59,6 +66,13 @@ public sealed class PutBehaviour : ActorTrigger
         if (PlayerInstance.For(this)?._movement?.behaviours._putBehaviour is not PutBehaviour player) return;
         if (player == this || player.IsDestroyed || !player.areaList.Contains(shelf)) return;
         if (StandingPlayer.MoverOf(player) != null) shelf.Execute(player, player._carryInstance);
+    }
+
+    private IEnumerator ServeWhenSettled(StackArea shelf)
+    {
+        yield return StandingPlayer.Settled(shelf);
+        if (!areaList.Contains(shelf) || StandingPlayer.MoverOf(this) == null) yield break;
+        shelf.Execute(this, _carryInstance);
     }
 
     /// <summary>The timed routine run when the player stops: every shelf it stands at is asked to activate, in order of entry.</summary>

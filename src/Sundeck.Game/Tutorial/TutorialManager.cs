@@ -95,7 +95,7 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
         if (targetStep == null || targetStep == step) Disable(_triggerInstance);
         if (targetStep == null)
         {
-            if (content != null) StartRoutine(ExecuteWithDelay(() => Set(content, -1), delay ? HintDelay : 0f));
+            if (content != null) ShowHintLater(content, delay);
             return;
         }
 
@@ -129,6 +129,11 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
         if (AllExecuted()) process = false;
         if (Time.TimeSinceLevelLoad > 0.1f) PlayerInstance.For(this)?._purchaser?.Refresh();
     }
+
+    // Its own method: a lambda capturing a parameter makes its closure on entry to the method that holds it, so in
+    // Trigger every report (a cashier's beat at the register, several a second) would pay for it.
+    private void ShowHintLater(TutorialContent content, bool delay) =>
+        StartRoutine(ExecuteWithDelay(() => Set(content, -1), delay ? HintDelay : 0f));
 
     /// <summary>
     /// Shows a content now: the arrow on its target, the pointer, the text panel when there is text, and the camera

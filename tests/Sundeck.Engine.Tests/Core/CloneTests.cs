@@ -142,6 +142,25 @@ public sealed class CloneTests
     }
 
     [Fact]
+    public void A_destroyed_clone_goes_at_the_end_of_the_frame_with_its_inner_parts_and_leaves_the_template()
+    {
+        CoreStage stage = Harbour();
+        GameObject boat = stage.Scene.Instantiate(stage.Scene.FindTemplate("Boat")!);
+        Recorder deck = boat.Transform.Find("Deck")!.GetComponent<Recorder>()!;
+        Recorder flag = deck.other!;
+
+        boat.Destroy();
+        Assert.False(boat.IsDestroyed);
+        stage.Step();
+
+        Assert.True(boat.IsDestroyed);
+        Assert.True(deck.IsDestroyed);
+        Assert.True(flag.IsDestroyed);
+        Assert.Null(stage.Scene.Find("Boat"));
+        Assert.False(stage.Scene.FindTemplate("Boat")!.IsDestroyed);
+    }
+
+    [Fact]
     public void A_clone_starts_with_fresh_run_time_state()
     {
         CoreStage stage = Harbour();

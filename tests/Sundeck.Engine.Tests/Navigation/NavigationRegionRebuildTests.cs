@@ -67,6 +67,113 @@ public sealed class NavigationRegionRebuildTests
         }
     }
 
+    [Theory]
+    [InlineData(0.25f, 0.3f, 1)]
+    [InlineData(0.2f, 0.45f, 2)]
+    [InlineData(0.5f, 0.1f, 3)]
+    public void Line_of_sight_is_what_sampling_every_quarter_cell_finds_while_obstacles_move(float cell, float radius, int seed)
+    {
+        var random = new Random(seed);
+        var boxes = new List<BoxCollider>();
+        var world = new World();
+        world.LoadScene(new CodeScene("sight", scene =>
+        {
+            scene.CreateObject("Floor").AddComponent<NavFloor>().Size = new Vector2(2f * Half, 2f * Half);
+            GameObject obstacles = scene.CreateObject("Obstacles");
+            obstacles.AddComponent<NavObstacle>();
+            for (int i = 0; i < 12; i++)
+            {
+                BoxCollider box = scene.CreateObject($"Box{i}", obstacles.Transform).AddComponent<BoxCollider>();
+                box.Transform.LocalPosition = new Vector3(Next(random, -5f, 5f), 0.5f, Next(random, -5f, 5f));
+                box.Transform.LocalScale = new Vector3(Next(random, 0.1f, 2f), 1f, Next(random, 0.1f, 1.2f));
+                box.Transform.LocalEulerAngles = new Vector3(0f, Next(random, 0f, 90f), 0f);
+                boxes.Add(box);
+            }
+        }));
+        world.Navigation.CellSize = cell;
+        world.Navigation.AgentRadius = radius;
+        var host = new HeadlessHost(world);
+        host.Step();
+        int open = 0, blocked = 0;
+        for (int frame = 0; frame < 12; frame++)
+        {
+            // A few boxes move, squash or vanish between the looks: the partial rebuilds must keep the answers right.
+            for (int k = 0; k < 3; k++)
+            {
+                BoxCollider box = boxes[random.Next(boxes.Count)];
+                box.Transform.LocalPosition += new Vector3(Next(random, -0.6f, 0.6f), 0f, Next(random, -0.6f, 0.6f));
+                box.Transform.LocalScale = new Vector3(Next(random, 0.05f, 2f), 1f, Next(random, 0.05f, 1.2f));
+                box.IsTrigger = random.Next(5) == 0;
+            }
+            host.Step();
+            for (int n = 0; n < 150; n++)
+            {
+                // Mostly inside the floor, some ends off it, some segments short enough to stay in one cell.
+                var a = new Vector3(Next(random, -6.5f, 6.5f), 0f, Next(random, -6.5f, 6.5f));
+                Vector3 b = n % 5 == 0 ? a + new Vector3(Next(random, -0.1f, 0.1f), 0f, Next(random, -0.1f, 0.1f))
+                    : new Vector3(Next(random, -6.5f, 6.5f), 0f, Next(random, -6.5f, 6.5f));
+                bool expected = SampledSight(world.Navigation, cell, a, b);
+                Assert.True(expected == world.Navigation.LineOfSight(a, b), $"{a} to {b} at frame {frame}: sampling says {expected}");
+                if (expected) open++;
+                else blocked++;
+            }
+        }
+        // Both answers came up often enough for the comparison to mean something.
+        Assert.True(open > 100 && blocked > 100, $"{open} open, {blocked} blocked");
+    }
+
+    [Fact]
+    public void An_obstacle_that_squashes_within_its_cells_leaves_the_version_and_a_walkers_path_alone()
+    {
+        BoxCollider grill = null!;
+        NavAgent walker = null!;
+        var world = new World();
+        world.LoadScene(new CodeScene("squash", scene =>
+        {
+            scene.CreateObject("Floor").AddComponent<NavFloor>().Size = new Vector2(2f * Half, 2f * Half);
+            GameObject g = scene.CreateObject("Grill");
+            g.AddComponent<NavObstacle>();
+            grill = scene.CreateObject("Model", g.Transform).AddComponent<BoxCollider>();
+            grill.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+            grill.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+            GameObject w = scene.CreateObject("Walker");
+            w.Transform.Position = new Vector3(-4f, 0f, 0.1f);
+            walker = w.AddComponent<NavAgent>();
+        }));
+        var host = new HeadlessHost(world);
+        host.Step();
+        walker.Destination = new Vector3(4f, 0f, 0.1f);
+        host.Step();
+        int version = world.Navigation.Version;
+        Vector3 corner = walker.Corners[0];
+        // A bounce in height and by a hair in width carves the very same cells.
+        grill.Transform.LocalScale = new Vector3(2.001f, 1.3f, 1f);
+        host.Step();
+        Assert.Equal(version, world.Navigation.Version);
+        Assert.Equal(corner, walker.Corners[0]);
+        // Growing by a whole cell on each side does change the grid: the version goes up and the walker plans again.
+        grill.Transform.LocalScale = new Vector3(2.6f, 1f, 1f);
+        host.Step();
+        Assert.True(world.Navigation.Version > version);
+        host.Step();
+        Assert.NotEqual(corner, walker.Corners[0]);
+    }
+
+    private static float Next(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
+
+    /// <summary>The definition: every point a quarter cell apart along the segment, ends included, on a walkable cell.</summary>
+    private static bool SampledSight(NavigationWorld nav, float cell, Vector3 a, Vector3 b)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(dx * dx + dz * dz) / (cell * 0.25f)));
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = (float)i / steps;
+            if (!nav.IsWalkable(new Vector3(a.X + dx * t, 0f, a.Z + dz * t))) return false;
+        }
+        return true;
+    }
+
     /// <summary>Walkability at every cell centre of the floor, and a path across it.</summary>
     private static bool[] Sample(NavigationWorld nav, float cell)
     {

@@ -290,39 +290,30 @@ public sealed class PurchaseAreaTests
         Assert.True(areaC.IsShown);
     }
 
-    [Fact]
-    public void An_area_of_a_later_stage_shows_its_lock_without_a_price_and_takes_nothing()
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void An_area_of_the_current_stage_shows_its_price_and_one_of_a_later_stage_its_lock_and_takes_nothing(int areaStage, bool available)
     {
-        MoneyStage stage = AreaStage(stage: 2);
+        MoneyStage stage = AreaStage(stage: areaStage);
         stage.World.Settings.SetInt("stage", 1);
         stage.Load();
         stage.Step();
         PurchaseArea area = stage.Get<PurchaseArea>("Pad");
         Assert.True(area.IsShown);
-        Assert.False(area.availablity);
-        Assert.Equal(Vector3.One, area.lockIcon!.Transform.LocalScale);
-        Assert.Equal(Vector3.Zero, area.costText!.Transform.LocalScale);
+        Assert.Equal(available, area.availablity);
+        Assert.Equal(available ? Vector3.Zero : Vector3.One, area.lockIcon!.Transform.LocalScale);
+        Assert.Equal(available ? Vector3.One : Vector3.Zero, area.costText!.Transform.LocalScale);
+        Assert.Equal("$150", area.costText.Text);
+        Assert.Equal(0f, area.fillImage!.FillAmount);
+        if (available) return;
+
         area.PayState(true);
         stage.RunSeconds(1f);
         Assert.False(area.payState);
         Assert.Equal(0, area.paidCash);
         Assert.Equal(500, stage.Wallet.moneyAmount);
         Assert.Equal(0f, area.dollarbillFountain!.RateOverTime);
-    }
-
-    [Fact]
-    public void An_area_of_the_current_stage_shows_its_price_and_no_lock()
-    {
-        MoneyStage stage = AreaStage(stage: 1);
-        stage.World.Settings.SetInt("stage", 1);
-        stage.Load();
-        stage.Step();
-        PurchaseArea area = stage.Get<PurchaseArea>("Pad");
-        Assert.True(area.availablity);
-        Assert.Equal(Vector3.Zero, area.lockIcon!.Transform.LocalScale);
-        Assert.Equal(Vector3.One, area.costText!.Transform.LocalScale);
-        Assert.Equal("$150", area.costText.Text);
-        Assert.Equal(0f, area.fillImage!.FillAmount);
     }
 
     [Fact]

@@ -102,4 +102,62 @@ public sealed class StandingPlayerTests
         Assert.Equal(6, b.Shelf.productList.Count);
         Assert.Empty(b.Carry.productList);
     }
+
+    /// <summary>Slides a place from x = −3 to x = +3 across the standing player at the origin, a little each frame.</summary>
+    private static void SweepAcross(Built b, Component place)
+    {
+        Transform t = place.Transform;
+        float z = t.Position.Z;
+        t.Position = new Vector3(-3f, 0f, z);
+        place.GameObject.SetActive(true);
+        for (int i = 0; i <= 60; i++)
+        {
+            t.Position = new Vector3(-3f + i * 0.1f, 0f, z);
+            b.World.Step();
+        }
+    }
+
+    [Fact]
+    public void A_grill_whose_volume_only_passes_over_the_standing_player_hands_it_nothing()
+    {
+        Built b = Stand();
+        Vector3 before = b.Mover.Transform.Position;
+        SweepAcross(b, b.Grill);
+        b.World.RunSeconds(2f);
+
+        Assert.Empty(b.Carry.productList);
+        Assert.False(b.Grill.interactState);
+        Assert.True(Vector3.Distance(before, b.Mover.Transform.Position) < 1e-3f, $"pulled to {b.Mover.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_shelf_whose_volume_only_passes_over_the_standing_player_takes_nothing_and_stays_idle()
+    {
+        Built b = Stand();
+        for (int i = 0; i < 3; i++) b.Carry.Add(ProductType.hotDog);
+        SweepAcross(b, b.Shelf);
+        b.World.RunSeconds(1.5f);
+
+        Assert.Empty(b.Shelf.productList);
+        Assert.Equal(3, b.Carry.productList.Count);
+        Assert.False(b.Shelf.interactState);
+    }
+
+    [Fact]
+    public void A_shelf_that_slides_in_and_stops_around_the_standing_player_serves_it_once_settled()
+    {
+        Built b = Stand();
+        for (int i = 0; i < 3; i++) b.Carry.Add(ProductType.hotDog);
+        Transform t = b.Shelf.Transform;
+        b.Shelf.GameObject.SetActive(true);
+        for (int i = 0; i <= 30; i++)
+        {
+            t.Position = new Vector3(-3f + i * 0.1f, 0f, 0f);
+            b.World.Step();
+        }
+        b.World.RunSeconds(1.5f);
+
+        Assert.Equal(3, b.Shelf.productList.Count);
+        Assert.Empty(b.Carry.productList);
+    }
 }

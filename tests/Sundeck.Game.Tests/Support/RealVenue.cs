@@ -22,8 +22,8 @@ internal sealed class RealVenue
         Settings = settings ?? new SettingsStore();
         Analytics = new MemoryAnalytics();
         World = new World(new WorldOptions { Settings = Settings, Analytics = Analytics, Seed = seed });
-        World.AddSceneResolver(new SceneLibrary(contentRoot: ContentRoot).Resolve);
-        World.LoadScene("venue");
+        World.AddSceneResolver(CheckedVenue.Resolve);
+        World.LoadScene(CheckedVenue.Name);
         Host = new HeadlessHost(World);
     }
 

@@ -11,11 +11,12 @@ namespace Sundeck.Game.Tests.Tutorial;
 /// <summary>The real venue's tutorial, played as a newcomer would: walking where the arrow points and standing there.</summary>
 public sealed class VenueTutorialTests
 {
-    // The grill's point lies where its pad was: a player who stays put gets the first hot dog before the grill's
-    // hint is due, so that step passes unseen.
+    // The grill's point lies where its pad was: a player who stays put is served once the new grill has settled
+    // around it, a moment after the grill's hint is shown, so the hint flashes up before its first hot dog.
     private static readonly string[] StageZeroTexts =
     [
         "Stand on the pad to build a hot-dog grill",
+        "Stand at the grill: hot dogs jump into your arms",
         "Build the hot-dog counter",
         "Carry the hot dogs to the shelf",
         "Guests pay at a register: build it",
