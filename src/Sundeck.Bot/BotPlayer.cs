@@ -21,6 +21,7 @@ public sealed class BotPlayer
     private const float WalkTimeout = 30f;
     private const float AvoidSeconds = 20f;
     private const float ClickSeconds = 0.4f;
+    private const int BigPileBills = 12;
 
     private readonly World _world;
     private readonly BotView _view = new();
@@ -38,7 +39,11 @@ public sealed class BotPlayer
     private float _nextClick;
     private float _staffRetryAt;
     private int _cheapestStaff = 150;
+    private int? _additionalPrice;
     private int? _pendingHireWallet;
+    private string _pendingHire = "";
+    private int _pendingHirePrice;
+    private readonly HashSet<PurchaseArea> _boughtSeen = [];
     private int _storedStage = -1;
     private int _purchasedSeen = -1;
     private bool _affordable;
@@ -151,6 +156,24 @@ public sealed class BotPlayer
             }
         }
         if (FollowArrow(now)) return;
+        // A pile that has grown is worth the few steps even while guests wait at the register: a person would not
+        // stand at the till for minutes with the money to build the next area lying beside it.
+        if (NearestPile() is { } bigPile && bigPile.childrenList.Count >= BigPileBills)
+        {
+            Begin(BotTaskKind.Collect, bigPile, bigPile.Transform.Position, now);
+            return;
+        }
+        // Money in the wallet is spent as soon as it buys something: the next area first, else a hand for the venue.
+        if (BestPad(now) is { } pad)
+        {
+            Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
+            return;
+        }
+        if (v.StaffDesk != null && v.Wallet >= CheapestStaff && now >= _staffRetryAt && Usable(v.StaffDesk, now))
+        {
+            Begin(BotTaskKind.StaffDesk, v.StaffDesk, v.StaffDesk.Transform.Position, now);
+            return;
+        }
         if (v.Register != null && v.Register.interactExecute && !v.Register.cashierPlace && Usable(v.Register, now))
         {
             Begin(BotTaskKind.ManRegister, v.Register, v.Register.Transform.Position, now);
@@ -161,19 +184,9 @@ public sealed class BotPlayer
             Begin(BotTaskKind.Collect, pile, pile.Transform.Position, now);
             return;
         }
-        if (BestPad(now) is { } pad)
-        {
-            Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
-            return;
-        }
         if (!v.Sailing && !v.StageFinished && v.Helm != null && AnyShelfStocked() && Usable(v.Helm, now))
         {
             Begin(BotTaskKind.Helm, v.Helm, v.Helm.Transform.Position, now);
-            return;
-        }
-        if (v.StaffDesk != null && v.Wallet >= _cheapestStaff && now >= _staffRetryAt && Usable(v.StaffDesk, now))
-        {
-            Begin(BotTaskKind.StaffDesk, v.StaffDesk, v.StaffDesk.Transform.Position, now);
             return;
         }
         if (LowShelfFactory() is { } factory)
@@ -201,7 +214,7 @@ public sealed class BotPlayer
             case InteractArea p when p == _view.Helm && Usable(p, now):
                 Begin(BotTaskKind.Helm, p, p.Transform.Position, now);
                 return true;
-            case InteractArea p when p == _view.StaffDesk && _view.Wallet >= _cheapestStaff && Usable(p, now):
+            case InteractArea p when p == _view.StaffDesk && _view.Wallet >= CheapestStaff && Usable(p, now):
                 Begin(BotTaskKind.StaffDesk, p, p.Transform.Position, now);
                 return true;
             case InteractArea p when p == _view.Register && p.interactExecute && !p.cashierPlace && Usable(p, now):
@@ -317,14 +330,22 @@ public sealed class BotPlayer
     {
         if (now < _nextClick) return;
         int wallet = _view.Wallet;
+        _additionalPrice = null;
         // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
         foreach (string method in StaffButtons)
         {
             Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
             if (b == null || BotView.PriceBeside(b) is not int price) continue;
+            if (method == "PurchaseAdditional")
+            {
+                _additionalPrice = price;
+                if (!_view.AdditionalShelfBuilt) continue;
+            }
             _cheapestStaff = Math.Min(_cheapestStaff, price);
             if (price > wallet) continue;
             _pendingHireWallet = wallet;
+            _pendingHire = method["Purchase".Length..].ToLowerInvariant();
+            _pendingHirePrice = price;
             Click(b, now);
             return;
         }
@@ -333,6 +354,10 @@ public sealed class BotPlayer
         if (_view.ButtonCalling("Close") is { } close) Click(close, now);
     }
 
+    /// <summary>The cheapest card worth hiring now: the additional worker only once its shelf is built.</summary>
+    private int CheapestStaff =>
+        _view.AdditionalShelfBuilt && _additionalPrice is int p ? Math.Min(_cheapestStaff, p) : _cheapestStaff;
+
     private static readonly string[] StaffButtons = ["PurchaseHelper", "PurchaseCashier", "PurchaseCapacity", "PurchaseAdditional"];
 
     private int? CheapestOpenCard(Button helper)
@@ -340,6 +365,7 @@ public sealed class BotPlayer
         int? cheapest = null;
         foreach (string method in StaffButtons)
         {
+            if (method == "PurchaseAdditional" && !_view.AdditionalShelfBuilt) continue;
             Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
             if (b != null && BotView.PriceBeside(b) is int p && (cheapest == null || p < cheapest)) cheapest = p;
         }
@@ -356,7 +382,11 @@ public sealed class BotPlayer
     private void CountHire()
     {
         if (_pendingHireWallet is not int before) return;
-        if (_view.Wallet < before) Report.Current!.StaffHired++;
+        if (_view.Wallet < before)
+        {
+            Report.Current!.StaffHired++;
+            Report.Bought(_world.Time.Time, _pendingHire, _pendingHirePrice);
+        }
         _pendingHireWallet = null;
     }
 
@@ -365,10 +395,16 @@ public sealed class BotPlayer
         if (_view.Scene == null || Report.Current == null) return;
         // Purchases restored at the start of a scene are not the bot's: the count starts once the scene runs.
         if (_world.Time.TimeSinceLevelLoad < 0.2f) return;
+        bool first = _purchasedSeen < 0;
+        if (first) _boughtSeen.Clear();
         int bought = 0;
         foreach (PurchaseArea a in _view.AllPads)
-            if (!a.IsDestroyed && a.purchased) bought++;
-        if (_purchasedSeen >= 0 && bought > _purchasedSeen) Report.Current.Purchases += bought - _purchasedSeen;
+        {
+            if (a.IsDestroyed || !a.purchased) continue;
+            bought++;
+            if (_boughtSeen.Add(a) && !first) Report.Bought(_world.Time.Time, a.eventName, a.cost);
+        }
+        if (!first && bought > _purchasedSeen) Report.Current.Purchases += bought - _purchasedSeen;
         _purchasedSeen = bought;
     }
 
@@ -391,7 +427,7 @@ public sealed class BotPlayer
     {
         foreach (PurchaseArea a in _view.Pads)
             if (a.RemainingCost <= _view.Wallet) return true;
-        return _view.StaffDesk != null && _cheapestStaff <= _view.Wallet;
+        return _view.StaffDesk != null && CheapestStaff <= _view.Wallet;
     }
 
     private PurchaseArea? BestPad(float now)
