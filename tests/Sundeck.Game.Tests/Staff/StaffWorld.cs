@@ -60,16 +60,7 @@ internal sealed class StaffWorld
     public void RunSeconds(float seconds) => Products.RunSeconds(seconds);
 
     /// <summary>Runs frames until <paramref name="done"/> holds (false if it never does within the time).</summary>
-    public bool RunUntil(Func<bool> done, float seconds = 20f)
-    {
-        int frames = (int)(seconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            Step();
-        }
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, float seconds = 20f) => Products.Host.RunUntil(done, seconds);
 
     public StaffBehaviour Helper(int index) => Centre.helperList[index];
 
