@@ -8,10 +8,9 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Staff;
-using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
-namespace Sundeck.Game.Tests.Staff;
+namespace Sundeck.Game.Tests.Support;
 
 /// <summary>
 /// A staff centre (id 2, so a key built with the wrong id shows) in a small open venue built in code: a hot-dog grill
