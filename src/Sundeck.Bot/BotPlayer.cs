@@ -224,13 +224,13 @@ public sealed class BotPlayer
             case InteractArea p when p == _view.Register && p.interactExecute && !p.cashierPlace && Usable(p, now):
                 Begin(BotTaskKind.ManRegister, p, p.Transform.Position, now);
                 return true;
-            case InteractArea p when p.productFactory && _view.Carry is { } carry && !carry.IsFull(0) && Usable(p, now):
+            case InteractArea p when p.productFactory && CanFetch(p) && Usable(p, now):
                 Begin(BotTaskKind.Fetch, p, p.Transform.Position, now);
                 return true;
             case StackArea shelf when !shelf.IsFull() && Usable(shelf, now):
                 if (_view.Carry is { } c && c.productList.Count > 0 && c.productList[0].type == shelf.type)
                     Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
-                else if (_view.FactoryOf(shelf.type) is { } factory && Usable(factory, now))
+                else if (_view.FactoryOf(shelf.type) is { } factory && CanFetch(factory) && Usable(factory, now))
                     Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
                 else return false;
                 return true;
@@ -489,7 +489,7 @@ public sealed class BotPlayer
         float lowest = float.MaxValue;
         foreach (StackArea s in _view.Shelves)
         {
-            if (s.IsFull() || _view.FactoryOf(s.type) is not { } f || !Usable(f, _world.Time.Time)) continue;
+            if (s.IsFull() || _view.FactoryOf(s.type) is not { } f || !CanFetch(f) || !Usable(f, _world.Time.Time)) continue;
             float fill = s.limit > 0 ? (float)s.productList.Count / s.limit : 1f;
             if (fill < lowest)
             {
@@ -515,6 +515,14 @@ public sealed class BotPlayer
             }
         }
         return best;
+    }
+
+    /// <summary>The arms can take what the factory makes: room left, and nothing else carried (a person would not mix them).</summary>
+    private bool CanFetch(InteractArea factory)
+    {
+        CarryInstance? carry = _view.Carry;
+        if (carry == null || carry.IsFull(0)) return false;
+        return carry.productList.Count == 0 || carry.productList[0].type == factory._productFactory?.type;
     }
 
     private bool AnyShelfStocked()

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sundeck.Game.Money;
 
 /// <summary>
@@ -9,18 +7,5 @@ namespace Sundeck.Game.Money;
 /// </summary>
 public sealed class DuplicatePurchaseIdRule : ISceneRule
 {
-    public void Check(SceneCheckContext context)
-    {
-        var first = new Dictionary<int, PurchaseArea>();
-        foreach (PurchaseArea area in context.ComponentsOf<PurchaseArea>(includeTemplates: false))
-        {
-            if (first.TryGetValue(area.id, out PurchaseArea? earlier))
-            {
-                SceneComponentInfo a = context.Locate(earlier);
-                context.Error(area, string.Format(CultureInfo.InvariantCulture,
-                    "purchase area id {0} is already used by {1} (line {2}); every area needs its own id", area.id, a.ObjectPath, a.Line));
-            }
-            else first.Add(area.id, area);
-        }
-    }
+    public void Check(SceneCheckContext context) => UniqueIds.Check<PurchaseArea>(context, a => a.id, "purchase area", "area");
 }

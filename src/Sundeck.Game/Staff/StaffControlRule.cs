@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Staff;
@@ -13,17 +12,9 @@ public sealed class StaffControlRule : ISceneRule
 {
     public void Check(SceneCheckContext context)
     {
-        var first = new Dictionary<int, StaffControl>();
+        UniqueIds.Check<StaffControl>(context, c => c.id, "staff centre", "centre");
         foreach (StaffControl centre in context.ComponentsOf<StaffControl>(includeTemplates: false))
         {
-            if (first.TryGetValue(centre.id, out StaffControl? earlier))
-            {
-                SceneComponentInfo a = context.Locate(earlier);
-                context.Error(centre, string.Format(CultureInfo.InvariantCulture,
-                    "staff centre id {0} is already used by {1} (line {2}); every centre needs its own id", centre.id, a.ObjectPath, a.Line));
-            }
-            else first.Add(centre.id, centre);
-
             CheckTemplate(context, centre);
             CheckSet(context, centre, centre.serviceStackArray, centre.factoryInteractive, "serviceStackArray", "factoryInteractive");
             CheckSet(context, centre, centre.additionalServiceStackArray, centre.additionalFactoryInteractive, "additionalServiceStackArray", "additionalFactoryInteractive");
