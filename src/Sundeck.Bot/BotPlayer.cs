@@ -38,8 +38,11 @@ public sealed class BotPlayer
     private int _lastWallet;
     private float _nextClick;
     private float _staffRetryAt;
-    private int _cheapestStaff = 150;
-    private int? _additionalPrice;
+    // The price on each staff card when the window was last open (absent: never seen, or "MAX").
+    private readonly Dictionary<string, int> _cardPrices = [];
+    private bool _staffWindowSeen;
+    private const float DrySeconds = 60f;
+    private float _helperShelfDryAt = float.NegativeInfinity;
     private int? _pendingHireWallet;
     private string _pendingHire = "";
     private int _pendingHirePrice;
@@ -81,6 +84,7 @@ public sealed class BotPlayer
             CountPurchases();
             CountHire();
             CountClients();
+            if (_view.Sailing && _view.HelperShelfEmpty) _helperShelfDryAt = now;
             _affordable = SomethingAffordable();
             Think(now);
         }
@@ -220,13 +224,13 @@ public sealed class BotPlayer
             case InteractArea p when p == _view.Register && p.interactExecute && !p.cashierPlace && Usable(p, now):
                 Begin(BotTaskKind.ManRegister, p, p.Transform.Position, now);
                 return true;
-            case InteractArea p when p.productFactory && _view.Carry is { } carry && !carry.IsFull(0) && Usable(p, now):
+            case InteractArea p when p.productFactory && CanFetch(p) && Usable(p, now):
                 Begin(BotTaskKind.Fetch, p, p.Transform.Position, now);
                 return true;
             case StackArea shelf when !shelf.IsFull() && Usable(shelf, now):
                 if (_view.Carry is { } c && c.productList.Count > 0 && c.productList[0].type == shelf.type)
                     Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
-                else if (_view.FactoryOf(shelf.type) is { } factory && Usable(factory, now))
+                else if (_view.FactoryOf(shelf.type) is { } factory && CanFetch(factory) && Usable(factory, now))
                     Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
                 else return false;
                 return true;
@@ -329,48 +333,62 @@ public sealed class BotPlayer
     private void UseStaffWindow(Button helper, float now)
     {
         if (now < _nextClick) return;
+        _staffWindowSeen = true;
         int wallet = _view.Wallet;
-        _additionalPrice = null;
-        // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
+        // What each card asks now; a card showing "MAX" is done with.
         foreach (string method in StaffButtons)
         {
             Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
-            if (b == null || BotView.PriceBeside(b) is not int price) continue;
-            if (method == "PurchaseAdditional")
-            {
-                _additionalPrice = price;
-                if (!_view.AdditionalShelfBuilt) continue;
-            }
-            _cheapestStaff = Math.Min(_cheapestStaff, price);
-            if (price > wallet) continue;
+            if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[method] = p;
+            else _cardPrices.Remove(method);
+        }
+        // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
+        foreach (string method in StaffButtons)
+        {
+            if (!_cardPrices.TryGetValue(method, out int price) || price > wallet || !Worth(method)) continue;
+            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            if (b == null) continue;
             _pendingHireWallet = wallet;
             _pendingHire = method["Purchase".Length..].ToLowerInvariant();
             _pendingHirePrice = price;
             Click(b, now);
             return;
         }
-        _cheapestStaff = CheapestOpenCard(helper) ?? int.MaxValue;
         _staffRetryAt = now + 20f;
         if (_view.ButtonCalling("Close") is { } close) Click(close, now);
     }
 
-    /// <summary>The cheapest card worth hiring now: the additional worker only once its shelf is built.</summary>
-    private int CheapestStaff =>
-        _view.AdditionalShelfBuilt && _additionalPrice is int p ? Math.Min(_cheapestStaff, p) : _cheapestStaff;
+    /// <summary>
+    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, a
+    /// helper's usual price so that the bot goes to look.
+    /// </summary>
+    private int CheapestStaff
+    {
+        get
+        {
+            if (!_staffWindowSeen) return 150;
+            int cheapest = int.MaxValue;
+            foreach (string method in StaffButtons)
+                if (_cardPrices.TryGetValue(method, out int p) && Worth(method)) cheapest = Math.Min(cheapest, p);
+            return cheapest;
+        }
+    }
+
+    /// <summary>
+    /// Whether a card is worth its price now. While the venue runs a single line the player mans the register
+    /// between two trips, so a cashier would only wait; once a second line needs the player's hands elsewhere it
+    /// frees them. A bigger load is worth it only when the helpers' shelf has run dry lately (they cannot keep up),
+    /// and the additional worker waits for its shelf to be built.
+    /// </summary>
+    private bool Worth(string method) => method switch
+    {
+        "PurchaseCashier" => _view.Factories.Count >= 2,
+        "PurchaseCapacity" => _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
+        "PurchaseAdditional" => _view.AdditionalShelfBuilt,
+        _ => true,
+    };
 
     private static readonly string[] StaffButtons = ["PurchaseHelper", "PurchaseCashier", "PurchaseCapacity", "PurchaseAdditional"];
-
-    private int? CheapestOpenCard(Button helper)
-    {
-        int? cheapest = null;
-        foreach (string method in StaffButtons)
-        {
-            if (method == "PurchaseAdditional" && !_view.AdditionalShelfBuilt) continue;
-            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
-            if (b != null && BotView.PriceBeside(b) is int p && (cheapest == null || p < cheapest)) cheapest = p;
-        }
-        return cheapest;
-    }
 
     private void Click(Button button, float now)
     {
@@ -471,7 +489,7 @@ public sealed class BotPlayer
         float lowest = float.MaxValue;
         foreach (StackArea s in _view.Shelves)
         {
-            if (s.IsFull() || _view.FactoryOf(s.type) is not { } f || !Usable(f, _world.Time.Time)) continue;
+            if (s.IsFull() || _view.FactoryOf(s.type) is not { } f || !CanFetch(f) || !Usable(f, _world.Time.Time)) continue;
             float fill = s.limit > 0 ? (float)s.productList.Count / s.limit : 1f;
             if (fill < lowest)
             {
@@ -497,6 +515,14 @@ public sealed class BotPlayer
             }
         }
         return best;
+    }
+
+    /// <summary>The arms can take what the factory makes: room left, and nothing else carried (a person would not mix them).</summary>
+    private bool CanFetch(InteractArea factory)
+    {
+        CarryInstance? carry = _view.Carry;
+        if (carry == null || carry.IsFull(0)) return false;
+        return carry.productList.Count == 0 || carry.productList[0].type == factory._productFactory?.type;
     }
 
     private bool AnyShelfStocked()
