@@ -73,7 +73,12 @@ public sealed class BotPlayer
         float now = _world.Time.Time;
         if (_world.ActiveScene != _scene) SceneChanged(now);
         int stored = _world.Settings.GetInt(StoredKeys.Stage);
-        if (_storedStage >= 0 && stored > _storedStage) Report.CompleteStage(_storedStage, now);
+        if (_storedStage >= 0 && stored > _storedStage)
+        {
+            // The last pad completes the stage at once: note it before the stage's record closes.
+            CountPurchases();
+            Report.CompleteStage(_storedStage, now);
+        }
         _storedStage = stored;
 
         if (now >= _nextThink)
