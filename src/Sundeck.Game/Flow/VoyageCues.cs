@@ -36,11 +36,9 @@ public sealed class VoyageCues : Component
     [RuntimeState] public bool celebrated;
 
     private int _lastMoney = -1;
-    private Action _hideBanner = null!;
 
     protected override void Awake()
     {
-        _hideBanner = HideBanner;
         if (banner != null) banner.Transform.LocalScale = Vector3.Zero;
     }
 
@@ -81,7 +79,7 @@ public sealed class VoyageCues : Component
     private IEnumerator HideLater()
     {
         yield return new WaitForSeconds(bannerSeconds);
-        _hideBanner();
+        HideBanner();
     }
 
     private void HideBanner()
