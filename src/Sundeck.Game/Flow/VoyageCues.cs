@@ -95,7 +95,7 @@ public sealed class VoyageCues : Component
         if (game.player != null && !game.player.IsDestroyed) Transform.Position = game.player.Transform.Position;
         foreach (ParticleEmitter e in confetti)
             if (e != null) e.Emit(confettiCount);
-        if (earningsText != null) earningsText.Text = earned > 0 ? "You earned $" + earned.ToString(System.Globalization.CultureInfo.InvariantCulture) + " this voyage" : "";
+        if (earningsText != null) earningsText.Text = earned > 0 ? "You earned " + MoneyText.Dollars(earned) + " this voyage" : "";
     }
 
     private void SetWake(bool on)
