@@ -21,6 +21,7 @@ public sealed class BotPlayer
     private const float WalkTimeout = 30f;
     private const float AvoidSeconds = 20f;
     private const float ClickSeconds = 0.4f;
+    private const int BigPileBills = 12;
 
     private readonly World _world;
     private readonly BotView _view = new();
@@ -37,8 +38,15 @@ public sealed class BotPlayer
     private int _lastWallet;
     private float _nextClick;
     private float _staffRetryAt;
-    private int _cheapestStaff = 150;
+    // The price on each staff card when the window was last open (absent: never seen, or "MAX").
+    private readonly Dictionary<string, int> _cardPrices = [];
+    private bool _staffWindowSeen;
+    private const float DrySeconds = 60f;
+    private float _helperShelfDryAt = float.NegativeInfinity;
     private int? _pendingHireWallet;
+    private string _pendingHire = "";
+    private int _pendingHirePrice;
+    private readonly HashSet<PurchaseArea> _boughtSeen = [];
     private int _storedStage = -1;
     private int _purchasedSeen = -1;
     private bool _affordable;
@@ -65,7 +73,12 @@ public sealed class BotPlayer
         float now = _world.Time.Time;
         if (_world.ActiveScene != _scene) SceneChanged(now);
         int stored = _world.Settings.GetInt(StoredKeys.Stage);
-        if (_storedStage >= 0 && stored > _storedStage) Report.CompleteStage(_storedStage, now);
+        if (_storedStage >= 0 && stored > _storedStage)
+        {
+            // The last pad completes the stage at once: note it before the stage's record closes.
+            CountPurchases();
+            Report.CompleteStage(_storedStage, now);
+        }
         _storedStage = stored;
 
         if (now >= _nextThink)
@@ -76,6 +89,7 @@ public sealed class BotPlayer
             CountPurchases();
             CountHire();
             CountClients();
+            if (_view.Sailing && _view.HelperShelfEmpty) _helperShelfDryAt = now;
             _affordable = SomethingAffordable();
             Think(now);
         }
@@ -151,6 +165,24 @@ public sealed class BotPlayer
             }
         }
         if (FollowArrow(now)) return;
+        // A pile that has grown is worth the few steps even while guests wait at the register: a person would not
+        // stand at the till for minutes with the money to build the next area lying beside it.
+        if (NearestPile() is { } bigPile && bigPile.childrenList.Count >= BigPileBills)
+        {
+            Begin(BotTaskKind.Collect, bigPile, bigPile.Transform.Position, now);
+            return;
+        }
+        // Money in the wallet is spent as soon as it buys something: the next area first, else a hand for the venue.
+        if (BestPad(now) is { } pad)
+        {
+            Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
+            return;
+        }
+        if (v.StaffDesk != null && v.Wallet >= CheapestStaff && now >= _staffRetryAt && Usable(v.StaffDesk, now))
+        {
+            Begin(BotTaskKind.StaffDesk, v.StaffDesk, v.StaffDesk.Transform.Position, now);
+            return;
+        }
         if (v.Register != null && v.Register.interactExecute && !v.Register.cashierPlace && Usable(v.Register, now))
         {
             Begin(BotTaskKind.ManRegister, v.Register, v.Register.Transform.Position, now);
@@ -161,19 +193,9 @@ public sealed class BotPlayer
             Begin(BotTaskKind.Collect, pile, pile.Transform.Position, now);
             return;
         }
-        if (BestPad(now) is { } pad)
-        {
-            Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
-            return;
-        }
         if (!v.Sailing && !v.StageFinished && v.Helm != null && AnyShelfStocked() && Usable(v.Helm, now))
         {
             Begin(BotTaskKind.Helm, v.Helm, v.Helm.Transform.Position, now);
-            return;
-        }
-        if (v.StaffDesk != null && v.Wallet >= _cheapestStaff && now >= _staffRetryAt && Usable(v.StaffDesk, now))
-        {
-            Begin(BotTaskKind.StaffDesk, v.StaffDesk, v.StaffDesk.Transform.Position, now);
             return;
         }
         if (LowShelfFactory() is { } factory)
@@ -201,19 +223,19 @@ public sealed class BotPlayer
             case InteractArea p when p == _view.Helm && Usable(p, now):
                 Begin(BotTaskKind.Helm, p, p.Transform.Position, now);
                 return true;
-            case InteractArea p when p == _view.StaffDesk && _view.Wallet >= _cheapestStaff && Usable(p, now):
+            case InteractArea p when p == _view.StaffDesk && _view.Wallet >= CheapestStaff && Usable(p, now):
                 Begin(BotTaskKind.StaffDesk, p, p.Transform.Position, now);
                 return true;
             case InteractArea p when p == _view.Register && p.interactExecute && !p.cashierPlace && Usable(p, now):
                 Begin(BotTaskKind.ManRegister, p, p.Transform.Position, now);
                 return true;
-            case InteractArea p when p.productFactory && _view.Carry is { } carry && !carry.IsFull(0) && Usable(p, now):
+            case InteractArea p when p.productFactory && CanFetch(p) && Usable(p, now):
                 Begin(BotTaskKind.Fetch, p, p.Transform.Position, now);
                 return true;
             case StackArea shelf when !shelf.IsFull() && Usable(shelf, now):
                 if (_view.Carry is { } c && c.productList.Count > 0 && c.productList[0].type == shelf.type)
                     Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
-                else if (_view.FactoryOf(shelf.type) is { } factory && Usable(factory, now))
+                else if (_view.FactoryOf(shelf.type) is { } factory && CanFetch(factory) && Usable(factory, now))
                     Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
                 else return false;
                 return true;
@@ -316,35 +338,62 @@ public sealed class BotPlayer
     private void UseStaffWindow(Button helper, float now)
     {
         if (now < _nextClick) return;
+        _staffWindowSeen = true;
         int wallet = _view.Wallet;
-        // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
+        // What each card asks now; a card showing "MAX" is done with.
         foreach (string method in StaffButtons)
         {
             Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
-            if (b == null || BotView.PriceBeside(b) is not int price) continue;
-            _cheapestStaff = Math.Min(_cheapestStaff, price);
-            if (price > wallet) continue;
+            if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[method] = p;
+            else _cardPrices.Remove(method);
+        }
+        // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
+        foreach (string method in StaffButtons)
+        {
+            if (!_cardPrices.TryGetValue(method, out int price) || price > wallet || !Worth(method)) continue;
+            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            if (b == null) continue;
             _pendingHireWallet = wallet;
+            _pendingHire = method["Purchase".Length..].ToLowerInvariant();
+            _pendingHirePrice = price;
             Click(b, now);
             return;
         }
-        _cheapestStaff = CheapestOpenCard(helper) ?? int.MaxValue;
         _staffRetryAt = now + 20f;
         if (_view.ButtonCalling("Close") is { } close) Click(close, now);
     }
 
-    private static readonly string[] StaffButtons = ["PurchaseHelper", "PurchaseCashier", "PurchaseCapacity", "PurchaseAdditional"];
-
-    private int? CheapestOpenCard(Button helper)
+    /// <summary>
+    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, a
+    /// helper's usual price so that the bot goes to look.
+    /// </summary>
+    private int CheapestStaff
     {
-        int? cheapest = null;
-        foreach (string method in StaffButtons)
+        get
         {
-            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
-            if (b != null && BotView.PriceBeside(b) is int p && (cheapest == null || p < cheapest)) cheapest = p;
+            if (!_staffWindowSeen) return 150;
+            int cheapest = int.MaxValue;
+            foreach (string method in StaffButtons)
+                if (_cardPrices.TryGetValue(method, out int p) && Worth(method)) cheapest = Math.Min(cheapest, p);
+            return cheapest;
         }
-        return cheapest;
     }
+
+    /// <summary>
+    /// Whether a card is worth its price now. While the venue runs a single line the player mans the register
+    /// between two trips, so a cashier would only wait; once a second line needs the player's hands elsewhere it
+    /// frees them. A bigger load is worth it only when the helpers' shelf has run dry lately (they cannot keep up),
+    /// and the additional worker waits for its shelf to be built.
+    /// </summary>
+    private bool Worth(string method) => method switch
+    {
+        "PurchaseCashier" => _view.Factories.Count >= 2,
+        "PurchaseCapacity" => _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
+        "PurchaseAdditional" => _view.AdditionalShelfBuilt,
+        _ => true,
+    };
+
+    private static readonly string[] StaffButtons = ["PurchaseHelper", "PurchaseCashier", "PurchaseCapacity", "PurchaseAdditional"];
 
     private void Click(Button button, float now)
     {
@@ -356,7 +405,11 @@ public sealed class BotPlayer
     private void CountHire()
     {
         if (_pendingHireWallet is not int before) return;
-        if (_view.Wallet < before) Report.Current!.StaffHired++;
+        if (_view.Wallet < before)
+        {
+            Report.Current!.StaffHired++;
+            Report.Bought(_world.Time.Time, _pendingHire, _pendingHirePrice);
+        }
         _pendingHireWallet = null;
     }
 
@@ -365,10 +418,16 @@ public sealed class BotPlayer
         if (_view.Scene == null || Report.Current == null) return;
         // Purchases restored at the start of a scene are not the bot's: the count starts once the scene runs.
         if (_world.Time.TimeSinceLevelLoad < 0.2f) return;
+        bool first = _purchasedSeen < 0;
+        if (first) _boughtSeen.Clear();
         int bought = 0;
         foreach (PurchaseArea a in _view.AllPads)
-            if (!a.IsDestroyed && a.purchased) bought++;
-        if (_purchasedSeen >= 0 && bought > _purchasedSeen) Report.Current.Purchases += bought - _purchasedSeen;
+        {
+            if (a.IsDestroyed || !a.purchased) continue;
+            bought++;
+            if (_boughtSeen.Add(a) && !first) Report.Bought(_world.Time.Time, a.eventName, a.cost);
+        }
+        if (!first && bought > _purchasedSeen) Report.Current.Purchases += bought - _purchasedSeen;
         _purchasedSeen = bought;
     }
 
@@ -391,7 +450,7 @@ public sealed class BotPlayer
     {
         foreach (PurchaseArea a in _view.Pads)
             if (a.RemainingCost <= _view.Wallet) return true;
-        return _view.StaffDesk != null && _cheapestStaff <= _view.Wallet;
+        return _view.StaffDesk != null && CheapestStaff <= _view.Wallet;
     }
 
     private PurchaseArea? BestPad(float now)
@@ -435,7 +494,7 @@ public sealed class BotPlayer
         float lowest = float.MaxValue;
         foreach (StackArea s in _view.Shelves)
         {
-            if (s.IsFull() || _view.FactoryOf(s.type) is not { } f || !Usable(f, _world.Time.Time)) continue;
+            if (s.IsFull() || _view.FactoryOf(s.type) is not { } f || !CanFetch(f) || !Usable(f, _world.Time.Time)) continue;
             float fill = s.limit > 0 ? (float)s.productList.Count / s.limit : 1f;
             if (fill < lowest)
             {
@@ -461,6 +520,14 @@ public sealed class BotPlayer
             }
         }
         return best;
+    }
+
+    /// <summary>The arms can take what the factory makes: room left, and nothing else carried (a person would not mix them).</summary>
+    private bool CanFetch(InteractArea factory)
+    {
+        CarryInstance? carry = _view.Carry;
+        if (carry == null || carry.IsFull(0)) return false;
+        return carry.productList.Count == 0 || carry.productList[0].type == factory._productFactory?.type;
     }
 
     private bool AnyShelfStocked()

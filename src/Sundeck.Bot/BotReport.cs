@@ -22,6 +22,9 @@ public sealed class BotReport
     /// <summary>(game time, wallet, cumulative earnings) once a second.</summary>
     public List<(float Time, int Wallet, long Earned)> Samples { get; } = [];
 
+    /// <summary>What was bought and hired, in order: game time, stage, name and price.</summary>
+    public List<(float Time, int Stage, string What, int Price)> Events { get; } = [];
+
     /// <summary>Game times at which a stage was completed.</summary>
     public List<(float Time, int Stage)> StageMarks { get; } = [];
 
@@ -77,6 +80,54 @@ public sealed class BotReport
             _nextSample = now + SampleSeconds;
         }
     }
+
+    /// <summary>Notes a pad bought or staff hired in the running stage.</summary>
+    public void Bought(float now, string what, int price)
+    {
+        if (Current is { } c) Events.Add((now, c.Stage, what, price));
+    }
+
+    /// <summary>
+    /// Cumulative earnings at game time <paramref name="time"/>, from the once-a-second samples (the last sample at or
+    /// before it; 0 before the first).
+    /// </summary>
+    public long EarnedAt(float time)
+    {
+        long earned = 0;
+        foreach ((float t, _, long e) in Samples)
+        {
+            if (t > time) break;
+            earned = e;
+        }
+        return earned;
+    }
+
+    /// <summary>
+    /// The purchases and hires in order, each with the earnings per minute over the minute before it and the minute
+    /// after it (or up to the end of its stage, when that comes sooner): what a hire did for the income shows there.
+    /// </summary>
+    public string EventTable()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("| time | stage | bought | price | earned/min before | earned/min after |");
+        sb.AppendLine("|---|---|---|---|---|---|");
+        foreach ((float t, int stage, string what, int price) in Events)
+        {
+            float stageEnd = Now;
+            foreach (BotStageRecord s in Stages)
+                if (s.Stage == stage && s.CompleteTime is float end) stageEnd = end;
+            float before = MathF.Min(60f, t);
+            float after = MathF.Min(60f, stageEnd - t);
+            string rateBefore = before >= 5f ? Rate(EarnedAt(t) - EarnedAt(t - before), before) : "-";
+            string rateAfter = after >= 5f ? Rate(EarnedAt(t + after) - EarnedAt(t), after) : "-";
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {Clock(t)} | {stage} | {what} | ${price} | {rateBefore} | {rateAfter} |"));
+        }
+        return sb.ToString();
+    }
+
+    private static string Rate(long earned, float seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"${earned * 60f / seconds:F0}");
 
     /// <summary>A scene reload: the wallet is read again from the new scene, not counted as earned.</summary>
     public void SceneChanged() => _lastWallet = null;

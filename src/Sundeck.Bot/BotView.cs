@@ -3,6 +3,7 @@ using Sundeck.Game.Clients;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
+using Sundeck.Game.Staff;
 using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Bot;
@@ -20,6 +21,7 @@ public sealed class BotView
     private readonly List<MoneyStack> _allPiles = [];
     private readonly List<Button> _allButtons = [];
     private readonly List<ClientBehaviour> _allClients = [];
+    private readonly List<StaffControl> _allCentres = [];
     private Scene? _cachedScene;
     private float _cachedAt;
 
@@ -72,6 +74,15 @@ public sealed class BotView
     /// <summary>Where the tutorial's guide arrow stands, while it is on screen.</summary>
     public Vector3? Arrow { get; private set; }
 
+    /// <summary>
+    /// Whether a shelf the staff office's additional worker would stock stands on the deck: until then that worker
+    /// would only wait at the office, and a person would not hire it yet.
+    /// </summary>
+    public bool AdditionalShelfBuilt { get; private set; }
+
+    /// <summary>Whether a shelf the office's helpers stock stands empty on the deck now.</summary>
+    public bool HelperShelfEmpty { get; private set; }
+
     /// <summary>Purchases of the current stage made so far and needed in all (the stage's progress).</summary>
     public int StagePurchases { get; private set; }
 
@@ -120,6 +131,16 @@ public sealed class BotView
         foreach (StackArea s in _allShelves)
             if (!s.IsDestroyed && Visible(s.GameObject)) Shelves.Add(s);
 
+        AdditionalShelfBuilt = HelperShelfEmpty = false;
+        foreach (StaffControl centre in _allCentres)
+        {
+            foreach (StackArea s in centre.additionalServiceStackArray)
+                if (s != null && !s.IsDestroyed && Visible(s.GameObject)) AdditionalShelfBuilt = true;
+            if (centre.helperList.Count == 0) continue;
+            foreach (StackArea s in centre.serviceStackArray)
+                if (s != null && !s.IsDestroyed && Visible(s.GameObject) && s.IsEmpty()) HelperShelfEmpty = true;
+        }
+
         foreach (MoneyStack m in _allPiles)
             if (!m.IsDestroyed && m.childrenList.Count > 0 && m.GameObject.ActiveInHierarchy) Piles.Add(m);
 
@@ -143,6 +164,7 @@ public sealed class BotView
         Scene.FindObjectsOfType(Cleared(_allPiles), includeInactive: true);
         Scene.FindObjectsOfType(Cleared(_allButtons), includeInactive: true);
         Scene.FindObjectsOfType(Cleared(_allClients));
+        Scene.FindObjectsOfType(Cleared(_allCentres), includeInactive: true);
     }
 
     private static List<T> Cleared<T>(List<T> list)

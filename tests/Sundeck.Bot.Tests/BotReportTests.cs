@@ -50,4 +50,24 @@ public sealed class BotReportTests
         Assert.Equal(10f, r.Stages[0].StartTime);
         Assert.Contains("| 2 | 0:05 (not done)", r.Table().Replace("\r", ""));
     }
+
+    [Fact]
+    public void A_hire_is_listed_with_the_earnings_rate_of_the_minute_before_and_after_it_within_its_stage()
+    {
+        var r = new BotReport();
+        r.BeginStage(0, 0f);
+        // $1 a second for two minutes, then $3 a second: the hire at 120 s shows $60/min before and $180/min after.
+        int wallet = 0;
+        for (int t = 0; t <= 200; t++)
+        {
+            if (t == 120) r.Bought(t, "helper", 150);
+            r.Observe(t, wallet, true);
+            wallet += t < 120 ? 1 : 3;
+        }
+        r.CompleteStage(0, 150f);   // the stage ends 30 s after the hire: the rate after is taken over those 30 s
+
+        string row = r.EventTable().Replace("\r", "").Split('\n')[2];
+        Assert.Equal("| 2:00 | 0 | helper | $150 | $60 | $180 |", row);
+        Assert.Equal(0, r.EarnedAt(-1f));
+    }
 }

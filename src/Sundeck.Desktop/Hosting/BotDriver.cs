@@ -26,7 +26,7 @@ public sealed class BotDriver(GameSession session, int seed)
         string dir = session.Paths.DataDirectory;
         try
         {
-            File.WriteAllText(Path.Combine(dir, ReportFile), table);
+            File.WriteAllText(Path.Combine(dir, ReportFile), table + Environment.NewLine + Player.Report.EventTable());
             File.WriteAllBytes(Path.Combine(dir, ChartFile), PngWriter.Encode(BotChart.Render(Player.Report)));
             output.WriteLine($"bot report: {Path.Combine(dir, ReportFile)}, chart: {Path.Combine(dir, ChartFile)}");
         }

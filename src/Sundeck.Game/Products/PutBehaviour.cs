@@ -1,3 +1,5 @@
+using Sundeck.Game.Player;
+
 namespace Sundeck.Game.Products;
 
 /// <summary>
@@ -52,6 +54,18 @@ public sealed class PutBehaviour : ActorTrigger
         }
         shelf.Interrupt(this, false);
         targetStackArea = null;
+        HandBackToStandingPlayer(shelf);
+    }
+
+    /// <summary>
+    /// A worker took the shelf over from the player standing at it; once the worker has gone the shelf serves the
+    /// player again, or the player would stand there with full arms until it walked off and stopped anew.
+    /// </summary>
+    private void HandBackToStandingPlayer(StackArea shelf)
+    {
+        if (PlayerInstance.For(this)?._movement?.behaviours._putBehaviour is not PutBehaviour player) return;
+        if (player == this || player.IsDestroyed || !player.areaList.Contains(shelf)) return;
+        if (StandingPlayer.MoverOf(player) != null) shelf.Execute(player, player._carryInstance);
     }
 
     private IEnumerator ServeWhenSettled(StackArea shelf)

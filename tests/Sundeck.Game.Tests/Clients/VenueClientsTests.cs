@@ -76,14 +76,8 @@ public sealed class VenueClientsTests
         venue.WalkTo(pile.Transform.Position);
         venue.Host.RunSeconds(1f);
         Assert.True(MoneyInstance.Instance.moneyAmount >= before + 25, $"{before} -> {MoneyInstance.Instance.moneyAmount}");
-        Assert.True(venue.Host is not null && RunUntil(venue, () => first!.IsDestroyed, 30f), "the client walks home and vanishes");
+        Assert.True(venue.Host.RunUntil(() => first!.IsDestroyed, 30f), "the client walks home and vanishes");
         Assert.Empty(venue.World.Exceptions);
-    }
-
-    private static bool RunUntil(RealVenue venue, Func<bool> condition, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds * 60) && !condition(); i++) venue.Host.Step();
-        return condition();
     }
 
     /// <summary>Every purchase of every stage bought, at the last stage.</summary>

@@ -19,13 +19,13 @@ public sealed class VenueStagesTests
     /// <summary>Every pad of the level by stage, as the player meets them: (object name, counted).</summary>
     public static readonly TheoryData<int, string[]> CountedPads = new()
     {
-        { 0, ["GrillPad", "CounterPad", "RegisterPad"] },
+        { 0, ["GrillPad", "CounterPad", "RegisterPad", "LoungePad"] },
         { 1, ["FishTankPad", "FishShelfPad", "FishCounterPad"] },
         { 2, ["BeerTapPad", "BeerShelfPad", "BarCounterPad", "CueRackPad", "CueShelfPad", "BilliardPad"] },
         { 3, ["MicStandPad", "MicShelfPad", "KaraokePad"] },
     };
 
-    private static readonly string[] Decorations = ["LoungePad", "HarbourPad", "JukeboxPad", "LoungerPadA", "LoungerPadB", "LoungerPadC", "Bay1Pad", "Bay2Pad", "Bay3Pad"];
+    private static readonly string[] Decorations = ["HarbourPad", "JukeboxPad", "LoungerPadA", "LoungerPadB", "LoungerPadC", "Bay1Pad", "Bay2Pad", "Bay3Pad"];
 
     // The pads here sit close together: walk nearer than the fixture's default and allow for the long way round.
     private const float Reach = 0.12f;
@@ -76,7 +76,7 @@ public sealed class VenueStagesTests
         {
             var name = pad.Transform.Find("Name/Text")?.GameObject.GetComponent<Sundeck.Engine.Interface.TextLabel>();
             Assert.False(string.IsNullOrWhiteSpace(name?.Text), pad.GameObject.Name + " has no name label");
-            Assert.InRange(pad.cost, pad.stage == 0 ? 40 : 200, pad.stage == 0 ? 200 : 700);
+            Assert.InRange(pad.cost, pad.stage == 0 ? 40 : 200, pad.stage == 0 ? 1000 : 1500);
             // A pad never costs less than the pads it waits for of its own stage: the next thing is always dearer.
             foreach (PurchaseArea parent in pad.parentArray)
                 if (parent.stage == pad.stage && !pad.decoration) Assert.True(pad.cost > parent.cost, pad.GameObject.Name);

@@ -78,6 +78,31 @@ public sealed class StandingPlayerTests
         Assert.Empty(b.Carry.productList);
     }
 
+    [Fact]
+    public void A_worker_that_used_the_shelf_and_left_hands_it_back_to_the_player_still_standing_there()
+    {
+        Built b = Stand();
+        b.Mover.speed = 0f;
+        for (int i = 0; i < 6; i++) b.Carry.Add(ProductType.hotDog);
+        b.Shelf.GameObject.SetActive(true);
+        b.World.Step(3);
+
+        // A worker sent to the shelf walks in (taking the shelf over, as every newcomer does) and out again.
+        Scene scene = b.World.World.ActiveScene!;
+        CarryInstance workerCarry = ProductWorld.AddCarrier(scene, "Worker", new Vector3(5f, 0.1f, 0f), staff: true);
+        (_, PutBehaviour workerPut) = ProductWorld.AddBehaviours(scene, workerCarry, staff: true);
+        workerPut.GameObject.AddComponent<SphereCollider>().IsTrigger = true;
+        workerPut.targetStackArea = b.Shelf;
+        b.World.Step(2);
+        workerCarry.Transform.Position = new Vector3(0.3f, 0.1f, 0f);
+        b.World.Step(5);
+        workerCarry.Transform.Position = new Vector3(5f, 0.1f, 0f);
+        b.World.RunSeconds(3f);
+
+        Assert.Equal(6, b.Shelf.productList.Count);
+        Assert.Empty(b.Carry.productList);
+    }
+
     /// <summary>Slides a place from x = −3 to x = +3 across the standing player at the origin, a little each frame.</summary>
     private static void SweepAcross(Built b, Component place)
     {

@@ -1,6 +1,7 @@
 using Sundeck.Engine;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Staff;
+using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Staff;

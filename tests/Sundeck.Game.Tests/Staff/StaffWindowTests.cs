@@ -1,6 +1,7 @@
 using Sundeck.Engine;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Staff;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Staff;
 

@@ -60,16 +60,7 @@ internal sealed class ClientStage
     public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Runs frames until the condition holds (at most <paramref name="seconds"/> of game time); true when it did.</summary>
-    public bool RunUntil(Func<bool> condition, float seconds = 20f)
-    {
-        int frames = HeadlessHost.FramesFor(seconds);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, float seconds = 20f) => Host.RunUntil(condition, seconds);
 
     public T Get<T>(string path) where T : class =>
         (Scene.Find(path) ?? throw new InvalidOperationException($"No object {path}.")).GetComponent<T>()

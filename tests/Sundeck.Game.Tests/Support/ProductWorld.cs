@@ -16,11 +16,15 @@ namespace Sundeck.Game.Tests.Support;
 /// </summary>
 internal sealed class ProductWorld
 {
-    private ProductWorld(World world) => World = world;
+    private ProductWorld(World world)
+    {
+        World = world;
+        Host = new HeadlessHost(world);
+    }
 
     public World World { get; }
 
-    public HeadlessHost Host => new(World);
+    public HeadlessHost Host { get; }
 
     public Scene Scene => World.ActiveScene!;
 

@@ -23,6 +23,7 @@ public sealed class VenueTutorialTests
         "Start the voyage: stand at the helm",
         "Stand at the register: guests pay, then pick up the cash",
         "Hire a helper at the staff office",
+        "Give the guests a lounge: build it",
     ];
 
     [Fact]
@@ -97,7 +98,7 @@ public sealed class VenueTutorialTests
         v.Host.RunSeconds(2.5f);
         Assert.Equal(Vector3.One, v.Find("UI/Popup").Transform.LocalScale);
         Assert.Equal(
-            ["0_grill_pad", "1_grill", "2_counter_pad", "3_shelf", "4_register_pad", "5_voyage", "6_register", "7_staff"],
+            ["0_grill_pad", "1_grill", "2_counter_pad", "3_shelf", "4_register_pad", "5_voyage", "6_register", "7_staff", "8_lounge"],
             v.Analytics.Events.Where(e => e.name == "tutorial").Select(e => StepName(e.payload)));
         Assert.Empty(v.World.Exceptions);
     }

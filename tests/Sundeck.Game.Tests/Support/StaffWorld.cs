@@ -8,10 +8,9 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Staff;
-using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
-namespace Sundeck.Game.Tests.Staff;
+namespace Sundeck.Game.Tests.Support;
 
 /// <summary>
 /// A staff centre (id 2, so a key built with the wrong id shows) in a small open venue built in code: a hot-dog grill
@@ -60,16 +59,7 @@ internal sealed class StaffWorld
     public void RunSeconds(float seconds) => Products.RunSeconds(seconds);
 
     /// <summary>Runs frames until <paramref name="done"/> holds (false if it never does within the time).</summary>
-    public bool RunUntil(Func<bool> done, float seconds = 20f)
-    {
-        int frames = (int)(seconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            Step();
-        }
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, float seconds = 20f) => Products.Host.RunUntil(done, seconds);
 
     public StaffBehaviour Helper(int index) => Centre.helperList[index];
 
