@@ -38,8 +38,11 @@ public sealed class BotPlayer
     private int _lastWallet;
     private float _nextClick;
     private float _staffRetryAt;
-    private int _cheapestStaff = 150;
-    private int? _additionalPrice;
+    // The price on each staff card when the window was last open (absent: never seen, or "MAX").
+    private readonly Dictionary<string, int> _cardPrices = [];
+    private bool _staffWindowSeen;
+    private const float DrySeconds = 60f;
+    private float _helperShelfDryAt = float.NegativeInfinity;
     private int? _pendingHireWallet;
     private string _pendingHire = "";
     private int _pendingHirePrice;
@@ -70,7 +73,12 @@ public sealed class BotPlayer
         float now = _world.Time.Time;
         if (_world.ActiveScene != _scene) SceneChanged(now);
         int stored = _world.Settings.GetInt(StoredKeys.Stage);
-        if (_storedStage >= 0 && stored > _storedStage) Report.CompleteStage(_storedStage, now);
+        if (_storedStage >= 0 && stored > _storedStage)
+        {
+            // The last pad completes the stage at once: note it before the stage's record closes.
+            CountPurchases();
+            Report.CompleteStage(_storedStage, now);
+        }
         _storedStage = stored;
 
         if (now >= _nextThink)
@@ -81,6 +89,7 @@ public sealed class BotPlayer
             CountPurchases();
             CountHire();
             CountClients();
+            if (_view.Sailing && _view.HelperShelfEmpty) _helperShelfDryAt = now;
             _affordable = SomethingAffordable();
             Think(now);
         }
@@ -329,48 +338,62 @@ public sealed class BotPlayer
     private void UseStaffWindow(Button helper, float now)
     {
         if (now < _nextClick) return;
+        _staffWindowSeen = true;
         int wallet = _view.Wallet;
-        _additionalPrice = null;
-        // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
+        // What each card asks now; a card showing "MAX" is done with.
         foreach (string method in StaffButtons)
         {
             Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
-            if (b == null || BotView.PriceBeside(b) is not int price) continue;
-            if (method == "PurchaseAdditional")
-            {
-                _additionalPrice = price;
-                if (!_view.AdditionalShelfBuilt) continue;
-            }
-            _cheapestStaff = Math.Min(_cheapestStaff, price);
-            if (price > wallet) continue;
+            if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[method] = p;
+            else _cardPrices.Remove(method);
+        }
+        // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
+        foreach (string method in StaffButtons)
+        {
+            if (!_cardPrices.TryGetValue(method, out int price) || price > wallet || !Worth(method)) continue;
+            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            if (b == null) continue;
             _pendingHireWallet = wallet;
             _pendingHire = method["Purchase".Length..].ToLowerInvariant();
             _pendingHirePrice = price;
             Click(b, now);
             return;
         }
-        _cheapestStaff = CheapestOpenCard(helper) ?? int.MaxValue;
         _staffRetryAt = now + 20f;
         if (_view.ButtonCalling("Close") is { } close) Click(close, now);
     }
 
-    /// <summary>The cheapest card worth hiring now: the additional worker only once its shelf is built.</summary>
-    private int CheapestStaff =>
-        _view.AdditionalShelfBuilt && _additionalPrice is int p ? Math.Min(_cheapestStaff, p) : _cheapestStaff;
+    /// <summary>
+    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, a
+    /// helper's usual price so that the bot goes to look.
+    /// </summary>
+    private int CheapestStaff
+    {
+        get
+        {
+            if (!_staffWindowSeen) return 150;
+            int cheapest = int.MaxValue;
+            foreach (string method in StaffButtons)
+                if (_cardPrices.TryGetValue(method, out int p) && Worth(method)) cheapest = Math.Min(cheapest, p);
+            return cheapest;
+        }
+    }
+
+    /// <summary>
+    /// Whether a card is worth its price now. While the venue runs a single line the player mans the register
+    /// between two trips, so a cashier would only wait; once a second line needs the player's hands elsewhere it
+    /// frees them. A bigger load is worth it only when the helpers' shelf has run dry lately (they cannot keep up),
+    /// and the additional worker waits for its shelf to be built.
+    /// </summary>
+    private bool Worth(string method) => method switch
+    {
+        "PurchaseCashier" => _view.Factories.Count >= 2,
+        "PurchaseCapacity" => _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
+        "PurchaseAdditional" => _view.AdditionalShelfBuilt,
+        _ => true,
+    };
 
     private static readonly string[] StaffButtons = ["PurchaseHelper", "PurchaseCashier", "PurchaseCapacity", "PurchaseAdditional"];
-
-    private int? CheapestOpenCard(Button helper)
-    {
-        int? cheapest = null;
-        foreach (string method in StaffButtons)
-        {
-            if (method == "PurchaseAdditional" && !_view.AdditionalShelfBuilt) continue;
-            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
-            if (b != null && BotView.PriceBeside(b) is int p && (cheapest == null || p < cheapest)) cheapest = p;
-        }
-        return cheapest;
-    }
 
     private void Click(Button button, float now)
     {

@@ -80,6 +80,9 @@ public sealed class BotView
     /// </summary>
     public bool AdditionalShelfBuilt { get; private set; }
 
+    /// <summary>Whether a shelf the office's helpers stock stands empty on the deck now.</summary>
+    public bool HelperShelfEmpty { get; private set; }
+
     /// <summary>Purchases of the current stage made so far and needed in all (the stage's progress).</summary>
     public int StagePurchases { get; private set; }
 
@@ -113,7 +116,7 @@ public sealed class BotView
         StagePurchases = game != null && Stage < game.stagePurchaseCount.Length ? game.stagePurchaseCount[Stage] : 0;
 
         foreach (PurchaseArea a in _allAreas)
-            if (!a.IsDestroyed && a.IsShown && a.availablity && !a.purchased && Visible(a.GameObject)) Pads.Add(a);
+            if (!a.IsDestroyed && a.IsOpenForPayment && Visible(a.GameObject)) Pads.Add(a);
 
         foreach (InteractArea p in _allPoints)
         {
@@ -128,10 +131,15 @@ public sealed class BotView
         foreach (StackArea s in _allShelves)
             if (!s.IsDestroyed && Visible(s.GameObject)) Shelves.Add(s);
 
-        AdditionalShelfBuilt = false;
+        AdditionalShelfBuilt = HelperShelfEmpty = false;
         foreach (StaffControl centre in _allCentres)
+        {
             foreach (StackArea s in centre.additionalServiceStackArray)
                 if (s != null && !s.IsDestroyed && Visible(s.GameObject)) AdditionalShelfBuilt = true;
+            if (centre.helperList.Count == 0) continue;
+            foreach (StackArea s in centre.serviceStackArray)
+                if (s != null && !s.IsDestroyed && Visible(s.GameObject) && s.IsEmpty()) HelperShelfEmpty = true;
+        }
 
         foreach (MoneyStack m in _allPiles)
             if (!m.IsDestroyed && m.childrenList.Count > 0 && m.GameObject.ActiveInHierarchy) Piles.Add(m);

@@ -21,7 +21,11 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     public static T? For(Component caller) => In(caller.World);
 
     /// <summary>The manager of <paramref name="world"/> when it is alive; otherwise null.</summary>
-    public static T? In(World world) => LiveInstance.In(Instance, world) ?? ScenePorts.Find<T>(world);
+    public static T? In(World world)
+    {
+        T? last = Instance;
+        return last != null && !last.IsDestroyed && last.World == world ? last : ScenePorts.Find<T>(world);
+    }
 
     protected sealed override void Awake()
     {

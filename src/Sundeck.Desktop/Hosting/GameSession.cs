@@ -88,7 +88,6 @@ public sealed class GameSession : IDisposable
 
     private static GameSession Start(CommandLineOptions options, IPlatform platform, DataPaths paths, DataDirectoryLock folderLock)
     {
-
         var log = new Log();
         log.AddSink(new StderrLogSink());
         FileLogSink? fileLog = null;
@@ -174,7 +173,7 @@ public sealed class GameSession : IDisposable
         try { World.Settings.Flush(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Error($"settings not saved: {e.Message}"); }
         World.Settings.Dispose();
-        _analytics.Flush();
+        // Disposing writes what is left (it starts the writer itself) and waits a bounded time for it.
         _analytics.Dispose();
         _fileLog?.Dispose();
         // Last: the folder is free only once everything in it is written.

@@ -97,7 +97,7 @@ public static class HeadlessRunner
             output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"start-up to first frame: {ms:F0} ms"));
     }
 
-    /// <summary>"per step: Updates 1.20 ms, Draw 4.10 ms, ..." over the frames after the warm-up; steps under 0.01 ms that allocate nothing left out.</summary>
+    /// <summary>"per step: Updates 1.20 ms, Draw 4.10 ms, Tweens 3.5 us, ..." over the frames after the warm-up; steps under 0.01 ms that allocate nothing left out.</summary>
     public static string StepLine(FrameStepMeter steps)
     {
         var parts = new List<string>();
@@ -106,7 +106,9 @@ public static class HeadlessRunner
             double ms = steps.MicrosecondsPerFrame(step) / 1000.0;
             if (ms < 0.01 && step.Bytes == 0) continue;
             string bytes = step.Bytes != 0 ? string.Create(CultureInfo.InvariantCulture, $" {steps.BytesPerFrame(step):F0} B") : "";
-            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{step.Name} {ms:F2} ms{bytes}"));
+            // Headless steps take microseconds: those under a tenth of a millisecond are shown in microseconds.
+            string time = ms >= 0.1 ? string.Create(CultureInfo.InvariantCulture, $"{ms:F2} ms") : string.Create(CultureInfo.InvariantCulture, $"{ms * 1000:F1} us");
+            parts.Add($"{step.Name} {time}{bytes}");
         }
         return $"per step over {steps.Frames} frames: {string.Join(", ", parts)}";
     }

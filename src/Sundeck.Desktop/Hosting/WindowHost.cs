@@ -61,8 +61,8 @@ public sealed class WindowHost : IDisposable
         _audio = AudioPlayer.Open(_world.Log, options.RecordSoundPath);
         ApplySound();
         _pause.Add("Resume", Resume);
-        _pause.Add("Settings", () => OpenCard(MenuCard.Settings));
-        _pause.Add("How to play", () => OpenCard(MenuCard.Help));
+        _pause.Add(MenuTexts.Title(MenuCard.Settings), () => OpenCard(MenuCard.Settings));
+        _pause.Add(MenuTexts.Title(MenuCard.Help), () => OpenCard(MenuCard.Help));
         _pause.Add("Quit", () => _quit = true);
         if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }

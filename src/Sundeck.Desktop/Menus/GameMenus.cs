@@ -49,28 +49,6 @@ public sealed class GameMenus
         _ => MenuRowKind.Button,
     };
 
-    public static string Title(MenuCard card) => card switch
-    {
-        MenuCard.Settings => "Settings",
-        MenuCard.ConfirmReset => "Reset progress?",
-        MenuCard.Help => "How to play",
-        _ => "",
-    };
-
-    public static string Label(MenuItem item) => item switch
-    {
-        MenuItem.SoundEffects => "Sound effects",
-        MenuItem.Music => "Music",
-        MenuItem.Volume => "Volume",
-        MenuItem.Fullscreen => "Fullscreen",
-        MenuItem.ResetProgress => "Reset progress",
-        MenuItem.Back => "Back",
-        MenuItem.ConfirmReset => "Reset",
-        MenuItem.CancelReset => "Cancel",
-        MenuItem.GotIt => "Let's go!",
-        _ => "",
-    };
-
     /// <summary>Whether a switch row is on (false for rows that are not switches).</summary>
     public bool IsOn(MenuItem item) => item switch
     {

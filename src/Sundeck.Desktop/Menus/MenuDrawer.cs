@@ -68,7 +68,7 @@ public sealed class MenuDrawer(FontSet fonts)
         MenuRect card = layout.Card;
         Raylib.DrawRectangleRounded(Scaled(card, k, new Vector2(0, 8f)), 0.08f, 10, Shadow);
         Raylib.DrawRectangleRounded(Scaled(card, k, Vector2.Zero), 0.08f, 10, CardColor);
-        Centred(GameMenus.Title(menus.Card), new Vector2(card.Centre.X, layout.TitleCentreY), TitleSize, Ink, k);
+        Centred(MenuTexts.Title(menus.Card), new Vector2(card.Centre.X, layout.TitleCentreY), TitleSize, Ink, k);
         DrawBody(menus.Card, layout.Body, k);
 
         IReadOnlyList<MenuItem> items = GameMenus.Items(menus.Card);
@@ -110,7 +110,7 @@ public sealed class MenuDrawer(FontSet fonts)
         if (focused) Raylib.DrawRectangleRoundedLinesEx(rect, 0.5f, 10, 3f * k, solid ? new Color(255, 209, 102, 255) : FocusRing);
 
         Color text = solid ? White : item == MenuItem.ResetProgress ? Danger : Ink;
-        string label = GameMenus.Label(item);
+        string label = MenuTexts.Label(item);
         if (kind == MenuRowKind.Button)
         {
             Centred(label, row.Centre, RowTextSize, text, k);

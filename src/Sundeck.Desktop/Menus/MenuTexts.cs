@@ -1,6 +1,6 @@
 namespace Sundeck.Desktop.Menus;
 
-/// <summary>The words of the cards: the paragraphs under a title and the controls of the help card.</summary>
+/// <summary>The words of the cards: titles, row labels, the paragraphs under a title and the controls of the help card.</summary>
 public static class MenuTexts
 {
     private static readonly string[] HelpParagraphs =
@@ -25,6 +25,30 @@ public static class MenuTexts
         ("F11, Alt+Enter", "fullscreen"),
         ("Z", "save a screenshot"),
     ];
+
+    /// <summary>The title of <paramref name="card"/> (empty for none).</summary>
+    public static string Title(MenuCard card) => card switch
+    {
+        MenuCard.Settings => "Settings",
+        MenuCard.ConfirmReset => "Reset progress?",
+        MenuCard.Help => "How to play",
+        _ => "",
+    };
+
+    /// <summary>The words on the row of <paramref name="item"/>.</summary>
+    public static string Label(MenuItem item) => item switch
+    {
+        MenuItem.SoundEffects => "Sound effects",
+        MenuItem.Music => "Music",
+        MenuItem.Volume => "Volume",
+        MenuItem.Fullscreen => "Fullscreen",
+        MenuItem.ResetProgress => "Reset progress",
+        MenuItem.Back => "Back",
+        MenuItem.ConfirmReset => "Reset",
+        MenuItem.CancelReset => "Cancel",
+        MenuItem.GotIt => "Let's go!",
+        _ => "",
+    };
 
     /// <summary>The paragraphs of <paramref name="card"/>, in order (none for most cards).</summary>
     public static IReadOnlyList<string> Paragraphs(MenuCard card) => card switch

@@ -27,6 +27,7 @@ public sealed class NavAgent : Component
     private float _speed;
     private float _bestRemaining;
     private float _stalled;
+    private float _radius = 0.3f;
 
     public float Speed { get; set; } = 3.5f;
 
@@ -37,7 +38,15 @@ public sealed class NavAgent : Component
 
     public float StoppingDistance { get; set; }
 
-    public float Radius { get; set; } = 0.3f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            if (_registered) World.Navigation.NoteAgentRadius(value);
+        }
+    }
 
     /// <summary>Velocity of this frame's move (world units per second, horizontal); zero when not walking.</summary>
     [RuntimeState]
@@ -56,7 +65,7 @@ public sealed class NavAgent : Component
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Z))
                 throw new ArgumentException($"Destination {value} is not a finite position.", nameof(value));
             var d = new Vector3(value.X, Transform.Position.Y, value.Z);
-            if (_hasDestination && _hasPath && _registered && _version == World.Navigation.Version && VectorMath.Approximately(d, _destination))
+            if (_hasDestination && _hasPath && _registered && PathCurrent() && VectorMath.Approximately(d, _destination))
                 return;
             _destination = d;
             _hasDestination = true;
@@ -131,6 +140,19 @@ public sealed class NavAgent : Component
         }
     }
 
+    /// <summary>
+    /// True when the grid has not changed near the way left since the path was planned (the path is then kept). A
+    /// path that falls short of its destination is planned again after any change: the change may have opened the way.
+    /// </summary>
+    private bool PathCurrent()
+    {
+        NavigationWorld nav = World.Navigation;
+        if (_version == nav.Version) return true;
+        if (_partial || nav.ChangedNear(_version, Transform.Position, _path, _index)) return false;
+        _version = nav.Version;
+        return true;
+    }
+
     private float Remaining(Vector3 from)
     {
         float sum = 0f;
@@ -150,7 +172,7 @@ public sealed class NavAgent : Component
         if (!_registered) return;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        if (_hasPath && _version != World.Navigation.Version) Plan();
+        if (_hasPath && !PathCurrent()) Plan();
         Transform t = Transform;
         Vector3 pos = t.Position;
         bool walking = _hasPath && !IsStopped;
@@ -228,7 +250,12 @@ public sealed class NavAgent : Component
     /// </summary>
     private bool BlockedAtGoal(Vector3 pos, float remaining)
     {
-        List<NavAgent> agents = World.Navigation.Agents;
+        NavigationWorld nav = World.Navigation;
+        // Both ways of being blocked need the goal within two reaches (and a little): farther off, none of the
+        // others can be in the way, so most walkers skip the look at every other agent.
+        float widest = MathF.Max(0f, Radius) + nav.MaxAgentRadius;
+        if (remaining > 2f * widest + StoppingDistance + 0.05f) return false;
+        List<NavAgent> agents = nav.Agents;
         for (int i = 0; i < agents.Count; i++)
         {
             NavAgent other = agents[i];

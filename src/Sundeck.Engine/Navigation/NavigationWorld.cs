@@ -7,9 +7,11 @@ namespace Sundeck.Engine.Navigation;
 /// The walkable grid: the scene's nav floors minus its nav obstacles' solid colliders (widened by
 /// <see cref="AgentRadius"/>), in cells of <see cref="CellSize"/>. It is rebuilt lazily: after the frame's
 /// updates when a floor or obstacle appeared, moved, changed or went, or at the next query after such a change.
-/// Every rebuild that changes a cell raises <see cref="Version"/>, and walking agents plan again at their next
-/// update; an obstacle that only squashes or shifts within its cells (a grill bouncing as it cooks) leaves the
-/// grid, the version and every path as they were.
+/// Every rebuild that changes a cell raises <see cref="Version"/>; an obstacle that only squashes or shifts within
+/// its cells (a grill bouncing as it cooks) leaves the grid, the version and every path as they were. After a
+/// whole rebuild every walking agent plans again at its next update; after one around moved obstacles only those
+/// whose way passes near the cells worked out again do: the others' paths are still open (a shorter way opened far
+/// from one is taken with its next destination).
 /// Paths are A* over the grid, smoothed by line of sight. Without any floor the whole plane is walkable and a
 /// path is the straight line to its end.
 /// </summary>
@@ -21,6 +23,10 @@ public sealed class NavigationWorld
     private readonly List<int> _cells = [];
     private readonly List<Vector3> _points = [];
     private readonly NavGrid _grid = new();
+    // Where the last partial rebuilds changed cells, by version (slot = version % length): a walker planned on an
+    // older version whose way passes none of them keeps its path.
+    private readonly NavRegion[] _changes = new NavRegion[16];
+    private int _changesFrom;
     private float _cellSize = 0.25f;
     private float _agentRadius = 0.3f;
     private bool _dirty = true;
@@ -109,6 +115,30 @@ public sealed class NavigationWorld
         }
         Smooth(new Vector3(from.X, 0f, from.Z), y, path);
         return exact;
+    }
+
+    /// <summary>
+    /// True when the grid changed since <paramref name="version"/> anywhere near the way from <paramref name="from"/>
+    /// along <paramref name="path"/> (from <paramref name="index"/> on): near enough that a cell on it may have
+    /// been closed or a shorter way round may have opened. A whole rebuild since then counts as a change everywhere.
+    /// </summary>
+    internal bool ChangedNear(int version, Vector3 from, List<Vector3> path, int index)
+    {
+        if (version == Version) return false;
+        if (version < _changesFrom || version > Version) return true;
+        for (int v = version + 1; v <= Version; v++)
+        {
+            NavRegion r = _changes[v % _changes.Length];
+            Vector3 a = from;
+            for (int i = index; i < path.Count; i++)
+            {
+                Vector3 b = path[i];
+                if (MathF.Max(a.X, b.X) >= r.MinX && MathF.Min(a.X, b.X) <= r.MaxX && MathF.Max(a.Z, b.Z) >= r.MinZ && MathF.Min(a.Z, b.Z) <= r.MaxZ)
+                    return true;
+                a = b;
+            }
+        }
+        return false;
     }
 
     /// <summary>True on a walkable cell (always true without floors).</summary>
@@ -207,7 +237,17 @@ public sealed class NavigationWorld
         for (int i = 0; i < _obstacles.Count; i++) moved |= _obstacles[i].TakeChanges(ref region);
         if (!moved) return;
         if (region.IsEmpty || !HasFloor || _grid.IsEmpty) Rebuild();
-        else if (_grid.Rebuild(region, _obstacles, _agentRadius)) Version++;
+        else if (_grid.Rebuild(region, _obstacles, _agentRadius))
+        {
+            Version++;
+            // The cells worked out again reach the agent radius and a cell past the obstacles' bounds.
+            float margin = _agentRadius + 2f * _cellSize;
+            _changes[Version % _changes.Length] = new NavRegion
+            {
+                MinX = region.MinX - margin, MinZ = region.MinZ - margin, MaxX = region.MaxX + margin, MaxZ = region.MaxZ + margin,
+            };
+            _changesFrom = Math.Max(_changesFrom, Version - _changes.Length);
+        }
     }
 
     private void EnsureGrid()
@@ -222,6 +262,8 @@ public sealed class NavigationWorld
         for (int i = 0; i < _obstacles.Count; i++) _obstacles[i].Collect();
         _grid.Build(_floors, _obstacles, _cellSize, _agentRadius);
         Version++;
+        // Anything may have changed: every path planned before this version is planned again.
+        _changesFrom = Version;
     }
 
     internal void AddFloor(NavFloor floor)
@@ -249,7 +291,14 @@ public sealed class NavigationWorld
     internal void AddAgent(NavAgent agent)
     {
         if (!_agents.Contains(agent)) _agents.Add(agent);
+        NoteAgentRadius(agent.Radius);
     }
+
+    /// <summary>At least the radius of every agent taking part (a radius that is not a number counts as endless).</summary>
+    internal float MaxAgentRadius { get; private set; }
+
+    internal void NoteAgentRadius(float radius) =>
+        MaxAgentRadius = float.IsNaN(radius) ? float.PositiveInfinity : MathF.Max(MaxAgentRadius, radius);
 
     internal void RemoveAgent(NavAgent agent) => _agents.Remove(agent);
 
@@ -265,6 +314,7 @@ public sealed class NavigationWorld
         _floors.Clear();
         _obstacles.Clear();
         _agents.Clear();
+        MaxAgentRadius = 0f;
         _dirty = true;
     }
 }

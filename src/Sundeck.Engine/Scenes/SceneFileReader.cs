@@ -3,17 +3,19 @@ using Sundeck.Engine.Storage;
 namespace Sundeck.Engine.Scenes;
 
 /// <summary>
-/// Reads the text of scene files and finds the files a scene includes. A scene file is untrusted input, so only
-/// what looks like a plain file of a sensible size is read: anything whose reported size is zero (an empty file,
-/// but also a pipe or a device, which would hang or never end) reads as empty text without being opened, and the
-/// size cap applies to the bytes actually read, not to the size the file system reports.
+/// Reads the text of scene files and finds the files a scene includes. A scene file is untrusted input, so only a
+/// plain file of a sensible size is read: a folder, a FIFO, a device or a socket is refused before it is opened (a
+/// FIFO would hang the open, a link to a device would never end), and the size cap applies to the bytes actually
+/// read, not to the size the file system reports (<see cref="RegularFile.TryReadAll"/> does both).
 /// </summary>
 internal static class SceneFileReader
 {
     /// <summary>The largest scene file read (the whole venue is well under a tenth of it).</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
-    /// <summary>Reads a file; false with the reason (to follow "cannot read ...") when it is refused.</summary>
+    private static readonly string TooLarge = $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
+
+    /// <summary>Reads a file as UTF-8 text (a leading byte-order mark dropped); false with the reason (to follow "cannot read ...") when it is refused.</summary>
     public static bool TryRead(string path, out string text, out string error)
     {
         text = "";
@@ -24,58 +26,27 @@ internal static class SceneFileReader
                 error = "it is a folder, not a scene file";
                 return false;
             }
-            if (RegularFile.IsSomethingElse(path))
+            // The length a file reports refuses most oversized files before a byte is read; the read caps the rest.
+            if (new FileInfo(path) is { Exists: true } info && info.Length > MaxFileBytes)
             {
-                // A FIFO would hang the open, a link to a device would be read to the cap: neither is opened.
-                error = "it is not a regular file";
+                error = TooLarge;
                 return false;
             }
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                error = "no such file";
-                return false;
-            }
-            if (info.Length == 0)
-            {
-                error = "";
-                return true;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                error = $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
-                return false;
-            }
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            // Sized by the reported length, grown if the file holds more than it said, never past the cap.
-            var buffer = new byte[(int)info.Length + 1];
-            int total = 0;
-            while (true)
-            {
-                if (total == buffer.Length)
-                {
-                    if (buffer.Length > MaxFileBytes) break;
-                    Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, MaxFileBytes + 1L));
-                }
-                int read = stream.Read(buffer, total, buffer.Length - total);
-                if (read == 0) break;
-                total += read;
-            }
-            if (total > MaxFileBytes)
-            {
-                error = $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
-                return false;
-            }
-            text = new System.Text.UTF8Encoding(false, false).GetString(buffer, 0, total);
-            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-            error = "";
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = e.Message;
             return false;
         }
+        FileReadStatus read = RegularFile.TryReadAll(path, MaxFileBytes, out byte[] data, out error);
+        if (read != FileReadStatus.Ok)
+        {
+            if (read == FileReadStatus.Missing) error = "no such file";
+            return false;
+        }
+        text = new System.Text.UTF8Encoding(false, false).GetString(data);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        return true;
     }
 
     /// <summary>

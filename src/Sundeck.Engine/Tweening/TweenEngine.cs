@@ -18,15 +18,19 @@ public sealed class TweenEngine
     // Frame times summed in floats drift by a few ulps: a 0.1 s tween must end on the 6th frame at 60 Hz.
     private const float EndTolerance = 1e-5f;
 
+    // Room for this many tweens at once from the start: a busy moment (bills, products and squashes in the air
+    // together) reaches a new peak now and then, and growing the pool and lists then would allocate mid-game.
+    private const int Room = 256;
+
     private readonly World _world;
 
     // Creation order; finished and killed tweens stay here (inactive) until the next compaction,
     // so the advance loop can run by index while call-backs add and kill tweens.
-    private readonly List<Tween> _tweens = [];
-    private readonly Stack<Tween> _pool = new();
+    private readonly List<Tween> _tweens = new(Room);
+    private readonly Stack<Tween> _pool = new(Room);
 
     // Newest running tween of each target; the rest hang off it through NextOfTarget.
-    private readonly Dictionary<object, Tween> _byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, Tween> _byTarget = new(Room, ReferenceEqualityComparer.Instance);
 
     // Snapshots of tweens being completed by a kill. Nested kills (from call-backs) append past the
     // range of the kill that is running and remove only their own part.
@@ -37,7 +41,11 @@ public sealed class TweenEngine
     private int _nextId;
     private bool _advancing;
 
-    internal TweenEngine(World world) => _world = world;
+    internal TweenEngine(World world)
+    {
+        _world = world;
+        for (int i = 0; i < Room; i++) _pool.Push(new Tween());
+    }
 
     /// <summary>Tweens running now.</summary>
     public int Count => _running;

@@ -36,11 +36,9 @@ public sealed class VoyageCues : Component
     [RuntimeState] public bool celebrated;
 
     private int _lastMoney = -1;
-    private Action _hideBanner = null!;
 
     protected override void Awake()
     {
-        _hideBanner = HideBanner;
         if (banner != null) banner.Transform.LocalScale = Vector3.Zero;
     }
 
@@ -81,7 +79,7 @@ public sealed class VoyageCues : Component
     private IEnumerator HideLater()
     {
         yield return new WaitForSeconds(bannerSeconds);
-        _hideBanner();
+        HideBanner();
     }
 
     private void HideBanner()
@@ -97,7 +95,7 @@ public sealed class VoyageCues : Component
         if (game.player != null && !game.player.IsDestroyed) Transform.Position = game.player.Transform.Position;
         foreach (ParticleEmitter e in confetti)
             if (e != null) e.Emit(confettiCount);
-        if (earningsText != null) earningsText.Text = earned > 0 ? "You earned $" + earned.ToString(System.Globalization.CultureInfo.InvariantCulture) + " this voyage" : "";
+        if (earningsText != null) earningsText.Text = earned > 0 ? "You earned " + MoneyText.Dollars(earned) + " this voyage" : "";
     }
 
     private void SetWake(bool on)

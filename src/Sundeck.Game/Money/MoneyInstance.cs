@@ -1,4 +1,3 @@
-
 namespace Sundeck.Game.Money;
 
 /// <summary>

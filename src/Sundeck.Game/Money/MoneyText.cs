@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Sundeck.Game.Money;
 
 /// <summary>
-/// The "$123" texts of the wallet and the price labels. Every amount the wallet can hold is turned into text
-/// once and kept, so a stream of payments and pickups leaves no garbage behind.
+/// The "$123" texts of the game: the wallet, the prices on pads and staff cards, a voyage's earnings. Every amount
+/// the wallet can hold is turned into text once and kept, so a stream of payments and pickups leaves no garbage behind.
 /// </summary>
 internal static class MoneyText
 {

@@ -1,4 +1,3 @@
-
 namespace Sundeck.Game.Money;
 
 /// <summary>
@@ -76,7 +75,7 @@ public sealed class PlayerPurchaser : PurchaseGuide
         foreach (PurchaseArea area in purchaseArray)
         {
             if (area == null || area.IsDestroyed) continue;
-            if (area.IsShown && area.availablity && !area.purchased && !area.decoration) into.Add(area);
+            if (area.IsOpenForPayment && !area.decoration) into.Add(area);
         }
     }
 

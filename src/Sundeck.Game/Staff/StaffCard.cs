@@ -1,3 +1,5 @@
+using Sundeck.Game.Money;
+
 namespace Sundeck.Game.Staff;
 
 /// <summary>One option card of the staff window: its title, its price ("$150", or "MAX" once bought out) and the amount bought.</summary>
@@ -20,7 +22,7 @@ public sealed class StaffCard : Component
     {
         int stored = Settings.GetInt(saveName);
         if (titleUI != null) titleUI.Text = title;
-        if (costUI != null) costUI.Text = stored < maxAmount ? "$" + StoredKeys.Digits(cost) : MaxText;
+        if (costUI != null) costUI.Text = stored < maxAmount ? MoneyText.Dollars(cost) : MaxText;
         if (amountUI != null) amountUI.Text = amountInterface ? StoredKeys.Digits(stored) : "";
     }
 }

@@ -1,4 +1,3 @@
-
 namespace Sundeck.Game.Tutorial;
 
 /// <summary>

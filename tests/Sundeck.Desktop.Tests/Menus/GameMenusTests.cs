@@ -112,9 +112,9 @@ public sealed class GameMenusTests
     {
         foreach (MenuCard card in new[] { MenuCard.Settings, MenuCard.ConfirmReset, MenuCard.Help })
         {
-            Assert.NotEmpty(GameMenus.Title(card));
+            Assert.NotEmpty(MenuTexts.Title(card));
             Assert.NotEmpty(GameMenus.Items(card));
-            Assert.All(GameMenus.Items(card), item => Assert.NotEmpty(GameMenus.Label(item)));
+            Assert.All(GameMenus.Items(card), item => Assert.NotEmpty(MenuTexts.Label(item)));
         }
         Assert.Empty(GameMenus.Items(MenuCard.None));
     }

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Logging;
-using Sundeck.Engine.Tests.Storage;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Analytics;
 

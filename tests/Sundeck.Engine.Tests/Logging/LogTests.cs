@@ -1,5 +1,5 @@
 using Sundeck.Engine.Logging;
-using Sundeck.Engine.Tests.Storage;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Logging;
 

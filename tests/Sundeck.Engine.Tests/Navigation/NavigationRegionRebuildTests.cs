@@ -159,6 +159,62 @@ public sealed class NavigationRegionRebuildTests
         Assert.NotEqual(corner, walker.Corners[0]);
     }
 
+    [Fact]
+    public void Walkers_plan_again_only_when_the_grid_changes_near_their_way()
+    {
+        BoxCollider door = null!;
+        NavAgent near = null!, far = null!;
+        var world = new World();
+        world.LoadScene(new CodeScene("ways", scene =>
+        {
+            scene.CreateObject("Floor").AddComponent<NavFloor>().Size = new Vector2(2f * Half, 2f * Half);
+            GameObject wall = scene.CreateObject("Wall");
+            wall.AddComponent<NavObstacle>();
+            BoxCollider w = wall.AddComponent<BoxCollider>();
+            w.Transform.Position = new Vector3(0f, 0.5f, -3f);
+            w.Transform.LocalScale = new Vector3(3f, 1f, 0.4f);
+            GameObject d = scene.CreateObject("Door");
+            d.AddComponent<NavObstacle>();
+            door = d.AddComponent<BoxCollider>();
+            door.Transform.Position = new Vector3(0f, 0.5f, 4f);
+            door.Transform.LocalScale = new Vector3(1f, 1f, 0.4f);
+            near = scene.CreateObject("Near").AddComponent<NavAgent>();
+            near.Transform.Position = new Vector3(-5f, 0f, 3.2f);
+            far = scene.CreateObject("Far").AddComponent<NavAgent>();
+            far.Transform.Position = new Vector3(-5f, 0f, -4.5f);
+        }));
+        var host = new HeadlessHost(world);
+        host.Step();
+        // One walks past the door, the other round the wall at the far side of the deck.
+        near.Destination = new Vector3(5f, 0f, 3.2f);
+        far.Destination = new Vector3(5f, 0f, -1.5f);
+        host.Step();
+        Vector3 farCorner = far.Corners[0];
+        Assert.Equal(new Vector3(5f, 0f, 3.2f), near.Corners[^1]);
+        Assert.Single(near.Corners);
+
+        // The door swings out across the near walker's line: it plans round it; the far one keeps its way.
+        door.Transform.LocalScale = new Vector3(1f, 1f, 2f);
+        int version = world.Navigation.Version;
+        host.Step();
+        Assert.True(world.Navigation.Version > version);
+        host.Step();
+        Assert.True(near.Corners.Count > 1, "the near walker goes round the open door");
+        Assert.Equal(farCorner, far.Corners[0]);
+        Assert.True(far.HasPath);
+
+        // What decides it: only a way that passes the changed cells counts as changed, and after a whole rebuild every way does.
+        var past = new List<Vector3> { new(5f, 0f, 4f) };
+        var away = new List<Vector3> { new(5f, 0f, -4.5f) };
+        Assert.True(world.Navigation.ChangedNear(version, new Vector3(-5f, 0f, 4f), past, 0));
+        Assert.False(world.Navigation.ChangedNear(version, new Vector3(-5f, 0f, -4.5f), away, 0));
+        Assert.False(world.Navigation.ChangedNear(world.Navigation.Version, new Vector3(-5f, 0f, 4f), past, 0));
+        version = world.Navigation.Version;
+        world.Navigation.AgentRadius = 0.35f;
+        Assert.True(world.Navigation.IsWalkable(Vector3.Zero));
+        Assert.True(world.Navigation.ChangedNear(version, new Vector3(-5f, 0f, -4.5f), away, 0));
+    }
+
     private static float Next(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
 
     /// <summary>The definition: every point a quarter cell apart along the segment, ends included, on a walkable cell.</summary>

@@ -1,5 +1,5 @@
 using Sundeck.Engine.Scenes;
-using Sundeck.Engine.Tests.Storage;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Scenes;
 

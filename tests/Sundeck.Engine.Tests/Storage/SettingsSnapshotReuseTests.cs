@@ -1,4 +1,5 @@
 using Sundeck.Engine.Storage;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Storage;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Sundeck.Engine.Logging;
 using Sundeck.Engine.Storage;
+using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Storage;
 

@@ -72,7 +72,8 @@ public sealed class ClientServiceTests
         Assert.Same(client, service._client);
         Assert.False(service.IsFree());
         // The flight is a product object on its way from the service position to above the client.
-        Assert.True(stage.Catalogue.ParkedCount < 2 || stage.Scene.Objects.Count > 0);
+        Assert.Contains(stage.Scene.Objects, o => o.Name.StartsWith(nameof(ProductType.hotDog), StringComparison.Ordinal)
+            && o.Transform.Parent == null && stage.World.Tweens.IsTweening(o.Transform));
         int parked = stage.Catalogue.ParkedCount;
         stage.RunSeconds(0.3f);
         Assert.Equal(parked + 1, stage.Catalogue.ParkedCount);

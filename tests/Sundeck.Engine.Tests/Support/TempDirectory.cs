@@ -1,4 +1,4 @@
-namespace Sundeck.Engine.Tests.Storage;
+namespace Sundeck.Engine.Tests.Support;
 
 /// <summary>A fresh folder under the system temp folder, removed afterwards; tests never touch a real home.</summary>
 public sealed class TempDirectory : IDisposable

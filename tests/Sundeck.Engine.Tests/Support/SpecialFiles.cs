@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Sundeck.Engine.Tests.Storage;
+namespace Sundeck.Engine.Tests.Support;
 
 /// <summary>Makes the odd things a path can lead to: a FIFO, a link to an endless device, a folder.</summary>
 public static class SpecialFiles
