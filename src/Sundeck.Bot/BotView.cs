@@ -116,7 +116,7 @@ public sealed class BotView
         StagePurchases = game != null && Stage < game.stagePurchaseCount.Length ? game.stagePurchaseCount[Stage] : 0;
 
         foreach (PurchaseArea a in _allAreas)
-            if (!a.IsDestroyed && a.IsShown && a.availablity && !a.purchased && Visible(a.GameObject)) Pads.Add(a);
+            if (!a.IsDestroyed && a.IsOpenForPayment && Visible(a.GameObject)) Pads.Add(a);
 
         foreach (InteractArea p in _allPoints)
         {

@@ -28,6 +28,7 @@ public sealed class VenueRig
     private readonly bool _circle;
     private float _angle;
     private int _leg;
+    private int _leadIn;
     private Vector3[]? _round;
     private int _stop;
     private int _standing;
@@ -141,8 +142,14 @@ public sealed class VenueRig
         else if (_round != null) Errand();
         else if (Situation == VenueSituation.StopAndGo)
         {
-            // A square walked with the keys (+x first, away from the grill pad): 0.7 s along each side, the stick let go
-            // for 0.1 s at each corner.
+            // A square walked with the keys, east of the start and so clear of the grill pad south-west of it: 0.7 s to
+            // the east first, then 0.7 s along each side (+x first), the stick let go for 0.1 s at each corner.
+            if (_leadIn < 42)
+            {
+                _leadIn++;
+                World.Input.SetJoystick(1f, 0f);
+                return;
+            }
             int phase = _leg++ % 48;
             if (phase >= 42) World.Input.SetJoystick(0f, 0f);
             else

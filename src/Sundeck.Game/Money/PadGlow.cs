@@ -44,8 +44,7 @@ public sealed class PadGlow : Component
 
     /// <summary>Whether the wallet pays what is left of a pad the player can pay now.</summary>
     public static bool Affordable(PurchaseArea area, int money) =>
-        !area.IsDestroyed && area.GameObject.ActiveInHierarchy && area.IsShown && area.availablity && !area.purchased
-        && area.RemainingCost > 0 && money >= area.RemainingCost;
+        !area.IsDestroyed && area.GameObject.ActiveInHierarchy && area.IsOpenForPayment && area.RemainingCost > 0 && money >= area.RemainingCost;
 
     private void Collect(Transform t)
     {

@@ -75,7 +75,7 @@ public sealed class PlayerPurchaser : PurchaseGuide
         foreach (PurchaseArea area in purchaseArray)
         {
             if (area == null || area.IsDestroyed) continue;
-            if (area.IsShown && area.availablity && !area.purchased && !area.decoration) into.Add(area);
+            if (area.IsOpenForPayment && !area.decoration) into.Add(area);
         }
     }
 

@@ -128,6 +128,9 @@ public sealed class PurchaseArea : Component
     /// <summary>Shown: the area's scale is not (0, 0, 0).</summary>
     public bool IsShown => !VectorMath.IsHidden(Transform.LocalScale);
 
+    /// <summary>Open for payment now: shown, unlocked by the current stage and not bought yet.</summary>
+    public bool IsOpenForPayment => IsShown && availablity && !purchased;
+
     protected override void Awake()
     {
         _refreshOverlay = RefreshOverlay;

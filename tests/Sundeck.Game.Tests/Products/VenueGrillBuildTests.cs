@@ -12,10 +12,10 @@ namespace Sundeck.Game.Tests.Products;
 public sealed class VenueGrillBuildTests
 {
     [Theory]
-    [InlineData(-2.4f, -0.95f, true)]  // the pad's middle: inside the finished grill point
-    [InlineData(-2.0f, -0.4f, true)]
-    [InlineData(-2.4f, -2.0f, false)]  // the pad's near edge: outside the finished point
-    [InlineData(-3.1f, -2.2f, false)]
+    [InlineData(-1.6f, -1.0f, true)]   // the pad's corner by the grill: inside the finished grill point
+    [InlineData(-1.5f, -0.6f, true)]
+    [InlineData(-0.8f, -1.9f, false)]  // the pad's middle: outside the finished point
+    [InlineData(-0.2f, -2.8f, false)]  // the pad's near edge
     public void The_grill_serves_a_player_standing_on_its_pad_only_inside_the_finished_point(float x, float z, bool served)
     {
         var settings = new SettingsStore();
