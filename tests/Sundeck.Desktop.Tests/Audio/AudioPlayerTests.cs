@@ -1,8 +1,8 @@
 using Sundeck.Desktop.Audio;
-using Sundeck.Engine;
+using Sundeck.Desktop.Tests.Support;
 using Sundeck.Engine.Audio;
 using Sundeck.Engine.Logging;
-using Sundeck.Desktop.Tests.Support;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Tests.Audio;
 

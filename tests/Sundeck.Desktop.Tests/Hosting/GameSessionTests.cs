@@ -1,10 +1,10 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Tests.Cli;
-using Sundeck.Engine;
+using Sundeck.Desktop.Tests.Support;
 using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
-using Sundeck.Desktop.Tests.Support;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Tests.Hosting;
 

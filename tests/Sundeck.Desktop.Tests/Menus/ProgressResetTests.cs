@@ -1,12 +1,12 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Menus;
-using Sundeck.Engine;
+using Sundeck.Desktop.Tests.Support;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
+using Sundeck.Engine;
 using Sundeck.Game.Money;
-using Sundeck.Desktop.Tests.Support;
 
 namespace Sundeck.Desktop.Tests.Menus;
 
