@@ -1,6 +1,7 @@
 using Sundeck.Bot.Tests.Support;
 using Sundeck.Engine;
 using Sundeck.Engine.Storage;
+using Sundeck.Game;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Staff;
@@ -20,10 +21,10 @@ public sealed class BotPlayTests : IDisposable
     {
         var venue = new BotVenue();
 
-        bool reloaded = venue.PlayUntil(() => StageManager.Instance is { } s && s.World == venue.World && s.currentStage == 1, StageZeroLimit);
+        bool reloaded = venue.PlayUntil(() => StageManager.In(venue.World)?.currentStage == 1, StageZeroLimit);
 
         Assert.True(reloaded, $"stage 0 not done after {StageZeroLimit} s:\n{venue.Bot.Report.Table()}");
-        Assert.Equal(1, venue.Settings.GetInt("stage"));
+        Assert.Equal(1, venue.Settings.GetInt(StoredKeys.Stage));
         Assert.Empty(venue.World.Exceptions);
         BotStageRecord zero = venue.Bot.Report.Stages[0];
         Assert.NotNull(zero.CompleteTime);
@@ -54,7 +55,7 @@ public sealed class BotPlayTests : IDisposable
         // holds and what the pads hold add up to the same.
         Assert.Equal(stopped.Wallet + stopped.PaidIntoPads, resumed.Wallet + resumed.PaidIntoPads);
         Assert.InRange(resumed.Wallet, stopped.Wallet - 30, stopped.Wallet);
-        Assert.True(after.PlayUntil(() => second.GetInt("stage") == 1, StageZeroLimit), after.Bot.Report.Table());
+        Assert.True(after.PlayUntil(() => second.GetInt(StoredKeys.Stage) == 1, StageZeroLimit), after.Bot.Report.Table());
         Assert.Empty(after.World.Exceptions);
         second.Dispose();
     }
@@ -71,7 +72,7 @@ public sealed class BotPlayTests : IDisposable
             int paid = pads.Where(p => !p.purchased).Sum(p => p.paidCash);
             var staff = new List<StaffBehaviour>();
             scene.FindObjectsOfType(staff, includeInactive: true);
-            return new VenueState(MoneyInstance.Instance!.moneyAmount, paid, staff.Count, bought);
+            return new VenueState(MoneyInstance.In(world)!.moneyAmount, paid, staff.Count, bought);
         }
     }
 }

@@ -21,8 +21,10 @@ public sealed class PhysicsWorld
     private readonly List<long> _exits = [];
     private readonly List<long> _enters = [];
     private readonly List<Component> _scratch = [];
-    private HashSet<long> _previous = [];
-    private HashSet<long> _current = [];
+    // The overlapping pairs of the last step and of this one, each sorted: the changes between them come out of one
+    // merge, and a pair is looked up by halving, with no hashing.
+    private List<long> _previous = [];
+    private List<long> _current = [];
     private Collider?[] _slots = new Collider?[64];
     private ColliderShape[] _shapes = new ColliderShape[64];
     private bool[] _moved = new bool[64];
@@ -138,13 +140,18 @@ public sealed class PhysicsWorld
             FindPairs();
             _exits.Clear();
             _enters.Clear();
-            foreach (long key in _previous)
-                if (!_current.Contains(key)) _exits.Add(key);
-            foreach (long key in _current)
-                if (!_previous.Contains(key)) _enters.Add(key);
-            // Set order depends on history; sorting by slot keeps the call-backs in a stable order.
-            _exits.Sort();
-            _enters.Sort();
+            // Both lists are sorted by slot, so the call-backs come in a stable order.
+            int p = 0, c = 0;
+            while (p < _previous.Count || c < _current.Count)
+            {
+                if (c == _current.Count || (p < _previous.Count && _previous[p] < _current[c])) _exits.Add(_previous[p++]);
+                else if (p == _previous.Count || _current[c] < _previous[p]) _enters.Add(_current[c++]);
+                else
+                {
+                    p++;
+                    c++;
+                }
+            }
             for (int i = 0; i < _exits.Count; i++)
             {
                 long key = _exits[i];
@@ -225,9 +232,11 @@ public sealed class PhysicsWorld
                 if (ca.GameObject == cb.GameObject) continue;
                 long key = Key(ia, ib);
                 // Two volumes that are exactly as they were at the last step still overlap if they did then.
-                if ((!_moved[ia] && !_moved[ib] && _previous.Contains(key)) || Collision.Overlaps(sa, sb)) _current.Add(key);
+                if ((!_moved[ia] && !_moved[ib] && _previous.BinarySearch(key) >= 0) || Collision.Overlaps(sa, sb)) _current.Add(key);
             }
         }
+        // Each pair is met once in the sweep; sorted, the list can be merged with the last step's and searched.
+        _current.Sort();
     }
 
     private void Send(Collider self, Collider other, bool enter)

@@ -64,16 +64,12 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     /// <summary>Every car cloned so far.</summary>
     [RuntimeState] public List<CarObject> carObjectList = [];
 
+    // Waits are read when yielded: one of each serves every manager.
+    private static readonly WaitForSeconds FirstTurn = new(FirstTurnDelay);
+    private static readonly WaitForSeconds NextTurn = new(TurnInterval);
     private readonly List<ServiceBehaviour> _free = [];
-    private WaitForSeconds _firstTurn = null!;
-    private WaitForSeconds _turn = null!;
 
-    protected override void OnCreated()
-    {
-        _firstTurn = new WaitForSeconds(FirstTurnDelay);
-        _turn = new WaitForSeconds(TurnInterval);
-        carAmountParent?.Transform.LocalScale = Vector3.Zero;
-    }
+    protected override void OnCreated() => carAmountParent?.Transform.LocalScale = Vector3.Zero;
 
     /// <summary>Starts the flow of clients: cars still on their way arrive at once, and the client loop begins. Only the first call counts.</summary>
     public void Initialize()
@@ -145,13 +141,11 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     {
         while (!game) yield return null;
         carAmountParent?.Transform.LocalScale = Vector3.Zero;
-        _firstTurn.Seconds = FirstTurnDelay;
-        yield return _firstTurn;
+        yield return FirstTurn;
         while (game)
         {
             Turn();
-            _turn.Seconds = TurnInterval;
-            yield return _turn;
+            yield return NextTurn;
         }
     }
 

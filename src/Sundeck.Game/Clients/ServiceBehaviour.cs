@@ -105,8 +105,9 @@ public sealed class ServiceBehaviour : Component
     // change of the line, and a client nudged off the spot (by a passer-by, or while it still steps onto it) then
     // "arrives" again: without this it would be served twice.
     private readonly List<ClientBehaviour> _serving = [];
-    private WaitForSeconds _boolWait = null!;
-    private WaitForSeconds _processWait = null!;
+    // Waits are read when yielded, so the fixed ones are shared by every point.
+    private static readonly WaitForSeconds BoolWait = new(BoolLead);
+    private static readonly WaitForSeconds ProcessWait = new(ProcessLead);
     private WaitForSeconds _serviceWait = null!;
 
     /// <summary>Where the served client stands.</summary>
@@ -115,12 +116,7 @@ public sealed class ServiceBehaviour : Component
     /// <summary>True while a service routine of this point runs for <paramref name="client"/>.</summary>
     public bool IsServing(ClientBehaviour client) => _serving.Contains(client);
 
-    protected override void Awake()
-    {
-        _boolWait = new WaitForSeconds(BoolLead);
-        _processWait = new WaitForSeconds(ProcessLead);
-        _serviceWait = new WaitForSeconds(duration);
-    }
+    protected override void Awake() => _serviceWait = new WaitForSeconds(duration);
 
     // A client that vanished on its way here would keep the point taken for good.
     protected override void Update()
@@ -163,8 +159,7 @@ public sealed class ServiceBehaviour : Component
         if (clientAnimatorBool.Length > 0)
         {
             looks?.SetBool(clientAnimatorBool, true);
-            _boolWait.Seconds = BoolLead;
-            yield return _boolWait;
+            yield return BoolWait;
         }
 
         Product? taken = null;
@@ -196,8 +191,7 @@ public sealed class ServiceBehaviour : Component
         if (clientProcessBool.Length > 0)
         {
             looks?.SetBool(clientProcessBool, true);
-            _processWait.Seconds = ProcessLead;
-            yield return _processWait;
+            yield return ProcessWait;
         }
         if (handHeldProduct) _target.HandFill(handHeldProductType);
         if (_target.IsDestroyed)

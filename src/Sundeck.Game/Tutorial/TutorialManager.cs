@@ -210,12 +210,12 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
         return true;
     }
 
-    // The tutorial's end step retires the purchase guide for good, as its own Disable would.
+    // The tutorial's end step retires the player's purchase guide for good (its own Disable), and stores that even
+    // when the player has none. Reached on every report while that step is next: no search of the scene here.
     private void RetirePurchaseGuide()
     {
-        PlayerPurchaser? guide = Scene.FindObjectOfType<PlayerPurchaser>();
-        if (guide != null) guide.isActive = false;
-        Settings.SetInt(StoredKeys.PlayerPurchaser, 1);
+        if (PlayerInstance.For(this)?._purchaser is PlayerPurchaser guide) guide.Disable();
+        else Settings.SetInt(StoredKeys.PlayerPurchaser, 1);
     }
 
     bool ITutorialGuide.InProcess => process;

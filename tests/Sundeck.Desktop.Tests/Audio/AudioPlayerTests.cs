@@ -1,20 +1,17 @@
 using Sundeck.Desktop.Audio;
-using Sundeck.Engine;
+using Sundeck.Desktop.Tests.Support;
 using Sundeck.Engine.Audio;
 using Sundeck.Engine.Logging;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Tests.Audio;
 
 /// <summary>The window's player on this machine: with no sound card (CI) it says so once and keeps everything else going.</summary>
 public sealed class AudioPlayerTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("audio");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { /* harmless */ }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private sealed class Lines : ILogSink
     {
@@ -30,7 +27,7 @@ public sealed class AudioPlayerTests : IDisposable
         var log = new Log();
         log.AddSink(lines);
         var world = new World(new WorldOptions { Log = log });
-        string wav = Path.Combine(_dir, "mix.wav");
+        string wav = Path.Combine(_temp.Path, "mix.wav");
         bool device;
         using (AudioPlayer player = AudioPlayer.Open(log, wav))
         {

@@ -1,19 +1,14 @@
 using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Tests.Support;
 
 namespace Sundeck.Desktop.Tests.Cli;
 
 /// <summary>The executable's exit codes and messages, run in process without a window.</summary>
 public sealed class ProgramTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-desktop-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("desktop", create: true);
 
-    public ProgramTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { /* a leftover temp folder is harmless */ }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private static (int code, string output, string error) Run(params string[] args)
     {
@@ -47,8 +42,8 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void A_missing_scene_file_is_an_error_before_anything_starts()
     {
-        string missing = Path.Combine(_dir, "nowhere.yaml");
-        (int code, _, string error) = Run("--headless", "--frames", "1", "--scene", missing, "--data-dir", Path.Combine(_dir, "data"));
+        string missing = Path.Combine(_temp.Path, "nowhere.yaml");
+        (int code, _, string error) = Run("--headless", "--frames", "1", "--scene", missing, "--data-dir", Path.Combine(_temp.Path, "data"));
         Assert.Equal(Program.ExitFailure, code);
         Assert.Contains("scene file not found", error);
         Assert.Contains("nowhere.yaml", error);
@@ -57,7 +52,7 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void An_invalid_scene_reports_every_error_and_exits_1()
     {
-        string bad = Path.Combine(_dir, "bad.yaml");
+        string bad = Path.Combine(_temp.Path, "bad.yaml");
         File.WriteAllText(bad, """
             objects:
               - name: A
@@ -72,7 +67,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("NoSuchComponent", error);
         Assert.Contains("heigth", error);
 
-        (int playCode, _, string playError) = Run("--headless", "--frames", "1", "--scene", bad, "--data-dir", Path.Combine(_dir, "data"));
+        (int playCode, _, string playError) = Run("--headless", "--frames", "1", "--scene", bad, "--data-dir", Path.Combine(_temp.Path, "data"));
         Assert.Equal(Program.ExitFailure, playCode);
         Assert.Contains("NoSuchComponent", playError);
         Assert.Contains("heigth", playError);
@@ -81,16 +76,16 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void A_fault_in_an_included_file_and_a_flood_of_faults_are_reported_alike_by_check_and_play()
     {
-        string parts = Directory.CreateDirectory(Path.Combine(_dir, "parts")).FullName;
+        string parts = Directory.CreateDirectory(Path.Combine(_temp.Path, "parts")).FullName;
         File.WriteAllText(Path.Combine(parts, "stage.yaml"), "objects:\n  - name: \"Pad\\e[2J\"\n    positon: [0, 0, 0]\n");
         var many = new System.Text.StringBuilder("objects:\n");
         for (int i = 0; i < 300; i++) many.Append($"  - name: A{i}\n    tga: x\n");
         File.WriteAllText(Path.Combine(parts, "many.yaml"), many.ToString());
-        string root = Path.Combine(_dir, "root.yaml");
+        string root = Path.Combine(_temp.Path, "root.yaml");
         File.WriteAllText(root, "include: [parts/stage.yaml, parts/many.yaml]\n");
 
         (int code, _, string error) = Run("--check", "--scene", root);
-        (int playCode, _, string playError) = Run("--headless", "--frames", "1", "--scene", root, "--data-dir", Path.Combine(_dir, "data"));
+        (int playCode, _, string playError) = Run("--headless", "--frames", "1", "--scene", root, "--data-dir", Path.Combine(_temp.Path, "data"));
 
         Assert.Equal(Program.ExitFailure, code);
         Assert.Equal(Program.ExitFailure, playCode);
@@ -114,7 +109,7 @@ public sealed class ProgramTests : IDisposable
         Assert.True(checkCode == Program.ExitOk, checkError);
         Assert.Contains("ok", checkOutput);
 
-        string data = Path.Combine(_dir, "data");
+        string data = Path.Combine(_temp.Path, "data");
         (int code, string output, string error) = Run("--headless", "--frames", "30", "--seed", "3", "--scene", sandbox, "--data-dir", data);
         Assert.True(code == Program.ExitOk, error);
         Assert.Contains("frames: 30", output);

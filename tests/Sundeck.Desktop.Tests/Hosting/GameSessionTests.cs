@@ -1,21 +1,18 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Tests.Cli;
-using Sundeck.Engine;
+using Sundeck.Desktop.Tests.Support;
 using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Tests.Hosting;
 
 public sealed class GameSessionTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-session-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("session");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { /* harmless */ }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private sealed class Resettable : Component
     {
@@ -27,13 +24,13 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void Reset_deletes_stored_progress_before_the_scene_is_created()
     {
-        using (SettingsStore old = SettingsStore.OpenInDirectory(_dir))
+        using (SettingsStore old = SettingsStore.OpenInDirectory(_temp.Path))
         {
             old.SetInt("stage", 3);
             old.SetFloat("money", 120f);
             old.Flush();
         }
-        var options = new CommandLineOptions { Reset = true, Headless = true, DataDir = _dir, ScenePath = ProgramTests.SandboxPath() };
+        var options = new CommandLineOptions { Reset = true, Headless = true, DataDir = _temp.Path, ScenePath = ProgramTests.SandboxPath() };
         using GameSession session = GameSession.Start(options, new HeadlessPlatform());
         Assert.False(session.World.Settings.HasKey("stage"));
         Assert.False(session.World.Settings.HasKey("money"));
@@ -42,12 +39,12 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void Without_reset_stored_progress_is_kept()
     {
-        using (SettingsStore old = SettingsStore.OpenInDirectory(_dir))
+        using (SettingsStore old = SettingsStore.OpenInDirectory(_temp.Path))
         {
             old.SetInt("stage", 2);
             old.Flush();
         }
-        var options = new CommandLineOptions { Headless = true, DataDir = _dir, ScenePath = ProgramTests.SandboxPath() };
+        var options = new CommandLineOptions { Headless = true, DataDir = _temp.Path, ScenePath = ProgramTests.SandboxPath() };
         using GameSession session = GameSession.Start(options, new HeadlessPlatform());
         Assert.Equal(2, session.World.Settings.GetInt("stage"));
     }
@@ -55,19 +52,19 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void A_second_session_on_the_same_data_folder_is_refused_and_touches_nothing()
     {
-        var options = new CommandLineOptions { Headless = true, DataDir = _dir, ScenePath = ProgramTests.SandboxPath() };
+        var options = new CommandLineOptions { Headless = true, DataDir = _temp.Path, ScenePath = ProgramTests.SandboxPath() };
         using (GameSession first = GameSession.Start(options, new HeadlessPlatform()))
         {
             first.World.Settings.SetInt("stage", 4);
             first.World.Settings.Flush();
-            string[] before = Directory.GetFiles(_dir).Order().ToArray();
-            byte[] settings = File.ReadAllBytes(Path.Combine(_dir, "settings.json"));
+            string[] before = Directory.GetFiles(_temp.Path).Order().ToArray();
+            byte[] settings = File.ReadAllBytes(Path.Combine(_temp.Path, "settings.json"));
 
             var e = Assert.Throws<SessionException>(() => GameSession.Start(options with { Reset = true }, new HeadlessPlatform()));
 
             Assert.Contains("another Sundeck is running", e.Message);
-            Assert.Equal(before, Directory.GetFiles(_dir).Order().ToArray());
-            Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_dir, "settings.json")));
+            Assert.Equal(before, Directory.GetFiles(_temp.Path).Order().ToArray());
+            Assert.Equal(settings, File.ReadAllBytes(Path.Combine(_temp.Path, "settings.json")));
         }
         using GameSession again = GameSession.Start(options, new HeadlessPlatform());
         Assert.Equal(4, again.World.Settings.GetInt("stage"));
@@ -88,10 +85,10 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void The_default_scene_is_the_venue_when_it_exists_else_the_sandbox()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "content", "scenes"));
-        Assert.Equal(GameSession.SandboxScene, GameSession.ChooseScene(null, _dir));
-        File.WriteAllText(Path.Combine(_dir, GameSession.DefaultScene), "objects: []\n");
-        Assert.Equal(GameSession.DefaultScene, GameSession.ChooseScene(null, _dir));
-        Assert.Equal("mine.yaml", GameSession.ChooseScene("mine.yaml", _dir));
+        Directory.CreateDirectory(Path.Combine(_temp.Path, "content", "scenes"));
+        Assert.Equal(GameSession.SandboxScene, GameSession.ChooseScene(null, _temp.Path));
+        File.WriteAllText(Path.Combine(_temp.Path, GameSession.DefaultScene), "objects: []\n");
+        Assert.Equal(GameSession.DefaultScene, GameSession.ChooseScene(null, _temp.Path));
+        Assert.Equal("mine.yaml", GameSession.ChooseScene("mine.yaml", _temp.Path));
     }
 }

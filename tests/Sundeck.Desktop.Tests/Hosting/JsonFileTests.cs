@@ -1,19 +1,14 @@
 using System.Diagnostics;
 using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Tests.Support;
 
 namespace Sundeck.Desktop.Tests.Hosting;
 
 public sealed class JsonFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-jsonfile-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("jsonfile", create: true);
 
-    public JsonFileTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { /* harmless */ }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Theory]
     [InlineData("fifo", "window")]
@@ -23,7 +18,7 @@ public sealed class JsonFileTests : IDisposable
     [InlineData("huge", "window")]
     public async Task A_file_that_is_a_fifo_a_device_or_huge_reads_as_missing_at_once(string kind, string which)
     {
-        string file = Path.Combine(_dir, which + ".json");
+        string file = Path.Combine(_temp.Path, which + ".json");
         switch (kind)
         {
             case "fifo":

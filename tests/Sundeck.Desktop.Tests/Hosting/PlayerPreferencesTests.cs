@@ -1,23 +1,20 @@
 using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Tests.Support;
 
 namespace Sundeck.Desktop.Tests.Hosting;
 
 public sealed class PlayerPreferencesTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-preferences-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("preferences");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { /* harmless */ }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_fullscreen_choice_survives_a_restart(bool fullscreen)
     {
-        string file = Path.Combine(_dir, "config", "preferences.json");
+        string file = Path.Combine(_temp.Path, "config", "preferences.json");
         Assert.True(new PlayerPreferences(fullscreen).Save(file));
         Assert.Equal(fullscreen, PlayerPreferences.Load(file).Fullscreen);
     }
@@ -29,17 +26,17 @@ public sealed class PlayerPreferencesTests : IDisposable
     [InlineData("{\"fullscreen\": \"yes\"}")]
     public void A_missing_or_broken_file_gives_the_windowed_default(string text)
     {
-        Directory.CreateDirectory(_dir);
-        string file = Path.Combine(_dir, "preferences.json");
+        Directory.CreateDirectory(_temp.Path);
+        string file = Path.Combine(_temp.Path, "preferences.json");
         File.WriteAllText(file, text);
         Assert.False(PlayerPreferences.Load(file).Fullscreen);
-        Assert.False(PlayerPreferences.Load(Path.Combine(_dir, "missing.json")).Fullscreen);
+        Assert.False(PlayerPreferences.Load(Path.Combine(_temp.Path, "missing.json")).Fullscreen);
     }
 
     [Fact]
     public void Every_choice_survives_a_restart()
     {
-        string file = Path.Combine(_dir, "preferences.json");
+        string file = Path.Combine(_temp.Path, "preferences.json");
         var chosen = new PlayerPreferences(true, SoundEffects: false, Music: false, MasterVolume: 0.35f, HelpSeen: true);
         Assert.True(chosen.Save(file));
         Assert.Equal(chosen, PlayerPreferences.Load(file));
@@ -54,8 +51,8 @@ public sealed class PlayerPreferencesTests : IDisposable
     [InlineData("{\"fullscreen\": true}", true, true, PlayerPreferences.DefaultVolume)]
     public void A_damaged_value_falls_back_to_its_own_default_and_keeps_the_others(string text, bool effects, bool music, float volume)
     {
-        Directory.CreateDirectory(_dir);
-        string file = Path.Combine(_dir, "preferences.json");
+        Directory.CreateDirectory(_temp.Path);
+        string file = Path.Combine(_temp.Path, "preferences.json");
         File.WriteAllText(file, text);
         PlayerPreferences p = PlayerPreferences.Load(file);
         Assert.Equal(effects, p.SoundEffects);
@@ -66,7 +63,7 @@ public sealed class PlayerPreferencesTests : IDisposable
 
     private PlayerPreferences RoundTrip(PlayerPreferences p)
     {
-        string file = Path.Combine(_dir, "round-trip.json");
+        string file = Path.Combine(_temp.Path, "round-trip.json");
         Assert.True(p.Save(file));
         return PlayerPreferences.Load(file);
     }

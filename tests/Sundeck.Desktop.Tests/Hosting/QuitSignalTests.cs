@@ -1,17 +1,14 @@
 using System.Diagnostics;
+using Sundeck.Desktop.Tests.Support;
 
 namespace Sundeck.Desktop.Tests.Hosting;
 
 /// <summary>The real executable, ended by a signal as a desktop session or a service manager ends it.</summary>
 public sealed class QuitSignalTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-signal-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("signal");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { /* harmless */ }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Theory]
     [InlineData("TERM")]
@@ -27,7 +24,7 @@ public sealed class QuitSignalTests : IDisposable
             UseShellExecute = false,
         };
         // The venue stores the player's place every second of game time, so a settings file soon shows the frames run.
-        foreach (string a in (string[])[exe, "--headless", "--seconds", "1000000", "--data-dir", _dir])
+        foreach (string a in (string[])[exe, "--headless", "--seconds", "1000000", "--data-dir", _temp.Path])
             start.ArgumentList.Add(a);
         using Process game = Process.Start(start)!;
         try
@@ -44,7 +41,7 @@ public sealed class QuitSignalTests : IDisposable
     {
         Task<string> output = game.StandardOutput.ReadToEndAsync();
         Task<string> errors = game.StandardError.ReadToEndAsync();
-        string settings = Path.Combine(_dir, "settings.json");
+        string settings = Path.Combine(_temp.Path, "settings.json");
         // Running frames: the first stored value is on disk.
         for (int i = 0; i < 600 && !File.Exists(settings) && !game.HasExited; i++) await Task.Delay(100);
         Assert.True(File.Exists(settings), "no frame ran");
@@ -57,6 +54,6 @@ public sealed class QuitSignalTests : IDisposable
         Assert.Contains("frames:", await output);
         Assert.Contains($"SIG{signal} received: closing normally", await errors);
         Assert.False(File.Exists(settings + ".tmp"));
-        Assert.False(File.Exists(Path.Combine(_dir, "window.json.tmp")));
+        Assert.False(File.Exists(Path.Combine(_temp.Path, "window.json.tmp")));
     }
 }

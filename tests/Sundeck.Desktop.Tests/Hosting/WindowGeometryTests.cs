@@ -1,21 +1,18 @@
 using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Tests.Support;
 
 namespace Sundeck.Desktop.Tests.Hosting;
 
 public sealed class WindowGeometryTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-geometry-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("geometry");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { /* harmless */ }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void Saves_and_loads_the_size_and_place()
     {
-        string file = Path.Combine(_dir, "state", "window.json");
+        string file = Path.Combine(_temp.Path, "state", "window.json");
         Assert.True(new WindowGeometry(100, 40, 600, 1000).Save(file));
         Assert.Equal(new WindowGeometry(100, 40, 600, 1000), WindowGeometry.Load(file));
         Assert.False(File.Exists(file + ".tmp"));
@@ -30,11 +27,11 @@ public sealed class WindowGeometryTests : IDisposable
     [InlineData("{\"x\": 1, \"y\": 2, \"width\": 99999999, \"height\": 900}")]
     public void A_missing_or_broken_file_gives_the_default_window(string text)
     {
-        Directory.CreateDirectory(_dir);
-        string file = Path.Combine(_dir, "window.json");
+        Directory.CreateDirectory(_temp.Path);
+        string file = Path.Combine(_temp.Path, "window.json");
         File.WriteAllText(file, text);
         Assert.Null(WindowGeometry.Load(file));
-        Assert.Null(WindowGeometry.Load(Path.Combine(_dir, "missing.json")));
+        Assert.Null(WindowGeometry.Load(Path.Combine(_temp.Path, "missing.json")));
     }
 
     [Theory]

@@ -1,28 +1,25 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Menus;
-using Sundeck.Engine;
+using Sundeck.Desktop.Tests.Support;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
+using Sundeck.Engine;
 using Sundeck.Game.Money;
 
 namespace Sundeck.Desktop.Tests.Menus;
 
 public sealed class ProgressResetTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "sundeck-reset-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("reset");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { /* harmless */ }
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void A_progress_reset_starts_the_venue_afresh_and_leaves_the_preferences_alone()
     {
-        using (SettingsStore old = SettingsStore.OpenInDirectory(_dir))
+        using (SettingsStore old = SettingsStore.OpenInDirectory(_temp.Path))
         {
             old.SetInt("money", 1234);
             old.SetInt("purchase0", 1);
@@ -30,10 +27,10 @@ public sealed class ProgressResetTests : IDisposable
             old.Flush();
         }
         var chosen = new PlayerPreferences(true, SoundEffects: false, Music: true, MasterVolume: 0.3f, HelpSeen: true);
-        string preferencesFile = Path.Combine(_dir, "preferences.json");
+        string preferencesFile = Path.Combine(_temp.Path, "preferences.json");
         Assert.True(chosen.Save(preferencesFile));
         string venue = Path.Combine(SceneLibrary.FindContentRoot()!, GameSession.DefaultScene);
-        var options = new CommandLineOptions { Headless = true, DataDir = _dir, ScenePath = venue };
+        var options = new CommandLineOptions { Headless = true, DataDir = _temp.Path, ScenePath = venue };
 
         using (GameSession session = GameSession.Start(options, new HeadlessPlatform()))
         {
@@ -51,7 +48,7 @@ public sealed class ProgressResetTests : IDisposable
             Assert.Empty(session.World.Exceptions);
         }
 
-        using (SettingsStore after = SettingsStore.OpenInDirectory(_dir))
+        using (SettingsStore after = SettingsStore.OpenInDirectory(_temp.Path))
         {
             Assert.False(after.HasKey("purchase0"));
             Assert.Equal(500, after.GetInt("money"));
