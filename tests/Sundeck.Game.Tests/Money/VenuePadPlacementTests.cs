@@ -6,6 +6,7 @@ using Sundeck.Engine.Rendering;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
+using Sundeck.Game.Products;
 using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
@@ -25,6 +26,7 @@ public sealed class VenuePadPlacementTests
     public static readonly TheoryData<string> Pads = new()
     {
         "GrillPad", "CounterPad", "RegisterPad", "LoungePad", "Bay1Pad", "Bay2Pad",
+        "FishTankPad", "FishShelfPad", "FishCounterPad", "Bay3Pad",
     };
 
     [Theory]
@@ -70,12 +72,15 @@ public sealed class VenuePadPlacementTests
         foreach (Transform waiting in pad.preBuildObjectArray)
             foreach (Box box in Boxes(waiting.GameObject, includeInactive: false))
                 if (box.Hull(slope).Overlaps(bodyArea)) faults.Add($"{box.Path} waits in the place of a paying player");
+        // Paying here never works something else (the helm would start the voyage).
+        float hands = v.Find("Player/Interact").GetComponent<SphereCollider>()!.Radius;
+        foreach (Rect point in InteractionPoints(scene, ownBuilt))
+            if (point.Grow(hands).Overlaps(reach)) faults.Add($"an interaction point at {point.Centre} is within a step");
         // Two pads shown together: a player never pays into both from one spot. A pad shown once this one is bought
         // does not come up under the player who has just paid here.
         foreach ((string other, _) in relations.Ids)
         {
-            if (other == name || relations.Waits(name, on: other)) continue;
-            if (relations.Waits(other, on: name) && !relations.IsChild(other, of: name)) continue;
+            if (other == name || !relations.ShownTogetherOrOneAfterTheOther(name, other)) continue;
             if (Trigger(v.Pad(other)).Grow(sensor).Overlaps(reach)) faults.Add($"{other} is within a step");
         }
         // Reachable on foot from the start.
@@ -84,6 +89,21 @@ public sealed class VenuePadPlacementTests
         if (!v.World.Navigation.FindPath(v.Player.Position, centre, path)) faults.Add($"no walk from the start to {centre}");
 
         Assert.True(faults.Count == 0, $"{name} at {pad.Transform.Position}: " + string.Join("; ", faults));
+    }
+
+
+    /// <summary>The floor under the volumes of the interaction points on the deck, except those of the given objects.</summary>
+    private static List<Rect> InteractionPoints(Scene scene, HashSet<GameObject> except)
+    {
+        var points = new List<Rect>();
+        foreach (InteractArea area in scene.FindObjectsOfType<InteractArea>())
+        {
+            BoxCollider? box = area.GetComponent<BoxCollider>();
+            if (box == null || !box.IsRegistered || except.Any(o => area.Transform.IsChildOf(o.Transform))) continue;
+            (Vector3 min, Vector3 max) = box.WorldBounds;
+            points.Add(new Rect(min.X, min.Z, max.X, max.Z));
+        }
+        return points;
     }
 
     private static Rect Trigger(PurchaseArea pad)
@@ -151,6 +171,7 @@ public sealed class VenuePadPlacementTests
     /// <summary>A convex polygon on the floor, counter-clockwise.</summary>
     private sealed class Polygon(Vector2[] points)
     {
+
         public static Polygon HullOf(List<Vector2> points)
         {
             points.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
@@ -223,8 +244,12 @@ public sealed class VenuePadPlacementTests
             }
         }
 
-        /// <summary>True when <paramref name="pad"/> names <paramref name="of"/> among its parents.</summary>
-        public bool IsChild(string pad, string of) => _parents[pad].Contains(of);
+        /// <summary>
+        /// True when the two pads can be shown at the same time (neither waits for the other), or when one is a child
+        /// of the other: it comes up where the player stands who has just bought its parent.
+        /// </summary>
+        public bool ShownTogetherOrOneAfterTheOther(string a, string b) =>
+            _parents[a].Contains(b) || _parents[b].Contains(a) || (!_waitsOn[a].Contains(b) && !_waitsOn[b].Contains(a));
 
         /// <summary>True when <paramref name="pad"/> shows only once <paramref name="on"/> is bought.</summary>
         public bool Waits(string pad, string on) => _waitsOn[pad].Contains(on);
