@@ -1,5 +1,4 @@
 using Sundeck.Engine.Interface;
-using Sundeck.Game.Clients;
 using Sundeck.Game;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
@@ -43,15 +42,9 @@ public sealed class BotPlayer
     private bool _staffWindowSeen;
     private const float DrySeconds = 60f;
     private float _helperShelfDryAt = float.NegativeInfinity;
-    private int? _pendingHireWallet;
-    private string _pendingHire = "";
-    private int _pendingHirePrice;
-    private readonly HashSet<PurchaseArea> _boughtSeen = [];
     private int _storedStage = -1;
-    private int _purchasedSeen = -1;
     private bool _affordable;
-    private readonly HashSet<ClientBehaviour> _clientsSeen = [];
-    private readonly List<ClientBehaviour> _clientsGone = [];
+    private readonly BotTally _tally = new();
 
     public BotPlayer(World world, int seed)
     {
@@ -76,7 +69,7 @@ public sealed class BotPlayer
         if (_storedStage >= 0 && stored > _storedStage)
         {
             // The last pad completes the stage at once: note it before the stage's record closes.
-            CountPurchases();
+            _tally.CountPurchases(_world, _view, Report);
             Report.CompleteStage(_storedStage, now);
         }
         _storedStage = stored;
@@ -86,9 +79,7 @@ public sealed class BotPlayer
             _nextThink = now + ThinkSeconds;
             _view.Refresh(_world);
             if (_view.StageCount == 0 || _view.Stage < _view.StageCount) Report.BeginStage(_view.Stage, now);
-            CountPurchases();
-            CountHire();
-            CountClients();
+            _tally.Count(_world, _view, Report);
             if (_view.Sailing && _view.HelperShelfEmpty) _helperShelfDryAt = now;
             _affordable = SomethingAffordable();
             Think(now);
@@ -109,10 +100,8 @@ public sealed class BotPlayer
     {
         _scene = _world.ActiveScene;
         _avoid.Clear();
-        // Clients of the old scene went with it: they were not served.
-        _clientsSeen.Clear();
+        _tally.SceneChanged();
         EndTask();
-        _purchasedSeen = -1;
         _nextThink = now + 0.3f;
         Report.SceneChanged();
     }
@@ -353,9 +342,7 @@ public sealed class BotPlayer
             if (!_cardPrices.TryGetValue(method, out int price) || price > wallet || !Worth(method)) continue;
             Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
             if (b == null) continue;
-            _pendingHireWallet = wallet;
-            _pendingHire = method["Purchase".Length..].ToLowerInvariant();
-            _pendingHirePrice = price;
+            _tally.HireClicked(wallet, method["Purchase".Length..].ToLowerInvariant(), price);
             Click(b, now);
             return;
         }
@@ -400,50 +387,6 @@ public sealed class BotPlayer
         if (now < _nextClick) return;
         _nextClick = now + ClickSeconds;
         button.Click();
-    }
-
-    private void CountHire()
-    {
-        if (_pendingHireWallet is not int before) return;
-        if (_view.Wallet < before)
-        {
-            Report.Current!.StaffHired++;
-            Report.Bought(_world.Time.Time, _pendingHire, _pendingHirePrice);
-        }
-        _pendingHireWallet = null;
-    }
-
-    private void CountPurchases()
-    {
-        if (_view.Scene == null || Report.Current == null) return;
-        // Purchases restored at the start of a scene are not the bot's: the count starts once the scene runs.
-        if (_world.Time.TimeSinceLevelLoad < 0.2f) return;
-        bool first = _purchasedSeen < 0;
-        if (first) _boughtSeen.Clear();
-        int bought = 0;
-        foreach (PurchaseArea a in _view.AllPads)
-        {
-            if (a.IsDestroyed || !a.purchased) continue;
-            bought++;
-            if (_boughtSeen.Add(a) && !first) Report.Bought(_world.Time.Time, a.eventName, a.cost);
-        }
-        if (!first && bought > _purchasedSeen) Report.Current.Purchases += bought - _purchasedSeen;
-        _purchasedSeen = bought;
-    }
-
-    // A client is served once it has walked home and left the deck.
-    private void CountClients()
-    {
-        foreach (ClientBehaviour c in _view.Clients)
-            if (!c.IsDestroyed) _clientsSeen.Add(c);
-        foreach (ClientBehaviour c in _clientsSeen)
-            if (c.IsDestroyed) _clientsGone.Add(c);
-        foreach (ClientBehaviour c in _clientsGone)
-        {
-            _clientsSeen.Remove(c);
-            if (c.World == _world && Report.Current is { } stage) stage.ClientsServed++;
-        }
-        _clientsGone.Clear();
     }
 
     private bool SomethingAffordable()
