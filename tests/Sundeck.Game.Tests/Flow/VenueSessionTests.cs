@@ -42,12 +42,17 @@ public sealed class VenueSessionTests
                 if (a.stage == stage && !a.decoration && !a.purchased && a.IsShown && (next == null || a.cost < next.cost)) next = a;
             if (next == null) break;
             Vector3 target = next.Transform.Position;
-            int stuck = 0;
+            // Round the obstacles the way the walking grid goes, as a player steers round them.
+            var path = new List<Vector3>();
+            world.Navigation.FindPath(player.Position, target, path);
+            path.Add(target);
+            int stuck = 0, waypoint = 0;
             for (int frame = 0; frame < 60 * 20; frame++)
             {
-                Vector3 d = target - player.Position;
+                Vector3 d = path[waypoint] - player.Position;
                 d.Y = 0f;
-                if (d.Length() < 0.15f) break;
+                if (d.Length() < 0.15f && ++waypoint == path.Count) break;
+                if (d.Length() < 0.15f) continue;
                 Vector3 before = player.Position;
                 d = Vector3.Normalize(d);
                 world.Input.SetJoystick(d.X, d.Z);
@@ -55,7 +60,14 @@ public sealed class VenueSessionTests
                 // A tutorial step's camera focus holds the player for a moment: that is waiting, not being stuck.
                 bool frozen = PlayerInstance.Instance!._movement!.freeze;
                 stuck = Vector3.Distance(before, player.Position) < 0.01f && !frozen ? stuck + 1 : 0;
-                Assert.True(stuck < 30, $"stuck at {player.Position} on the way to {next.GameObject.Name} at {target}; {string.Join(", ", log)}");
+                if (stuck == 10)
+                {
+                    // Held up: ask the walking grid again from here (the way round may have changed since the start).
+                    world.Navigation.FindPath(player.Position, target, path);
+                    path.Add(target);
+                    waypoint = 0;
+                }
+                Assert.True(stuck < 30, $"stuck at {player.Position} on the way to {next.GameObject.Name} at {target} by {string.Join(" ", path)}; {string.Join(", ", log)}");
             }
             world.Input.SetJoystick(0f, 0f);
             for (int frame = 0; frame < 60 * 20 && !next.purchased; frame++) host.Step();
@@ -67,7 +79,11 @@ public sealed class VenueSessionTests
         Assert.True(settings.GetInt("stage") == stage + 1, $"stage {stage} not complete after {string.Join(", ", log)}");
 
         // The helm closes the stage: the popup shows, and its button plays the next stage in a reloaded scene.
-        venue.WalkTo(scene.Find("Bridge/Helm/Point")!.Transform.Position, maxFrames: 60 * 20);
+        Vector3 helm = scene.Find("Bridge/Helm/Point")!.Transform.Position;
+        var way = new List<Vector3>();
+        world.Navigation.FindPath(player.Position, helm, way);
+        way.Add(helm);
+        venue.WalkThrough([.. way], maxFrames: 60 * 20);
         host.RunSeconds(2.5f);
         Assert.Equal(Vector3.One, scene.Find("UI/Popup")!.Transform.LocalScale);
         scene.Find("UI/Popup/PlayButton")!.GetComponent<Button>()!.Click();

@@ -27,6 +27,7 @@ public sealed class VenuePadPlacementTests
     {
         "GrillPad", "CounterPad", "RegisterPad", "LoungePad", "Bay1Pad", "Bay2Pad",
         "FishTankPad", "FishShelfPad", "FishCounterPad", "Bay3Pad",
+        "MicStandPad", "MicShelfPad", "KaraokePad", "LoungerPadA", "LoungerPadB", "LoungerPadC",
     };
 
     [Theory]
