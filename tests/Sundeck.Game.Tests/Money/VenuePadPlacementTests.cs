@@ -27,7 +27,7 @@ public sealed class VenuePadPlacementTests
     {
         "GrillPad", "CounterPad", "RegisterPad", "LoungePad", "Bay1Pad", "Bay2Pad",
         "FishTankPad", "FishShelfPad", "FishCounterPad", "Bay3Pad",
-        "BeerTapPad", "BeerShelfPad", "BarCounterPad", "JukeboxPad", "CueRackPad",
+        "BeerTapPad", "BeerShelfPad", "BarCounterPad", "JukeboxPad", "CueRackPad", "CueShelfPad", "BilliardPad",
         "MicStandPad", "MicShelfPad", "KaraokePad", "LoungerPadA", "LoungerPadB", "LoungerPadC",
     };
 
