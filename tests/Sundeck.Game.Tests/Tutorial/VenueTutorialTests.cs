@@ -103,7 +103,8 @@ public sealed class VenueTutorialTests
         Assert.Empty(v.World.Exceptions);
     }
 
-    public static TheoryData<int> Stages => [0, 1, 2, 3];
+    // Stage 4 is the free play after the last stage: one step at the helm says every deck is built.
+    public static TheoryData<int> Stages => [0, 1, 2, 3, 4];
 
     [Theory]
     [MemberData(nameof(Stages))]
