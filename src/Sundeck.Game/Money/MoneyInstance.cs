@@ -27,6 +27,12 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     /// <summary>The screen label showing the balance.</summary>
     public TextLabel? moneyText;
 
+    /// <summary>
+    /// Shown (scale one) while the balance stands at <see cref="MaxMoney"/>, so that a player whose bills are no
+    /// longer counted sees why; hidden (scale zero) below it.
+    /// </summary>
+    public UiElement? fullNote;
+
     /// <summary>Every flying bill created so far, in creation order.</summary>
     [RuntimeState]
     public List<Transform> moneyPool = [];
@@ -76,6 +82,7 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
         // What really came in or went out, after the clamp: the totals always explain the balance.
         if (moneyAmount > before) Earned += moneyAmount - before;
         else Spent += before - moneyAmount;
+        fullNote?.Transform.LocalScale = moneyAmount >= MaxMoney ? Vector3.One : Vector3.Zero;
         if (moneyText != null)
         {
             moneyText.Text = MoneyText.Dollars(moneyAmount);
