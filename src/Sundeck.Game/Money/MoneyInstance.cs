@@ -44,6 +44,15 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     [RuntimeState]
     public bool sizeTween;
 
+    /// <summary>
+    /// Money that came into the wallet since this scene created it (what the clamp let in), and money that went
+    /// out. Balance at creation + <see cref="Earned"/> − <see cref="Spent"/> is the balance, after every change.
+    /// </summary>
+    public long Earned { get; private set; }
+
+    /// <inheritdoc cref="Earned"/>
+    public long Spent { get; private set; }
+
     private readonly List<MoneyFlight> _flights = [];
     private Action _pulseBack = null!;
     private Action _pulseEnd = null!;
@@ -68,7 +77,11 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     /// </summary>
     public void AddMoney(int amount)
     {
+        int before = moneyAmount;
         if (!cheatBuild) moneyAmount = (int)Math.Clamp((long)moneyAmount + amount, 0L, MaxMoney);
+        // What really came in or went out, after the clamp: the totals always explain the balance.
+        if (moneyAmount > before) Earned += moneyAmount - before;
+        else Spent += before - moneyAmount;
         fullNote?.Transform.LocalScale = moneyAmount >= MaxMoney ? Vector3.One : Vector3.Zero;
         if (moneyText != null)
         {
