@@ -35,6 +35,7 @@ public sealed class BotPlayer
     private float _arrivedAt = -1f;
     private float _lastProgressTime;
     private int _lastWallet;
+    private MoneyInstance? _wallet;
     private float _nextClick;
     private float _staffRetryAt;
     // The price on each staff card when the window was last open (absent: never seen, or "MAX").
@@ -85,8 +86,8 @@ public sealed class BotPlayer
             _affordable = SomethingAffordable();
             Think(now);
         }
-        int? wallet = MoneyInstance.In(_world)?.moneyAmount;
-        Report.Observe(now, wallet, _affordable);
+        _wallet = MoneyInstance.In(_world);
+        ObserveWallet(now);
 
         Vector2 stick = Vector2.Zero;
         if (_view.Player != null && _task != BotTaskKind.None)
@@ -97,8 +98,14 @@ public sealed class BotPlayer
         _world.Input.SetJoystick(stick.X, stick.Y);
     }
 
+    private void ObserveWallet(float now) =>
+        Report.Observe(now, _wallet?.moneyAmount, _wallet?.Earned ?? 0, _wallet?.Spent ?? 0, _affordable);
+
     private void SceneChanged(float now)
     {
+        // The old scene's last frame may have moved money (the stage's last payment step): count it first.
+        ObserveWallet(now);
+        _wallet = null;
         _scene = _world.ActiveScene;
         _avoid.Clear();
         _tally.SceneChanged();
