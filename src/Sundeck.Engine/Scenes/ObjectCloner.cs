@@ -116,8 +116,8 @@ internal sealed class ObjectCloner
     /// handle would be a stray object the engine does not know.
     /// </summary>
     private static bool IsShared(Type type) =>
-        type == typeof(World) || type == typeof(Scene) || type == typeof(Tweening.Tween) || type == typeof(Routines.Routine)
-        || type == typeof(Routines.RepeatingTimer) || typeof(ISceneSource).IsAssignableFrom(type) || typeof(IPlatform).IsAssignableFrom(type);
+        type == typeof(World) || type == typeof(Scene) || type.IsDefined(typeof(EngineHandleAttribute), inherit: false)
+        || typeof(ISceneSource).IsAssignableFrom(type) || typeof(IPlatform).IsAssignableFrom(type);
 
     /// <summary>Fields of a struct that hold references (directly or in nested structs); cached per type.</summary>
     private static FieldInfo[] DeepFieldsOf(Type type) => DeepFields.GetOrAdd(type, static t =>
