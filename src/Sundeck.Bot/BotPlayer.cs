@@ -35,6 +35,7 @@ public sealed class BotPlayer
     private float _arrivedAt = -1f;
     private float _lastProgressTime;
     private int _lastWallet;
+    private MoneyInstance? _wallet;
     private float _nextClick;
     private float _staffRetryAt;
     // The price on each staff card when the window was last open (absent: never seen, or "MAX").
@@ -84,8 +85,8 @@ public sealed class BotPlayer
             _affordable = SomethingAffordable();
             Think(now);
         }
-        int? wallet = MoneyInstance.In(_world)?.moneyAmount;
-        Report.Observe(now, wallet, _affordable);
+        _wallet = MoneyInstance.In(_world);
+        ObserveWallet(now);
 
         Vector2 stick = Vector2.Zero;
         if (_view.Player != null && _task != BotTaskKind.None)
@@ -96,8 +97,14 @@ public sealed class BotPlayer
         _world.Input.SetJoystick(stick.X, stick.Y);
     }
 
+    private void ObserveWallet(float now) =>
+        Report.Observe(now, _wallet?.moneyAmount, _wallet?.Earned ?? 0, _wallet?.Spent ?? 0, _affordable);
+
     private void SceneChanged(float now)
     {
+        // The old scene's last frame may have moved money (the stage's last payment step): count it first.
+        ObserveWallet(now);
+        _wallet = null;
         _scene = _world.ActiveScene;
         _avoid.Clear();
         _tally.SceneChanged();
@@ -310,26 +317,47 @@ public sealed class BotPlayer
         if (now < _nextClick) return;
         _staffWindowSeen = true;
         int wallet = _view.Wallet;
-        // What each card asks now; a card showing "MAX" is done with.
+        string line = _view.StaffLine;
+        // What each card of this line asks now; a card showing "MAX" (or not offered) is done with.
         foreach (string method in StaffButtons)
         {
             Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
-            if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[method] = p;
-            else _cardPrices.Remove(method);
+            if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[CardKey(line, method)] = p;
+            else _cardPrices.Remove(CardKey(line, method));
         }
         // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
         foreach (string method in StaffButtons)
         {
-            if (!_cardPrices.TryGetValue(method, out int price) || price > wallet || !Worth(method)) continue;
+            if (!_cardPrices.TryGetValue(CardKey(line, method), out int price) || price > wallet || !Worth(line, method)) continue;
             Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
             if (b == null) continue;
-            _tally.HireClicked(wallet, method["Purchase".Length..].ToLowerInvariant(), price);
+            _tally.HireClicked(wallet, HireName(line, method), price);
             Click(b, now);
             return;
         }
+        // Nothing more here: the next line's cards, until the pages come round again.
+        if (_linesSeen.Add(line) && _view.ButtonCalling("NextLine") is { } next)
+        {
+            Click(next, now);
+            return;
+        }
+        _linesSeen.Clear();
         _staffRetryAt = now + 20f;
         if (_view.ButtonCalling("Close") is { } close) Click(close, now);
     }
+
+    // The lines looked at since the window opened: a page seen twice means the arrows came round.
+    private readonly HashSet<string> _linesSeen = [];
+
+    private static string CardKey(string line, string method) => line + "/" + method;
+
+    private static string HireName(string line, string method)
+    {
+        string what = method["Purchase".Length..].ToLowerInvariant();
+        return line.Length == 0 || line == CourtLine ? what : line.ToLowerInvariant() + " " + what;
+    }
+
+    private const string CourtLine = "Court";
 
     /// <summary>
     /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, a
@@ -341,8 +369,11 @@ public sealed class BotPlayer
         {
             if (!_staffWindowSeen) return 150;
             int cheapest = int.MaxValue;
-            foreach (string method in StaffButtons)
-                if (_cardPrices.TryGetValue(method, out int p) && Worth(method)) cheapest = Math.Min(cheapest, p);
+            foreach ((string key, int p) in _cardPrices)
+            {
+                int slash = key.LastIndexOf('/');
+                if (Worth(key[..slash], key[(slash + 1)..])) cheapest = Math.Min(cheapest, p);
+            }
             return cheapest;
         }
     }
@@ -350,13 +381,15 @@ public sealed class BotPlayer
     /// <summary>
     /// Whether a card is worth its price now. While the venue runs a single line the player mans the register
     /// between two trips, so a cashier would only wait; once a second line needs the player's hands elsewhere it
-    /// frees them. A bigger load is worth it only when the helpers' shelf has run dry lately (they cannot keep up),
-    /// and the additional worker waits for its shelf to be built.
+    /// frees them. The court's bigger load is worth it only when a helpers' shelf has run dry lately (they cannot
+    /// keep up), and the additional worker waits for its shelf to be built. A later line's helpers and load are
+    /// worth it as soon as the line is sold.
     /// </summary>
-    private bool Worth(string method) => method switch
+    private bool Worth(string line, string method) => method switch
     {
         "PurchaseCashier" => _view.Factories.Count >= 2,
-        "PurchaseCapacity" => _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
+        "PurchaseCapacity" when line.Length == 0 || line == CourtLine =>
+            _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
         "PurchaseAdditional" => _view.AdditionalShelfBuilt,
         _ => true,
     };

@@ -22,6 +22,7 @@ public sealed class BotView
     private readonly List<Button> _allButtons = [];
     private readonly List<ClientBehaviour> _allClients = [];
     private readonly List<StaffControl> _allCentres = [];
+    private StaffWindow? _window;
     private Scene? _cachedScene;
     private float _cachedAt;
 
@@ -86,6 +87,9 @@ public sealed class BotView
     /// <summary>Purchases of the current stage made so far and needed in all (the stage's progress).</summary>
     public int StagePurchases { get; private set; }
 
+    /// <summary>The title of the staff window's page: the line whose cards show ("" when there is no window).</summary>
+    public string StaffLine { get; private set; } = "";
+
     public void Refresh(World world)
     {
         Scene = world.ActiveScene;
@@ -146,6 +150,7 @@ public sealed class BotView
 
         foreach (Button b in _allButtons)
             if (!b.IsDestroyed && b.Interactable && Visible(b.GameObject)) Buttons.Add(b);
+        StaffLine = _window?.lineTitle?.Text ?? "";
     }
 
     /// <summary>The clients on the deck, as last gathered (some may have gone home since).</summary>
@@ -165,6 +170,7 @@ public sealed class BotView
         Scene.FindObjectsOfType(Cleared(_allButtons), includeInactive: true);
         Scene.FindObjectsOfType(Cleared(_allClients));
         Scene.FindObjectsOfType(Cleared(_allCentres), includeInactive: true);
+        _window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);
     }
 
     private static List<T> Cleared<T>(List<T> list)

@@ -1,7 +1,7 @@
-namespace Sundeck.Game.Flow;
+namespace Sundeck.Game;
 
 /// <summary>
-/// Indexing of the per-stage tables (purchase amounts, floor looks, tutorial contents, car amounts). A stored
+/// Indexing of the per-stage tables (purchase amounts, floor looks, tutorial contents, car amounts, client intervals, prices). A stored
 /// stage past the last stage the scene defines plays with the last entry, so the venue stays playable in its
 /// final stage after the last completion; a negative stage plays as stage 0.
 /// </summary>
