@@ -1,8 +1,10 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Platform;
-using Sundeck.Engine;
+using Sundeck.Engine.Scenes.Building;
+using Sundeck.Engine.Scenes.Checking;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop;
 

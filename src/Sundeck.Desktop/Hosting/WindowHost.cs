@@ -7,10 +7,11 @@ using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
 using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Platform;
+using Sundeck.Desktop.Preferences;
 using Sundeck.Desktop.Rendering;
-using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Hosting;
 
