@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable
     private readonly EventPump _events = new();
     private readonly PauseCard _pause = new();
     private int _pausePressed = -1;
+    private Vector2 _pausePointer;
     private bool _quit;
     private readonly BotDriver? _bot;
     private readonly Action _draw;
@@ -178,7 +179,11 @@ public sealed class WindowHost : IDisposable
             Pace(clock, ref nextFrame);
         }
         _world.FrameProbe = null;
-        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
+        if (_options.Frames != null || _options.Seconds != null)
+        {
+            HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
+            _ui.Labels.Report(output);
+        }
         _bot?.Finish(output);
         if (_screenshotFailed)
         {
@@ -194,6 +199,10 @@ public sealed class WindowHost : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // A slow frame reads the window's events on the way too: a click shorter than the frame is split by a poll.
         _events.Poll();
+        bool running = !_paused && !_menus.Menus.IsOpen;
+        var ui = new Vector2(_world.Screen.UiWidth, _world.Screen.UiHeight);
+        MenuRect gear = MenuLayout.Gear(ui);
+        _ui.Prepare(_world, running ? new ScreenRect(gear.Min, gear.Size) : null, _scene.Markers, running);
         _scene.Draw(_world, w, h);
         _events.Poll();
         _ui.Draw(_world, 1f, h);
@@ -281,8 +290,7 @@ public sealed class WindowHost : IDisposable
     private void DrawPaused(int w, int h)
     {
         float k = _world.Screen.UiScale;
-        int hover = _pause.HitTest(Raylib.GetMousePosition(), w, h, k);
-        _pause.Draw(_ui.Fonts, w, h, k, hover, _pausePressed);
+        _pause.Draw(_ui.Fonts, w, h, k, _pausePressed);
     }
 
     /// <summary>
@@ -294,6 +302,18 @@ public sealed class WindowHost : IDisposable
         PointerFrame frame = _events.Pointer.Take();
         float k = _world.Screen.UiScale;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Vector2 pointer = Raylib.GetMousePosition();
+        // The pointer focuses what it moves over, as on the menus' cards; a pointer at rest leaves the keys' focus.
+        if (pointer != _pausePointer) _pause.FocusOn(_pause.HitTest(pointer, w, h, k));
+        _pausePointer = pointer;
+        if (CardKeys.Up(_events)) _pause.MoveFocus(-1);
+        if (CardKeys.Down(_events)) _pause.MoveFocus(1);
+        if (CardKeys.Activate(_events))
+        {
+            _world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
+            _pause.Activate();
+            return;
+        }
         if (frame.Pressed) _pausePressed = _pause.HitTest(frame.PressPosition, w, h, k);
         if (!frame.Released) return;
         int released = _pause.HitTest(frame.ReleasePosition, w, h, k);
@@ -322,10 +342,8 @@ public sealed class WindowHost : IDisposable
         if (_menus.Menus.IsOpen) { /* the menus' Update has the keys */ }
         else if (_paused)
         {
-            bool resume = _events.KeyPressed(KeyboardKey.Escape) || _events.KeyPressed(KeyboardKey.Space)
-                || (!alt && _events.KeyPressed(KeyboardKey.Enter)) || start;
-            if (resume) Resume();
-            else if (_paused) HandlePauseCard();
+            if (CardKeys.Back(_events) || start) Resume();
+            else HandlePauseCard();
         }
         else if (_events.KeyPressed(KeyboardKey.Escape) || start
             || Raylib.IsWindowMinimized()
@@ -335,6 +353,7 @@ public sealed class WindowHost : IDisposable
         {
             _paused = true;
             _pausePressed = -1;
+            _pause.Reset();
             _input.Cancel(_world, _ui, _events);
         }
         _wasFocused = focused;

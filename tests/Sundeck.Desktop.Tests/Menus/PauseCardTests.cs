@@ -1,7 +1,7 @@
 using System.Numerics;
-using Sundeck.Desktop.Interface;
+using Sundeck.Desktop.Menus;
 
-namespace Sundeck.Desktop.Tests.Interface;
+namespace Sundeck.Desktop.Tests.Menus;
 
 public sealed class PauseCardTests
 {
@@ -34,5 +34,29 @@ public sealed class PauseCardTests
         }
         Assert.Equal(-1, card.HitTest(new Vector2(c.X - 5f, c.Y - 5f), width, height, scale));
         Assert.Equal("Settings", card.LabelAt(2));
+    }
+
+    // The keys walk the buttons round in both directions and Enter presses the focused one, not always Resume.
+    [Theory]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 1 }, 1)]
+    [InlineData(new[] { 1, 1, 1 }, 0)]
+    [InlineData(new[] { -1 }, 2)]
+    [InlineData(new[] { 1, 1, -1 }, 1)]
+    public void Moving_the_focus_wraps_and_activating_presses_the_focused_button(int[] moves, int expected)
+    {
+        var card = new PauseCard();
+        int clicked = -1;
+        card.Add("Resume", () => clicked = 0);
+        card.Add("Settings", () => clicked = 1);
+        card.Add("Quit", () => clicked = 2);
+        foreach (int m in moves) card.MoveFocus(m);
+        Assert.Equal(expected, card.Focus);
+        card.Activate();
+        Assert.Equal(expected, clicked);
+        card.FocusOn(-1);
+        Assert.Equal(expected, card.Focus);
+        card.Reset();
+        Assert.Equal(0, card.Focus);
     }
 }
