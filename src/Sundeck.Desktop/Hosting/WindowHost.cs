@@ -7,10 +7,11 @@ using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
 using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Platform;
+using Sundeck.Desktop.Preferences;
 using Sundeck.Desktop.Rendering;
-using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Hosting;
 
@@ -82,7 +83,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("sundeck: cannot open a window (is there a display? try --headless)");
-            return Program.ExitFailure;
+            return ExitCodes.Failure;
         }
         int code;
         try
@@ -150,7 +151,7 @@ public sealed class WindowHost : IDisposable
                 // A scene asked for mid-game was refused: say why and leave; nothing is half loaded.
                 Raylib.EndDrawing();
                 error.WriteLine($"sundeck: {e.Message}");
-                return Program.ExitFailure;
+                return ExitCodes.Failure;
             }
             if (_options.Seconds is float s && _world.Time.Time >= s - 1e-4f && !_lastFrame)
             {
@@ -187,9 +188,9 @@ public sealed class WindowHost : IDisposable
         if (_screenshotFailed)
         {
             error.WriteLine($"sundeck: the screenshot {Path.GetFullPath(_options.ScreenshotPath!)} could not be written");
-            return Program.ExitFailure;
+            return ExitCodes.Failure;
         }
-        return Program.ExitOk;
+        return ExitCodes.Ok;
     }
 
     /// <summary>The world's draw step: the 3D view, the interface, the joystick, the pause overlay, then any waiting screenshot.</summary>
