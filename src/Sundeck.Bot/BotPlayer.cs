@@ -82,6 +82,7 @@ public sealed class BotPlayer
             if (_view.StageCount == 0 || _view.Stage < _view.StageCount) Report.BeginStage(_view.Stage, now);
             _tally.Count(_world, _view, Report);
             if (_view.Sailing && _view.HelperShelfEmpty) _helperShelfDryAt = now;
+            _upgrades.NoteLines(_view.Factories.Count);
             _affordable = SomethingAffordable();
             Think(now);
         }
@@ -126,6 +127,12 @@ public sealed class BotPlayer
         {
             EndTask();
             UseStaffWindow(helper, now);
+            return;
+        }
+        if (BotUpgradeShop.IsOpen(_view))
+        {
+            EndTask();
+            UseUpgradeWindow(now);
             return;
         }
         if (_task != BotTaskKind.None && !Done(now)) return;
@@ -178,7 +185,7 @@ public sealed class BotPlayer
     private bool BuyPad(float now) => BestPad(now) is { } pad && Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
 
     private bool VisitStaffDesk(float now) =>
-        _view.StaffDesk is { } desk && _view.Wallet >= CheapestStaff && now >= _staffRetryAt && Usable(desk, now)
+        _view.StaffDesk is { } desk && _view.Wallet >= CheapestAtOffice && !SavingForPad() && now >= _staffRetryAt && Usable(desk, now)
         && Begin(BotTaskKind.StaffDesk, desk, desk.Transform.Position, now);
 
     private bool ManRegister(float now) =>
@@ -343,8 +350,41 @@ public sealed class BotPlayer
         }
         _linesSeen.Clear();
         _staffRetryAt = now + 20f;
-        if (_view.ButtonCalling("Close") is { } close) Click(close, now);
+        // The staff is done with for now: the upgrades next door, when a step is within the wallet's reach.
+        if (_upgrades.Cheapest <= wallet && _view.ButtonCalling("Open") is { } upgrades) Click(upgrades, now);
+        else if (_view.ButtonCalling("Close") is { } close) Click(close, now);
     }
+
+    private void UseUpgradeWindow(float now)
+    {
+        if (now < _nextClick) return;
+        int wallet = _view.Wallet;
+        Button? press = _upgrades.Choose(_view, wallet, out string? bought, out int price);
+        if (bought != null) _tally.UpgradeClicked(wallet, "upgrade: " + bought, price);
+        if (press != null) Click(press, now);
+    }
+
+    private readonly BotUpgradeShop _upgrades = new();
+
+    /// <summary>
+    /// The next counted pad is less than a minute of income away: a person saves for it rather than spend the
+    /// wallet at the office and start again.
+    /// </summary>
+    private bool SavingForPad()
+    {
+        int nearest = int.MaxValue;
+        foreach (PurchaseArea a in _view.Pads)
+            if (!a.decoration) nearest = Math.Min(nearest, a.RemainingCost);
+        if (nearest == int.MaxValue || nearest <= _view.Wallet) return false;
+        float now = _world.Time.Time;
+        float span = MathF.Min(60f, now);
+        if (span < 5f) return false;
+        float perMinute = (Report.EarnedAt(now) - Report.EarnedAt(now - span)) * 60f / span;
+        return nearest - _view.Wallet <= perMinute;
+    }
+
+    /// <summary>The cheapest thing the office sells that is worth it: a hire or an upgrade step.</summary>
+    private int CheapestAtOffice => Math.Min(CheapestStaff, _upgrades.Cheapest);
 
     // The lines looked at since the window opened: a page seen twice means the arrows came round.
     private readonly HashSet<string> _linesSeen = [];
@@ -407,7 +447,7 @@ public sealed class BotPlayer
     {
         foreach (PurchaseArea a in _view.Pads)
             if (a.RemainingCost <= _view.Wallet) return true;
-        return _view.StaffDesk != null && CheapestStaff <= _view.Wallet;
+        return _view.StaffDesk != null && CheapestAtOffice <= _view.Wallet;
     }
 
     /// <summary>The nearest pad the wallet pays for; counted pads move the stage on, decorations wait until nothing else is left.</summary>

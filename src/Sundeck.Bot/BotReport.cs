@@ -155,13 +155,13 @@ public sealed class BotReport
     public string Table()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| stage | time to complete | wallet at start | earned | spent | wallet at end | purchases | clients served | staff hired | longest wait |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| stage | time to complete | wallet at start | earned | spent | wallet at end | purchases | clients served | staff hired | upgrades | longest wait |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (BotStageRecord s in Stages)
         {
             string time = s.CompleteTime != null ? Clock(s.Duration(Now)) : Clock(s.Duration(Now)) + " (not done)";
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {s.Stage} | {time} | ${s.StartWallet ?? 0} | ${s.Earned} | ${s.Spent} | ${s.EndWallet ?? 0} | {s.Purchases} | {s.ClientsServed} | {s.StaffHired} | {s.LongestWait:F0} s |"));
+                $"| {s.Stage} | {time} | ${s.StartWallet ?? 0} | ${s.Earned} | ${s.Spent} | ${s.EndWallet ?? 0} | {s.Purchases} | {s.ClientsServed} | {s.StaffHired} | {s.Upgrades} | {s.LongestWait:F0} s |"));
         }
         return sb.ToString();
     }

@@ -2,7 +2,7 @@ using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Tests.Cli;
 using Sundeck.Desktop.Tests.Support;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Storage;
 using Sundeck.Engine;
 
