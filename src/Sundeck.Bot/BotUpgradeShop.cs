@@ -92,7 +92,7 @@ internal sealed class BotUpgradeShop
     private static Button? CloseButton(BotView view)
     {
         foreach (Button b in view.Buttons)
-            foreach (Sundeck.Engine.Scenes.SceneCall c in b.OnClick.Calls)
+            foreach (SceneCall c in b.OnClick.Calls)
                 if (c.Method == "Close" && c.Target is Sundeck.Game.Upgrades.UpgradeWindow) return b;
         return null;
     }

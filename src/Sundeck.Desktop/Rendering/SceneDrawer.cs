@@ -64,6 +64,9 @@ public sealed class SceneDrawer : IDisposable
 
     public TextureLibrary Textures => _textures;
 
+    /// <summary>This frame's screen markers drawn away from their place, set before <see cref="Draw"/>.</summary>
+    public MarkerShifts Markers { get; } = new();
+
     /// <summary>Parts drawn in the last frame and the instanced draw calls they took.</summary>
     public int LastInstances => _batcher.InstanceCount;
 
@@ -182,6 +185,13 @@ public sealed class SceneDrawer : IDisposable
         Matrix4x4 rest = t.LocalToWorld;
         if (IsFlat(rest)) return;
         Matrix4x4 world = _poser.Apply(t, rest);
+        // A screen marker kept clear of the interface is drawn where the interface put it.
+        float markerAlpha = 1f;
+        if (Markers.Count > 0 && Markers.TryFind(t, out Vector3 move, out markerAlpha))
+        {
+            if (markerAlpha < 0.02f) return;
+            world.Translation += move;
+        }
         Material m = r.Material;
         EngineColor c = m.Color;
         bool transparent = c.A < 0.999f;
@@ -204,7 +214,7 @@ public sealed class SceneDrawer : IDisposable
         ref InstanceData d = ref _batcher.Add(new BatchKey(layer, r.Mesh, _textures.Get(m.MainTexture), low),
             layer == DrawLayer.Opaque ? depth + radius : depth);
         d.Model = RenderSpace.MirrorModel(world);
-        d.Color = new Vector4(c.R, c.G, c.B, c.A);
+        d.Color = new Vector4(c.R, c.G, c.B, c.A * markerAlpha);
         EngineColor e = m.EmissionEnabled ? m.EmissionColor : EngineColor.Black;
         d.Emission = new Vector4(e.R, e.G, e.B, m.Unlit ? 1f : 0f);
         Vector2 offset = m.MainTextureOffset;

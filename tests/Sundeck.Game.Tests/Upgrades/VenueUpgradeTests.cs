@@ -1,6 +1,6 @@
 using Sundeck.Engine;
 using Sundeck.Engine.Interface;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Events;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Tests.Support;
