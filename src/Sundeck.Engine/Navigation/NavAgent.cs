@@ -30,6 +30,7 @@ public sealed class NavAgent : Component
     private float _radius = 0.3f;
     private bool _arrived;
 
+    [SceneRange(SceneLimit.Speed)]
     public float Speed { get; set; } = 3.5f;
 
     public float Acceleration { get; set; } = 8f;
@@ -39,6 +40,7 @@ public sealed class NavAgent : Component
 
     public float StoppingDistance { get; set; }
 
+    [SceneRange(SceneLimit.Size)]
     public float Radius
     {
         get => _radius;

@@ -19,6 +19,7 @@ public sealed class ClientBehaviour : Component
     public const float RetryDelay = 0.5f;
 
     /// <summary>Moves the client on the navigation grid.</summary>
+    [SceneRequired("the navigation agent that walks the client")]
     public NavAgent? _agent;
 
     /// <summary>The client's animations.</summary>
