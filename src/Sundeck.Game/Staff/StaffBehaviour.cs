@@ -20,9 +20,6 @@ public sealed class StaffBehaviour : StaffWorker
     /// <summary>Seconds between two looks for a free shelf while every shelf of the set is full.</summary>
     public const float FullShelvesRetry = 1f;
 
-    /// <summary>Seconds a worker held short of its destination (another worker on the spot) waits before it walks on.</summary>
-    public const float BlockedRetry = 1f;
-
     /// <summary>The worker's carried stack (a staff carrier).</summary>
     public CarryInstance? _carryInstance;
 
@@ -56,7 +53,6 @@ public sealed class StaffBehaviour : StaffWorker
     public InteractArea? _targetInteract;
 
     private static readonly WaitForSeconds ShelvesRetry = new(FullShelvesRetry);
-    private float _heldShortFor;
     private bool _interactPending;
     private InteractArea? _pendingTarget;
 
@@ -101,8 +97,6 @@ public sealed class StaffBehaviour : StaffWorker
             // The agent's own arrival counts too: a long frame can put the worker exactly on its point.
             bool there = VectorMath.Approximately(destination, position);
             if (_agent.HasArrived || (!there && CalculateVector(destination - position).LengthSquared() <= ArrivalDistanceSquared)) Arrive();
-            else if (!there) WalkOnIfHeldShort(destination);
-            else _heldShortFor = 0f;
         }
         if (_interactPending) TryInteract();
         ResumeDelivery();
@@ -124,7 +118,6 @@ public sealed class StaffBehaviour : StaffWorker
 
     private void Arrive()
     {
-        _heldShortFor = 0f;
         StopAgent();
         if (_interactBehaviour != null)
         {
@@ -160,23 +153,6 @@ public sealed class StaffBehaviour : StaffWorker
         if (target == null || target.interactState || _carryInstance == null || _carryInstance.IsEmpty()) return;
         if (!_putBehaviour!.areaList.Contains(target)) return;
         target.Execute(_putBehaviour, _carryInstance);
-    }
-
-    /// <summary>
-    /// The walk gives up short of a spot another worker stands on. Once that has lasted a second the worker asks for
-    /// a path again, so a helper queueing behind another at the grill goes on as soon as the spot is free.
-    /// </summary>
-    private void WalkOnIfHeldShort(Vector3 destination)
-    {
-        if (_agent!.HasPath || !_agent.IsActiveAndEnabled)
-        {
-            _heldShortFor = 0f;
-            return;
-        }
-        _heldShortFor += Time.DeltaTime;
-        if (_heldShortFor < BlockedRetry) return;
-        _heldShortFor = 0f;
-        _agent.Destination = destination;
     }
 
     /// <summary>Walks to a factory point to be filled there.</summary>

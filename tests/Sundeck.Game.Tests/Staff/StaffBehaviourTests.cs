@@ -120,21 +120,24 @@ public sealed class StaffBehaviourTests
         StaffWorld sw = WithHelpers(2, capacity: 2, limit: 40);
         int[] loads = new int[2];
         int[] trips = new int[2];
-        for (int frame = 0; frame < 60 * 40; frame++)
+        int fetched = 0;
+        // Forty seconds of work, then a moment for the products in flight to land.
+        for (int frame = 0; frame < 60 * 40 + 18; frame++)
         {
             sw.Step();
             for (int h = 0; h < 2; h++)
             {
                 int now = sw.Helper(h)._carryInstance!.productList.Count;
                 if (now == 2 && loads[h] != 2) trips[h]++;
+                if (now > loads[h]) fetched += now - loads[h];
                 loads[h] = now;
             }
         }
         // A round trip takes about five seconds: each helper makes several, none waits for good behind the other.
         Assert.True(trips[0] >= 4 && trips[1] >= 4, $"trips {trips[0]} and {trips[1]}");
-        sw.RunSeconds(0.3f);
-        int carried = loads[0] + loads[1];
-        Assert.InRange(sw.Shelves[0].productList.Count, 2 * (trips[0] + trips[1]) - carried - 4, 2 * (trips[0] + trips[1]) - carried);
+        // Whatever was fetched is on the shelf or still carried (at most a product or two on its way).
+        int carried = sw.Helper(0)._carryInstance!.productList.Count + sw.Helper(1)._carryInstance!.productList.Count;
+        Assert.InRange(sw.Shelves[0].productList.Count, fetched - carried - 2, fetched - carried);
     }
 
     [Fact]
