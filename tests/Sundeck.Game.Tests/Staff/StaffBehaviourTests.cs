@@ -163,6 +163,34 @@ public sealed class StaffBehaviourTests
         Assert.True(sw.RunUntil(() => helper._carryInstance.IsEmpty(), 3f), "the helper stayed at the shelf with its load");
     }
 
+    [Theory]
+    // Shoved out of the shelf's volume mid-delivery (another helper, the player walking by) and left standing
+    // beside it; shoved out and back in; shoved out far.
+    [InlineData(1.6f, false)]
+    [InlineData(1.6f, true)]
+    [InlineData(4f, false)]
+    public void A_helper_shoved_out_of_its_shelf_while_unloading_still_delivers_its_load(float shove, bool back)
+    {
+        StaffWorld sw = WithHelpers(1, capacity: 3);
+        StaffBehaviour helper = sw.Helper(0);
+        StackArea shelf = sw.Shelves[0];
+        Assert.True(sw.RunUntil(() => helper._carryInstance!.productList.Count == 3));
+        Assert.True(sw.RunUntil(() => shelf._putBehaviour == helper._putBehaviour && shelf.interactState));
+        Vector3 at = helper.Transform.Position;
+
+        helper.Transform.Position = at + new Vector3(0f, 0f, -shove);
+        sw.Step(2);
+        if (back)
+        {
+            helper.Transform.Position = at;
+            sw.Step(2);
+        }
+        Assert.False(helper._carryInstance!.IsEmpty());
+
+        Assert.True(sw.RunUntil(() => helper._carryInstance.IsEmpty(), StaffBehaviour.StuckDelay + 4f),
+            $"the helper stands at {helper.Transform.Position} with {helper._carryInstance.productList.Count}");
+    }
+
     public static TheoryData<string, Vector3, bool> Arrivals => new()
     {
         { "a thousandth off", new Vector3(0.001f, 0f, 0f), true },
