@@ -34,6 +34,7 @@ public sealed class WindowHost : IDisposable
     private readonly DesktopInput _input = new();
     private readonly EventPump _events = new();
     private readonly PauseCard _pause = new();
+    private readonly SaveNotice _saveNotice = new();
     private int _pausePressed = -1;
     private Vector2 _pausePointer;
     private bool _quit;
@@ -210,6 +211,7 @@ public sealed class WindowHost : IDisposable
         if (_menus.Menus.IsOpen) _menus.DrawCard(_world, w, h);
         else if (_paused) DrawPaused(w, h);
         else _menus.DrawGear(_world);
+        _saveNotice.Draw(_ui.Fonts, _world.Settings, _world.Screen.UiScale, w, h);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) CaptureAsked();
     }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Sundeck.Engine.Logging;
 using Sundeck.Engine.Storage;
@@ -48,9 +47,6 @@ public static class JsonFile
     {
         try
         {
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            string temp = path + ".tmp";
             var buffer = new MemoryStream();
             using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
@@ -58,13 +54,8 @@ public static class JsonFile
                 writeMembers(w);
                 w.WriteEndObject();
             }
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            {
-                f.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-                f.Write(Encoding.UTF8.GetBytes("\n"));
-                RegularFile.SyncToDisk(f);
-            }
-            File.Move(temp, path, overwrite: true);
+            buffer.WriteByte((byte)'\n');
+            RegularFile.WriteWhole(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
