@@ -79,7 +79,9 @@ public sealed class BotPlayer
         {
             _nextThink = now + ThinkSeconds;
             _view.Refresh(_world);
-            if (_view.StageCount == 0 || _view.Stage < _view.StageCount) Report.BeginStage(_view.Stage, now);
+            // After the last stage the venue plays on: that free play gets a record of its own.
+            if (_view.StageCount > 0) Report.FreePlayFrom = _view.StageCount;
+            Report.BeginStage(Math.Min(_view.Stage, Report.FreePlayFrom), now);
             _tally.Count(_world, _view, Report);
             if (_view.Sailing && _view.HelperShelfEmpty) _helperShelfDryAt = now;
             _upgrades.NoteLines(_view.Factories.Count);
