@@ -18,6 +18,9 @@ public sealed record CommandLineOptions
 
     public int Seed { get; init; }
 
+    /// <summary>Headless: each frame's step drawn between these seconds (from the seed); null for even 1/60 s steps.</summary>
+    public (float Min, float Max)? FrameTimes { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Where to write the mixed sound of the run as a WAV file (window mode).</summary>

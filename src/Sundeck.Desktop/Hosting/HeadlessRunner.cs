@@ -7,7 +7,7 @@ using Sundeck.Engine.Hosting;
 namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
-/// Plays without a window: fixed 1/60 s frames as fast as the machine allows, until --frames or --seconds
+/// Plays without a window: fixed 1/60 s frames (or uneven ones, --frame-times) as fast as the machine allows, until --frames or --seconds
 /// are reached (or a quit signal: Ctrl+C, SIGTERM, SIGHUP). Opens no display.
 /// </summary>
 public static class HeadlessRunner
@@ -20,6 +20,7 @@ public static class HeadlessRunner
         var stats = new FrameStats();
         BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
         FrameStepMeter? steps = StepMeter(world, options);
+        UnevenFrameTimes? uneven = options.FrameTimes is { } range ? new UnevenFrameTimes(range.Min, range.Max, options.Seed) : null;
         // The bot's own looking and deciding, before each frame: kept apart from the frame's steps.
         long botTicks = 0, botBytes = 0, botFrames = 0;
         var wall = Stopwatch.StartNew();
@@ -47,7 +48,8 @@ public static class HeadlessRunner
                         botFrames++;
                     }
                 }
-                host.Step(1);
+                if (uneven != null) host.Tick(uneven.Next());
+                else host.Step(1);
                 stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 frames++;
                 if (frames == FrameStats.WarmupFrames) steps?.Reset();

@@ -95,12 +95,18 @@ public sealed class ClientBehaviour : Component
         _service.Assign(this);
     }
 
-    /// <summary>Sends the client away for good: it counts back into the manager's pool at once and vanishes at the return point.</summary>
+    /// <summary>True once the client has been sent home (<see cref="Return"/>): it is served and on its way off the deck.</summary>
+    public bool GoingHome { get; private set; }
+
+    /// <summary>
+    /// Sends the client away for good: it walks home and vanishes at the return point, where it counts back into the
+    /// manager's pool (its seat is free only once it has left the deck).
+    /// </summary>
     public void Return()
     {
+        GoingHome = true;
         _agent?.Enabled = true;
         ClientManager? manager = ClientManager.For(this);
-        if (manager != null) manager.clients++;
         Destinate(manager != null ? manager.NextReturnPoint() : Transform.Position, _destroySelf);
     }
 
@@ -173,7 +179,12 @@ public sealed class ClientBehaviour : Component
 
     private void ReachedPlace() => Tweens.Rotate(Transform, new Vector3(0f, _placeAngle, 0f), 0.3f);
 
-    private void DestroySelf() => Destroy(GameObject);
+    private void DestroySelf()
+    {
+        ClientManager? manager = ClientManager.For(this);
+        if (manager != null) manager.clients++;
+        Destroy(GameObject);
+    }
 
     /// <summary>A product model in the client's hand.</summary>
     public sealed class HandProduct
