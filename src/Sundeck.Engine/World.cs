@@ -75,6 +75,9 @@ public sealed class World
     /// <summary>Frames per second the window aims for; set by the game, honoured by the window host.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>True while <see cref="Tick"/> runs a frame; false between frames (where the host reads devices and clicks).</summary>
+    public bool InFrame => _inFrame;
+
     /// <summary>The loaded scene; null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
 

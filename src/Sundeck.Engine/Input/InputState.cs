@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sundeck.Engine.Interface;
 
 namespace Sundeck.Engine.Input;
 
@@ -10,6 +11,7 @@ public sealed class InputState
 {
     private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly List<Button> _clicked = [];
 
     /// <summary>Joystick horizontal value, −1 (left) .. 1 (right).</summary>
     public float Horizontal { get; private set; }
@@ -51,10 +53,44 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => _held[(int)key] = false;
 
-    /// <summary>Host: called after each frame; forgets this frame's key-downs and pointer edges.</summary>
+    /// <summary>
+    /// The buttons clicked by the host (the player's pointer, the bot) since the last frame, in click order; clicks
+    /// made by gameplay during a frame are not listed. A session record keeps them, since a click changes the game
+    /// outside any frame.
+    /// </summary>
+    public IReadOnlyList<Button> ClickedButtons => _clicked;
+
+    /// <summary>The keys that went down this frame, one bit per <see cref="Key"/> value.</summary>
+    public ulong KeysDownMask => Mask(_down);
+
+    /// <summary>The keys held this frame, one bit per <see cref="Key"/> value.</summary>
+    public ulong KeysHeldMask => Mask(_held);
+
+    /// <summary>Host: sets every key at once from <see cref="KeysDownMask"/> and <see cref="KeysHeldMask"/> values (a replay).</summary>
+    public void SetKeys(ulong down, ulong held)
+    {
+        for (int i = 0; i < _down.Length; i++)
+        {
+            _down[i] = (down & (1UL << i)) != 0;
+            _held[i] = (held & (1UL << i)) != 0;
+        }
+    }
+
+    internal void NoteClick(Button button) => _clicked.Add(button);
+
+    private static ulong Mask(bool[] keys)
+    {
+        ulong mask = 0;
+        for (int i = 0; i < keys.Length; i++)
+            if (keys[i]) mask |= 1UL << i;
+        return mask;
+    }
+
+    /// <summary>Host: called after each frame; forgets this frame's key-downs, pointer edges and clicks.</summary>
     public void EndFrame()
     {
         Array.Clear(_down);
+        _clicked.Clear();
         PointerPressed = false;
         PointerReleased = false;
     }
