@@ -14,7 +14,7 @@ namespace Sundeck.Engine;
 
 /// <summary>
 /// The running game: the active scene, the clocks and every engine service. One per host; nothing in it is
-/// static, so tests can run several side by side. <see cref="Tick"/> runs one frame:
+/// static, so tests can run several side by side (<see cref="Current"/> is per thread). <see cref="Tick"/> runs one frame:
 /// <list type="number">
 /// <item>time advances;</item>
 /// <item>Start of components that have not started;</item>
@@ -36,6 +36,8 @@ public sealed class World
     private bool _quitting;
     private bool _loading;
 
+    [ThreadStatic] private static World? t_current;
+
     public World() : this(new WorldOptions()) { }
 
     public World(WorldOptions options)
@@ -50,7 +52,19 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
         Sounds = new SoundCues(Time);
+        Managers = new ManagerRegistry(this);
+        t_current = this;
     }
+
+    /// <summary>
+    /// The world this thread last created, loaded a scene into or ticked; null on a thread that has none. It is how
+    /// a caller outside any scene (a test, a benchmark) reaches "the" manager of the world it drives; components
+    /// use their own <see cref="Component.World"/> instead.
+    /// </summary>
+    public static World? Current => t_current;
+
+    /// <summary>The managers of the active scene, listed at their creation and taken out when destroyed.</summary>
+    public ManagerRegistry Managers { get; }
 
     public GameTime Time { get; } = new();
 
@@ -163,6 +177,7 @@ public sealed class World
         if (_inFrame) throw new InvalidOperationException("Tick called from inside a frame.");
         if (!float.IsFinite(dt) || dt < 0f) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A frame lasts a finite, non-negative number of seconds.");
         Scene? scene = ActiveScene;
+        t_current = this;
         _inFrame = true;
         try
         {
@@ -231,6 +246,7 @@ public sealed class World
     private void LoadNow(ISceneSource source)
     {
         var scene = new Scene(this, source.Name);
+        t_current = this;
         bool outer = !_loading;
         _loading = true;
         try
@@ -250,6 +266,7 @@ public sealed class World
                 Tweens.Clear();
                 Physics.Clear();
                 Navigation.Clear();
+                Managers.Clear();
             }
             ActiveScene = scene;
             Time.SceneLoaded();

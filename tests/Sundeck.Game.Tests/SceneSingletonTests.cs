@@ -68,7 +68,6 @@ public sealed class SceneSingletonTests
         var first = new Venue(stage: 1);
         var second = new Venue(stage: 3);
 
-        Assert.Same(second.Boss, Boss.Instance);
         Assert.Same(first.Boss, Boss.For(first.Caller));
         Assert.Same(second.Boss, Boss.For(second.Caller));
         Assert.Equal(1, ScenePorts.Find<IStageState>(first.Caller)?.CurrentStage);
@@ -99,5 +98,49 @@ public sealed class SceneSingletonTests
 
         Assert.Same(later, Boss.Instance);
         Assert.Same(later, Boss.For(venue.Caller));
+    }
+
+    [Fact]
+    public void The_named_instance_is_the_one_of_the_world_this_thread_drives_and_no_other_threads()
+    {
+        var first = new Venue(stage: 1);
+        var second = new Venue(stage: 3);
+        Assert.Same(second.Boss, Boss.Instance);
+        Assert.Equal(1, second.World.Managers.Count);
+
+        first.Host.Step();
+        Assert.Same(first.Boss, Boss.Instance);
+        Assert.Same(first.World, World.Current);
+
+        // A thread that drives no world sees no manager; one that drives its own sees only its own.
+        Boss? elsewhere = first.Boss;
+        var thread = new Thread(() => elsewhere = Boss.Instance);
+        thread.Start();
+        thread.Join();
+        Assert.Null(elsewhere);
+        Venue? third = null;
+        thread = new Thread(() =>
+        {
+            third = new Venue(stage: 4);
+            elsewhere = Boss.Instance;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Same(third!.Boss, elsewhere);
+        Assert.Same(first.Boss, Boss.Instance);
+    }
+
+    [Fact]
+    public void A_registry_refuses_a_manager_of_another_world_and_empties_when_its_scene_goes()
+    {
+        var first = new Venue(stage: 1);
+        var second = new Venue(stage: 2);
+
+        Assert.Throws<InvalidOperationException>(() => first.World.Managers.Add(second.Boss));
+
+        first.World.LoadScene(new CodeScene("empty", _ => { }));
+        Assert.Equal(0, first.World.Managers.Count);
+        Assert.Null(Boss.In(first.World));
+        Assert.Same(second.Boss, Boss.In(second.World));
     }
 }

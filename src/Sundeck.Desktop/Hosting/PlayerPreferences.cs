@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sundeck.Engine.Logging;
 
 namespace Sundeck.Desktop.Hosting;
 
@@ -6,7 +7,7 @@ namespace Sundeck.Desktop.Hosting;
 /// What the player chose about the window and the sound, kept in the config directory (preferences.json), apart
 /// from the game's progress, so a progress reset never touches it: borderless fullscreen, sound effects, music, the
 /// master volume (0..1) and whether the help card has been shown once. A missing or unreadable file gives the
-/// defaults; a value that is missing or of the wrong kind gives its own default and keeps the others.
+/// defaults (a damaged one is set aside and logged once); a value that is missing or of the wrong kind gives its own default and keeps the others.
 /// </summary>
 public sealed record PlayerPreferences(bool Fullscreen, bool SoundEffects = true, bool Music = true,
     float MasterVolume = PlayerPreferences.DefaultVolume, bool HelpSeen = false)
@@ -15,11 +16,12 @@ public sealed record PlayerPreferences(bool Fullscreen, bool SoundEffects = true
 
     public static PlayerPreferences Defaults { get; } = new(false);
 
-    public static PlayerPreferences Load(string path)
+    /// <summary>The preferences in <paramref name="path"/>; the defaults when it is missing or cannot be read (see <see cref="JsonFile.Read"/>).</summary>
+    public static PlayerPreferences Load(string path, Log? log = null) => JsonFile.Read(path, Defaults, Read, log);
+
+    private static PlayerPreferences Read(JsonElement root)
     {
-        using JsonDocument? doc = JsonFile.TryRead(path);
-        if (doc == null || doc.RootElement.ValueKind != JsonValueKind.Object) return Defaults;
-        JsonElement root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the top level is {root.ValueKind}, not an object");
         float volume = DefaultVolume;
         if (root.TryGetProperty("masterVolume", out JsonElement v) && v.ValueKind == JsonValueKind.Number
             && v.TryGetDouble(out double d) && double.IsFinite(d))

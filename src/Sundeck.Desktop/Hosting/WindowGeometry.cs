@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Sundeck.Engine.Logging;
 
 namespace Sundeck.Desktop.Hosting;
 
@@ -11,22 +11,12 @@ public sealed record WindowGeometry(int X, int Y, int Width, int Height)
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 
-    public static WindowGeometry? Load(string path)
+    public static WindowGeometry? Load(string path, Log? log = null) => JsonFile.Read<WindowGeometry?>(path, null, r =>
     {
-        using JsonDocument? doc = JsonFile.TryRead(path);
-        if (doc == null) return null;
-        try
-        {
-            JsonElement r = doc.RootElement;
-            var g = new WindowGeometry(r.GetProperty("x").GetInt32(), r.GetProperty("y").GetInt32(),
-                r.GetProperty("width").GetInt32(), r.GetProperty("height").GetInt32());
-            return g.IsSane ? g : null;
-        }
-        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)
-        {
-            return null;
-        }
-    }
+        var g = new WindowGeometry(r.GetProperty("x").GetInt32(), r.GetProperty("y").GetInt32(),
+            r.GetProperty("width").GetInt32(), r.GetProperty("height").GetInt32());
+        return g.IsSane ? g : null;
+    }, log);
 
     /// <summary>Sizes a window can really have (a broken file must not open a 0×0 or a gigantic window).</summary>
     public bool IsSane => Width >= MinWidth && Height >= MinHeight && Width <= 16384 && Height <= 16384

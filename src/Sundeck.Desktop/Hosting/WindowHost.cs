@@ -72,7 +72,7 @@ public sealed class WindowHost : IDisposable
         var startup = Stopwatch.StartNew();
         double sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         string geometryFile = session.Paths.WindowStateFile;
-        WindowGeometry? saved = WindowGeometry.Load(geometryFile);
+        WindowGeometry? saved = WindowGeometry.Load(geometryFile, session.World.Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // Opened at the remembered size only when it is plausible; it is fitted to the real monitor right after.
@@ -89,7 +89,7 @@ public sealed class WindowHost : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
             if (saved != null) PlaceOnMonitor(saved);
-            PlayerPreferences preferences = PlayerPreferences.Load(session.Paths.PreferencesFile);
+            PlayerPreferences preferences = PlayerPreferences.Load(session.Paths.PreferencesFile, session.World.Log);
             using var host = new WindowHost(session, options, platform, preferences);
             host._preferencesFile = session.Paths.PreferencesFile;
             // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,

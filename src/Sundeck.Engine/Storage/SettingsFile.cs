@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sundeck.Engine.Logging;
 
 namespace Sundeck.Engine.Storage;
@@ -304,35 +303,12 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         return SettingsJson.TryParse(data, out snapshot, out error) ? ReadResult.Ok : ReadResult.Damaged;
     }
 
-    /// <summary>Renames a damaged file to NAME.WHY-YYYYMMDD-HHMMSS (UTC); returns the new path, or null if it could not.</summary>
+    /// <summary>Sets a damaged file aside (see <see cref="DamagedFile.KeepAside"/>); returns the new path, or null if it could not.</summary>
     private string? KeepAside(string path, string why = "corrupt")
     {
-        string stamp = _clock().ToUniversalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.{why}-{stamp}";
-        for (int n = 2; System.IO.Path.Exists(target); n++) target = $"{path}.{why}-{stamp}-{n}";
-        try
-        {
-            // A folder (or a FIFO, a link) in the file's place is renamed as it is: the rename never opens it.
-            if (Directory.Exists(path) && !File.Exists(path)) Directory.Move(path, target);
-            else File.Move(path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try
-            {
-                // The folder may forbid renames but allow a copy: the damaged data is still kept. Never a copy of a
-                // FIFO or a device, which would wait or never end.
-                if (RegularFile.IsSomethingElse(path)) throw;
-                File.Copy(path, target);
-                return target;
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-                _log?.Warn($"Settings: cannot keep {path} aside: {e.Message}");
-                return null;
-            }
-        }
+        string? kept = DamagedFile.KeepAside(path, why, _clock(), out string error);
+        if (kept == null) _log?.Warn($"Settings: cannot keep {path} aside: {error}");
+        return kept;
     }
 
     private static void TryDelete(string path)

@@ -1,5 +1,6 @@
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Tests.Support;
+using Sundeck.Engine.Logging;
 
 namespace Sundeck.Desktop.Tests.Hosting;
 
@@ -31,6 +32,29 @@ public sealed class PlayerPreferencesTests : IDisposable
         File.WriteAllText(file, text);
         Assert.False(PlayerPreferences.Load(file).Fullscreen);
         Assert.False(PlayerPreferences.Load(Path.Combine(_temp.Path, "missing.json")).Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("{\"\\ud800\": 1}")]
+    [InlineData("{\"fullscreen\": true, \"\\udc00x\": true}")]
+    [InlineData("[true]")]
+    [InlineData("{ not json")]
+    public void A_file_that_cannot_be_read_gives_the_defaults_says_so_once_and_is_set_aside(string text)
+    {
+        Directory.CreateDirectory(_temp.Path);
+        string file = Path.Combine(_temp.Path, "preferences.json");
+        File.WriteAllText(file, text);
+        var log = new Log();
+
+        Assert.Equal(PlayerPreferences.Defaults, PlayerPreferences.Load(file, log));
+
+        Assert.Contains("preferences.json", Assert.Single(log.Recent));
+        Assert.False(File.Exists(file));
+        string kept = Assert.Single(Directory.GetFiles(_temp.Path, "preferences.json.corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+        // The next start reads no bad file and says nothing.
+        Assert.Equal(PlayerPreferences.Defaults, PlayerPreferences.Load(file, log));
+        Assert.Single(log.Recent);
     }
 
     [Fact]
