@@ -23,6 +23,9 @@ public static class CommandLineParser
           --reset               clear all stored progress, then play
           --analytics-url URL   also post analytics events to this HTTP endpoint
           --bot                 the autoplay bot plays (its report goes to the data folder)
+          --watch               reload the level when one of its files is saved (window; errors shown in it)
+          --record FILE         record the session: every frame's input and time, and state checks
+          --replay FILE         play a record back exactly (window or --headless) and compare its state checks
           --help                show this help
         """;
 
@@ -62,6 +65,16 @@ public static class CommandLineParser
                     NoValue(arg, inlineValue);
                     o = o with { Bot = true };
                     break;
+                case "--watch":
+                    NoValue(arg, inlineValue);
+                    o = o with { Watch = true };
+                    break;
+                case "--record":
+                    o = o with { RecordPath = Text(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
+                case "--replay":
+                    o = o with { ReplayPath = Text(arg, Value(args, ref i, arg, inlineValue)) };
+                    break;
                 case "--scene":
                     o = o with { ScenePath = Text(arg, Value(args, ref i, arg, inlineValue)) };
                     break;
@@ -87,7 +100,7 @@ public static class CommandLineParser
                     o = o with { Seconds = PositiveFloat(arg, Value(args, ref i, arg, inlineValue)) };
                     break;
                 case "--seed":
-                    o = o with { Seed = AnyInt(arg, Value(args, ref i, arg, inlineValue)) };
+                    o = o with { Seed = AnyInt(arg, Value(args, ref i, arg, inlineValue)), SeedGiven = true };
                     break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
@@ -103,7 +116,23 @@ public static class CommandLineParser
             throw new CommandLineException("--record-sound records the window's sound; it cannot be used with --headless");
         if (o.Check && (o.Headless || o.Frames != null || o.Seconds != null || o.ScreenshotPath != null || o.Reset || o.Bot))
             throw new CommandLineException("--check only validates the scene; it takes no --headless, --frames, --seconds, --screenshot, --reset or --bot");
+        CheckTools(o);
         return o;
+    }
+
+    /// <summary>The level designer's and tester's tools: what each can be combined with.</summary>
+    private static void CheckTools(CommandLineOptions o)
+    {
+        if (o.Check && (o.Watch || o.RecordPath != null || o.ReplayPath != null))
+            throw new CommandLineException("--check only validates the scene; it takes no --watch, --record or --replay");
+        if (o.Watch && o.Headless)
+            throw new CommandLineException("--watch shows the reloaded level and its errors in the window; it cannot be used with --headless");
+        if (o.Watch && (o.RecordPath != null || o.ReplayPath != null))
+            throw new CommandLineException("--watch changes the level mid-session, which a record cannot follow; it takes no --record or --replay");
+        if (o.ReplayPath == null) return;
+        if (o.RecordPath != null) throw new CommandLineException("--replay plays a record; it cannot make one (--record) at the same time");
+        if (o.Bot) throw new CommandLineException("--replay plays the recorded input; it takes no --bot (record the bot with --bot --record)");
+        if (o.Reset) throw new CommandLineException("--replay starts from the record's stored values; it takes no --reset");
     }
 
     private static void NoValue(string arg, string? inlineValue)

@@ -20,6 +20,13 @@ public sealed class HeadlessHost(World world)
         }
     }
 
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds (a replay's recorded frame time).</summary>
+    public void StepFrame(float dt)
+    {
+        World.Tick(dt);
+        World.Input.EndFrame();
+    }
+
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void RunSeconds(float seconds) => Step(FramesFor(seconds));
 
