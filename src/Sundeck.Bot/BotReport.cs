@@ -4,7 +4,8 @@ using System.Text;
 namespace Sundeck.Bot;
 
 /// <summary>
-/// The bot's account of a run: per stage the game time it took, money earned and spent, purchases, clients served,
+/// The bot's account of a run: per stage the game time it took, the wallet at its start and end with the money
+/// earned and spent between (they add up), purchases, clients served,
 /// staff hired and the longest wait with nothing affordable; and a sample of the wallet and of the cumulative
 /// earnings every second for the chart.
 /// </summary>
@@ -13,6 +14,8 @@ public sealed class BotReport
     private const float SampleSeconds = 1f;
 
     private int? _lastWallet;
+    private long _lastEarned;
+    private long _lastSpent;
     private long _earnedTotal;
     private float _nextSample;
     private float _waitStart = -1f;
@@ -36,7 +39,7 @@ public sealed class BotReport
     public void BeginStage(int stage, float now)
     {
         if (Current is { } c && c.Stage == stage) return;
-        Stages.Add(new BotStageRecord { Stage = stage, StartTime = now });
+        Stages.Add(new BotStageRecord { Stage = stage, StartTime = now, StartWallet = _lastWallet, EndWallet = _lastWallet });
         _waitStart = -1f;
     }
 
@@ -50,23 +53,30 @@ public sealed class BotReport
         StageMarks.Add((now, stage));
     }
 
-    /// <summary>Once a frame: the wallet's change and whether anything could be bought.</summary>
-    public void Observe(float now, int? wallet, bool somethingAffordable)
+    /// <summary>
+    /// Once a frame: the wallet's balance and its running totals of money in and out (<paramref name="earned"/>,
+    /// <paramref name="spent"/>, counted by the wallet since its scene began), and whether anything could be bought.
+    /// </summary>
+    public void Observe(float now, int? wallet, long earned, long spent, bool somethingAffordable)
     {
         Now = now;
         BotStageRecord? c = Current;
         if (wallet is int w)
         {
-            if (_lastWallet is int last && c != null && c.CompleteTime == null)
+            if (_lastWallet != null && c != null)
             {
-                if (w > last)
-                {
-                    c.Earned += w - last;
-                    _earnedTotal += w - last;
-                }
-                else if (w < last) c.Spent += last - w;
+                c.Earned += earned - _lastEarned;
+                c.Spent += spent - _lastSpent;
+                _earnedTotal += earned - _lastEarned;
+            }
+            if (c != null)
+            {
+                c.StartWallet ??= w;
+                c.EndWallet = w;
             }
             _lastWallet = w;
+            _lastEarned = earned;
+            _lastSpent = spent;
         }
         if (c != null && c.CompleteTime == null)
         {
@@ -129,7 +139,10 @@ public sealed class BotReport
     private static string Rate(long earned, float seconds) =>
         string.Create(CultureInfo.InvariantCulture, $"${earned * 60f / seconds:F0}");
 
-    /// <summary>A scene reload: the wallet is read again from the new scene, not counted as earned.</summary>
+    /// <summary>
+    /// A scene reload: the new scene's wallet starts its totals afresh and reads the stored balance, which is no
+    /// income. Observe the old wallet one last time before this, so its last frame's changes are counted.
+    /// </summary>
     public void SceneChanged() => _lastWallet = null;
 
     private void CloseWait(float now)
@@ -142,13 +155,13 @@ public sealed class BotReport
     public string Table()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| stage | time to complete | earned | spent | purchases | clients served | staff hired | longest wait |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| stage | time to complete | wallet at start | earned | spent | wallet at end | purchases | clients served | staff hired | upgrades | longest wait |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (BotStageRecord s in Stages)
         {
             string time = s.CompleteTime != null ? Clock(s.Duration(Now)) : Clock(s.Duration(Now)) + " (not done)";
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {s.Stage} | {time} | ${s.Earned} | ${s.Spent} | {s.Purchases} | {s.ClientsServed} | {s.StaffHired} | {s.LongestWait:F0} s |"));
+                $"| {s.Stage} | {time} | ${s.StartWallet ?? 0} | ${s.Earned} | ${s.Spent} | ${s.EndWallet ?? 0} | {s.Purchases} | {s.ClientsServed} | {s.StaffHired} | {s.Upgrades} | {s.LongestWait:F0} s |"));
         }
         return sb.ToString();
     }

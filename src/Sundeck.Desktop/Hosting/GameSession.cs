@@ -5,6 +5,7 @@ using Sundeck.Engine;
 using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Logging;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Storage;
 
 namespace Sundeck.Desktop.Hosting;
@@ -21,10 +22,10 @@ public sealed class GameSession : IDisposable
 
     private readonly FileLogSink? _fileLog;
     private readonly AnalyticsClient? _analytics;
-    private readonly DataDirectoryLock _folderLock;
+    private readonly DataDirectoryLock? _folderLock;
     private bool _closed;
 
-    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient? analytics, DataDirectoryLock folderLock)
+    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient? analytics, DataDirectoryLock? folderLock)
     {
         _folderLock = folderLock;
         World = world;
@@ -72,6 +73,12 @@ public sealed class GameSession : IDisposable
     /// first frame every public, parameterless <c>ResetEnvironment</c> of the scene's components runs (the game
     /// manager renumbers its areas there).
     /// </summary>
+    /// <remarks>
+    /// A data folder that cannot be written (a read-only disk, no inode left, no permission) is not mistaken for a
+    /// folder in use: in the window the game plays without saving (the store reads what is there and writes
+    /// nothing, said once in the log and shown on screen for the whole session); headless, where nobody would see
+    /// the notice, it refuses with the folder's path and the reason.
+    /// </remarks>
     /// <param name="options">What the command line asked for.</param>
     /// <param name="platform">The window's platform, or the headless one.</param>
     /// <param name="replay">
@@ -85,39 +92,66 @@ public sealed class GameSession : IDisposable
         try
         {
             paths = DataPaths.Resolve(options.DataDir);
-            paths.EnsureCreated();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             throw new SessionException($"cannot use the data folder: {e.Message}");
         }
-        // Held for the whole session: a second game on the same folder stops here, before it touches any file.
-        if (!DataDirectoryLock.TryAcquire(paths.DataDirectory, out DataDirectoryLock? folderLock, out string lockError))
-            throw new SessionException(lockError);
+        DataDirectoryLock? folderLock = null;
+        string? unwritable = null;
         try
         {
-            return Start(options, platform, paths, folderLock!, replay);
+            paths.EnsureCreated();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unwritable = DataDirectoryLock.CannotWrite(paths.DataDirectory, e);
+        }
+        // Held for the whole session: a second game on the same folder stops here, before it touches any file.
+        if (unwritable == null)
+        {
+            if (!DataDirectoryLock.TryAcquire(paths.DataDirectory, out folderLock, out string lockError, out bool inUse))
+            {
+                if (inUse || !Directory.Exists(paths.DataDirectory)) throw new SessionException(lockError);
+                unwritable = lockError;
+            }
+            else unwritable = DataDirectoryLock.WriteProblem(paths.DataDirectory);
+        }
+        // A replay writes nothing there, so it plays in a folder that cannot be written.
+        if (unwritable != null && options.Headless && replay == null)
+        {
+            folderLock?.Dispose();
+            throw new SessionException($"{unwritable}: nothing could be saved. Play in the window to play without saving, " +
+                $"or choose a folder that can be written ({DataPaths.DataDirOption} DIR)");
+        }
+        try
+        {
+            return Start(options, platform, paths, folderLock, unwritable, replay);
         }
         catch
         {
-            folderLock!.Dispose();
+            folderLock?.Dispose();
             throw;
         }
     }
 
-    private static GameSession Start(CommandLineOptions options, IPlatform platform, DataPaths paths, DataDirectoryLock folderLock, RecordHeader? replay)
+    private static GameSession Start(CommandLineOptions options, IPlatform platform, DataPaths paths, DataDirectoryLock? folderLock, string? unwritable, RecordHeader? replay)
     {
         var log = new Log();
         log.AddSink(new StderrLogSink());
         FileLogSink? fileLog = null;
-        try
+        if (unwritable != null) log.Error($"{unwritable}; playing without saving: progress made now is lost when the game closes");
+        else
         {
-            fileLog = new FileLogSink(paths.LogFile);
-            log.AddSink(fileLog);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"cannot write {paths.LogFile}: {e.Message}; logging to stderr only");
+            try
+            {
+                fileLog = new FileLogSink(paths.LogFile);
+                log.AddSink(fileLog);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"cannot write {paths.LogFile}: {e.Message}; logging to stderr only");
+            }
         }
 
         var library = new SceneLibrary(CreateLoader());
@@ -135,7 +169,7 @@ public sealed class GameSession : IDisposable
             fileLog?.Dispose();
             throw new SessionException($"--analytics-url: {why}");
         }
-        SettingsStore settings = replay != null ? StoreOf(replay) : SettingsStore.Open(paths.SettingsFile, log);
+        SettingsStore settings = replay != null ? StoreOf(replay) : SettingsStore.Open(paths.SettingsFile, log, saving: unwritable == null);
         AnalyticsClient? analytics = replay != null ? null : new AnalyticsClient(paths.AnalyticsFile, new AnalyticsOptions { Endpoint = endpoint, Log = log });
         var world = new World(new WorldOptions
         {
@@ -216,7 +250,7 @@ public sealed class GameSession : IDisposable
         _analytics?.Dispose();
         _fileLog?.Dispose();
         // Last: the folder is free only once everything in it is written.
-        _folderLock.Dispose();
+        _folderLock?.Dispose();
     }
 
     public void Dispose() => Close();

@@ -53,7 +53,7 @@ public static class HeadlessRunner
                     }
                 }
                 float dt = tape?.BeforeFrame(world, HeadlessHost.FixedStep) ?? HeadlessHost.FixedStep;
-                host.StepFrame(dt);
+                host.Tick(dt);
                 tape?.AfterFrame(world);
                 stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 frames++;

@@ -1,3 +1,4 @@
+using Sundeck.Desktop.Cli;
 using Sundeck.Engine;
 using Sundeck.Engine.Input;
 using Sundeck.Engine.Interface;
@@ -68,10 +69,10 @@ public sealed class SessionRecorder : SessionTape
         if (_failed)
         {
             error.WriteLine($"sundeck: the record {_path} could not be written in full");
-            return Program.ExitFailure;
+            return ExitCodes.Failure;
         }
         output.WriteLine($"recorded {_writer.Frames} frames and {_writer.Checks} state checks to {_path}");
-        return Program.ExitOk;
+        return ExitCodes.Ok;
     }
 
     public override void Dispose() => _writer.Dispose();

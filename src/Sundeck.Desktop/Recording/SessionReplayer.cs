@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Sundeck.Desktop.Cli;
 using Sundeck.Engine;
 using Sundeck.Engine.Input;
 using Sundeck.Engine.Interface;
@@ -83,11 +84,11 @@ public sealed class SessionReplayer : SessionTape
         if (_divergence != null)
         {
             error.WriteLine($"sundeck: {_divergence}");
-            return Program.ExitFailure;
+            return ExitCodes.Failure;
         }
         string partial = _next == RecordEntry.End ? "" : $"; stopped at frame {_frame} before the record's end";
         output.WriteLine($"replay matched ({_matched} checks{partial})");
-        return Program.ExitOk;
+        return ExitCodes.Ok;
     }
 
     public override void Dispose() => _reader.Dispose();

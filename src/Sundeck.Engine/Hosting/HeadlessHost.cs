@@ -20,10 +20,10 @@ public sealed class HeadlessHost(World world)
         }
     }
 
-    /// <summary>Runs one frame of <paramref name="dt"/> seconds (a replay's recorded frame time).</summary>
-    public void StepFrame(float dt)
+    /// <summary>Runs one frame of <paramref name="seconds"/> (uneven frame times: a long frame, a robustness run).</summary>
+    public void Tick(float seconds)
     {
-        World.Tick(dt);
+        World.Tick(seconds);
         World.Input.EndFrame();
     }
 

@@ -28,6 +28,7 @@ public sealed class NavAgent : Component
     private float _bestRemaining;
     private float _stalled;
     private float _radius = 0.3f;
+    private bool _arrived;
 
     public float Speed { get; set; } = 3.5f;
 
@@ -65,6 +66,7 @@ public sealed class NavAgent : Component
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Z))
                 throw new ArgumentException($"Destination {value} is not a finite position.", nameof(value));
             var d = new Vector3(value.X, Transform.Position.Y, value.Z);
+            _arrived = false;
             if (_hasDestination && _hasPath && _registered && PathCurrent() && VectorMath.Approximately(d, _destination))
                 return;
             _destination = d;
@@ -82,6 +84,15 @@ public sealed class NavAgent : Component
 
     /// <summary>True when the last plan could not reach the destination and leads to the nearest reachable point instead.</summary>
     public bool IsPathPartial => _hasPath && _partial;
+
+    /// <summary>
+    /// True once the agent has come to rest at its destination (walked its path to the end, or to within
+    /// <see cref="StoppingDistance"/>), however long the frame that took it there; false again as soon as a
+    /// destination is set. A plan that falls short of an unreachable destination does not count, nor does a
+    /// destination where the agent already stands. Lets a walker notice its arrival even when one frame's travel
+    /// covered the whole of the last stretch and put it exactly on the point.
+    /// </summary>
+    public bool HasArrived => _arrived;
 
     /// <summary>Stopped agents keep their path but do not move.</summary>
     [RuntimeState]
@@ -113,6 +124,7 @@ public sealed class NavAgent : Component
 
     private void Forget()
     {
+        _arrived = false;
         _path.Clear();
         _index = 0;
         _hasPath = false;
@@ -192,7 +204,9 @@ public sealed class NavAgent : Component
         else _stalled += dt;
         if (remaining <= MathF.Max(StoppingDistance, ArriveEpsilon) || BlockedAtGoal(pos, remaining))
         {
+            bool there = remaining <= MathF.Max(StoppingDistance, ArriveEpsilon) && !_partial;
             Forget();
+            _arrived = there;
             Separate(pos, false, dt);
             return;
         }
@@ -223,6 +237,7 @@ public sealed class NavAgent : Component
         t.Position = p;
         if (_index >= _path.Count || Remaining(p) <= MathF.Max(StoppingDistance, ArriveEpsilon))
         {
+            _arrived = !_partial;
             _path.Clear();
             _index = 0;
             _hasPath = false;

@@ -67,16 +67,15 @@ public sealed class ClientBehaviour : Component
         {
             Vector3 destination = agent!.Destination;
             float d2 = Vector3.DistanceSquared(destination, Transform.Position);
-            if (d2 >= VectorMath.EqualityEpsilon)
+            // A frame long enough to cover the last stretch puts the client exactly on its point, where the distance
+            // test alone would never fire: the agent's own arrival counts too.
+            if (agent.HasArrived || (d2 >= VectorMath.EqualityEpsilon && d2 <= ReachDistanceSquared))
             {
-                if (d2 <= ReachDistanceSquared)
-                {
-                    _heldUp = 0f;
-                    agent.Enabled = false;
-                    onReachEvent?.Invoke();
-                }
-                else KeepGoing(agent, destination);
+                _heldUp = 0f;
+                agent.Enabled = false;
+                onReachEvent?.Invoke();
             }
+            else if (d2 >= VectorMath.EqualityEpsilon) KeepGoing(agent, destination);
         }
         if (_animator != null)
         {

@@ -98,11 +98,10 @@ public sealed class StaffBehaviour : StaffWorker
         {
             Vector3 position = Transform.Position;
             Vector3 destination = _agent.Destination;
-            if (!VectorMath.Approximately(destination, position))
-            {
-                if (CalculateVector(destination - position).LengthSquared() <= ArrivalDistanceSquared) Arrive();
-                else WalkOnIfHeldShort(destination);
-            }
+            // The agent's own arrival counts too: a long frame can put the worker exactly on its point.
+            bool there = VectorMath.Approximately(destination, position);
+            if (_agent.HasArrived || (!there && CalculateVector(destination - position).LengthSquared() <= ArrivalDistanceSquared)) Arrive();
+            else if (!there) WalkOnIfHeldShort(destination);
             else _heldShortFor = 0f;
         }
         if (_interactPending) TryInteract();

@@ -1,3 +1,4 @@
+using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Recording;
 using Sundeck.Desktop.Tests.Cli;
 using Sundeck.Desktop.Tests.Support;
@@ -27,7 +28,7 @@ public sealed class RecordCommandLineTests : IDisposable
         string record = Data($"bot{seed}.rec");
         (int code, string output, string error) = Run("--bot", "--headless", "--seconds", "40", "--seed", seed.ToString(), "--reset",
             "--data-dir", Data("play"), "--record", record);
-        Assert.True(code == Program.ExitOk, error);
+        Assert.True(code == ExitCodes.Ok, error);
         Assert.Contains("state checks to " + record, output);
         return record;
     }
@@ -41,7 +42,7 @@ public sealed class RecordCommandLineTests : IDisposable
 
         (int code, string output, string error) = Run("--headless", "--replay", record, "--data-dir", Data("play"));
 
-        Assert.True(code == Program.ExitOk, error);
+        Assert.True(code == ExitCodes.Ok, error);
         Assert.Matches(@"replay matched \(4[01] checks\)", output);
         Assert.Equal(before, File.ReadAllBytes(settings));
     }
@@ -53,9 +54,9 @@ public sealed class RecordCommandLineTests : IDisposable
 
         (int code, _, string error) = Run("--headless", "--replay", record, "--seed", "6", "--data-dir", Data("replay"));
 
-        Assert.Equal(Program.ExitFailure, code);
+        Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("was recorded with seed 5, not 6: leave --seed out to replay it with its own", error);
-        Assert.True(Run("--headless", "--replay", record, "--seed", "5", "--data-dir", Data("replay")).code == Program.ExitOk);
+        Assert.True(Run("--headless", "--replay", record, "--seed", "5", "--data-dir", Data("replay")).code == ExitCodes.Ok);
     }
 
     [Fact]
@@ -67,7 +68,7 @@ public sealed class RecordCommandLineTests : IDisposable
 
         (int code, string output, string error) = Run("--headless", "--replay", other, "--data-dir", Data("replay"));
 
-        Assert.Equal(Program.ExitFailure, code);
+        Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("was recorded by another build of the game (build 0123456789abcdef", error);
         Assert.Equal("", output);
         Assert.False(Directory.Exists(Data("replay")));
@@ -79,13 +80,13 @@ public sealed class RecordCommandLineTests : IDisposable
         string scene = Data("sandbox.yaml");
         File.Copy(ProgramTests.SandboxPath(), scene);
         string record = Data("sandbox.rec");
-        Assert.Equal(Program.ExitOk, Run("--headless", "--frames", "90", "--scene", scene, "--data-dir", Data("play"), "--record", record).code);
-        Assert.Equal(Program.ExitOk, Run("--headless", "--replay", record, "--data-dir", Data("play")).code);
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--frames", "90", "--scene", scene, "--data-dir", Data("play"), "--record", record).code);
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--replay", record, "--data-dir", Data("play")).code);
         File.AppendAllText(scene, "\n# a comment is a change too\n");
 
         (int code, _, string error) = Run("--headless", "--replay", record, "--data-dir", Data("play"));
 
-        Assert.Equal(Program.ExitFailure, code);
+        Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("was recorded on another scene", error);
         Assert.Contains("a level changed since the record was made cannot replay it", error);
     }
@@ -101,7 +102,7 @@ public sealed class RecordCommandLineTests : IDisposable
 
         (int code, _, string error) = Run("--headless", "--replay", record, "--data-dir", Data("replay"));
 
-        Assert.Equal(Program.ExitFailure, code);
+        Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains(message, error);
         Assert.DoesNotContain("   at ", error);
     }
@@ -110,7 +111,7 @@ public sealed class RecordCommandLineTests : IDisposable
     public void A_missing_record_names_the_file()
     {
         (int code, _, string error) = Run("--headless", "--replay", Data("nowhere.rec"), "--data-dir", Data("replay"));
-        Assert.Equal(Program.ExitFailure, code);
+        Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("cannot read the record " + Data("nowhere.rec"), error);
     }
 

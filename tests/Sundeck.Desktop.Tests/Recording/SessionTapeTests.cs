@@ -1,11 +1,12 @@
 using System.Numerics;
+using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Recording;
 using Sundeck.Desktop.Tests.Support;
 using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Input;
 using Sundeck.Engine.Interface;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Storage;
 
 namespace Sundeck.Desktop.Tests.Recording;
@@ -78,10 +79,10 @@ public sealed class SessionTapeTests : IDisposable
             if (frame == 90) world.Input.ReleaseKey(Key.W);
             if (frame is 50 or 170) world.ActiveScene!.FindObjectsOfType<Button>()[0].Click();
             float dt = recorder.BeforeFrame(world, 0.005f + frame % 7 * 0.015f);
-            host.StepFrame(dt);
+            host.Tick(dt);
             recorder.AfterFrame(world);
         }
-        Assert.Equal(Program.ExitOk, recorder.Finish(world, TextWriter.Null, TextWriter.Null));
+        Assert.Equal(ExitCodes.Ok, recorder.Finish(world, TextWriter.Null, TextWriter.Null));
         Assert.Equal(2, world.Settings.GetInt("clicks"));
         return path;
     }
@@ -94,7 +95,7 @@ public sealed class SessionTapeTests : IDisposable
         var host = new HeadlessHost(world);
         while (!replayer.Over)
         {
-            host.StepFrame(replayer.BeforeFrame(world, HeadlessHost.FixedStep));
+            host.Tick(replayer.BeforeFrame(world, HeadlessHost.FixedStep));
             replayer.AfterFrame(world);
         }
         var output = new StringWriter();
@@ -114,7 +115,7 @@ public sealed class SessionTapeTests : IDisposable
         (int code, string output, string error, SessionReplayer replayer) = Replay(path);
 
         Assert.Equal("", error);
-        Assert.Equal(Program.ExitOk, code);
+        Assert.Equal(ExitCodes.Ok, code);
         Assert.Equal(checks, replayer.Matched);
         Assert.True(checks >= 3, $"a check every game second and one at the end: {checks}");
         Assert.Contains($"replay matched ({checks} checks)", output);
@@ -127,7 +128,7 @@ public sealed class SessionTapeTests : IDisposable
 
         (int code, _, string error, SessionReplayer replayer) = Replay(path, seed: 4);
 
-        Assert.Equal(Program.ExitFailure, code);
+        Assert.Equal(ExitCodes.Failure, code);
         Assert.Equal(0, replayer.Matched);
         Assert.Contains("replay diverged at frame ", error);
         Assert.Contains("the positions of the scene's objects", error);
