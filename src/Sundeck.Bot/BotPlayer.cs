@@ -35,6 +35,7 @@ public sealed class BotPlayer
     private float _arrivedAt = -1f;
     private float _lastProgressTime;
     private int _lastWallet;
+    private MoneyInstance? _wallet;
     private float _nextClick;
     private float _staffRetryAt;
     // The price on each staff card when the window was last open (absent: never seen, or "MAX").
@@ -78,14 +79,17 @@ public sealed class BotPlayer
         {
             _nextThink = now + ThinkSeconds;
             _view.Refresh(_world);
-            if (_view.StageCount == 0 || _view.Stage < _view.StageCount) Report.BeginStage(_view.Stage, now);
+            // After the last stage the venue plays on: that free play gets a record of its own.
+            if (_view.StageCount > 0) Report.FreePlayFrom = _view.StageCount;
+            Report.BeginStage(Math.Min(_view.Stage, Report.FreePlayFrom), now);
             _tally.Count(_world, _view, Report);
             if (_view.Sailing && _view.HelperShelfEmpty) _helperShelfDryAt = now;
+            _upgrades.NoteLines(_view.Factories.Count);
             _affordable = SomethingAffordable();
             Think(now);
         }
-        int? wallet = MoneyInstance.In(_world)?.moneyAmount;
-        Report.Observe(now, wallet, _affordable);
+        _wallet = MoneyInstance.In(_world);
+        ObserveWallet(now);
 
         Vector2 stick = Vector2.Zero;
         if (_view.Player != null && _task != BotTaskKind.None)
@@ -96,8 +100,14 @@ public sealed class BotPlayer
         _world.Input.SetJoystick(stick.X, stick.Y);
     }
 
+    private void ObserveWallet(float now) =>
+        Report.Observe(now, _wallet?.moneyAmount, _wallet?.Earned ?? 0, _wallet?.Spent ?? 0, _affordable);
+
     private void SceneChanged(float now)
     {
+        // The old scene's last frame may have moved money (the stage's last payment step): count it first.
+        ObserveWallet(now);
+        _wallet = null;
         _scene = _world.ActiveScene;
         _avoid.Clear();
         _tally.SceneChanged();
@@ -121,80 +131,77 @@ public sealed class BotPlayer
             UseStaffWindow(helper, now);
             return;
         }
+        if (BotUpgradeShop.IsOpen(_view))
+        {
+            EndTask();
+            UseUpgradeWindow(now);
+            return;
+        }
         if (_task != BotTaskKind.None && !Done(now)) return;
         EndTask();
         Choose(now);
     }
 
+    /// <summary>
+    /// The next errand, in the order a sensible person would pick: the helm once the stage is done, away with what
+    /// the arms hold, the tutorial's arrow, a grown pile, a pad the wallet pays for, a hand for the venue, the
+    /// register, any pile, the voyage, stock for the emptiest shelf; else wait by the register.
+    /// </summary>
     private void Choose(float now)
     {
-        BotView v = _view;
-        if (v.StageFinished && v.Helm != null)
-        {
-            // The helm acts when the player stops on it: a stage that completes under a player already standing
-            // there (its last tutorial step was the voyage) needs a step off and back, as a person would take.
-            Vector3 helm = v.Helm.Transform.Position;
-            if (v.Player != null && new Vector2(v.Player.Position.X - helm.X, v.Player.Position.Z - helm.Z).Length() < 0.6f)
-                Begin(BotTaskKind.Idle, v.Helm, helm + new Vector3(0f, 0f, -2f), now);
-            else Begin(BotTaskKind.Helm, v.Helm, helm, now);
+        if (SailOnFinished(now) || PutAwayCarried(now) || FollowArrow(now) || CollectBigPile(now) || BuyPad(now)
+            || VisitStaffDesk(now) || ManRegister(now) || CollectPile(now) || StartVoyage(now) || FetchForLowShelf(now))
             return;
-        }
-        if (v.Carry != null && v.Carry.productList.Count > 0)
-        {
-            ProductInstance.ProductType carried = v.Carry.productList[0].type;
-            if (BestShelf(carried, needSpace: true) is { } shelf)
-            {
-                Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
-                return;
-            }
-            if (BestShelf(carried, needSpace: false) == null && v.Trash != null && Usable(v.Trash, now))
-            {
-                Begin(BotTaskKind.Trash, v.Trash, v.Trash.Transform.Position, now);
-                return;
-            }
-        }
-        if (FollowArrow(now)) return;
-        // A pile that has grown is worth the few steps even while guests wait at the register: a person would not
-        // stand at the till for minutes with the money to build the next area lying beside it.
-        if (NearestPile() is { } bigPile && bigPile.childrenList.Count >= BigPileBills)
-        {
-            Begin(BotTaskKind.Collect, bigPile, bigPile.Transform.Position, now);
-            return;
-        }
-        // Money in the wallet is spent as soon as it buys something: the next area first, else a hand for the venue.
-        if (BestPad(now) is { } pad)
-        {
-            Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
-            return;
-        }
-        if (v.StaffDesk != null && v.Wallet >= CheapestStaff && now >= _staffRetryAt && Usable(v.StaffDesk, now))
-        {
-            Begin(BotTaskKind.StaffDesk, v.StaffDesk, v.StaffDesk.Transform.Position, now);
-            return;
-        }
-        if (v.Register != null && v.Register.interactExecute && !v.Register.cashierPlace && Usable(v.Register, now))
-        {
-            Begin(BotTaskKind.ManRegister, v.Register, v.Register.Transform.Position, now);
-            return;
-        }
-        if (NearestPile() is { } pile)
-        {
-            Begin(BotTaskKind.Collect, pile, pile.Transform.Position, now);
-            return;
-        }
-        if (!v.Sailing && !v.StageFinished && v.Helm != null && AnyShelfStocked() && Usable(v.Helm, now))
-        {
-            Begin(BotTaskKind.Helm, v.Helm, v.Helm.Transform.Position, now);
-            return;
-        }
-        if (LowShelfFactory() is { } factory)
-        {
-            Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
-            return;
-        }
-        Vector3 rest = v.Register?.Transform.Position ?? v.Player?.Position ?? Vector3.Zero;
-        Begin(BotTaskKind.Idle, v.Register, rest, now);
+        Vector3 rest = _view.Register?.Transform.Position ?? _view.Player?.Position ?? Vector3.Zero;
+        Begin(BotTaskKind.Idle, _view.Register, rest, now);
     }
+
+    private bool SailOnFinished(float now)
+    {
+        if (!_view.StageFinished || _view.Helm is not { } helmArea) return false;
+        // The helm acts when the player stops on it: a stage that completes under a player already standing
+        // there (its last tutorial step was the voyage) needs a step off and back, as a person would take.
+        Vector3 helm = helmArea.Transform.Position;
+        if (_view.Player is { } player && new Vector2(player.Position.X - helm.X, player.Position.Z - helm.Z).Length() < 0.6f)
+            Begin(BotTaskKind.Idle, helmArea, helm + new Vector3(0f, 0f, -2f), now);
+        else Begin(BotTaskKind.Helm, helmArea, helm, now);
+        return true;
+    }
+
+    private bool PutAwayCarried(float now)
+    {
+        if (_view.Carry is not { productList.Count: > 0 } carry) return false;
+        ProductInstance.ProductType carried = carry.productList[0].type;
+        if (BestShelf(carried, needSpace: true) is { } shelf) return Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
+        if (BestShelf(carried, needSpace: false) == null && _view.Trash is { } trash && Usable(trash, now))
+            return Begin(BotTaskKind.Trash, trash, trash.Transform.Position, now);
+        return false;
+    }
+
+    // A pile that has grown is worth the few steps even while guests wait at the register: a person would not
+    // stand at the till for minutes with the money to build the next area lying beside it.
+    private bool CollectBigPile(float now) =>
+        NearestPile() is { } pile && pile.childrenList.Count >= BigPileBills && Begin(BotTaskKind.Collect, pile, pile.Transform.Position, now);
+
+    // Money in the wallet is spent as soon as it buys something: the next area first, else a hand for the venue.
+    private bool BuyPad(float now) => BestPad(now) is { } pad && Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
+
+    private bool VisitStaffDesk(float now) =>
+        _view.StaffDesk is { } desk && _view.Wallet >= CheapestAtOffice && !SavingForPad() && now >= _staffRetryAt && Usable(desk, now)
+        && Begin(BotTaskKind.StaffDesk, desk, desk.Transform.Position, now);
+
+    private bool ManRegister(float now) =>
+        _view.Register is { interactExecute: true, cashierPlace: false } register && Usable(register, now)
+        && Begin(BotTaskKind.ManRegister, register, register.Transform.Position, now);
+
+    private bool CollectPile(float now) => NearestPile() is { } pile && Begin(BotTaskKind.Collect, pile, pile.Transform.Position, now);
+
+    private bool StartVoyage(float now) =>
+        !_view.Sailing && !_view.StageFinished && _view.Helm is { } helm && AnyShelfStocked() && Usable(helm, now)
+        && Begin(BotTaskKind.Helm, helm, helm.Transform.Position, now);
+
+    private bool FetchForLowShelf(float now) =>
+        LowShelfFactory() is { } factory && Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
 
     /// <summary>
     /// The tutorial's arrow points at what to do next, and a newcomer follows it: the pad it stands on (once the
@@ -207,27 +214,21 @@ public sealed class BotPlayer
         switch (target)
         {
             case PurchaseArea pad when pad.RemainingCost <= _view.Wallet && Usable(pad, now):
-                Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
-                return true;
+                return Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
             case InteractArea p when p == _view.Helm && Usable(p, now):
-                Begin(BotTaskKind.Helm, p, p.Transform.Position, now);
-                return true;
+                return Begin(BotTaskKind.Helm, p, p.Transform.Position, now);
             case InteractArea p when p == _view.StaffDesk && _view.Wallet >= CheapestStaff && Usable(p, now):
-                Begin(BotTaskKind.StaffDesk, p, p.Transform.Position, now);
-                return true;
+                return Begin(BotTaskKind.StaffDesk, p, p.Transform.Position, now);
             case InteractArea p when p == _view.Register && p.interactExecute && !p.cashierPlace && Usable(p, now):
-                Begin(BotTaskKind.ManRegister, p, p.Transform.Position, now);
-                return true;
+                return Begin(BotTaskKind.ManRegister, p, p.Transform.Position, now);
             case InteractArea p when p.productFactory && CanFetch(p) && Usable(p, now):
-                Begin(BotTaskKind.Fetch, p, p.Transform.Position, now);
-                return true;
+                return Begin(BotTaskKind.Fetch, p, p.Transform.Position, now);
             case StackArea shelf when !shelf.IsFull() && Usable(shelf, now):
                 if (_view.Carry is { } c && c.productList.Count > 0 && c.productList[0].type == shelf.type)
-                    Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
-                else if (_view.FactoryOf(shelf.type) is { } factory && CanFetch(factory) && Usable(factory, now))
-                    Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
-                else return false;
-                return true;
+                    return Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
+                if (_view.FactoryOf(shelf.type) is { } factory && CanFetch(factory) && Usable(factory, now))
+                    return Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
+                return false;
             default:
                 return false;
         }
@@ -236,26 +237,20 @@ public sealed class BotPlayer
     /// <summary>The pad, point or shelf on screen nearest to <paramref name="p"/> on the ground, within 1.5 units.</summary>
     private Component? Nearest(Vector3 p)
     {
-        Component? best = null;
-        float bestDistance = 1.5f * 1.5f;
-        foreach (PurchaseArea a in _view.Pads) Consider(a, p, ref best, ref bestDistance);
-        foreach (InteractArea f in _view.Factories) Consider(f, p, ref best, ref bestDistance);
-        foreach (StackArea s in _view.Shelves) Consider(s, p, ref best, ref bestDistance);
-        if (_view.Helm != null) Consider(_view.Helm, p, ref best, ref bestDistance);
-        if (_view.Register != null) Consider(_view.Register, p, ref best, ref bestDistance);
-        if (_view.StaffDesk != null) Consider(_view.StaffDesk, p, ref best, ref bestDistance);
-        return best;
+        var best = new BotBest<Component>(1.5f * 1.5f);
+        foreach (PurchaseArea a in _view.Pads) best.Offer(a, FlatDistanceSquared(a, p));
+        foreach (InteractArea f in _view.Factories) best.Offer(f, FlatDistanceSquared(f, p));
+        foreach (StackArea s in _view.Shelves) best.Offer(s, FlatDistanceSquared(s, p));
+        if (_view.Helm != null) best.Offer(_view.Helm, FlatDistanceSquared(_view.Helm, p));
+        if (_view.Register != null) best.Offer(_view.Register, FlatDistanceSquared(_view.Register, p));
+        if (_view.StaffDesk != null) best.Offer(_view.StaffDesk, FlatDistanceSquared(_view.StaffDesk, p));
+        return best.Item;
     }
 
-    private static void Consider(Component c, Vector3 p, ref Component? best, ref float bestDistance)
+    private static float FlatDistanceSquared(Component c, Vector3 p)
     {
         Vector3 d = c.Transform.Position - p;
-        float flat = d.X * d.X + d.Z * d.Z;
-        if (flat < bestDistance)
-        {
-            bestDistance = flat;
-            best = c;
-        }
+        return d.X * d.X + d.Z * d.Z;
     }
 
     /// <summary>Whether the errand is over: done, pointless now, or given up.</summary>
@@ -305,7 +300,8 @@ public sealed class BotPlayer
         }
     }
 
-    private void Begin(BotTaskKind task, Component? target, Vector3 point, float now)
+    /// <summary>Starts an errand: walk to <paramref name="point"/>, then stand until it is done. Always true, so a try can end with it.</summary>
+    private bool Begin(BotTaskKind task, Component? target, Vector3 point, float now)
     {
         _task = task;
         _target = target;
@@ -314,6 +310,7 @@ public sealed class BotPlayer
         _lastWallet = _view.Wallet;
         _lastProgressTime = now;
         _walker.Go(point, StandTolerance);
+        return true;
     }
 
     private void EndTask()
@@ -329,26 +326,80 @@ public sealed class BotPlayer
         if (now < _nextClick) return;
         _staffWindowSeen = true;
         int wallet = _view.Wallet;
-        // What each card asks now; a card showing "MAX" is done with.
+        string line = _view.StaffLine;
+        // What each card of this line asks now; a card showing "MAX" (or not offered) is done with.
         foreach (string method in StaffButtons)
         {
             Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
-            if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[method] = p;
-            else _cardPrices.Remove(method);
+            if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[CardKey(line, method)] = p;
+            else _cardPrices.Remove(CardKey(line, method));
         }
         // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
         foreach (string method in StaffButtons)
         {
-            if (!_cardPrices.TryGetValue(method, out int price) || price > wallet || !Worth(method)) continue;
+            if (!_cardPrices.TryGetValue(CardKey(line, method), out int price) || price > wallet || !Worth(line, method)) continue;
             Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
             if (b == null) continue;
-            _tally.HireClicked(wallet, method["Purchase".Length..].ToLowerInvariant(), price);
+            _tally.HireClicked(wallet, HireName(line, method), price);
             Click(b, now);
             return;
         }
+        // Nothing more here: the next line's cards, until the pages come round again.
+        if (_linesSeen.Add(line) && _view.ButtonCalling("NextLine") is { } next)
+        {
+            Click(next, now);
+            return;
+        }
+        _linesSeen.Clear();
         _staffRetryAt = now + 20f;
-        if (_view.ButtonCalling("Close") is { } close) Click(close, now);
+        // The staff is done with for now: the upgrades next door, when a step is within the wallet's reach.
+        if (_upgrades.Cheapest <= wallet && _view.ButtonCalling("Open") is { } upgrades) Click(upgrades, now);
+        else if (_view.ButtonCalling("Close") is { } close) Click(close, now);
     }
+
+    private void UseUpgradeWindow(float now)
+    {
+        if (now < _nextClick) return;
+        int wallet = _view.Wallet;
+        Button? press = _upgrades.Choose(_view, wallet, out string? bought, out int price);
+        if (bought != null) _tally.UpgradeClicked(wallet, "upgrade: " + bought, price);
+        if (press != null) Click(press, now);
+    }
+
+    private readonly BotUpgradeShop _upgrades = new();
+
+    /// <summary>
+    /// The next counted pad is less than a minute of income away: a person saves for it rather than spend the
+    /// wallet at the office and start again.
+    /// </summary>
+    private bool SavingForPad()
+    {
+        int nearest = int.MaxValue;
+        foreach (PurchaseArea a in _view.Pads)
+            if (!a.decoration) nearest = Math.Min(nearest, a.RemainingCost);
+        if (nearest == int.MaxValue || nearest <= _view.Wallet) return false;
+        float now = _world.Time.Time;
+        float span = MathF.Min(60f, now);
+        if (span < 5f) return false;
+        float perMinute = (Report.EarnedAt(now) - Report.EarnedAt(now - span)) * 60f / span;
+        return nearest - _view.Wallet <= perMinute;
+    }
+
+    /// <summary>The cheapest thing the office sells that is worth it: a hire or an upgrade step.</summary>
+    private int CheapestAtOffice => Math.Min(CheapestStaff, _upgrades.Cheapest);
+
+    // The lines looked at since the window opened: a page seen twice means the arrows came round.
+    private readonly HashSet<string> _linesSeen = [];
+
+    private static string CardKey(string line, string method) => line + "/" + method;
+
+    private static string HireName(string line, string method)
+    {
+        string what = method["Purchase".Length..].ToLowerInvariant();
+        return line.Length == 0 || line == CourtLine ? what : line.ToLowerInvariant() + " " + what;
+    }
+
+    private const string CourtLine = "Court";
 
     /// <summary>
     /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, a
@@ -360,8 +411,11 @@ public sealed class BotPlayer
         {
             if (!_staffWindowSeen) return 150;
             int cheapest = int.MaxValue;
-            foreach (string method in StaffButtons)
-                if (_cardPrices.TryGetValue(method, out int p) && Worth(method)) cheapest = Math.Min(cheapest, p);
+            foreach ((string key, int p) in _cardPrices)
+            {
+                int slash = key.LastIndexOf('/');
+                if (Worth(key[..slash], key[(slash + 1)..])) cheapest = Math.Min(cheapest, p);
+            }
             return cheapest;
         }
     }
@@ -369,13 +423,15 @@ public sealed class BotPlayer
     /// <summary>
     /// Whether a card is worth its price now. While the venue runs a single line the player mans the register
     /// between two trips, so a cashier would only wait; once a second line needs the player's hands elsewhere it
-    /// frees them. A bigger load is worth it only when the helpers' shelf has run dry lately (they cannot keep up),
-    /// and the additional worker waits for its shelf to be built.
+    /// frees them. The court's bigger load is worth it only when a helpers' shelf has run dry lately (they cannot
+    /// keep up), and the additional worker waits for its shelf to be built. A later line's helpers and load are
+    /// worth it as soon as the line is sold.
     /// </summary>
-    private bool Worth(string method) => method switch
+    private bool Worth(string line, string method) => method switch
     {
         "PurchaseCashier" => _view.Factories.Count >= 2,
-        "PurchaseCapacity" => _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
+        "PurchaseCapacity" when line.Length == 0 || line == CourtLine =>
+            _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
         "PurchaseAdditional" => _view.AdditionalShelfBuilt,
         _ => true,
     };
@@ -393,76 +449,45 @@ public sealed class BotPlayer
     {
         foreach (PurchaseArea a in _view.Pads)
             if (a.RemainingCost <= _view.Wallet) return true;
-        return _view.StaffDesk != null && CheapestStaff <= _view.Wallet;
+        return _view.StaffDesk != null && CheapestAtOffice <= _view.Wallet;
     }
 
+    /// <summary>The nearest pad the wallet pays for; counted pads move the stage on, decorations wait until nothing else is left.</summary>
     private PurchaseArea? BestPad(float now)
     {
-        PurchaseArea? best = null;
-        float bestScore = float.MaxValue;
+        var best = new BotBest<PurchaseArea>();
         foreach (PurchaseArea a in _view.Pads)
-        {
-            if (a.RemainingCost > _view.Wallet || !Usable(a, now)) continue;
-            // Counted pads move the stage on; decorations wait until nothing else is left.
-            float score = Distance(a) + (a.decoration ? 100f : 0f);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = a;
-            }
-        }
-        return best;
+            if (a.RemainingCost <= _view.Wallet && Usable(a, now)) best.Offer(a, Distance(a) + (a.decoration ? 100f : 0f));
+        return best.Item;
     }
 
+    /// <summary>The shelf for <paramref name="type"/> that holds least, nearer ones first.</summary>
     private StackArea? BestShelf(ProductInstance.ProductType type, bool needSpace)
     {
-        StackArea? best = null;
-        float bestScore = float.MaxValue;
+        var best = new BotBest<StackArea>();
         foreach (StackArea s in _view.Shelves)
-        {
-            if (s.type != type || (needSpace && s.IsFull())) continue;
-            float score = s.productList.Count * 2f + Distance(s);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = s;
-            }
-        }
-        return best;
+            if (s.type == type && !(needSpace && s.IsFull())) best.Offer(s, s.productList.Count * 2f + Distance(s));
+        return best.Item;
     }
 
+    /// <summary>The factory feeding the emptiest shelf (by how full it is) that the arms can fetch for.</summary>
     private InteractArea? LowShelfFactory()
     {
-        InteractArea? best = null;
-        float lowest = float.MaxValue;
+        var best = new BotBest<InteractArea>();
         foreach (StackArea s in _view.Shelves)
         {
             if (s.IsFull() || _view.FactoryOf(s.type) is not { } f || !CanFetch(f) || !Usable(f, _world.Time.Time)) continue;
-            float fill = s.limit > 0 ? (float)s.productList.Count / s.limit : 1f;
-            if (fill < lowest)
-            {
-                lowest = fill;
-                best = f;
-            }
+            best.Offer(f, s.limit > 0 ? (float)s.productList.Count / s.limit : 1f);
         }
-        return best;
+        return best.Item;
     }
 
     private MoneyStack? NearestPile()
     {
-        MoneyStack? best = null;
-        float bestDistance = float.MaxValue;
+        var best = new BotBest<MoneyStack>();
         foreach (MoneyStack m in _view.Piles)
-        {
-            if (!Usable(m, _world.Time.Time)) continue;
-            float d = Distance(m);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = m;
-            }
-        }
-        return best;
+            if (Usable(m, _world.Time.Time)) best.Offer(m, Distance(m));
+        return best.Item;
     }
 
     /// <summary>The arms can take what the factory makes: room left, and nothing else carried (a person would not mix them).</summary>

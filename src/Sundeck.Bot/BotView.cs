@@ -4,6 +4,7 @@ using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Staff;
+using Sundeck.Game.Upgrades;
 using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Bot;
@@ -22,6 +23,8 @@ public sealed class BotView
     private readonly List<Button> _allButtons = [];
     private readonly List<ClientBehaviour> _allClients = [];
     private readonly List<StaffControl> _allCentres = [];
+    private StaffWindow? _window;
+    private UpgradeWindow? _upgrades;
     private Scene? _cachedScene;
     private float _cachedAt;
 
@@ -86,6 +89,12 @@ public sealed class BotView
     /// <summary>Purchases of the current stage made so far and needed in all (the stage's progress).</summary>
     public int StagePurchases { get; private set; }
 
+    /// <summary>The title of the staff window's page: the line whose cards show ("" when there is no window).</summary>
+    public string StaffLine { get; private set; } = "";
+
+    /// <summary>The upgrade window's page label ("1/3"; "" with one page or no window).</summary>
+    public string UpgradePage { get; private set; } = "";
+
     public void Refresh(World world)
     {
         Scene = world.ActiveScene;
@@ -146,6 +155,8 @@ public sealed class BotView
 
         foreach (Button b in _allButtons)
             if (!b.IsDestroyed && b.Interactable && Visible(b.GameObject)) Buttons.Add(b);
+        StaffLine = _window?.lineTitle?.Text ?? "";
+        UpgradePage = _upgrades?.pageUI?.Text ?? "";
     }
 
     /// <summary>The clients on the deck, as last gathered (some may have gone home since).</summary>
@@ -165,6 +176,8 @@ public sealed class BotView
         Scene.FindObjectsOfType(Cleared(_allButtons), includeInactive: true);
         Scene.FindObjectsOfType(Cleared(_allClients));
         Scene.FindObjectsOfType(Cleared(_allCentres), includeInactive: true);
+        _window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);
+        _upgrades = Scene.FindObjectOfType<UpgradeWindow>(includeInactive: true);
     }
 
     private static List<T> Cleared<T>(List<T> list)

@@ -34,6 +34,9 @@ public static class StoredKeys
     /// <summary>"staffcenter{0}_additional".</summary>
     public static string StaffCenterAdditional(int id) => "staffcenter" + Digits(id) + "_additional";
 
+    /// <summary>"upgrade{0}_level": the steps bought of the upgrade track with that id; absent means none.</summary>
+    public static string UpgradeLevel(int id) => "upgrade" + Digits(id) + "_level";
+
     /// <summary>"stage{0}_goal{1}": the money goal set at that tutorial step of that stage was reached.</summary>
     public static string StageGoal(int stage, int step) => "stage" + Digits(stage) + "_goal" + Digits(step);
 

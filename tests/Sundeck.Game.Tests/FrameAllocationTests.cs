@@ -20,7 +20,7 @@ public sealed class FrameAllocationTests
     /// </summary>
     private static readonly Dictionary<VenueSituation, (long bytes, string why)> Known = new()
     {
-        [VenueSituation.Clients] = (600_000, "clients are cloned as the cars bring them (no pool yet) and the crowd still grows (580 KB, mostly in routines)"),
+        [VenueSituation.Clients] = (1_200_000, "clients are cloned as the cars bring them (no pool yet) and the crowd still grows (1.0 MB, mostly in routines: the last stage lets a guest out every 1.25 s, twice as often as the first)"),
         [VenueSituation.StaffedClients] = (1_100_000, "the clients' own, as in Clients, with more of them on deck (870 KB, routines and client updates); the staff spend nothing"),
     };
 

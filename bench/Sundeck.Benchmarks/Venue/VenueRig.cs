@@ -1,12 +1,12 @@
 using System.Numerics;
-using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
-using Sundeck.Game;
+using Sundeck.Engine;
 using Sundeck.Game.Clients;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
+using Sundeck.Game;
 
 namespace Sundeck.Benchmarks.Venue;
 

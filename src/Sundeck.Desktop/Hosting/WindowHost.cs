@@ -7,10 +7,11 @@ using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
 using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Platform;
+using Sundeck.Desktop.Preferences;
 using Sundeck.Desktop.Rendering;
-using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Hosting;
 
@@ -33,6 +34,7 @@ public sealed class WindowHost : IDisposable
     private readonly DesktopInput _input = new();
     private readonly EventPump _events = new();
     private readonly PauseCard _pause = new();
+    private readonly SaveNotice _saveNotice = new();
     private int _pausePressed = -1;
     private Vector2 _pausePointer;
     private bool _quit;
@@ -82,7 +84,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("sundeck: cannot open a window (is there a display? try --headless)");
-            return Program.ExitFailure;
+            return ExitCodes.Failure;
         }
         int code;
         try
@@ -150,7 +152,7 @@ public sealed class WindowHost : IDisposable
                 // A scene asked for mid-game was refused: say why and leave; nothing is half loaded.
                 Raylib.EndDrawing();
                 error.WriteLine($"sundeck: {e.Message}");
-                return Program.ExitFailure;
+                return ExitCodes.Failure;
             }
             if (_options.Seconds is float s && _world.Time.Time >= s - 1e-4f && !_lastFrame)
             {
@@ -187,9 +189,9 @@ public sealed class WindowHost : IDisposable
         if (_screenshotFailed)
         {
             error.WriteLine($"sundeck: the screenshot {Path.GetFullPath(_options.ScreenshotPath!)} could not be written");
-            return Program.ExitFailure;
+            return ExitCodes.Failure;
         }
-        return Program.ExitOk;
+        return ExitCodes.Ok;
     }
 
     /// <summary>The world's draw step: the 3D view, the interface, the joystick, the pause overlay, then any waiting screenshot.</summary>
@@ -209,6 +211,7 @@ public sealed class WindowHost : IDisposable
         if (_menus.Menus.IsOpen) _menus.DrawCard(_world, w, h);
         else if (_paused) DrawPaused(w, h);
         else _menus.DrawGear(_world);
+        _saveNotice.Draw(_ui.Fonts, _world.Settings, _world.Screen.UiScale, w, h);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) CaptureAsked();
     }

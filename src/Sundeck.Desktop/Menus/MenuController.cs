@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
-using Sundeck.Engine;
+using Sundeck.Desktop.Preferences;
 using Sundeck.Engine.Audio;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Menus;
 

@@ -3,7 +3,8 @@ using Raylib_cs;
 namespace Sundeck.Desktop.Rendering;
 
 /// <summary>
-/// The one lit shader: a directional sun and a sky/ground ambient, flat bright colours, a gentle distance fog.
+/// The one lit shader: a directional sun wrapped softly round the shade side, a sky/ground ambient, upright faces
+/// darkening towards the deck, a rim of sky light, flat bright colours and a haze towards the horizon.
 /// Everything is drawn instanced: per instance a model matrix, a colour, an emission (w = 1 means unlit) and a
 /// texture offset and scale, so one draw serves every part with the same mesh and texture.
 /// </summary>
@@ -32,6 +33,8 @@ public sealed class LitShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec3 cameraPosition;
+        // x: wrap, y: rim, z: occlusion, w: 1 / occlusion height
+        uniform vec4 shading;
         out vec3 fragWorld;
         out vec2 fragUv;
         out vec4 fragColor;
@@ -43,10 +46,16 @@ public sealed class LitShader : IDisposable
             // Inverse-transpose of a rotation-and-scale matrix without the inverse: divide by the squared scales.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
-            float sun = max(dot(n, -sunDirection), 0.0);
+            // Wrapped diffuse: the sun's side, the shade side and the top of a box each read as their own tone,
+            // and the shade side still shows its colour.
+            float sun = max((dot(n, -sunDirection) + shading.x) / (1.0 + shading.x), 0.0);
+            // Upright faces darken towards the deck they stand on, so a face shades from foot to top.
+            float upright = 1.0 - abs(n.y);
+            float occlusion = 1.0 - shading.z * upright * (1.0 - clamp(world.y * shading.w, 0.0, 1.0));
             // A soft rim of sky light keeps silhouettes readable against the floor.
             float rim = 1.0 - max(dot(n, normalize(cameraPosition - world.xyz)), 0.0);
-            vec3 light = mix(groundColor, skyColor, n.y * 0.5 + 0.5) + sunColor * sun + skyColor * (rim * rim * rim * 0.35);
+            vec3 light = (mix(groundColor, skyColor, n.y * 0.5 + 0.5) + sunColor * sun) * occlusion
+                + skyColor * (rim * rim * rim * shading.y);
             light = mix(light, vec3(1.0), instanceEmission.w);
             fragWorld = world.xyz;
             fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
@@ -94,6 +103,7 @@ public sealed class LitShader : IDisposable
             throw new InvalidOperationException("the lit shader did not compile (GLSL 330 is needed)");
         ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
         Texture = Raylib.GetShaderLocation(Shader, "texture0");
+        Shading = Raylib.GetShaderLocation(Shader, "shading");
         SunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         SkyColor = Raylib.GetShaderLocation(Shader, "skyColor");
@@ -115,6 +125,7 @@ public sealed class LitShader : IDisposable
     public int FogColor { get; }
     public int FogRange { get; }
     public int CameraPosition { get; }
+    public int Shading { get; }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -12,7 +12,8 @@ namespace Sundeck.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D view of the active scene with its main camera: every enabled mesh renderer of an active object
-/// (posed by <see cref="CharacterPoser"/>, flags and water moved by <see cref="AmbientMotion"/>), a soft contact
+/// (posed by <see cref="CharacterPoser"/>, flags and water moved by <see cref="AmbientMotion"/>) in the scene's
+/// <see cref="SunLight"/>, a soft contact
 /// shadow under every part standing on the floor, and live particles, grouped into instanced draws. Parts
 /// outside the view are left out; solid ones are drawn nearest first.
 /// Call between BeginDrawing/EndDrawing (or inside a texture mode) before the interface.
@@ -22,7 +23,8 @@ public sealed class SceneDrawer : IDisposable
     /// <summary>Height of the floor blob shadows fall on (the deck is at 0).</summary>
     public const float GroundHeight = 0f;
 
-    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    // A scene without a light of its own is lit with the defaults.
+    private static readonly SunLight DefaultSun = new();
 
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
@@ -37,6 +39,7 @@ public sealed class SceneDrawer : IDisposable
     private readonly SeeThrough _seeThrough = new();
     private readonly HashSet<Transform> _characters = [];
     private Transform? _player;
+    private SunLight? _sun;
     private readonly uint _blob;
     private readonly uint _softBox;
     private readonly uint _softDisc;
@@ -119,11 +122,11 @@ public sealed class SceneDrawer : IDisposable
         foreach (Animator a in _animators) AddEyes(a);
         foreach (ParticleEmitter e in _emitters) AddParticles(e);
 
-        var fog = new Vector3(sky.R, sky.G, sky.B);
+        SunLight sun = _sun ?? DefaultSun;
         float far = Math.Max(camera.NearClip + 1f, camera.FarClip);
-        var fogRange = new Vector2(Math.Min(45f, far * 0.3f), Math.Min(140f, far));
-        SetUniforms(_plain, fog, fogRange, ct.Position);
-        SetUniforms(_textured, fog, fogRange, ct.Position);
+        var hazeRange = new Vector2(Math.Clamp(sun.HazeStart, 0f, far - 1f), Math.Clamp(sun.HazeEnd, sun.HazeStart + 1f, far));
+        SetUniforms(_plain, sun, hazeRange, ct.Position);
+        SetUniforms(_textured, sun, hazeRange, ct.Position);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -131,19 +134,25 @@ public sealed class SceneDrawer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void SetUniforms(LitShader s, Vector3 fog, Vector2 fogRange, Vector3 cameraPosition)
+    private void SetUniforms(LitShader s, SunLight sun, Vector2 hazeRange, Vector3 cameraPosition)
     {
         Shader shader = s.Shader;
+        Vector3 direction = sun.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         Raylib.SetShaderValueMatrix(shader, s.ViewProjection, Matrix4x4.Transpose(ViewProjection));
-        Raylib.SetShaderValue(shader, s.SunDirection, RenderSpace.Mirror(SunDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, s.SunColor, new Vector3(0.62f, 0.6f, 0.55f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, s.SkyColor, new Vector3(0.62f, 0.68f, 0.78f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, s.GroundColor, new Vector3(0.42f, 0.42f, 0.46f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, s.FogColor, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, s.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, s.SunDirection, RenderSpace.Mirror(direction), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, s.SunColor, Rgb(sun.Color), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, s.SkyColor, Rgb(sun.SkyColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, s.GroundColor, Rgb(sun.GroundColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, s.FogColor, Rgb(sun.Haze), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, s.FogRange, hazeRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, s.CameraPosition, RenderSpace.Mirror(cameraPosition), ShaderUniformDataType.Vec3);
+        var shading = new Vector4(Math.Clamp(sun.Wrap, 0f, 1f), Math.Max(0f, sun.Rim), Math.Clamp(sun.Occlusion, 0f, 1f),
+            1f / Math.Max(0.01f, sun.OcclusionHeight));
+        Raylib.SetShaderValue(shader, s.Shading, shading, ShaderUniformDataType.Vec4);
         if (s.Texture >= 0) Raylib.SetShaderValue(shader, s.Texture, 0, ShaderUniformDataType.Int);
     }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     // A plain clear: a full-window gradient costs software GL a whole extra pass of pixels.
     private static void DrawBackground(EngineColor sky) => Raylib.ClearBackground(ToRaylib(sky with { A = 1f }));
@@ -155,6 +164,7 @@ public sealed class SceneDrawer : IDisposable
         _animators.Clear();
         _animated.Clear();
         _player = null;
+        _sun = null;
         IReadOnlyList<GameObject> objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -171,6 +181,7 @@ public sealed class SceneDrawer : IDisposable
                     case MeshRenderer r: _renderers.Add(r); break;
                     case ParticleEmitter e: _emitters.Add(e); break;
                     case Animator a: _animators.Add(a); _animated.Add(a.Transform); break;
+                    case SunLight l: _sun ??= l; break;
                 }
             }
         }

@@ -15,9 +15,6 @@ public sealed class ClientBehaviour : Component
     /// <summary>The animation bool that follows the agent's walking.</summary>
     public const string WalkParameter = "Walk";
 
-    /// <summary>Seconds a client held up short of its destination stands before it sets off again.</summary>
-    public const float RetryDelay = 0.5f;
-
     /// <summary>Moves the client on the navigation grid.</summary>
     public NavAgent? _agent;
 
@@ -43,7 +40,6 @@ public sealed class ClientBehaviour : Component
     private ServiceBehaviour? _reachService;
     private CashRegister? _reachRegister;
     private float _placeAngle;
-    private float _heldUp;
 
     protected override void Awake()
     {
@@ -67,15 +63,12 @@ public sealed class ClientBehaviour : Component
         {
             Vector3 destination = agent!.Destination;
             float d2 = Vector3.DistanceSquared(destination, Transform.Position);
-            if (d2 >= VectorMath.EqualityEpsilon)
+            // A frame long enough to cover the last stretch puts the client exactly on its point, where the distance
+            // test alone would never fire: the agent's own arrival counts too.
+            if (agent.HasArrived || (d2 >= VectorMath.EqualityEpsilon && d2 <= ReachDistanceSquared))
             {
-                if (d2 <= ReachDistanceSquared)
-                {
-                    _heldUp = 0f;
-                    agent.Enabled = false;
-                    onReachEvent?.Invoke();
-                }
-                else KeepGoing(agent, destination);
+                agent.Enabled = false;
+                onReachEvent?.Invoke();
             }
         }
         if (_animator != null)
@@ -91,7 +84,6 @@ public sealed class ClientBehaviour : Component
         if (_agent == null) return;
         _agent.Enabled = true;
         onReachEvent = onReach;
-        _heldUp = 0f;
         _agent.Destination = position;
     }
 
@@ -108,7 +100,7 @@ public sealed class ClientBehaviour : Component
         _agent?.Enabled = true;
         ClientManager? manager = ClientManager.For(this);
         if (manager != null) manager.clients++;
-        Destinate(manager?.returnPoint ?? Transform.Position, _destroySelf);
+        Destinate(manager != null ? manager.NextReturnPoint() : Transform.Position, _destroySelf);
     }
 
     /// <summary>Shows the hand products of <paramref name="productType"/> and hides the others; null hides all.</summary>
@@ -164,23 +156,6 @@ public sealed class ClientBehaviour : Component
     {
         _placeAngle = angle;
         return _placeReach;
-    }
-
-    // The agent gives up short of its goal when others crowd it there (they stand in its way, or one rests on the
-    // very spot); the client would then never arrive and never run its call-back. So a client standing short of
-    // its destination with no path left sets off again after a moment, until it gets there.
-    private void KeepGoing(NavAgent agent, Vector3 destination)
-    {
-        if (agent.HasPath || agent.Speed <= 0f)
-        {
-            _heldUp = 0f;
-            return;
-        }
-        _heldUp += Time.DeltaTime;
-        if (_heldUp < RetryDelay) return;
-        _heldUp = 0f;
-        agent.ResetPath();
-        agent.Destination = destination;
     }
 
     private void ReachedService()

@@ -5,8 +5,8 @@ namespace Sundeck.Game.Clients;
 /// <summary>
 /// Brings clients to the venue. Car spots (<see cref="ClientSeed"/>) call their cars through
 /// <see cref="DelayedCarSpawn"/>; each car adds its clients to <see cref="clients"/>. Once the voyage is on
-/// (<see cref="Initialize"/>), <see cref="ClientLoop"/> lets one client step out of a random car every 2.5 s and
-/// hands it to a random free service point. Before the voyage, the car counter ("{0}/{1}": cars cloned, cars
+/// (<see cref="Initialize"/>), <see cref="ClientLoop"/> lets one client step out of a random car every
+/// <see cref="turnInterval"/>[stage] seconds and hands it to a random free service point. Before the voyage, the car counter ("{0}/{1}": cars cloned, cars
 /// called) is on screen.
 /// </summary>
 /// <remarks>
@@ -16,7 +16,7 @@ namespace Sundeck.Game.Clients;
 /// </remarks>
 public sealed class ClientManager : SceneSingleton<ClientManager>
 {
-    /// <summary>Seconds between two turns of the client loop.</summary>
+    /// <summary>Seconds between two turns of the client loop when the scene gives no table.</summary>
     public const float TurnInterval = 2.5f;
 
     /// <summary>Seconds from the start of the voyage to the first turn.</summary>
@@ -31,6 +31,14 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     /// <summary>Where served clients walk to before they vanish (world position).</summary>
     public Vector3 returnPoint;
 
+    /// <summary>
+    /// How far along z either side of <see cref="returnPoint"/> the clients' ways home end: spread over a stretch of
+    /// the stern, served clients do not throng one spot against the wall.
+    /// </summary>
+    public float returnSpread;
+
+    private int _returns;
+
     /// <summary>The car template; its clone carries a <see cref="CarObject"/> and an animator.</summary>
     public GameObject? carPrefab;
 
@@ -42,6 +50,12 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
 
     /// <summary>Holder of the counter, shown at scale one and hidden at scale zero.</summary>
     public UiElement? carAmountParent;
+
+    /// <summary>
+    /// Seconds between two turns of the client loop, by stage (a stage past the table takes its last entry): the
+    /// later decks draw guests faster, so each stage earns more a minute than the last.
+    /// </summary>
+    public float[] turnInterval = [TurnInterval];
 
     /// <summary>Clients that are in cars and may still step out.</summary>
     [RuntimeState] public int clients;
@@ -66,7 +80,7 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
 
     // Waits are read when yielded: one of each serves every manager.
     private static readonly WaitForSeconds FirstTurn = new(FirstTurnDelay);
-    private static readonly WaitForSeconds NextTurn = new(TurnInterval);
+    private readonly WaitForSeconds _nextTurn = new(TurnInterval);
     private readonly List<ServiceBehaviour> _free = [];
 
     protected override void OnCreated() => carAmountParent?.Transform.LocalScale = Vector3.Zero;
@@ -136,7 +150,10 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
         ApplyInterface();
     }
 
-    /// <summary>The routine that releases clients: after the voyage starts it hides the counter, waits 1 s, then takes a turn every 2.5 s while the voyage is on.</summary>
+    /// <summary>
+    /// The routine that releases clients: after the voyage starts it hides the counter, waits 1 s, then takes a turn
+    /// every <see cref="TurnIntervalFor"/> seconds of the stored stage while the voyage is on.
+    /// </summary>
     public IEnumerator ClientLoop()
     {
         while (!game) yield return null;
@@ -145,7 +162,8 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
         while (game)
         {
             Turn();
-            yield return NextTurn;
+            _nextTurn.Seconds = TurnIntervalFor(Settings.GetInt(StoredKeys.Stage));
+            yield return _nextTurn;
         }
     }
 
@@ -164,10 +182,28 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
         return _free;
     }
 
+    /// <summary>The seconds between two turns at <paramref name="stage"/>; 2.5 s for an empty table, never below a frame.</summary>
+    public float TurnIntervalFor(int stage)
+    {
+        float[]? table = turnInterval;
+        float seconds = table == null || table.Length == 0 ? TurnInterval : StageTable.At(table, stage);
+        return float.IsFinite(seconds) ? Math.Max(seconds, 1f / 60f) : TurnInterval;
+    }
+
     /// <summary>Writes the car counter: cars cloned / cars called.</summary>
     public void ApplyInterface()
     {
         carAmountText?.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", carAmount, clientSeedList.Count);
+    }
+
+    /// <summary>
+    /// Where the next served client walks home to: along the stretch of <see cref="returnSpread"/> round the return
+    /// point, each one a golden-ratio step from the last (evenly spread, and no random number drawn).
+    /// </summary>
+    public Vector3 NextReturnPoint()
+    {
+        float step = (_returns++ * 0.618034f) % 1f;
+        return returnPoint + new Vector3(0f, 0f, (step * 2f - 1f) * returnSpread);
     }
 
     private void Turn()

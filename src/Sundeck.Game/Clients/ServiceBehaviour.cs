@@ -80,6 +80,9 @@ public sealed class ServiceBehaviour : Component
     /// <summary>Price of a service that needs no product.</summary>
     public int serviceCost = 2;
 
+    /// <summary>Added to every price this point charges (a bought price upgrade sets it).</summary>
+    [RuntimeState] public int priceBonus;
+
     /// <summary>Put a product in the client's hand.</summary>
     public bool handHeldProduct;
 
@@ -215,7 +218,7 @@ public sealed class ServiceBehaviour : Component
             Release(_target);
             yield break;
         }
-        int price = noStack ? serviceCost : taken?.cost ?? 0;
+        int price = Price(taken);
         if (_moneyStack != null) StartRoutine(_moneyStack.Add(price, _target.Transform.Position + Vector3.UnitY));
         else _target.payAmount = price;
 
@@ -230,6 +233,16 @@ public sealed class ServiceBehaviour : Component
             }
         }
         Release(_target);
+    }
+
+    /// <summary>
+    /// What a client pays for a service with <paramref name="taken"/>: the service's own price when it needs no
+    /// product, else the product's price at the stored stage; plus <see cref="priceBonus"/>.
+    /// </summary>
+    public int Price(Product? taken)
+    {
+        int basePrice = noStack ? serviceCost : taken?.CostAt(Settings.GetInt(StoredKeys.Stage)) ?? 0;
+        return (int)Math.Clamp((long)basePrice + priceBonus, 0, int.MaxValue);
     }
 
     /// <summary>

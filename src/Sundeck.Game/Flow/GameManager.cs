@@ -13,7 +13,7 @@ namespace Sundeck.Game.Flow;
 /// tutorial never consults the finished flag of the previous scene's manager.
 /// </summary>
 [ExecutionOrder(-20)]
-public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress
+public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress, IEnvironmentReset
 {
     public ClientManager? _clientManager;
 

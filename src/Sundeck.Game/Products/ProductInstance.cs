@@ -33,6 +33,15 @@ public sealed class ProductInstance : SceneSingleton<ProductInstance>
 
         /// <summary>What a client pays for one product of this type, in money units.</summary>
         public int cost;
+
+        /// <summary>
+        /// What a client pays by stage, when the level raises its prices as the ferry sails on (a stage past the
+        /// table takes its last entry); empty: <see cref="cost"/> at every stage.
+        /// </summary>
+        public int[] stageCost = [];
+
+        /// <summary>The price at <paramref name="stage"/>: its entry of <see cref="stageCost"/>, else <see cref="cost"/>.</summary>
+        public int CostAt(int stage) => stageCost == null || stageCost.Length == 0 ? cost : StageTable.At(stageCost, stage);
     }
 
     /// <summary>Where product objects that leave play are put.</summary>

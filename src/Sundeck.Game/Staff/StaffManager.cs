@@ -14,6 +14,9 @@ public sealed class StaffManager : Component
     /// <summary>The staff centre this manager sells for.</summary>
     public StaffControl? _staffControl;
 
+    /// <summary>The name of the manager's line, the staff window's title while its cards show ("Court", "Fish bar").</summary>
+    public string lineName = "Staff";
+
     /// <summary>Offer the cashier card.</summary>
     public bool cashier = true;
 
@@ -44,6 +47,21 @@ public sealed class StaffManager : Component
     public int additionalMax = 1;
 
     protected override void Start() => window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);
+
+    /// <summary>
+    /// The line exists: its factory point (or, for a centre without one, its cashier's place) is built and active.
+    /// The window offers a line's cards only then, so nobody is hired for a grill, a tap or a rack still to come.
+    /// </summary>
+    public bool IsOpen
+    {
+        get
+        {
+            StaffControl? centre = _staffControl;
+            if (centre == null || centre.IsDestroyed) return false;
+            Component? anchor = (Component?)centre.factoryInteractive ?? centre._cashierPlace;
+            return anchor == null || (!anchor.IsDestroyed && anchor.GameObject.ActiveInHierarchy);
+        }
+    }
 
     /// <summary>Opens the staff window with this manager's cards.</summary>
     public void OpenOptions()

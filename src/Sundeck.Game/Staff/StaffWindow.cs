@@ -5,7 +5,8 @@ namespace Sundeck.Game.Staff;
 
 /// <summary>
 /// The one staff window of the scene: up to four option cards (cashier, helper, helpers' capacity, additional helper)
-/// filled for the staff manager that opened it. Each card's button checks the purchase, charges the wallet, lets the
+/// filled for the staff manager that opened it. Every line of the venue has its manager; the arrows page through the
+/// lines that are built, and the shown cards fill the card places in order. Each card's button checks the purchase, charges the wallet, lets the
 /// manager buy and refreshes the cards. Until the first helper of any centre is bought ("staff_tutorial") a pointing
 /// hand shows on the window and the purchase guide is off. Shown at scale one, hidden at scale zero.
 /// </summary>
@@ -23,6 +24,12 @@ public sealed class StaffWindow : Component
 
     public StaffCard? additionalCard;
 
+    /// <summary>Shows the name of the line whose cards are shown.</summary>
+    public TextLabel? lineTitle;
+
+    /// <summary>The arrows to the previous and the next built line; shown only while more than one line is built.</summary>
+    public UiElement? previousButton, nextButton;
+
     /// <summary>The pointer shown on the window until the first helper is bought.</summary>
     public GameObject? tutorialHand;
 
@@ -33,6 +40,19 @@ public sealed class StaffWindow : Component
     /// <summary>Which cards the last <see cref="Apply"/> showed.</summary>
     [RuntimeState]
     public bool cashierSet, helperSet, capacitySet, additionalSet;
+
+    private readonly List<StaffManager> _managers = [];
+    // The card places as laid out in the scene (cashier, helper, capacity, additional): shown cards take them in order.
+    private Vector3[] _places = [];
+
+    protected override void Awake()
+    {
+        StaffCard?[] cards = Cards;
+        _places = new Vector3[cards.Length];
+        for (int i = 0; i < cards.Length; i++) _places[i] = cards[i]?.Transform.LocalPosition ?? Vector3.Zero;
+    }
+
+    private StaffCard?[] Cards => [cashierCard, helperCard, capacityCard, additionalCard];
 
     protected override void Start()
     {
@@ -53,10 +73,15 @@ public sealed class StaffWindow : Component
         helperCard?.GameObject.SetActive(helper);
         capacityCard?.GameObject.SetActive(capacity);
         additionalCard?.GameObject.SetActive(additional);
+        LayOutCards();
 
         StaffManager? manager = _staffManager;
         StaffControl? centre = manager?._staffControl;
         if (manager == null || centre == null) return;
+        lineTitle?.Text = manager.lineName;
+        Vector3 arrows = OpenLines() > 1 ? Vector3.One : Vector3.Zero;
+        previousButton?.Transform.LocalScale = arrows;
+        nextButton?.Transform.LocalScale = arrows;
         int id = centre.id;
         cashierCard?.Set(CashierTitle, manager.cashierCost, 1, false, StoredKeys.StaffCenterCashier(id));
         helperCard?.Set(HelperTitle, manager.helperCost, manager.helperMax, true, StoredKeys.StaffCenterHelperAmount(id));
@@ -108,6 +133,53 @@ public sealed class StaffWindow : Component
 
     /// <summary>The close button.</summary>
     public void Close() => _staffManager?.CloseOptions();
+
+    /// <summary>The right arrow: the cards of the next built line, in scene order, round to the first.</summary>
+    public void NextLine() => StepLine(1);
+
+    /// <summary>The left arrow: the cards of the previous built line.</summary>
+    public void PreviousLine() => StepLine(-1);
+
+    private void StepLine(int direction)
+    {
+        FindManagers();
+        int n = _managers.Count;
+        int at = _staffManager != null ? _managers.IndexOf(_staffManager) : -1;
+        for (int k = 1; k <= n; k++)
+        {
+            StaffManager m = _managers[(((at + direction * k) % n) + n) % n];
+            if (m == _staffManager || !m.IsOpen) continue;
+            m.OpenOptions();
+            return;
+        }
+    }
+
+    private int OpenLines()
+    {
+        FindManagers();
+        int open = 0;
+        foreach (StaffManager m in _managers)
+            if (m.IsOpen) open++;
+        return open;
+    }
+
+    private void FindManagers()
+    {
+        _managers.Clear();
+        Scene.FindObjectsOfType(_managers);
+    }
+
+    private void LayOutCards()
+    {
+        StaffCard?[] cards = Cards;
+        int place = 0;
+        for (int i = 0; i < cards.Length && i < _places.Length; i++)
+        {
+            StaffCard? card = cards[i];
+            if (card == null || !card.GameObject.ActiveSelf) continue;
+            card.Transform.LocalPosition = _places[place++];
+        }
+    }
 
     private void Refresh() => Apply(cashierSet, helperSet, capacitySet, additionalSet);
 

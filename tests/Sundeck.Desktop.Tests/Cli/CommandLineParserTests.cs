@@ -16,6 +16,9 @@ public sealed class CommandLineParserTests
         { ["--check", "--scene", "v.yaml"], new CommandLineOptions { Check = true, ScenePath = "v.yaml" } },
         { ["--reset"], new CommandLineOptions { Reset = true } },
         { ["--help"], new CommandLineOptions { Help = true } },
+        { ["-h"], new CommandLineOptions { Help = true } },
+        { ["--bot", "--headless"], new CommandLineOptions { Bot = true, Headless = true } },
+        { ["--check-image", "shot.png"], new CommandLineOptions { CheckImagePath = "shot.png" } },
         { ["--analytics-url", "http://127.0.0.1:9/events"], new CommandLineOptions { AnalyticsUrl = "http://127.0.0.1:9/events" } },
     };
 
@@ -38,6 +41,7 @@ public sealed class CommandLineParserTests
     [InlineData("--seconds: '0' is not a number of seconds above 0", "--seconds", "0")]
     [InlineData("--seed: '1.5' is not a whole number", "--seed", "1.5")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--help takes no value", "--help=1")]
     [InlineData("--frames and --seconds cannot be used together", "--frames", "5", "--seconds", "1")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--record-sound records the window's sound; it cannot be used with --headless", "--headless", "--record-sound", "a.wav")]
@@ -47,5 +51,23 @@ public sealed class CommandLineParserTests
     {
         CommandLineException e = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(args));
         Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void The_help_is_written_from_the_table_one_aligned_line_per_listed_option()
+    {
+        string[] lines = CommandLineParser.Usage.Split('\n');
+        var listed = CommandLineParser.Options.Where(o => o.Help != null).ToList();
+
+        Assert.Equal("Usage: sundeck [options]", lines[0]);
+        Assert.Equal(listed.Count, lines.Length - 1);
+        for (int i = 0; i < listed.Count; i++)
+        {
+            Assert.StartsWith("  " + listed[i].Synopsis + " ", lines[i + 1]);
+            Assert.Equal(24, lines[i + 1].IndexOf(listed[i].Help!, StringComparison.Ordinal));
+        }
+        Assert.Contains("  --scene PATH          level file", CommandLineParser.Usage);
+        Assert.DoesNotContain("--check-image", CommandLineParser.Usage);
+        Assert.Equal(CommandLineParser.Options.Count, CommandLineParser.Options.Select(o => o.Name).Distinct().Count());
     }
 }

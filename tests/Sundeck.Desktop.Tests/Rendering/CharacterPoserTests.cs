@@ -1,9 +1,9 @@
 using System.Numerics;
 using Sundeck.Desktop.Rendering;
-using Sundeck.Engine;
 using Sundeck.Engine.Animation;
 using Sundeck.Engine.Hosting;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Tests.Rendering;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Sundeck.Desktop.Rendering;
 using Sundeck.Engine;
 using Sundeck.Engine.Rendering;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 
 namespace Sundeck.Desktop.Tests.Rendering;
 

@@ -109,6 +109,32 @@ public sealed class ClientArrivalTests
         Assert.Equal(expected, stage.Manager.clients);
     }
 
+    [Theory]
+    // The stored stage picks the interval; a stage past the table keeps its last entry.
+    [InlineData(0, 1)]
+    [InlineData(1, 3)]
+    [InlineData(5, 3)]
+    public void Clients_step_out_at_the_interval_of_the_stored_stage(int storedStage, int expectedOut)
+    {
+        ClientStage stage = ClientServiceTests.ServiceVenue(stock: 6, spotAmount: 10);
+        stage.World.Settings.SetInt(StoredKeys.Stage, storedStage);
+        stage.Manager.turnInterval = [2.5f, 1f];
+        stage.Manager.Initialize();
+        stage.RunSeconds(3.05f);
+        Assert.Equal(expectedOut, stage.Clients().Count);
+    }
+
+    [Theory]
+    [InlineData(new float[0], 2.5f)]
+    [InlineData(new[] { float.NaN }, 2.5f)]
+    [InlineData(new[] { 0f }, 1f / 60f)]
+    [InlineData(new[] { -3f }, 1f / 60f)]
+    public void An_empty_or_broken_interval_table_never_stops_or_floods_the_client_loop(float[] table, float expected)
+    {
+        var manager = new ClientManager { turnInterval = table };
+        Assert.Equal(expected, manager.TurnIntervalFor(0), 5);
+    }
+
     [Fact]
     public void With_no_clients_in_the_cars_nobody_steps_out_until_a_served_client_leaves()
     {

@@ -89,6 +89,28 @@ public sealed class ClientServiceTests
         Assert.True(stage.RunUntil(() => client.IsDestroyed, 10f));
     }
 
+    [Theory]
+    // The catalogue's stage prices (a stage past the table keeps the last), a price upgrade added on top; a
+    // service needing no product charges its own price plus the upgrade.
+    [InlineData(0, false, 0, 6)]
+    [InlineData(2, false, 0, 9)]
+    [InlineData(4, false, 3, 12)]
+    [InlineData(1, true, 4, 6)]
+    public void The_price_follows_the_stored_stage_and_the_bought_price_upgrade(int storedStage, bool noStack, int bonus, int expected)
+    {
+        (ClientStage stage, ServiceBehaviour service, _) = Counter(stock: 2, s =>
+        {
+            s.noStack = noStack;
+            s.serviceCost = 2;
+            s.priceBonus = bonus;
+        });
+        stage.World.Settings.SetInt(StoredKeys.Stage, storedStage);
+        stage.Catalogue.GetProduct(ProductType.hotDog)!.stageCost = [6, 7, 9];
+        ClientBehaviour client = Arrive(stage, service);
+        Assert.True(stage.RunUntil(() => client.payAmount > 0, 5f));
+        Assert.Equal(expected, client.payAmount);
+    }
+
     [Fact]
     public void The_client_steps_onto_the_service_position_facing_the_point_and_takes_its_outfit()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine;
+using Sundeck.Engine.Interface;
 using Sundeck.Game.Money;
 using Sundeck.Game.Tests.Support;
 
@@ -40,6 +41,25 @@ public sealed class WalletTests
         Assert.Equal(after, wallet.moneyAmount);
         Assert.Equal("$" + after, wallet.moneyText!.Text);
         Assert.Equal(after, stage.World.Settings.GetInt("money"));
+    }
+
+    [Fact]
+    public void The_full_note_shows_while_the_balance_stands_at_the_cap_and_hides_once_it_is_spent()
+    {
+        var stage = new MoneyStage().Load();
+        stage.Step();
+        MoneyInstance wallet = stage.Wallet;
+        UiElement note = stage.Scene.CreateObject("Full").AddComponent<UiElement>();
+        wallet.fullNote = note;
+
+        wallet.AddMoney(0);
+        Assert.True(VectorMath.IsHidden(note.Transform.LocalScale));
+        wallet.AddMoney(MoneyInstance.MaxMoney);
+        Assert.Equal(Vector3.One, note.Transform.LocalScale);
+        wallet.AddMoney(5);
+        Assert.Equal(Vector3.One, note.Transform.LocalScale);
+        wallet.AddMoney(-1);
+        Assert.True(VectorMath.IsHidden(note.Transform.LocalScale));
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Sundeck.Engine;
 using Sundeck.Engine.Interface;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Events;
 using Sundeck.Engine.Storage;
+using Sundeck.Engine;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Staff;
@@ -150,6 +150,90 @@ public sealed class VenueStaffTests
         Assert.True(beer.productList.Count >= 4, $"{beer.productList.Count} beers on the shelf, the bartender at {bartender.Transform.Position}");
         Assert.Equal(2, most);
         Assert.Empty(hotDogs.productList);
+        Assert.Empty(v.World.Exceptions);
+    }
+
+    /// <summary>The venue at <paramref name="stage"/> with the pads 0..<paramref name="lastPad"/> bought and the staff tutorial done.</summary>
+    private static RealVenue Built(int stage, int lastPad)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(StoredKeys.Stage, stage);
+        for (int id = 0; id <= lastPad; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
+        settings.SetInt(StoredKeys.StaffTutorial, 1);
+        settings.SetInt(StoredKeys.Money, 3000);
+        return RealVenue.Load(settings, frames: 30);
+    }
+
+    private static List<string> PageThroughLines(RealVenue v, StaffWindow window)
+    {
+        var titles = new List<string> { window.lineTitle!.Text };
+        for (int i = 0; i < 6; i++)
+        {
+            ButtonCalling(v, nameof(StaffWindow.NextLine)).Click();
+            v.Host.Step();
+            titles.Add(window.lineTitle.Text);
+        }
+        return titles;
+    }
+
+    [Theory]
+    // Only the court: no arrows. The fish tank built: court and fish bar in turn. Every deck: all five lines.
+    [InlineData(0, 2, "Court")]
+    [InlineData(1, 4, "Court,Fish bar,Court,Fish bar,Court,Fish bar,Court")]
+    [InlineData(3, 16, "Court,Fish bar,Bar,Billiards,Karaoke,Court,Fish bar")]
+    public void The_window_pages_through_the_lines_that_are_built(int stage, int lastPad, string expected)
+    {
+        RealVenue v = Built(stage, lastPad);
+        StaffWindow window = v.Scene.FindObjectOfType<StaffWindow>()!;
+        v.Get<StaffManager>("StaffCentre").OpenOptions();
+        v.Host.Step();
+
+        bool arrows = !VectorMath.IsHidden(window.nextButton!.Transform.LocalScale);
+        Assert.Equal(expected.Contains(','), arrows);
+        string seen = arrows ? string.Join(",", PageThroughLines(v, window)) : window.lineTitle!.Text;
+        Assert.Equal(expected, seen);
+        Assert.Empty(v.World.Exceptions);
+    }
+
+    [Fact]
+    public void A_karaoke_helper_hired_on_its_page_fills_the_microphone_shelf_from_the_stand()
+    {
+        RealVenue v = Built(3, 16);
+        StaffWindow window = v.Scene.FindObjectOfType<StaffWindow>()!;
+        v.Get<StaffManager>("StaffCentre").OpenOptions();
+        while (window.lineTitle!.Text != "Karaoke")
+        {
+            ButtonCalling(v, nameof(StaffWindow.NextLine)).Click();
+            v.Host.Step();
+        }
+        // A later line sells helpers and their load, no cashier and no additional worker; the cards move up.
+        Assert.False(window.cashierCard!.GameObject.ActiveSelf);
+        Assert.False(window.additionalCard!.GameObject.ActiveSelf);
+        Assert.Equal(window.cashierCard.Transform.LocalPosition, window.helperCard!.Transform.LocalPosition);
+        StaffManager karaoke = v.Get<StaffManager>("StaffCentreMic");
+        Assert.Equal("$" + karaoke.helperCost, window.helperCard.costUI!.Text);
+
+        int before = MoneyInstance.Instance!.moneyAmount;
+        ButtonCalling(v, nameof(StaffWindow.PurchaseHelper)).Click();
+        ButtonCalling(v, nameof(StaffWindow.PurchaseCapacity)).Click();
+        ButtonCalling(v, nameof(StaffWindow.Close)).Click();
+        v.Host.Step();
+        Assert.Equal(before - karaoke.helperCost - karaoke.capacityCost, MoneyInstance.Instance.moneyAmount);
+        Assert.Equal(1, v.Settings.GetInt(StoredKeys.StaffCenterHelperAmount(4)));
+        Assert.Equal(2, v.Settings.GetInt(StoredKeys.StaffCenterCapacity(4)));
+        StaffBehaviour helper = Assert.Single(v.Get<StaffControl>("StaffCentreMic").helperList);
+        Assert.Empty(v.Get<StaffControl>("StaffCentre").helperList);
+
+        StackArea mics = v.Get<StackArea>("Karaoke/MicShelf");
+        int most = 0;
+        for (int frame = 0; frame < 60 * 60 && mics.productList.Count < 4; frame++)
+        {
+            v.Host.Step();
+            most = Math.Max(most, helper._carryInstance!.productList.Count);
+        }
+
+        Assert.True(mics.productList.Count >= 4, $"{mics.productList.Count} microphones on the shelf, the helper at {helper.Transform.Position}");
+        Assert.Equal(2, most);
         Assert.Empty(v.World.Exceptions);
     }
 }
