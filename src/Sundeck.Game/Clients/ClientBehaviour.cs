@@ -16,6 +16,7 @@ public sealed class ClientBehaviour : Component
     public const string WalkParameter = "Walk";
 
     /// <summary>Moves the client on the navigation grid.</summary>
+    [SceneRequired("the navigation agent that walks the client")]
     public NavAgent? _agent;
 
     /// <summary>The client's animations.</summary>

@@ -8,7 +8,7 @@ namespace Sundeck.Game.Products;
 public sealed class SolidObject : Component
 {
     /// <summary>The tag of the player object.</summary>
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = Player.PlayerTagRule.PlayerTag;
 
     /// <summary>A leave this soon after the last entry of any collider does not count as the player leaving.</summary>
     public const float LeaveGuard = 0.25f;
