@@ -42,6 +42,7 @@ public sealed class NavAgent : Component
     private float _retryIn;
     private float _crowdedArrival = float.PositiveInfinity;
 
+    [SceneRange(SceneLimit.Speed)]
     public float Speed { get; set; } = 3.5f;
 
     public float Acceleration { get; set; } = 8f;
@@ -71,6 +72,7 @@ public sealed class NavAgent : Component
 
     internal bool IsRegistered => _registered;
 
+    [SceneRange(SceneLimit.Size)]
     public float Radius
     {
         get => _radius;

@@ -15,6 +15,7 @@ public sealed class ClientBehaviour : Component
     /// <summary>The animation bool that follows the agent's walking.</summary>
 
     /// <summary>Moves the client on the navigation grid.</summary>
+    [SceneRequired("the navigation agent that walks the client")]
     public NavAgent? _agent;
 
     /// <summary>The client's animations.</summary>

@@ -24,6 +24,7 @@ public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress, I
     public UiElement? upgradePopup;
 
     /// <summary>The sailing speed the voyage accelerates to.</summary>
+    [SceneRange(SceneLimit.Speed)]
     public float boatSpeed = 0.15f;
 
     public Transform? coastTransform;

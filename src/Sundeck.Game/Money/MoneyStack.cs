@@ -30,6 +30,7 @@ public sealed class MoneyStack : Component
     public List<MoneyBehaviour> childrenList = [];
 
     /// <summary>Wait between two bills of one payment, in seconds.</summary>
+    [SceneRange(SceneLimit.Seconds)]
     public float delay = 0.025f;
 
     /// <summary>The player's transform, taken at start (the object tagged "Player").</summary>

@@ -20,6 +20,7 @@ public sealed class PlayerMovement : Component
     private const float TurnRate = 10f;
 
     public Joystick? _joystick;
+    [SceneRequired("the body it moves")]
     public CharacterController? _characterController;
 
     /// <summary>The joystick's frame of reference: its right axis is stick-right, its forward axis stick-up.</summary>
@@ -31,6 +32,7 @@ public sealed class PlayerMovement : Component
     public Behaviours behaviours = new();
 
     /// <summary>Walking speed in world units per second, whatever the stick's push.</summary>
+    [SceneRange(SceneLimit.Speed)]
     public float speed = 3f;
 
     /// <summary>While set the joystick is ignored and the player stands.</summary>

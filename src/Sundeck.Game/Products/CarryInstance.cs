@@ -52,6 +52,7 @@ public sealed class CarryInstance : Component
     public List<CarryProduct> productList = [];
 
     /// <summary>Capacity of a carrier without a worker (the player's).</summary>
+    [SceneRange(SceneLimit.Count)]
     public int maxAmount = 6;
 
     /// <summary>How many products the carrier holds at most right now: the worker's staff centre capacity, else <see cref="maxAmount"/>.</summary>

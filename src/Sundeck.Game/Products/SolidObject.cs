@@ -7,8 +7,6 @@ namespace Sundeck.Game.Products;
 /// </summary>
 public sealed class SolidObject : Component
 {
-    /// <summary>The tag of the player object.</summary>
-
     /// <summary>A leave this soon after the last entry of any collider does not count as the player leaving.</summary>
     public const float LeaveGuard = 0.25f;
 

@@ -27,9 +27,11 @@ public sealed class StaffBehaviour : StaffWorker
     public const float StuckDelay = 3f;
 
     /// <summary>The worker's carried stack (a staff carrier).</summary>
+    [SceneRequired("the stack the worker carries")]
     public CarryInstance? _carryInstance;
 
     /// <summary>Moves the worker.</summary>
+    [SceneRequired("the navigation agent that walks the worker")]
     public NavAgent? _agent;
 
     /// <summary>The worker's trigger for interaction points.</summary>
