@@ -62,7 +62,7 @@ internal sealed class BotTally
         {
             if (a.IsDestroyed || !a.purchased) continue;
             bought++;
-            if (_boughtSeen.Add(a) && !first) report.Bought(world.Time.Time, a.eventName, a.cost);
+            if (_boughtSeen.Add(a) && !first) report.Bought(world.Time.Time, a.eventName, a.cost, a.decoration);
         }
         if (!first && bought > _purchasedSeen) report.Current.Purchases += bought - _purchasedSeen;
         _purchasedSeen = bought;

@@ -59,7 +59,7 @@ internal sealed class BotUpgradeShop
             if (!BotView.Calls(b.OnClick, "Buy") || b.Transform.Parent is not { } row) continue;
             List<TextLabel> labels = row.GameObject.GetComponentsInChildren<TextLabel>();
             string title = labels.Count > 0 ? labels[0].Text : "";
-            if (BotView.PriceBeside(b) is not int p)
+            if (PriceOn(b) is not int p)
             {
                 _prices.Remove(title);
                 continue;
@@ -75,6 +75,18 @@ internal sealed class BotUpgradeShop
         if (page.Length > 0 && _pagesSeen.Add(page) && view.ButtonCalling("NextPage") is { } next) return next;
         _pagesSeen.Clear();
         return CloseButton(view);
+    }
+
+    /// <summary>The price written on the button itself ("$150"); null for "MAX". The row's effect may show dollars too.</summary>
+    private static int? PriceOn(Button button)
+    {
+        foreach (TextLabel label in button.GameObject.GetComponentsInChildren<TextLabel>())
+        {
+            string t = label.Text;
+            if (t.Length > 1 && t[0] == '$' && int.TryParse(t.AsSpan(1), System.Globalization.NumberStyles.Integer,
+                    System.Globalization.CultureInfo.InvariantCulture, out int price)) return price;
+        }
+        return null;
     }
 
     private static Button? CloseButton(BotView view)

@@ -1,5 +1,5 @@
-using System.Reflection;
 using Sundeck.Desktop.Cli;
+using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Recording;
 using Sundeck.Engine;
 using Sundeck.Engine.Analytics;
@@ -18,7 +18,6 @@ public sealed class GameSession : IDisposable
 {
     public const string DefaultScene = "content/scenes/venue.yaml";
     public const string SandboxScene = "content/scenes/sandbox.yaml";
-    public const string ResetMethod = "ResetEnvironment";
 
     private readonly FileLogSink? _fileLog;
     private readonly AnalyticsClient? _analytics;
@@ -70,8 +69,8 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Opens the services and loads the scene. With <c>--reset</c> every stored setting is deleted before the
     /// scene is created (so nothing of the old progress is read at creation); after the load and before the
-    /// first frame every public, parameterless <c>ResetEnvironment</c> of the scene's components runs (the game
-    /// manager renumbers its areas there).
+    /// first frame every <see cref="IEnvironmentReset"/> of the scene runs (the game manager renumbers its areas
+    /// there): the same path as the menu's reset, <see cref="ProgressReset"/>.
     /// </summary>
     /// <remarks>
     /// A data folder that cannot be written (a read-only disk, no inode left, no permission) is not mistaken for a
@@ -184,8 +183,14 @@ public sealed class GameSession : IDisposable
             // Loaded from the source read here, so the session knows every file the scene came from.
             YamlSceneSource source = library.Resolve(scene) ?? throw new SessionException($"scene file not found: {file}");
             session.Scene = source.File;
-            world.LoadScene(source);
-            if (options.Reset || replay?.Reset == true) InvokeReset(world);
+            world.RegisterScene(source);
+            if (options.Reset) ProgressReset.Start(world, scene);
+            else
+            {
+                world.LoadScene(scene);
+                // A record made with --reset starts from the cleared store it holds; its scene's resets run again.
+                if (replay?.Reset == true) ProgressReset.ResetComponents(world);
+            }
         }
         catch (SessionException)
         {
@@ -211,29 +216,6 @@ public sealed class GameSession : IDisposable
         foreach (KeyValuePair<string, int> pair in replay.StartInts) store.SetInt(pair.Key, pair.Value);
         foreach (KeyValuePair<string, float> pair in replay.StartFloats) store.SetFloat(pair.Key, pair.Value);
         return store;
-    }
-
-    /// <summary>Runs every public parameterless ResetEnvironment of the loaded scene's components, in scene order.</summary>
-    public static int InvokeReset(World world)
-    {
-        Scene? scene = world.ActiveScene;
-        if (scene == null) return 0;
-        int calls = 0;
-        foreach (Component c in scene.FindObjectsOfType<Component>(includeInactive: true))
-        {
-            MethodInfo? m = c.GetType().GetMethod(ResetMethod, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (m == null) continue;
-            try
-            {
-                m.Invoke(c, null);
-                calls++;
-            }
-            catch (TargetInvocationException e)
-            {
-                world.Log.Error($"{c}: {ResetMethod} failed: {e.InnerException?.Message ?? e.Message}");
-            }
-        }
-        return calls;
     }
 
     /// <summary>Saves what is pending (settings, analytics) and closes the files. Safe to call twice.</summary>

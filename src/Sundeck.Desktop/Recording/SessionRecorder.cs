@@ -111,7 +111,7 @@ public sealed class SessionRecorder : SessionTape
     /// <summary>The buttons clicked before this frame, by their place among the scene's buttons; none allocates nothing.</summary>
     private RecordedClick[]? Clicks(World world)
     {
-        IReadOnlyList<Button> clicked = world.Input.ClickedButtons;
+        IReadOnlyList<Button> clicked = world.HostClicks.Buttons;
         if (clicked.Count == 0 || world.ActiveScene == null) return null;
         world.ActiveScene.FindObjectsOfType(_buttons, includeInactive: true);
         var clicks = new RecordedClick[clicked.Count];

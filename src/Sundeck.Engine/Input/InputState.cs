@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundeck.Engine.Interface;
 
 namespace Sundeck.Engine.Input;
 
@@ -11,7 +10,6 @@ public sealed class InputState
 {
     private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
-    private readonly List<Button> _clicked = [];
 
     /// <summary>Joystick horizontal value, −1 (left) .. 1 (right).</summary>
     public float Horizontal { get; private set; }
@@ -53,13 +51,6 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => _held[(int)key] = false;
 
-    /// <summary>
-    /// The buttons clicked by the host (the player's pointer, the bot) since the last frame, in click order; clicks
-    /// made by gameplay during a frame are not listed. A session record keeps them, since a click changes the game
-    /// outside any frame.
-    /// </summary>
-    public IReadOnlyList<Button> ClickedButtons => _clicked;
-
     /// <summary>The keys that went down this frame, one bit per <see cref="Key"/> value.</summary>
     public ulong KeysDownMask => Mask(_down);
 
@@ -76,8 +67,6 @@ public sealed class InputState
         }
     }
 
-    internal void NoteClick(Button button) => _clicked.Add(button);
-
     private static ulong Mask(bool[] keys)
     {
         ulong mask = 0;
@@ -86,11 +75,10 @@ public sealed class InputState
         return mask;
     }
 
-    /// <summary>Host: called after each frame; forgets this frame's key-downs, pointer edges and clicks.</summary>
+    /// <summary>Host: called after each frame; forgets this frame's key-downs and pointer edges.</summary>
     public void EndFrame()
     {
         Array.Clear(_down);
-        _clicked.Clear();
         PointerPressed = false;
         PointerReleased = false;
     }

@@ -30,6 +30,7 @@ public sealed class MoneyStack : Component
     public List<MoneyBehaviour> childrenList = [];
 
     /// <summary>Wait between two bills of one payment, in seconds.</summary>
+    [SceneRange(SceneLimit.Seconds)]
     public float delay = 0.025f;
 
     /// <summary>The player's transform, taken at start (the object tagged "Player").</summary>
@@ -54,7 +55,7 @@ public sealed class MoneyStack : Component
     protected override void Start()
     {
         moneyPool = Scene.FindObjectOfType<MoneyPool>();
-        player = Scene.FindWithTag("Player")?.Transform;
+        player = Scene.FindWithTag(Tags.Player)?.Transform;
     }
 
     /// <summary>Pickup: every active bill within the player's horizontal reach flies to the player; the rest keep their places.</summary>

@@ -1,5 +1,6 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Tests.Cli;
 using Sundeck.Desktop.Tests.Support;
 using Sundeck.Engine.Scenes.Building;
@@ -14,7 +15,20 @@ public sealed class GameSessionTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private sealed class Resettable : Component
+    private sealed class Resettable : Component, IEnvironmentReset
+    {
+        public int resets;
+
+        public void ResetEnvironment() => resets++;
+    }
+
+    private sealed class BrokenReset : Component, IEnvironmentReset
+    {
+        public void ResetEnvironment() => throw new InvalidOperationException("no");
+    }
+
+    // A method of the same name is no way in: only the interface is called.
+    private sealed class LooksResettable : Component
     {
         public int resets;
 
@@ -106,15 +120,18 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
-    public void Reset_calls_every_ResetEnvironment_in_the_scene_once()
+    public void Reset_calls_every_environment_reset_in_the_scene_once_and_one_that_fails_stops_none_after_it()
     {
         var world = new World();
         world.LoadScene(new SceneBuilder("reset")
+            .Object("Broken", o => o.With<BrokenReset>())
             .Object("A", o => o.With<Resettable>())
-            .Object("B", o => o.Inactive().With<Resettable>()));
-        Assert.Equal(2, GameSession.InvokeReset(world));
+            .Object("B", o => o.Inactive().With<Resettable>())
+            .Object("C", o => o.With<LooksResettable>()));
+        Assert.Equal(2, ProgressReset.ResetComponents(world));
         foreach (Resettable r in world.ActiveScene!.FindObjectsOfType<Resettable>(includeInactive: true))
             Assert.Equal(1, r.resets);
+        Assert.Equal(0, world.ActiveScene.FindObjectOfType<LooksResettable>()!.resets);
     }
 
     [Fact]

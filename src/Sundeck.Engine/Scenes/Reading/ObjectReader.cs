@@ -94,8 +94,14 @@ internal sealed class ObjectReader(SceneReadContext ctx, ValueReader values)
                     if (_values.Constant(value, typeof(Quaternion), obj, "'rotation'") is Quaternion r) obj.Rotation = r;
                     break;
                 case "scale":
-                    if (value is YamlScalarNode && TryFloat(value, out float uniform)) obj.Scale = new Vector3(uniform);
-                    else if (_values.Constant(value, typeof(Vector3), obj, "'scale' (a number or [x, y, z])") is Vector3 s) obj.Scale = s;
+                    Vector3? scale = value is YamlScalarNode && TryFloat(value, out float uniform)
+                        ? new Vector3(uniform)
+                        : _values.Constant(value, typeof(Vector3), obj, "'scale' (a number or [x, y, z])") as Vector3?;
+                    if (scale is not Vector3 sc) break;
+                    // The largest axis, written as NaN-proof comparisons: NaN fails every test and is refused too.
+                    if (!(MathF.Abs(sc.X) <= SceneLimits.MaxScale && MathF.Abs(sc.Y) <= SceneLimits.MaxScale && MathF.Abs(sc.Z) <= SceneLimits.MaxScale))
+                        _ctx.AddError(_ctx.MarkOf(value), obj, $"'scale': an object is scaled at most {SceneLimits.MaxScale:0} times either way on each axis");
+                    else obj.Scale = sc;
                     break;
                 case "components":
                     ReadComponents(value, obj);

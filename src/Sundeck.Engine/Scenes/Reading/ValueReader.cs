@@ -83,8 +83,10 @@ internal sealed class ValueReader
             string text = s.Value!;
             try
             {
-                if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) return f;
-                if (type == typeof(double) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)) return d;
+                if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
+                    return float.IsFinite(f) ? f : NotFinite(node, owner, what, text);
+                if (type == typeof(double) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d))
+                    return double.IsFinite(d) ? d : NotFinite(node, owner, what, text);
                 if (type == typeof(decimal) && decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal m)) return m;
                 if (type != typeof(float) && type != typeof(double) && type != typeof(decimal))
                 {
@@ -101,6 +103,35 @@ internal sealed class ValueReader
             }
         }
         return _ctx.Fail(node, owner, what, type == typeof(float) || type == typeof(double) || type == typeof(decimal) ? "a number" : $"a whole number ({Display(type)})");
+    }
+
+    /// <summary>NaN, infinity, or a number too large for its type (1e39 is minus infinity as a float): nothing plays with it.</summary>
+    private object? NotFinite(YamlNode node, ObjectNode owner, string what, string text)
+    {
+        _ctx.AddError(_ctx.MarkOf(node), owner, $"{what}: {text} is not a finite number this field can hold");
+        return null;
+    }
+
+    /// <summary>One axis of a vector: a finite number within the world's bounds; false with the error recorded.</summary>
+    private bool Axis(YamlNode node, ObjectNode owner, string what, out float f)
+    {
+        if (!TryFloat(node, out f))
+        {
+            _ctx.AddError(_ctx.MarkOf(node), owner, $"{what}: expected a number, got {Describe(node)}");
+            return false;
+        }
+        if (!float.IsFinite(f))
+        {
+            NotFinite(node, owner, what, ((YamlScalarNode)node).Value!);
+            return false;
+        }
+        if (MathF.Abs(f) > SceneLimits.WorldExtent)
+        {
+            _ctx.AddError(_ctx.MarkOf(node), owner, string.Create(CultureInfo.InvariantCulture,
+                $"{what}: {((YamlScalarNode)node).Value} lies beyond the world's bounds (-{SceneLimits.WorldExtent:0} to {SceneLimits.WorldExtent:0} on every axis)"));
+            return false;
+        }
+        return true;
     }
 
     private object? EnumValue(YamlNode node, Type type, ObjectNode owner, string what)
@@ -129,12 +160,8 @@ internal sealed class ValueReader
             bool ok = true;
             for (int i = 0; i < count; i++)
             {
-                if (TryFloat(seq.Children[i], out float f)) result[i] = f;
-                else
-                {
-                    _ctx.AddError(_ctx.MarkOf(seq.Children[i]), owner, $"{what}: expected a number, got {Describe(seq.Children[i])}");
-                    ok = false;
-                }
+                if (Axis(seq.Children[i], owner, what, out float f)) result[i] = f;
+                else ok = false;
             }
             return ok ? result : null;
         }
@@ -151,12 +178,8 @@ internal sealed class ValueReader
                     _ctx.AddError(_ctx.MarkOf(key), owner, $"{what}: unknown axis '{key.Value}' (expected {string.Join(", ", axes.ToCharArray())})");
                     ok = false;
                 }
-                else if (TryFloat(value, out float f)) result[axis] = f;
-                else
-                {
-                    _ctx.AddError(_ctx.MarkOf(value), owner, $"{what}: expected a number, got {Describe(value)}");
-                    ok = false;
-                }
+                else if (Axis(value, owner, what, out float f)) result[axis] = f;
+                else ok = false;
             }
             return ok ? result : null;
         }

@@ -1,7 +1,7 @@
 using Sundeck.Desktop.Cli;
-using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Recording;
 
-namespace Sundeck.Desktop.Recording;
+namespace Sundeck.Desktop.Hosting;
 
 /// <summary>Opens the record a command line asks for (--record, --replay) and refuses one that cannot be played here.</summary>
 public static class SessionTapes
