@@ -62,7 +62,8 @@ public sealed class VenueSceneTests
         world.Input.SetJoystick(0f, 0f);
         host.RunSeconds(12f);
         Vector3 offset = CameraFollow.Instance.offset;
-        Assert.True(Vector3.Distance(camera.Position, new Vector3(player.Position.X + offset.X, offset.Y, player.Position.Z + offset.Z)) < 0.5f);
+        Vector3 framed = CameraFollow.Instance.Framed(player.Position);
+        Assert.True(Vector3.Distance(camera.Position, new Vector3(framed.X + offset.X, offset.Y, framed.Z + offset.Z)) < 0.5f);
         Assert.Empty(world.Exceptions);
     }
 
