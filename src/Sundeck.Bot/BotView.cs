@@ -4,8 +4,9 @@ using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Staff;
-using Sundeck.Game.Upgrades;
 using Sundeck.Game.Tutorial;
+using Sundeck.Game.Upgrades;
+using Sundeck.Game;
 
 namespace Sundeck.Bot;
 
@@ -111,7 +112,7 @@ public sealed class BotView
         float now = world.Time.Time;
         if (Scene != _cachedScene || now - _cachedAt >= GatherSeconds || now < _cachedAt) Gather(now);
 
-        GameObject? player = Scene.FindWithTag("Player");
+        GameObject? player = Scene.FindWithTag(Tags.Player);
         Player = player?.Transform;
         Carry = player?.GetComponentInChildren<CarryInstance>();
         Wallet = MoneyInstance.In(world)?.moneyAmount ?? 0;
