@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Sundeck.Desktop.Platform;
+namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
 /// Keeps the quit path when the display goes away. Without it the X library ends the process on the spot with
