@@ -1,9 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Sundeck.Engine;
+using Sundeck.Desktop.Rendering;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Rendering;
-using Sundeck.Desktop.Rendering;
+using Sundeck.Engine;
+using Sundeck.Game;
 using EngineColor = Sundeck.Engine.Color;
 using Image = Sundeck.Engine.Interface.Image;
 using Transform = Sundeck.Engine.Transform;
@@ -32,7 +33,6 @@ public sealed unsafe class UiDrawer : IDisposable
     private readonly List<ScreenMarker> _markers = [];
     private Vector2 _screenSize;
     private bool _prepared;
-    private const string PlayerTag = "Player";
     private GameObject? _player;
     private bool _hasPlayer;
     private Vector2 _playerMin, _playerSize;
@@ -272,7 +272,7 @@ public sealed unsafe class UiDrawer : IDisposable
         {
             GameObject o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            if (_player == null && o.CompareTag(PlayerTag)) _player = o;
+            if (_player == null && o.CompareTag(Tags.Player)) _player = o;
             ScreenMarker? marker = o.GetComponent<ScreenMarker>();
             if (marker != null && marker.Enabled) _markers.Add(marker);
             UiElement? e = o.GetComponent<UiElement>();

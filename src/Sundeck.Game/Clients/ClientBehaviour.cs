@@ -13,7 +13,6 @@ public sealed class ClientBehaviour : Component
     public const float ReachDistanceSquared = 0.025f;
 
     /// <summary>The animation bool that follows the agent's walking.</summary>
-    public const string WalkParameter = "Walk";
 
     /// <summary>Moves the client on the navigation grid.</summary>
     [SceneRequired("the navigation agent that walks the client")]
@@ -75,7 +74,7 @@ public sealed class ClientBehaviour : Component
         if (_animator != null)
         {
             bool walking = _agent != null && _agent.Enabled && _agent.Velocity.LengthSquared() > 0f;
-            _animator.SetBool(WalkParameter, walking);
+            _animator.SetBool(AnimationParameters.Walk, walking);
         }
     }
 

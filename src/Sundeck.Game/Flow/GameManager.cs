@@ -65,7 +65,7 @@ public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress, I
     protected override void OnCreated()
     {
         stagePurchaseCount = new int[stagePurchaseAmount.Length];
-        player = Scene.FindWithTag("Player");
+        player = Scene.FindWithTag(Tags.Player);
         if (upgradePopup != null) upgradePopup.Transform.LocalScale = Vector3.Zero;
         if (waterRenderer != null) waterMaterial = waterRenderer.Material;
         waterMaterial?.SetTextureOffset(Material.MainTexName, Vector2.Zero);

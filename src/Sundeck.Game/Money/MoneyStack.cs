@@ -55,7 +55,7 @@ public sealed class MoneyStack : Component
     protected override void Start()
     {
         moneyPool = Scene.FindObjectOfType<MoneyPool>();
-        player = Scene.FindWithTag("Player")?.Transform;
+        player = Scene.FindWithTag(Tags.Player)?.Transform;
     }
 
     /// <summary>Pickup: every active bill within the player's horizontal reach flies to the player; the rest keep their places.</summary>

@@ -26,7 +26,7 @@ public sealed class VenueSceneTests
 
         Scene scene = world.ActiveScene!;
         Assert.Empty(world.Exceptions);
-        GameObject player = scene.FindWithTag("Player")!;
+        GameObject player = scene.FindWithTag(Tags.Player)!;
         Assert.Same(player, GameManager.Instance!.player);
         Assert.NotNull(PlayerInstance.Instance!._movement);
         Assert.NotNull(player.Transform.Find("Hitbox"));
@@ -43,7 +43,7 @@ public sealed class VenueSceneTests
     {
         (World world, HeadlessHost host) = LoadVenue();
         host.Step();
-        Transform player = world.ActiveScene!.FindWithTag("Player")!.Transform;
+        Transform player = world.ActiveScene!.FindWithTag(Tags.Player)!.Transform;
         Transform camera = CameraFollow.Instance!.Transform;
         Vector3 start = player.Position;
 
@@ -73,7 +73,7 @@ public sealed class VenueSceneTests
         (World world, HeadlessHost host) = LoadVenue();
         host.Step();
         Scene scene = world.ActiveScene!;
-        Transform player = scene.FindWithTag("Player")!.Transform;
+        Transform player = scene.FindWithTag(Tags.Player)!.Transform;
         Vector3 point = scene.Find("Bridge/Helm/Point")!.Transform.Position;
 
         // Walk onto the helm's point, then stand: the ring fills for a second and the voyage starts.
