@@ -88,6 +88,8 @@ public sealed class WindowHost : IDisposable
             error.WriteLine("sundeck: cannot open a window (is there a display? try --headless)");
             return ExitCodes.Failure;
         }
+        WindowHost? running = null;
+        WatchDisplay(session, output, () => running);
         int code;
         try
         {
@@ -96,6 +98,7 @@ public sealed class WindowHost : IDisposable
             if (saved != null) PlaceOnMonitor(saved);
             PlayerPreferences preferences = PlayerPreferences.Load(session.Paths.PreferencesFile, session.World.Log);
             using var host = new WindowHost(session, options, platform, preferences, tape);
+            running = host;
             host._preferencesFile = session.Paths.PreferencesFile;
             // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,
             // and neither they nor the bot stop on the help card.
@@ -111,6 +114,21 @@ public sealed class WindowHost : IDisposable
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>
+    /// A display that goes away ends the game the way closing the window does: one log line, the bot's report,
+    /// the final save, then the process ends with <see cref="ExitCodes.DisplayLost"/> (see <see cref="X11DisplayWatch"/>).
+    /// </summary>
+    private static void WatchDisplay(GameSession session, TextWriter output, Func<WindowHost?> running)
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        X11DisplayWatch.Install(what =>
+        {
+            session.World.Log.Warn($"the display {display} went away ({what}): closing normally with a final save");
+            running()?._bot?.Finish(output);
+            session.Close();
+        });
     }
 
     private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup, QuitSignals quit)
