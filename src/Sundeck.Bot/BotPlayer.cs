@@ -58,6 +58,18 @@ public sealed class BotPlayer
     /// <summary>The stored stage has passed the venue's last one: every stage is complete.</summary>
     public bool AllStagesDone => _view.StageCount > 0 && _storedStage >= _view.StageCount;
 
+    /// <summary>
+    /// The game time at which a timed run stops, when the bot is told. In its last <see cref="LastShoppingSeconds"/>
+    /// it buys nothing more at the office: a hire or an upgrade bought then could not show what it pays back.
+    /// </summary>
+    public float? RunEnds { get; set; }
+
+    /// <summary>The stretch at the end of a timed run without office purchases.</summary>
+    public const float LastShoppingSeconds = 600f;
+
+    /// <summary>The most minutes of the current income an upgrade step may cost: a dearer one would not pay back soon.</summary>
+    public const float UpgradeMinutes = 12f;
+
     /// <summary>The errand under way, for a window caption or a test.</summary>
     public BotTaskKind Task => _task;
 
@@ -79,9 +91,12 @@ public sealed class BotPlayer
         {
             _nextThink = now + ThinkSeconds;
             _view.Refresh(_world);
-            if (_view.StageCount == 0 || _view.Stage < _view.StageCount) Report.BeginStage(_view.Stage, now);
+            // After the last stage the venue plays on: that free play gets a record of its own.
+            if (_view.StageCount > 0) Report.FreePlayFrom = _view.StageCount;
+            Report.BeginStage(Math.Min(_view.Stage, Report.FreePlayFrom), now);
             _tally.Count(_world, _view, Report);
             if (_view.Sailing && _view.HelperShelfEmpty) _helperShelfDryAt = now;
+            _upgrades.NoteLines(_view.Factories.Count);
             _affordable = SomethingAffordable();
             Think(now);
         }
@@ -126,6 +141,12 @@ public sealed class BotPlayer
         {
             EndTask();
             UseStaffWindow(helper, now);
+            return;
+        }
+        if (BotUpgradeShop.IsOpen(_view))
+        {
+            EndTask();
+            UseUpgradeWindow(now);
             return;
         }
         if (_task != BotTaskKind.None && !Done(now)) return;
@@ -178,7 +199,7 @@ public sealed class BotPlayer
     private bool BuyPad(float now) => BestPad(now) is { } pad && Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
 
     private bool VisitStaffDesk(float now) =>
-        _view.StaffDesk is { } desk && _view.Wallet >= CheapestStaff && now >= _staffRetryAt && Usable(desk, now)
+        _view.StaffDesk is { } desk && _view.Wallet >= CheapestAtOffice && !SavingForPad() && !ClosingTime(now) && now >= _staffRetryAt && Usable(desk, now)
         && Begin(BotTaskKind.StaffDesk, desk, desk.Transform.Position, now);
 
     private bool ManRegister(float now) =>
@@ -343,8 +364,53 @@ public sealed class BotPlayer
         }
         _linesSeen.Clear();
         _staffRetryAt = now + 20f;
-        if (_view.ButtonCalling("Close") is { } close) Click(close, now);
+        // The staff is done with for now: the upgrades next door, when a step is within the wallet's reach.
+        if (_upgrades.Cheapest <= UpgradeBudget && _view.ButtonCalling("Open") is { } upgrades) Click(upgrades, now);
+        else if (_view.ButtonCalling("Close") is { } close) Click(close, now);
     }
+
+    private void UseUpgradeWindow(float now)
+    {
+        if (now < _nextClick) return;
+        int wallet = _view.Wallet;
+        Button? press = _upgrades.Choose(_view, UpgradeBudget, out string? bought, out int price);
+        if (bought != null) _tally.UpgradeClicked(wallet, "upgrade: " + bought, price);
+        if (press != null) Click(press, now);
+    }
+
+    private readonly BotUpgradeShop _upgrades = new();
+
+    private bool ClosingTime(float now) => RunEnds is float end && end - now < LastShoppingSeconds;
+
+    /// <summary>Earnings per minute over the last minute (less at the start of the run).</summary>
+    private float IncomePerMinute()
+    {
+        float now = _world.Time.Time;
+        float span = MathF.Min(60f, now);
+        return span < 5f ? 0f : (Report.EarnedAt(now) - Report.EarnedAt(now - span)) * 60f / span;
+    }
+
+    /// <summary>
+    /// The next counted pad is less than a minute of income away: a person saves for it rather than spend the
+    /// wallet at the office and start again.
+    /// </summary>
+    private bool SavingForPad()
+    {
+        int nearest = int.MaxValue;
+        foreach (PurchaseArea a in _view.Pads)
+            if (!a.decoration) nearest = Math.Min(nearest, a.RemainingCost);
+        if (nearest == int.MaxValue || nearest <= _view.Wallet) return false;
+        return nearest - _view.Wallet <= IncomePerMinute();
+    }
+
+    /// <summary>The cheapest thing the office sells that is worth it: a hire or an upgrade step.</summary>
+    private int CheapestAtOffice => Math.Min(CheapestStaff, _upgrades.Cheapest <= UpgradeBudget ? _upgrades.Cheapest : int.MaxValue);
+
+    /// <summary>
+    /// What an upgrade step may cost now: the wallet, but no more than a few minutes of income (a dearer step waits
+    /// until the venue earns more); the first steps, before there is any income, are cheap anyway.
+    /// </summary>
+    private int UpgradeBudget => (int)Math.Min(_view.Wallet, Math.Max(BotUpgradeShop.FirstLookPrice, IncomePerMinute() * UpgradeMinutes));
 
     // The lines looked at since the window opened: a page seen twice means the arrows came round.
     private readonly HashSet<string> _linesSeen = [];
@@ -407,7 +473,7 @@ public sealed class BotPlayer
     {
         foreach (PurchaseArea a in _view.Pads)
             if (a.RemainingCost <= _view.Wallet) return true;
-        return _view.StaffDesk != null && CheapestStaff <= _view.Wallet;
+        return _view.StaffDesk != null && CheapestAtOffice <= _view.Wallet;
     }
 
     /// <summary>The nearest pad the wallet pays for; counted pads move the stage on, decorations wait until nothing else is left.</summary>

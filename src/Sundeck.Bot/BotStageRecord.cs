@@ -34,6 +34,9 @@ public sealed class BotStageRecord
 
     public int StaffHired { get; set; }
 
+    /// <summary>Upgrade steps bought.</summary>
+    public int Upgrades { get; set; }
+
     /// <summary>The longest stretch, in seconds, with nothing on the deck the wallet could pay for.</summary>
     public float LongestWait { get; set; }
 }

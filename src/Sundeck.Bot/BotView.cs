@@ -5,6 +5,8 @@ using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Staff;
 using Sundeck.Game.Tutorial;
+using Sundeck.Game.Upgrades;
+using Sundeck.Game;
 
 namespace Sundeck.Bot;
 
@@ -23,6 +25,7 @@ public sealed class BotView
     private readonly List<ClientBehaviour> _allClients = [];
     private readonly List<StaffControl> _allCentres = [];
     private StaffWindow? _window;
+    private UpgradeWindow? _upgrades;
     private Scene? _cachedScene;
     private float _cachedAt;
 
@@ -90,6 +93,9 @@ public sealed class BotView
     /// <summary>The title of the staff window's page: the line whose cards show ("" when there is no window).</summary>
     public string StaffLine { get; private set; } = "";
 
+    /// <summary>The upgrade window's page label ("1/3"; "" with one page or no window).</summary>
+    public string UpgradePage { get; private set; } = "";
+
     public void Refresh(World world)
     {
         Scene = world.ActiveScene;
@@ -106,7 +112,7 @@ public sealed class BotView
         float now = world.Time.Time;
         if (Scene != _cachedScene || now - _cachedAt >= GatherSeconds || now < _cachedAt) Gather(now);
 
-        GameObject? player = Scene.FindWithTag("Player");
+        GameObject? player = Scene.FindWithTag(Tags.Player);
         Player = player?.Transform;
         Carry = player?.GetComponentInChildren<CarryInstance>();
         Wallet = MoneyInstance.In(world)?.moneyAmount ?? 0;
@@ -151,6 +157,7 @@ public sealed class BotView
         foreach (Button b in _allButtons)
             if (!b.IsDestroyed && b.Interactable && Visible(b.GameObject)) Buttons.Add(b);
         StaffLine = _window?.lineTitle?.Text ?? "";
+        UpgradePage = _upgrades?.pageUI?.Text ?? "";
     }
 
     /// <summary>The clients on the deck, as last gathered (some may have gone home since).</summary>
@@ -171,6 +178,7 @@ public sealed class BotView
         Scene.FindObjectsOfType(Cleared(_allClients));
         Scene.FindObjectsOfType(Cleared(_allCentres), includeInactive: true);
         _window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);
+        _upgrades = Scene.FindObjectOfType<UpgradeWindow>(includeInactive: true);
     }
 
     private static List<T> Cleared<T>(List<T> list)

@@ -1,18 +1,16 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Platform;
-using Sundeck.Engine;
+using Sundeck.Engine.Scenes.Building;
+using Sundeck.Engine.Scenes.Checking;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop;
 
 /// <summary>The <c>sundeck</c> executable: parses the command line and runs the game in a window or headless.</summary>
 public static class Program
 {
-    public const int ExitOk = 0;
-    public const int ExitFailure = 1;
-    public const int ExitUsage = 2;
-
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs the command line with its output and errors going to the given writers; returns the exit code.</summary>
@@ -27,12 +25,12 @@ public static class Program
         {
             error.WriteLine($"sundeck: {e.Message}");
             error.WriteLine(CommandLineParser.Usage);
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
         if (options.Help)
         {
             output.WriteLine(CommandLineParser.Usage);
-            return ExitOk;
+            return ExitCodes.Ok;
         }
         if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath, output, error);
         if (options.Check) return Check(options, output, error);
@@ -40,7 +38,7 @@ public static class Program
         if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
         {
             error.WriteLine($"sundeck: {noDisplay}");
-            return ExitFailure;
+            return ExitCodes.Failure;
         }
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform();
         // From before the load: a quit signal during it closes the session as soon as the first frame begins.
@@ -53,7 +51,7 @@ public static class Program
         catch (SessionException e)
         {
             error.WriteLine($"sundeck: {e.Message}");
-            return ExitFailure;
+            return ExitCodes.Failure;
         }
         using (session)
         {
@@ -72,17 +70,17 @@ public static class Program
         if (!File.Exists(file))
         {
             error.WriteLine($"sundeck: scene file not found: {file}");
-            return ExitFailure;
+            return ExitCodes.Failure;
         }
         IReadOnlyList<SceneError> errors = new SceneChecker(loader).Errors(file, out SceneFile? loaded);
         foreach (SceneError line in errors) error.WriteLine(line);
         if (errors.Count > 0)
         {
             error.WriteLine($"sundeck: {file}: {SceneError.CountIn(errors)} error(s)");
-            return ExitFailure;
+            return ExitCodes.Failure;
         }
         int files = loaded!.Files.Count;
         output.WriteLine(files == 1 ? $"{file}: ok" : $"{file}: ok ({files} files)");
-        return ExitOk;
+        return ExitCodes.Ok;
     }
 }

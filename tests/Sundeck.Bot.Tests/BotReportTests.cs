@@ -73,7 +73,7 @@ public sealed class BotReportTests
         r.CompleteStage(0, 150f);   // the stage ends 30 s after the hire: the rate after is taken over those 30 s
 
         string row = r.EventTable().Replace("\r", "").Split('\n')[2];
-        Assert.Equal("| 2:00 | 0 | helper | $150 | $60 | $180 |", row);
+        Assert.Equal("| 2:00 | 0 | helper | $150 | $60 | $180 | 1.2 min |", row);
         Assert.Equal(0, r.EarnedAt(-1f));
     }
 }

@@ -1,5 +1,5 @@
-using System.Reflection;
 using Sundeck.Desktop.Cli;
+using Sundeck.Desktop.Menus;
 using Sundeck.Engine;
 using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Logging;
@@ -16,14 +16,13 @@ public sealed class GameSession : IDisposable
 {
     public const string DefaultScene = "content/scenes/venue.yaml";
     public const string SandboxScene = "content/scenes/sandbox.yaml";
-    public const string ResetMethod = "ResetEnvironment";
 
     private readonly FileLogSink? _fileLog;
     private readonly AnalyticsClient _analytics;
-    private readonly DataDirectoryLock _folderLock;
+    private readonly DataDirectoryLock? _folderLock;
     private bool _closed;
 
-    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient analytics, DataDirectoryLock folderLock)
+    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient analytics, DataDirectoryLock? folderLock)
     {
         _folderLock = folderLock;
         World = world;
@@ -56,9 +55,15 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Opens the services and loads the scene. With <c>--reset</c> every stored setting is deleted before the
     /// scene is created (so nothing of the old progress is read at creation); after the load and before the
-    /// first frame every public, parameterless <c>ResetEnvironment</c> of the scene's components runs (the game
-    /// manager renumbers its areas there).
+    /// first frame every <see cref="IEnvironmentReset"/> of the scene runs (the game manager renumbers its areas
+    /// there): the same path as the menu's reset, <see cref="ProgressReset"/>.
     /// </summary>
+    /// <remarks>
+    /// A data folder that cannot be written (a read-only disk, no inode left, no permission) is not mistaken for a
+    /// folder in use: in the window the game plays without saving (the store reads what is there and writes
+    /// nothing, said once in the log and shown on screen for the whole session); headless, where nobody would see
+    /// the notice, it refuses with the folder's path and the reason.
+    /// </remarks>
     /// <exception cref="SessionException">The data folder or the scene cannot be used; the message says why.</exception>
     public static GameSession Start(CommandLineOptions options, IPlatform platform)
     {
@@ -66,39 +71,65 @@ public sealed class GameSession : IDisposable
         try
         {
             paths = DataPaths.Resolve(options.DataDir);
-            paths.EnsureCreated();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             throw new SessionException($"cannot use the data folder: {e.Message}");
         }
-        // Held for the whole session: a second game on the same folder stops here, before it touches any file.
-        if (!DataDirectoryLock.TryAcquire(paths.DataDirectory, out DataDirectoryLock? folderLock, out string lockError))
-            throw new SessionException(lockError);
+        DataDirectoryLock? folderLock = null;
+        string? unwritable = null;
         try
         {
-            return Start(options, platform, paths, folderLock!);
+            paths.EnsureCreated();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unwritable = DataDirectoryLock.CannotWrite(paths.DataDirectory, e);
+        }
+        // Held for the whole session: a second game on the same folder stops here, before it touches any file.
+        if (unwritable == null)
+        {
+            if (!DataDirectoryLock.TryAcquire(paths.DataDirectory, out folderLock, out string lockError, out bool inUse))
+            {
+                if (inUse || !Directory.Exists(paths.DataDirectory)) throw new SessionException(lockError);
+                unwritable = lockError;
+            }
+            else unwritable = DataDirectoryLock.WriteProblem(paths.DataDirectory);
+        }
+        if (unwritable != null && options.Headless)
+        {
+            folderLock?.Dispose();
+            throw new SessionException($"{unwritable}: nothing could be saved. Play in the window to play without saving, " +
+                $"or choose a folder that can be written ({DataPaths.DataDirOption} DIR)");
+        }
+        try
+        {
+            return Start(options, platform, paths, folderLock, unwritable);
         }
         catch
         {
-            folderLock!.Dispose();
+            folderLock?.Dispose();
             throw;
         }
     }
 
-    private static GameSession Start(CommandLineOptions options, IPlatform platform, DataPaths paths, DataDirectoryLock folderLock)
+    private static GameSession Start(CommandLineOptions options, IPlatform platform, DataPaths paths, DataDirectoryLock? folderLock, string? unwritable)
     {
         var log = new Log();
         log.AddSink(new StderrLogSink());
         FileLogSink? fileLog = null;
-        try
+        if (unwritable != null) log.Error($"{unwritable}; playing without saving: progress made now is lost when the game closes");
+        else
         {
-            fileLog = new FileLogSink(paths.LogFile);
-            log.AddSink(fileLog);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"cannot write {paths.LogFile}: {e.Message}; logging to stderr only");
+            try
+            {
+                fileLog = new FileLogSink(paths.LogFile);
+                log.AddSink(fileLog);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"cannot write {paths.LogFile}: {e.Message}; logging to stderr only");
+            }
         }
 
         var library = new SceneLibrary(CreateLoader());
@@ -116,16 +147,15 @@ public sealed class GameSession : IDisposable
             fileLog?.Dispose();
             throw new SessionException($"--analytics-url: {why}");
         }
-        SettingsStore settings = SettingsStore.Open(paths.SettingsFile, log);
+        SettingsStore settings = SettingsStore.Open(paths.SettingsFile, log, saving: unwritable == null);
         var analytics = new AnalyticsClient(paths.AnalyticsFile, new AnalyticsOptions { Endpoint = endpoint, Log = log });
         var world = new World(new WorldOptions { Settings = settings, Analytics = analytics, Log = log, Platform = platform, Seed = options.Seed });
         library.Attach(world);
         var session = new GameSession(world, paths, library, fileLog, analytics, folderLock);
         try
         {
-            if (options.Reset) settings.DeleteAll();
-            world.LoadScene(scene);
-            if (options.Reset) InvokeReset(world);
+            if (options.Reset) ProgressReset.Start(world, scene);
+            else world.LoadScene(scene);
         }
         catch (SceneLoadException e)
         {
@@ -138,29 +168,6 @@ public sealed class GameSession : IDisposable
             throw new SessionException(e.Message);
         }
         return session;
-    }
-
-    /// <summary>Runs every public parameterless ResetEnvironment of the loaded scene's components, in scene order.</summary>
-    public static int InvokeReset(World world)
-    {
-        Scene? scene = world.ActiveScene;
-        if (scene == null) return 0;
-        int calls = 0;
-        foreach (Component c in scene.FindObjectsOfType<Component>(includeInactive: true))
-        {
-            MethodInfo? m = c.GetType().GetMethod(ResetMethod, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (m == null) continue;
-            try
-            {
-                m.Invoke(c, null);
-                calls++;
-            }
-            catch (TargetInvocationException e)
-            {
-                world.Log.Error($"{c}: {ResetMethod} failed: {e.InnerException?.Message ?? e.Message}");
-            }
-        }
-        return calls;
     }
 
     /// <summary>Saves what is pending (settings, analytics) and closes the files. Safe to call twice.</summary>
@@ -177,7 +184,7 @@ public sealed class GameSession : IDisposable
         _analytics.Dispose();
         _fileLog?.Dispose();
         // Last: the folder is free only once everything in it is written.
-        _folderLock.Dispose();
+        _folderLock?.Dispose();
     }
 
     public void Dispose() => Close();

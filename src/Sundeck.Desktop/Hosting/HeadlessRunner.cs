@@ -19,6 +19,7 @@ public static class HeadlessRunner
         var host = new HeadlessHost(world);
         var stats = new FrameStats();
         BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
+        if (bot != null && options.Seconds is float seconds) bot.Player.RunEnds = seconds;
         FrameStepMeter? steps = StepMeter(world, options);
         // The bot's own looking and deciding, before each frame: kept apart from the frame's steps.
         long botTicks = 0, botBytes = 0, botFrames = 0;

@@ -7,10 +7,11 @@ using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
 using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Platform;
+using Sundeck.Desktop.Preferences;
 using Sundeck.Desktop.Rendering;
-using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Hosting;
 
@@ -33,7 +34,9 @@ public sealed class WindowHost : IDisposable
     private readonly DesktopInput _input = new();
     private readonly EventPump _events = new();
     private readonly PauseCard _pause = new();
+    private readonly SaveNotice _saveNotice = new();
     private int _pausePressed = -1;
+    private Vector2 _pausePointer;
     private bool _quit;
     private readonly BotDriver? _bot;
     private readonly Action _draw;
@@ -81,7 +84,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("sundeck: cannot open a window (is there a display? try --headless)");
-            return Program.ExitFailure;
+            return ExitCodes.Failure;
         }
         int code;
         try
@@ -149,7 +152,7 @@ public sealed class WindowHost : IDisposable
                 // A scene asked for mid-game was refused: say why and leave; nothing is half loaded.
                 Raylib.EndDrawing();
                 error.WriteLine($"sundeck: {e.Message}");
-                return Program.ExitFailure;
+                return ExitCodes.Failure;
             }
             if (_options.Seconds is float s && _world.Time.Time >= s - 1e-4f && !_lastFrame)
             {
@@ -177,14 +180,18 @@ public sealed class WindowHost : IDisposable
             Pace(clock, ref nextFrame);
         }
         _world.FrameProbe = null;
-        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
+        if (_options.Frames != null || _options.Seconds != null)
+        {
+            HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
+            _ui.Labels.Report(output);
+        }
         _bot?.Finish(output);
         if (_screenshotFailed)
         {
             error.WriteLine($"sundeck: the screenshot {Path.GetFullPath(_options.ScreenshotPath!)} could not be written");
-            return Program.ExitFailure;
+            return ExitCodes.Failure;
         }
-        return Program.ExitOk;
+        return ExitCodes.Ok;
     }
 
     /// <summary>The world's draw step: the 3D view, the interface, the joystick, the pause overlay, then any waiting screenshot.</summary>
@@ -193,6 +200,10 @@ public sealed class WindowHost : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // A slow frame reads the window's events on the way too: a click shorter than the frame is split by a poll.
         _events.Poll();
+        bool running = !_paused && !_menus.Menus.IsOpen;
+        var ui = new Vector2(_world.Screen.UiWidth, _world.Screen.UiHeight);
+        MenuRect gear = MenuLayout.Gear(ui);
+        _ui.Prepare(_world, running ? new ScreenRect(gear.Min, gear.Size) : null, _scene.Markers, running);
         _scene.Draw(_world, w, h);
         _events.Poll();
         _ui.Draw(_world, 1f, h);
@@ -200,6 +211,7 @@ public sealed class WindowHost : IDisposable
         if (_menus.Menus.IsOpen) _menus.DrawCard(_world, w, h);
         else if (_paused) DrawPaused(w, h);
         else _menus.DrawGear(_world);
+        _saveNotice.Draw(_ui.Fonts, _world.Settings, _world.Screen.UiScale, w, h);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) CaptureAsked();
     }
@@ -280,8 +292,7 @@ public sealed class WindowHost : IDisposable
     private void DrawPaused(int w, int h)
     {
         float k = _world.Screen.UiScale;
-        int hover = _pause.HitTest(Raylib.GetMousePosition(), w, h, k);
-        _pause.Draw(_ui.Fonts, w, h, k, hover, _pausePressed);
+        _pause.Draw(_ui.Fonts, w, h, k, _pausePressed);
     }
 
     /// <summary>
@@ -293,6 +304,18 @@ public sealed class WindowHost : IDisposable
         PointerFrame frame = _events.Pointer.Take();
         float k = _world.Screen.UiScale;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Vector2 pointer = Raylib.GetMousePosition();
+        // The pointer focuses what it moves over, as on the menus' cards; a pointer at rest leaves the keys' focus.
+        if (pointer != _pausePointer) _pause.FocusOn(_pause.HitTest(pointer, w, h, k));
+        _pausePointer = pointer;
+        if (CardKeys.Up(_events)) _pause.MoveFocus(-1);
+        if (CardKeys.Down(_events)) _pause.MoveFocus(1);
+        if (CardKeys.Activate(_events))
+        {
+            _world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
+            _pause.Activate();
+            return;
+        }
         if (frame.Pressed) _pausePressed = _pause.HitTest(frame.PressPosition, w, h, k);
         if (!frame.Released) return;
         int released = _pause.HitTest(frame.ReleasePosition, w, h, k);
@@ -321,10 +344,8 @@ public sealed class WindowHost : IDisposable
         if (_menus.Menus.IsOpen) { /* the menus' Update has the keys */ }
         else if (_paused)
         {
-            bool resume = _events.KeyPressed(KeyboardKey.Escape) || _events.KeyPressed(KeyboardKey.Space)
-                || (!alt && _events.KeyPressed(KeyboardKey.Enter)) || start;
-            if (resume) Resume();
-            else if (_paused) HandlePauseCard();
+            if (CardKeys.Back(_events) || start) Resume();
+            else HandlePauseCard();
         }
         else if (_events.KeyPressed(KeyboardKey.Escape) || start
             || Raylib.IsWindowMinimized()
@@ -334,6 +355,7 @@ public sealed class WindowHost : IDisposable
         {
             _paused = true;
             _pausePressed = -1;
+            _pause.Reset();
             _input.Cancel(_world, _ui, _events);
         }
         _wasFocused = focused;

@@ -1,4 +1,4 @@
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Events;
 
 namespace Sundeck.Engine.Interface;
 

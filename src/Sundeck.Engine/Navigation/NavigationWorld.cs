@@ -20,6 +20,7 @@ public sealed class NavigationWorld
     private readonly List<NavFloor> _floors = [];
     private readonly List<NavObstacle> _obstacles = [];
     private readonly List<NavAgent> _agents = [];
+    private readonly List<NavBody> _bodies = [];
     private readonly List<int> _cells = [];
     private readonly List<Vector3> _points = [];
     private readonly NavGrid _grid = new();
@@ -67,6 +68,9 @@ public sealed class NavigationWorld
     public int AgentCount => _agents.Count;
 
     internal List<NavAgent> Agents => _agents;
+
+    /// <summary>Enabled bodies of active objects (those beside an enabled agent included: see <see cref="NavBody.Counts"/>).</summary>
+    internal List<NavBody> Bodies => _bodies;
 
     /// <summary>
     /// Finds a smoothed path from <paramref name="from"/> to <paramref name="to"/> into <paramref name="path"/>
@@ -302,6 +306,14 @@ public sealed class NavigationWorld
 
     internal void RemoveAgent(NavAgent agent) => _agents.Remove(agent);
 
+    internal void AddBody(NavBody body)
+    {
+        if (!_bodies.Contains(body)) _bodies.Add(body);
+        NoteAgentRadius(body.Radius);
+    }
+
+    internal void RemoveBody(NavBody body) => _bodies.Remove(body);
+
     /// <summary>A collider came or went: the grid is stale when it belongs to an obstacle.</summary>
     internal void ColliderChanged(Collider collider)
     {
@@ -314,6 +326,7 @@ public sealed class NavigationWorld
         _floors.Clear();
         _obstacles.Clear();
         _agents.Clear();
+        _bodies.Clear();
         MaxAgentRadius = 0f;
         _dirty = true;
     }

@@ -3,6 +3,7 @@ using System.Collections;
 namespace Sundeck.Engine.Routines;
 
 /// <summary>A running timed routine. Yielding it from another routine waits until it ends.</summary>
+[EngineHandle]
 public sealed class Routine
 {
     // The iterator running now, and below it the routines that yielded nested ones (made only when one nests):

@@ -13,12 +13,9 @@ public sealed class ClientBehaviour : Component
     public const float ReachDistanceSquared = 0.025f;
 
     /// <summary>The animation bool that follows the agent's walking.</summary>
-    public const string WalkParameter = "Walk";
-
-    /// <summary>Seconds a client held up short of its destination stands before it sets off again.</summary>
-    public const float RetryDelay = 0.5f;
 
     /// <summary>Moves the client on the navigation grid.</summary>
+    [SceneRequired("the navigation agent that walks the client")]
     public NavAgent? _agent;
 
     /// <summary>The client's animations.</summary>
@@ -52,7 +49,6 @@ public sealed class ClientBehaviour : Component
     private ServiceBehaviour? _reachService;
     private CashRegister? _reachRegister;
     private float _placeAngle;
-    private float _heldUp;
     // While held still (see Hold): the seconds left and the agent's speed to give back then.
     private bool _home;
     private bool _holding;
@@ -91,16 +87,14 @@ public sealed class ClientBehaviour : Component
             // test alone would never fire: the agent's own arrival counts too.
             if (agent.HasArrived || (d2 >= VectorMath.EqualityEpsilon && d2 <= ReachDistanceSquared))
             {
-                _heldUp = 0f;
                 agent.Enabled = false;
                 onReachEvent?.Invoke();
             }
-            else if (d2 >= VectorMath.EqualityEpsilon) KeepGoing(agent, destination);
         }
         if (_animator != null)
         {
             bool walking = _agent != null && _agent.Enabled && _agent.Velocity.LengthSquared() > 0f;
-            _animator.SetBool(WalkParameter, walking);
+            _animator.SetBool(AnimationParameters.Walk, walking);
         }
     }
 
@@ -110,7 +104,6 @@ public sealed class ClientBehaviour : Component
         if (_agent == null) return;
         _agent.Enabled = true;
         onReachEvent = onReach;
-        _heldUp = 0f;
         _agent.Destination = position;
     }
 
@@ -130,7 +123,7 @@ public sealed class ClientBehaviour : Component
         _agent?.Enabled = true;
         ClientManager? manager = ClientManager.For(this);
         if (manager != null) manager.clients++;
-        Destinate(manager?.returnPoint ?? Transform.Position, _destroySelf);
+        Destinate(manager != null ? manager.NextReturnPoint() : Transform.Position, _destroySelf);
     }
 
     /// <summary>Shows the hand products of <paramref name="productType"/> and hides the others; null hides all.</summary>
@@ -191,7 +184,6 @@ public sealed class ClientBehaviour : Component
         _reachService = null;
         _reachRegister = null;
         _placeAngle = 0f;
-        _heldUp = 0f;
         HandFill(null);
         SetOutfit(null);
         if (_agent != null)
@@ -237,23 +229,6 @@ public sealed class ClientBehaviour : Component
     {
         _placeAngle = angle;
         return _placeReach;
-    }
-
-    // The agent gives up short of its goal when others crowd it there (they stand in its way, or one rests on the
-    // very spot); the client would then never arrive and never run its call-back. So a client standing short of
-    // its destination with no path left sets off again after a moment, until it gets there.
-    private void KeepGoing(NavAgent agent, Vector3 destination)
-    {
-        if (agent.HasPath || agent.Speed <= 0f)
-        {
-            _heldUp = 0f;
-            return;
-        }
-        _heldUp += Time.DeltaTime;
-        if (_heldUp < RetryDelay) return;
-        _heldUp = 0f;
-        agent.ResetPath();
-        agent.Destination = destination;
     }
 
     private void ReachedService()

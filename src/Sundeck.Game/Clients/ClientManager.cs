@@ -31,6 +31,14 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     /// <summary>Where served clients walk to before they vanish (world position).</summary>
     public Vector3 returnPoint;
 
+    /// <summary>
+    /// How far along z either side of <see cref="returnPoint"/> the clients' ways home end: spread over a stretch of
+    /// the stern, served clients do not throng one spot against the wall.
+    /// </summary>
+    public float returnSpread;
+
+    private int _returns;
+
     /// <summary>The car template; its clone carries a <see cref="CarObject"/> and an animator.</summary>
     public GameObject? carPrefab;
 
@@ -238,6 +246,16 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     public void ApplyInterface()
     {
         carAmountText?.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", carAmount, clientSeedList.Count);
+    }
+
+    /// <summary>
+    /// Where the next served client walks home to: along the stretch of <see cref="returnSpread"/> round the return
+    /// point, each one a golden-ratio step from the last (evenly spread, and no random number drawn).
+    /// </summary>
+    public Vector3 NextReturnPoint()
+    {
+        float step = (_returns++ * 0.618034f) % 1f;
+        return returnPoint + new Vector3(0f, 0f, (step * 2f - 1f) * returnSpread);
     }
 
     private void Turn()

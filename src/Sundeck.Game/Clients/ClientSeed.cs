@@ -14,7 +14,6 @@ public sealed class ClientSeed : Component
     public const string CloseTrigger = "Close";
 
     /// <summary>Trigger fired on a client as it steps out of the car.</summary>
-    public const string CarTrigger = "Car";
 
     /// <summary>Seconds from <see cref="MyStart"/> to the car's clone (only while the voyage has not started).</summary>
     public float order;
@@ -83,7 +82,7 @@ public sealed class ClientSeed : Component
         t.LocalScale = new Vector3(0.5f);
         Tweens.Scale(t, 1f, 0.5f);
         Tweens.Move(t, Transform.Position + 1.5f * Transform.Right, 0.5f).OnComplete(_close);
-        client._animator?.SetTrigger(CarTrigger);
+        client._animator?.SetTrigger(AnimationParameters.Car);
         return client;
     }
 

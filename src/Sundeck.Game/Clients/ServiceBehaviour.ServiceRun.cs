@@ -8,12 +8,12 @@ namespace Sundeck.Game.Clients;
 // serving a client allocates nothing once the point has served a few.
 public sealed partial class ServiceBehaviour
 {
-    // Runs a point makes at creation: one for the client in service and one for a client a collaborator handed it
-    // meanwhile, so that a busy point never makes one during play.
-    private const int SpareRuns = 2;
+    // Runs a point makes at creation: the client in service, clients collaborators handed it meanwhile and clients
+    // waiting for room in the register's line, so that a busy point never makes one during play.
+    private const int SpareRuns = 4;
 
     // Runs that ended, ready for the next client. A run stopped half-way (the point deactivated) never comes back.
-    private readonly Stack<ServiceRun> _spareRuns = new();
+    private readonly Stack<ServiceRun> _spareRuns = new(2 * SpareRuns);
 
     private void MakeSpareRuns()
     {

@@ -83,6 +83,9 @@ public sealed partial class ServiceBehaviour : Component
     /// <summary>Added to every price this point charges (a bought price upgrade sets it).</summary>
     [RuntimeState] public int priceBonus;
 
+    /// <summary>Percent added on top of the price with its bonus (the free play's refit sets it).</summary>
+    [RuntimeState] public int pricePercent;
+
     /// <summary>Put a product in the client's hand.</summary>
     public bool handHeldProduct;
 
@@ -164,12 +167,14 @@ public sealed partial class ServiceBehaviour : Component
 
     /// <summary>
     /// What a client pays for a service with <paramref name="taken"/>: the service's own price when it needs no
-    /// product, else the product's price at the stored stage; plus <see cref="priceBonus"/>.
+    /// product, else the product's price at the stored stage; plus <see cref="priceBonus"/>, then
+    /// <see cref="pricePercent"/> percent more (rounded to the dollar).
     /// </summary>
     public int Price(Product? taken)
     {
         int basePrice = noStack ? serviceCost : taken?.CostAt(Settings.GetInt(StoredKeys.Stage)) ?? 0;
-        return (int)Math.Clamp((long)basePrice + priceBonus, 0, int.MaxValue);
+        double price = ((double)basePrice + priceBonus) * (100.0 + Math.Max(0, pricePercent)) / 100.0;
+        return (int)Math.Clamp(Math.Round(price), 0, int.MaxValue);
     }
 
     /// <summary>

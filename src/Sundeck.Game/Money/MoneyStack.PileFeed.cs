@@ -8,7 +8,7 @@ public sealed partial class MoneyStack
     private const int SpareFeeds = 4;
 
     // Feeds that ended, ready for the next payment. A feed stopped half-way (its caller deactivated) never comes back.
-    private readonly Stack<PileFeed> _spareFeeds = new();
+    private readonly Stack<PileFeed> _spareFeeds = new(2 * SpareFeeds);
 
     private void MakeSpareFeeds()
     {

@@ -25,11 +25,13 @@ public sealed partial class MoneyStack : Component
     [RuntimeState]
     public MoneyPool? moneyPool;
 
-    /// <summary>The bills on the pile, in the order they were placed.</summary>
+    /// <summary>The bills on the pile, in the order they were placed (room for a busy pile from the start, so that a
+    /// pile higher than ever before rarely costs a frame).</summary>
     [RuntimeState]
-    public List<MoneyBehaviour> childrenList = [];
+    public List<MoneyBehaviour> childrenList = new(256);
 
     /// <summary>Wait between two bills of one payment, in seconds.</summary>
+    [SceneRange(SceneLimit.Seconds)]
     public float delay = 0.025f;
 
     /// <summary>The player's transform, taken at start (the object tagged "Player").</summary>
@@ -55,7 +57,7 @@ public sealed partial class MoneyStack : Component
     protected override void Start()
     {
         moneyPool = Scene.FindObjectOfType<MoneyPool>();
-        player = Scene.FindWithTag("Player")?.Transform;
+        player = Scene.FindWithTag(Tags.Player)?.Transform;
     }
 
     /// <summary>Pickup: every active bill within the player's horizontal reach flies to the player; the rest keep their places.</summary>

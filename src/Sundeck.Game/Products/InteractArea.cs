@@ -34,6 +34,7 @@ public sealed class InteractArea : Component
     public SceneEvent onInteract = new();
 
     /// <summary>Seconds from activation to the beat.</summary>
+    [SceneRange(SceneLimit.Seconds)]
     public float delay;
 
     /// <summary>Optional: squashed at every beat.</summary>

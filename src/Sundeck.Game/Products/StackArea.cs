@@ -80,6 +80,7 @@ public sealed class StackArea : Component
     public List<PutProduct> productList = [];
 
     /// <summary>Seconds between two puts.</summary>
+    [SceneRange(SceneLimit.Seconds)]
     public float delay = 0.25f;
 
     /// <summary>Active: the next put is pending.</summary>

@@ -167,7 +167,7 @@ public sealed class ClientArrivalTests
         Assert.Equal(0f, client._agent!.Speed);
         Assert.Equal(-90f, VectorMath.Wrap360(client.Transform.EulerAngles.Y) - 360f, 2);
         Assert.True(spot._carAnimator!.TriggerTime(ClientSeed.OpenTrigger) > float.NegativeInfinity);
-        Assert.True(client._animator!.TriggerTime(ClientSeed.CarTrigger) > float.NegativeInfinity);
+        Assert.True(client._animator!.TriggerTime(AnimationParameters.Car) > float.NegativeInfinity);
         Assert.Equal(float.NegativeInfinity, spot._carAnimator.TriggerTime(ClientSeed.CloseTrigger));
 
         stage.RunSeconds(0.55f);
