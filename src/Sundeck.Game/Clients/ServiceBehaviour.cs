@@ -130,7 +130,12 @@ public sealed class ServiceBehaviour : Component
         if (_client != null && _client.IsDestroyed && !_serving.Contains(_client)) Release(_client);
     }
 
-    protected override void OnDisable() => _serving.Clear();
+    // A deactivated point's routines stop: its client no longer waits at the shelf.
+    protected override void OnDisable()
+    {
+        _serving.Clear();
+        SetWaiting(false);
+    }
 
     /// <summary>
     /// Hands a client to the point: its queue takes it (and hands it back when it is at the front), or, without a
@@ -140,6 +145,8 @@ public sealed class ServiceBehaviour : Component
     public void Assign(ClientBehaviour _clientBehaviour)
     {
         if (_clientBehaviour == null || _clientBehaviour.IsDestroyed) return;
+        // From here until it is served the client shows what it waits for.
+        _clientBehaviour.ShowWant(noStack || _stack == null ? null : _stack.type);
         if (_queue != null && _queue.Add(_clientBehaviour)) return;
         _client = _clientBehaviour;
         _clientBehaviour.Destinate(ServicePosition, _clientBehaviour.ServiceReach(this));
@@ -171,10 +178,12 @@ public sealed class ServiceBehaviour : Component
         Product? taken = null;
         if (!noStack)
         {
+            // While it waits at an empty shelf, the shelf's sign says so.
             while (true)
             {
                 if (_target.IsDestroyed)
                 {
+                    SetWaiting(false);
                     Release(_target);
                     yield break;
                 }
@@ -183,15 +192,19 @@ public sealed class ServiceBehaviour : Component
                 ServiceBehaviour? partner = Collaborator();
                 if (partner != null)
                 {
+                    SetWaiting(false);
                     _target._agent?.Enabled = true;
                     partner.Assign(_target);
                     ClearBools(looks);
                     Release(_target);
                     yield break;
                 }
+                SetWaiting(true);
                 yield return null;
             }
+            SetWaiting(false);
         }
+        _target.ShowWant(null);
 
         AddParticleRate(_particle.rate);
         if (clientProcessBool.Length > 0)
@@ -279,6 +292,17 @@ public sealed class ServiceBehaviour : Component
             if (c.IsFree() && c._stack != null && !c._stack.IsEmpty() && c.GameObject.ActiveInHierarchy) return c;
         }
         return null;
+    }
+
+    /// <summary>A client of this point waits for its shelf to be stocked; counted on the shelf while it lasts.</summary>
+    [RuntimeState] public bool waitingForStock;
+
+    private void SetWaiting(bool waiting)
+    {
+        if (waiting == waitingForStock) return;
+        waitingForStock = waiting;
+        if (_stack == null) return;
+        _stack.waitingClients = Math.Max(0, _stack.waitingClients + (waiting ? 1 : -1));
     }
 
     private void ClearBools(Animator? looks)
