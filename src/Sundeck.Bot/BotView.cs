@@ -133,9 +133,9 @@ public sealed class BotView
             if (p.IsDestroyed || !Visible(p.GameObject)) continue;
             if (p.productFactory) Factories.Add(p);
             else if (p.trash) Trash ??= p;
-            else if (Calls(p.onInteract, "GameInteract")) Helm ??= p;
-            else if (Calls(p.onInteract, "Service")) Register ??= p;
-            else if (Calls(p.onInteract, "OpenOptions")) StaffDesk ??= p;
+            else if (Calls<GameManager>(p.onInteract, nameof(GameManager.GameInteract))) Helm ??= p;
+            else if (Calls<CashRegister>(p.onInteract, nameof(CashRegister.Service))) Register ??= p;
+            else if (Calls<StaffManager>(p.onInteract, nameof(StaffManager.OpenOptions))) StaffDesk ??= p;
         }
 
         foreach (StackArea s in _allShelves)
@@ -187,11 +187,15 @@ public sealed class BotView
         return list;
     }
 
-    /// <summary>The shown button whose click calls <paramref name="method"/>, or null.</summary>
-    public Button? ButtonCalling(string method)
+    /// <summary>
+    /// The shown button whose click calls <paramref name="method"/> of a <typeparamref name="T"/>, or null. Name the
+    /// method with <c>nameof</c>: the button is found by what it does, and renaming the method renames the lookup
+    /// (or fails the build) instead of leaving the bot blind.
+    /// </summary>
+    public Button? ButtonCalling<T>(string method) where T : Component
     {
         foreach (Button b in Buttons)
-            if (Calls(b.OnClick, method)) return b;
+            if (Calls<T>(b.OnClick, method)) return b;
         return null;
     }
 
@@ -226,10 +230,11 @@ public sealed class BotView
         return true;
     }
 
-    public static bool Calls(SceneEvent e, string method)
+    /// <summary>Whether the event calls <paramref name="method"/> (named with <c>nameof</c>) of a <typeparamref name="T"/>.</summary>
+    public static bool Calls<T>(SceneEvent e, string method) where T : Component
     {
         foreach (SceneCall c in e.Calls)
-            if (c != null && c.Method == method) return true;
+            if (c != null && c.Target is T && c.Method == method) return true;
         return false;
     }
 }
