@@ -87,7 +87,7 @@ public sealed class ClientServiceTests
         Assert.True(service.IsFree());
         Assert.True(client._agent!.Enabled, "it walks home");
         Assert.Equal(ClientStage.ReturnPoint.X, client._agent.Destination.X, 3);
-        Assert.True(stage.RunUntil(() => client.IsDestroyed, 10f));
+        Assert.True(stage.RunUntil(() => client.IsGone, 10f));
     }
 
     [Theory]
