@@ -54,8 +54,9 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     public long Spent { get; private set; }
 
     private readonly List<MoneyFlight> _flights = [];
-    // Indices into the pool of the bills parked and free, smallest first.
-    private readonly PriorityQueue<int, int> _parked = new();
+    // Indices into the pool of the bills parked and free, smallest first; made with room for a busy pile's worth,
+    // so that a bigger burst of landings than any before rarely costs a frame.
+    private readonly PriorityQueue<int, int> _parked = new(256);
     private Action _pulseBack = null!;
     private Action _pulseEnd = null!;
     private int _lastSeed = -1;
