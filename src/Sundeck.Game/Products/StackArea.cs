@@ -174,6 +174,19 @@ public sealed class StackArea : Component
     }
 
     /// <summary>
+    /// Why this shelf takes nothing from the player's <paramref name="carry"/>, or null when it takes something (or the
+    /// arms are empty: nothing to say then). Said over the player when it stops here.
+    /// </summary>
+    public string? Refusal(CarryInstance carry)
+    {
+        if (carry.staff || carry.IsEmpty()) return null;
+        bool holds = carry.Get(type, false) != null;
+        if (holds) return IsFull() ? RefusalTexts.ShelfFull : null;
+        RefusalTexts? texts = Catalogue?.Refusals;
+        return texts?.WrongShelf(type, carry.productList[0].type);
+    }
+
+    /// <summary>
     /// Ends the activation for <paramref name="_instance"/>; ignored from anyone but the character being served.
     /// With <paramref name="auto"/> on an active shelf it renews the activation instead.
     /// </summary>
