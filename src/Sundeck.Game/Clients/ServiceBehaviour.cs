@@ -1,3 +1,4 @@
+using Sundeck.Game.Juice;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using static Sundeck.Game.Products.ProductInstance;
@@ -219,7 +220,11 @@ public sealed class ServiceBehaviour : Component
             yield break;
         }
         int price = Price(taken);
-        if (_moneyStack != null) StartRoutine(_moneyStack.Add(price, _target.Transform.Position + Vector3.UnitY));
+        if (_moneyStack != null)
+        {
+            StartRoutine(_moneyStack.Add(price, _target.Transform.Position + Vector3.UnitY));
+            if (price > 0) Bursts.For(this)?.ServicePaid(_target.Transform.Position);
+        }
         else _target.payAmount = price;
 
         if (_cashRegistration == null) _target.Return();
