@@ -34,7 +34,7 @@ public sealed class SoundLibrary
             () => _loops[1] = Normalize(AmbientLoops.Sailing(), LoopPeak),
             () =>
             {
-                foreach (SoundCue cue in cues) _effects[(int)cue] = Normalize(Build(cue), EffectPeak);
+                foreach (SoundCue cue in cues) _effects[(int)cue] = Normalize(Brighten(Build(cue)), EffectPeak);
                 foreach (Instrument i in instruments) _notes[(int)i] = Instruments.Build(i);
             });
     }
@@ -72,6 +72,25 @@ public sealed class SoundLibrary
         SoundCue.RegisterDing or SoundCue.CarArrival => 0.55f,
         _ => 0.65f,
     };
+
+    /// <summary>
+    /// Lifts the top of an effect: the sample's difference from the one before is added back (a first-order high
+    /// shelf: +5 dB at 8 kHz, under 0.2 dB below 1 kHz), so clinks, pops and whooshes cut through the music.
+    /// </summary>
+    public static float[] Brighten(float[] b)
+    {
+        float previous = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float x = b[i];
+            b[i] = x + BrightenAmount * (x - previous);
+            previous = x;
+        }
+        return b;
+    }
+
+    /// <summary>How much of the sample-to-sample difference <see cref="Brighten"/> adds.</summary>
+    public const float BrightenAmount = 0.9f;
 
     // A brass-like note: a soft square for the body and its bright second and third harmonics, a touch of vibrato.
     private static void Brass(float[] b, float at, float seconds, float hz, float gain)
