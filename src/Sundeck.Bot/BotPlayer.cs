@@ -1,8 +1,11 @@
 using Sundeck.Engine.Interface;
-using Sundeck.Game;
+using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
+using Sundeck.Game.Staff;
+using Sundeck.Game.Upgrades;
+using Sundeck.Game;
 
 namespace Sundeck.Bot;
 
@@ -35,6 +38,7 @@ public sealed class BotPlayer
     private float _arrivedAt = -1f;
     private float _lastProgressTime;
     private int _lastWallet;
+    private MoneyInstance? _wallet;
     private float _nextClick;
     private float _staffRetryAt;
     // The price on each staff card when the window was last open (absent: never seen, or "MAX").
@@ -57,6 +61,18 @@ public sealed class BotPlayer
     /// <summary>The stored stage has passed the venue's last one: every stage is complete.</summary>
     public bool AllStagesDone => _view.StageCount > 0 && _storedStage >= _view.StageCount;
 
+    /// <summary>
+    /// The game time at which a timed run stops, when the bot is told. In its last <see cref="LastShoppingSeconds"/>
+    /// it buys nothing more at the office: a hire or an upgrade bought then could not show what it pays back.
+    /// </summary>
+    public float? RunEnds { get; set; }
+
+    /// <summary>The stretch at the end of a timed run without office purchases.</summary>
+    public const float LastShoppingSeconds = 600f;
+
+    /// <summary>The most minutes of the current income an upgrade step may cost: a dearer one would not pay back soon.</summary>
+    public const float UpgradeMinutes = 12f;
+
     /// <summary>The errand under way, for a window caption or a test.</summary>
     public BotTaskKind Task => _task;
 
@@ -78,14 +94,17 @@ public sealed class BotPlayer
         {
             _nextThink = now + ThinkSeconds;
             _view.Refresh(_world);
-            if (_view.StageCount == 0 || _view.Stage < _view.StageCount) Report.BeginStage(_view.Stage, now);
+            // After the last stage the venue plays on: that free play gets a record of its own.
+            if (_view.StageCount > 0) Report.FreePlayFrom = _view.StageCount;
+            Report.BeginStage(Math.Min(_view.Stage, Report.FreePlayFrom), now);
             _tally.Count(_world, _view, Report);
             if (_view.Sailing && _view.HelperShelfEmpty) _helperShelfDryAt = now;
+            _upgrades.NoteLines(_view.Factories.Count);
             _affordable = SomethingAffordable();
             Think(now);
         }
-        int? wallet = MoneyInstance.In(_world)?.moneyAmount;
-        Report.Observe(now, wallet, _affordable);
+        _wallet = MoneyInstance.In(_world);
+        ObserveWallet(now);
 
         Vector2 stick = Vector2.Zero;
         if (_view.Player != null && _task != BotTaskKind.None)
@@ -96,8 +115,14 @@ public sealed class BotPlayer
         _world.Input.SetJoystick(stick.X, stick.Y);
     }
 
+    private void ObserveWallet(float now) =>
+        Report.Observe(now, _wallet?.moneyAmount, _wallet?.Earned ?? 0, _wallet?.Spent ?? 0, _affordable);
+
     private void SceneChanged(float now)
     {
+        // The old scene's last frame may have moved money (the stage's last payment step): count it first.
+        ObserveWallet(now);
+        _wallet = null;
         _scene = _world.ActiveScene;
         _avoid.Clear();
         _tally.SceneChanged();
@@ -109,16 +134,22 @@ public sealed class BotPlayer
     private void Think(float now)
     {
         // What is on screen comes first, as for a person: the stage's popup, then the staff window.
-        if (_view.ButtonCalling("Play") is { } play)
+        if (_view.ButtonCalling<GameManager>(nameof(GameManager.Play)) is { } play)
         {
             EndTask();
             Click(play, now);
             return;
         }
-        if (_view.ButtonCalling("PurchaseHelper") is { } helper)
+        if (_view.ButtonCalling<StaffWindow>(nameof(StaffWindow.PurchaseHelper)) is { } helper)
         {
             EndTask();
             UseStaffWindow(helper, now);
+            return;
+        }
+        if (BotUpgradeShop.IsOpen(_view))
+        {
+            EndTask();
+            UseUpgradeWindow(now);
             return;
         }
         if (_task != BotTaskKind.None && !Done(now)) return;
@@ -126,75 +157,66 @@ public sealed class BotPlayer
         Choose(now);
     }
 
+    /// <summary>
+    /// The next errand, in the order a sensible person would pick: the helm once the stage is done, away with what
+    /// the arms hold, the tutorial's arrow, a grown pile, a pad the wallet pays for, a hand for the venue, the
+    /// register, any pile, the voyage, stock for the emptiest shelf; else wait by the register.
+    /// </summary>
     private void Choose(float now)
     {
-        BotView v = _view;
-        if (v.StageFinished && v.Helm != null)
-        {
-            // The helm acts when the player stops on it: a stage that completes under a player already standing
-            // there (its last tutorial step was the voyage) needs a step off and back, as a person would take.
-            Vector3 helm = v.Helm.Transform.Position;
-            if (v.Player != null && new Vector2(v.Player.Position.X - helm.X, v.Player.Position.Z - helm.Z).Length() < 0.6f)
-                Begin(BotTaskKind.Idle, v.Helm, helm + new Vector3(0f, 0f, -2f), now);
-            else Begin(BotTaskKind.Helm, v.Helm, helm, now);
+        if (SailOnFinished(now) || PutAwayCarried(now) || FollowArrow(now) || CollectBigPile(now) || BuyPad(now)
+            || VisitStaffDesk(now) || ManRegister(now) || CollectPile(now) || StartVoyage(now) || FetchForLowShelf(now))
             return;
-        }
-        if (v.Carry != null && v.Carry.productList.Count > 0)
-        {
-            ProductInstance.ProductType carried = v.Carry.productList[0].type;
-            if (BestShelf(carried, needSpace: true) is { } shelf)
-            {
-                Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
-                return;
-            }
-            if (BestShelf(carried, needSpace: false) == null && v.Trash != null && Usable(v.Trash, now))
-            {
-                Begin(BotTaskKind.Trash, v.Trash, v.Trash.Transform.Position, now);
-                return;
-            }
-        }
-        if (FollowArrow(now)) return;
-        // A pile that has grown is worth the few steps even while guests wait at the register: a person would not
-        // stand at the till for minutes with the money to build the next area lying beside it.
-        if (NearestPile() is { } bigPile && bigPile.childrenList.Count >= BigPileBills)
-        {
-            Begin(BotTaskKind.Collect, bigPile, bigPile.Transform.Position, now);
-            return;
-        }
-        // Money in the wallet is spent as soon as it buys something: the next area first, else a hand for the venue.
-        if (BestPad(now) is { } pad)
-        {
-            Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
-            return;
-        }
-        if (v.StaffDesk != null && v.Wallet >= CheapestStaff && now >= _staffRetryAt && Usable(v.StaffDesk, now))
-        {
-            Begin(BotTaskKind.StaffDesk, v.StaffDesk, v.StaffDesk.Transform.Position, now);
-            return;
-        }
-        if (v.Register != null && v.Register.interactExecute && !v.Register.cashierPlace && Usable(v.Register, now))
-        {
-            Begin(BotTaskKind.ManRegister, v.Register, v.Register.Transform.Position, now);
-            return;
-        }
-        if (NearestPile() is { } pile)
-        {
-            Begin(BotTaskKind.Collect, pile, pile.Transform.Position, now);
-            return;
-        }
-        if (!v.Sailing && !v.StageFinished && v.Helm != null && AnyShelfStocked() && Usable(v.Helm, now))
-        {
-            Begin(BotTaskKind.Helm, v.Helm, v.Helm.Transform.Position, now);
-            return;
-        }
-        if (LowShelfFactory() is { } factory)
-        {
-            Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
-            return;
-        }
-        Vector3 rest = v.Register?.Transform.Position ?? v.Player?.Position ?? Vector3.Zero;
-        Begin(BotTaskKind.Idle, v.Register, rest, now);
+        Vector3 rest = _view.Register?.Transform.Position ?? _view.Player?.Position ?? Vector3.Zero;
+        Begin(BotTaskKind.Idle, _view.Register, rest, now);
     }
+
+    private bool SailOnFinished(float now)
+    {
+        if (!_view.StageFinished || _view.Helm is not { } helmArea) return false;
+        // The helm acts when the player stops on it: a stage that completes under a player already standing
+        // there (its last tutorial step was the voyage) needs a step off and back, as a person would take.
+        Vector3 helm = helmArea.Transform.Position;
+        if (_view.Player is { } player && new Vector2(player.Position.X - helm.X, player.Position.Z - helm.Z).Length() < 0.6f)
+            Begin(BotTaskKind.Idle, helmArea, helm + new Vector3(0f, 0f, -2f), now);
+        else Begin(BotTaskKind.Helm, helmArea, helm, now);
+        return true;
+    }
+
+    private bool PutAwayCarried(float now)
+    {
+        if (_view.Carry is not { productList.Count: > 0 } carry) return false;
+        ProductInstance.ProductType carried = carry.productList[0].type;
+        if (BestShelf(carried, needSpace: true) is { } shelf) return Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
+        if (BestShelf(carried, needSpace: false) == null && _view.Trash is { } trash && Usable(trash, now))
+            return Begin(BotTaskKind.Trash, trash, trash.Transform.Position, now);
+        return false;
+    }
+
+    // A pile that has grown is worth the few steps even while guests wait at the register: a person would not
+    // stand at the till for minutes with the money to build the next area lying beside it.
+    private bool CollectBigPile(float now) =>
+        NearestPile() is { } pile && pile.childrenList.Count >= BigPileBills && Begin(BotTaskKind.Collect, pile, pile.Transform.Position, now);
+
+    // Money in the wallet is spent as soon as it buys something: the next area first, else a hand for the venue.
+    private bool BuyPad(float now) => BestPad(now) is { } pad && Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
+
+    private bool VisitStaffDesk(float now) =>
+        _view.StaffDesk is { } desk && _view.Wallet >= CheapestAtOffice && !SavingForPad() && !ClosingTime(now) && now >= _staffRetryAt && Usable(desk, now)
+        && Begin(BotTaskKind.StaffDesk, desk, desk.Transform.Position, now);
+
+    private bool ManRegister(float now) =>
+        _view.Register is { interactExecute: true, cashierPlace: false } register && Usable(register, now)
+        && Begin(BotTaskKind.ManRegister, register, register.Transform.Position, now);
+
+    private bool CollectPile(float now) => NearestPile() is { } pile && Begin(BotTaskKind.Collect, pile, pile.Transform.Position, now);
+
+    private bool StartVoyage(float now) =>
+        !_view.Sailing && !_view.StageFinished && _view.Helm is { } helm && AnyShelfStocked() && Usable(helm, now)
+        && Begin(BotTaskKind.Helm, helm, helm.Transform.Position, now);
+
+    private bool FetchForLowShelf(float now) =>
+        LowShelfFactory() is { } factory && Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
 
     /// <summary>
     /// The tutorial's arrow points at what to do next, and a newcomer follows it: the pad it stands on (once the
@@ -207,27 +229,21 @@ public sealed class BotPlayer
         switch (target)
         {
             case PurchaseArea pad when pad.RemainingCost <= _view.Wallet && Usable(pad, now):
-                Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
-                return true;
+                return Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
             case InteractArea p when p == _view.Helm && Usable(p, now):
-                Begin(BotTaskKind.Helm, p, p.Transform.Position, now);
-                return true;
+                return Begin(BotTaskKind.Helm, p, p.Transform.Position, now);
             case InteractArea p when p == _view.StaffDesk && _view.Wallet >= CheapestStaff && Usable(p, now):
-                Begin(BotTaskKind.StaffDesk, p, p.Transform.Position, now);
-                return true;
+                return Begin(BotTaskKind.StaffDesk, p, p.Transform.Position, now);
             case InteractArea p when p == _view.Register && p.interactExecute && !p.cashierPlace && Usable(p, now):
-                Begin(BotTaskKind.ManRegister, p, p.Transform.Position, now);
-                return true;
+                return Begin(BotTaskKind.ManRegister, p, p.Transform.Position, now);
             case InteractArea p when p.productFactory && CanFetch(p) && Usable(p, now):
-                Begin(BotTaskKind.Fetch, p, p.Transform.Position, now);
-                return true;
+                return Begin(BotTaskKind.Fetch, p, p.Transform.Position, now);
             case StackArea shelf when !shelf.IsFull() && Usable(shelf, now):
                 if (_view.Carry is { } c && c.productList.Count > 0 && c.productList[0].type == shelf.type)
-                    Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
-                else if (_view.FactoryOf(shelf.type) is { } factory && CanFetch(factory) && Usable(factory, now))
-                    Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
-                else return false;
-                return true;
+                    return Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
+                if (_view.FactoryOf(shelf.type) is { } factory && CanFetch(factory) && Usable(factory, now))
+                    return Begin(BotTaskKind.Fetch, factory, factory.Transform.Position, now);
+                return false;
             default:
                 return false;
         }
@@ -236,26 +252,20 @@ public sealed class BotPlayer
     /// <summary>The pad, point or shelf on screen nearest to <paramref name="p"/> on the ground, within 1.5 units.</summary>
     private Component? Nearest(Vector3 p)
     {
-        Component? best = null;
-        float bestDistance = 1.5f * 1.5f;
-        foreach (PurchaseArea a in _view.Pads) Consider(a, p, ref best, ref bestDistance);
-        foreach (InteractArea f in _view.Factories) Consider(f, p, ref best, ref bestDistance);
-        foreach (StackArea s in _view.Shelves) Consider(s, p, ref best, ref bestDistance);
-        if (_view.Helm != null) Consider(_view.Helm, p, ref best, ref bestDistance);
-        if (_view.Register != null) Consider(_view.Register, p, ref best, ref bestDistance);
-        if (_view.StaffDesk != null) Consider(_view.StaffDesk, p, ref best, ref bestDistance);
-        return best;
+        var best = new BotBest<Component>(1.5f * 1.5f);
+        foreach (PurchaseArea a in _view.Pads) best.Offer(a, FlatDistanceSquared(a, p));
+        foreach (InteractArea f in _view.Factories) best.Offer(f, FlatDistanceSquared(f, p));
+        foreach (StackArea s in _view.Shelves) best.Offer(s, FlatDistanceSquared(s, p));
+        if (_view.Helm != null) best.Offer(_view.Helm, FlatDistanceSquared(_view.Helm, p));
+        if (_view.Register != null) best.Offer(_view.Register, FlatDistanceSquared(_view.Register, p));
+        if (_view.StaffDesk != null) best.Offer(_view.StaffDesk, FlatDistanceSquared(_view.StaffDesk, p));
+        return best.Item;
     }
 
-    private static void Consider(Component c, Vector3 p, ref Component? best, ref float bestDistance)
+    private static float FlatDistanceSquared(Component c, Vector3 p)
     {
         Vector3 d = c.Transform.Position - p;
-        float flat = d.X * d.X + d.Z * d.Z;
-        if (flat < bestDistance)
-        {
-            bestDistance = flat;
-            best = c;
-        }
+        return d.X * d.X + d.Z * d.Z;
     }
 
     /// <summary>Whether the errand is over: done, pointless now, or given up.</summary>
@@ -305,7 +315,8 @@ public sealed class BotPlayer
         }
     }
 
-    private void Begin(BotTaskKind task, Component? target, Vector3 point, float now)
+    /// <summary>Starts an errand: walk to <paramref name="point"/>, then stand until it is done. Always true, so a try can end with it.</summary>
+    private bool Begin(BotTaskKind task, Component? target, Vector3 point, float now)
     {
         _task = task;
         _target = target;
@@ -314,6 +325,7 @@ public sealed class BotPlayer
         _lastWallet = _view.Wallet;
         _lastProgressTime = now;
         _walker.Go(point, StandTolerance);
+        return true;
     }
 
     private void EndTask()
@@ -333,7 +345,7 @@ public sealed class BotPlayer
         // What each card of this line asks now; a card showing "MAX" (or not offered) is done with.
         foreach (string method in StaffButtons)
         {
-            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            Button? b = method == nameof(StaffWindow.PurchaseHelper) ? helper : _view.ButtonCalling<StaffWindow>(method);
             if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[CardKey(line, method)] = p;
             else _cardPrices.Remove(CardKey(line, method));
         }
@@ -341,22 +353,67 @@ public sealed class BotPlayer
         foreach (string method in StaffButtons)
         {
             if (!_cardPrices.TryGetValue(CardKey(line, method), out int price) || price > wallet || !Worth(line, method)) continue;
-            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            Button? b = method == nameof(StaffWindow.PurchaseHelper) ? helper : _view.ButtonCalling<StaffWindow>(method);
             if (b == null) continue;
             _tally.HireClicked(wallet, HireName(line, method), price);
             Click(b, now);
             return;
         }
         // Nothing more here: the next line's cards, until the pages come round again.
-        if (_linesSeen.Add(line) && _view.ButtonCalling("NextLine") is { } next)
+        if (_linesSeen.Add(line) && _view.ButtonCalling<StaffWindow>(nameof(StaffWindow.NextLine)) is { } next)
         {
             Click(next, now);
             return;
         }
         _linesSeen.Clear();
         _staffRetryAt = now + 20f;
-        if (_view.ButtonCalling("Close") is { } close) Click(close, now);
+        // The staff is done with for now: the upgrades next door, when a step is within the wallet's reach.
+        if (_upgrades.Cheapest <= UpgradeBudget && _view.ButtonCalling<UpgradeWindow>(nameof(UpgradeWindow.Open)) is { } upgrades) Click(upgrades, now);
+        else if (_view.ButtonCalling<StaffWindow>(nameof(StaffWindow.Close)) is { } close) Click(close, now);
     }
+
+    private void UseUpgradeWindow(float now)
+    {
+        if (now < _nextClick) return;
+        int wallet = _view.Wallet;
+        Button? press = _upgrades.Choose(_view, UpgradeBudget, out string? bought, out int price);
+        if (bought != null) _tally.UpgradeClicked(wallet, "upgrade: " + bought, price);
+        if (press != null) Click(press, now);
+    }
+
+    private readonly BotUpgradeShop _upgrades = new();
+
+    private bool ClosingTime(float now) => RunEnds is float end && end - now < LastShoppingSeconds;
+
+    /// <summary>Earnings per minute over the last minute (less at the start of the run).</summary>
+    private float IncomePerMinute()
+    {
+        float now = _world.Time.Time;
+        float span = MathF.Min(60f, now);
+        return span < 5f ? 0f : (Report.EarnedAt(now) - Report.EarnedAt(now - span)) * 60f / span;
+    }
+
+    /// <summary>
+    /// The next counted pad is less than a minute of income away: a person saves for it rather than spend the
+    /// wallet at the office and start again.
+    /// </summary>
+    private bool SavingForPad()
+    {
+        int nearest = int.MaxValue;
+        foreach (PurchaseArea a in _view.Pads)
+            if (!a.decoration) nearest = Math.Min(nearest, a.RemainingCost);
+        if (nearest == int.MaxValue || nearest <= _view.Wallet) return false;
+        return nearest - _view.Wallet <= IncomePerMinute();
+    }
+
+    /// <summary>The cheapest thing the office sells that is worth it: a hire or an upgrade step.</summary>
+    private int CheapestAtOffice => Math.Min(CheapestStaff, _upgrades.Cheapest <= UpgradeBudget ? _upgrades.Cheapest : int.MaxValue);
+
+    /// <summary>
+    /// What an upgrade step may cost now: the wallet, but no more than a few minutes of income (a dearer step waits
+    /// until the venue earns more); the first steps, before there is any income, are cheap anyway.
+    /// </summary>
+    private int UpgradeBudget => (int)Math.Min(_view.Wallet, Math.Max(BotUpgradeShop.FirstLookPrice, IncomePerMinute() * UpgradeMinutes));
 
     // The lines looked at since the window opened: a page seen twice means the arrows came round.
     private readonly HashSet<string> _linesSeen = [];
@@ -399,14 +456,15 @@ public sealed class BotPlayer
     /// </summary>
     private bool Worth(string line, string method) => method switch
     {
-        "PurchaseCashier" => _view.Factories.Count >= 2,
-        "PurchaseCapacity" when line.Length == 0 || line == CourtLine =>
+        nameof(StaffWindow.PurchaseCashier) => _view.Factories.Count >= 2,
+        nameof(StaffWindow.PurchaseCapacity) when line.Length == 0 || line == CourtLine =>
             _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
-        "PurchaseAdditional" => _view.AdditionalShelfBuilt,
+        nameof(StaffWindow.PurchaseAdditional) => _view.AdditionalShelfBuilt,
         _ => true,
     };
 
-    private static readonly string[] StaffButtons = ["PurchaseHelper", "PurchaseCashier", "PurchaseCapacity", "PurchaseAdditional"];
+    private static readonly string[] StaffButtons =
+        [nameof(StaffWindow.PurchaseHelper), nameof(StaffWindow.PurchaseCashier), nameof(StaffWindow.PurchaseCapacity), nameof(StaffWindow.PurchaseAdditional)];
 
     private void Click(Button button, float now)
     {
@@ -419,76 +477,45 @@ public sealed class BotPlayer
     {
         foreach (PurchaseArea a in _view.Pads)
             if (a.RemainingCost <= _view.Wallet) return true;
-        return _view.StaffDesk != null && CheapestStaff <= _view.Wallet;
+        return _view.StaffDesk != null && CheapestAtOffice <= _view.Wallet;
     }
 
+    /// <summary>The nearest pad the wallet pays for; counted pads move the stage on, decorations wait until nothing else is left.</summary>
     private PurchaseArea? BestPad(float now)
     {
-        PurchaseArea? best = null;
-        float bestScore = float.MaxValue;
+        var best = new BotBest<PurchaseArea>();
         foreach (PurchaseArea a in _view.Pads)
-        {
-            if (a.RemainingCost > _view.Wallet || !Usable(a, now)) continue;
-            // Counted pads move the stage on; decorations wait until nothing else is left.
-            float score = Distance(a) + (a.decoration ? 100f : 0f);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = a;
-            }
-        }
-        return best;
+            if (a.RemainingCost <= _view.Wallet && Usable(a, now)) best.Offer(a, Distance(a) + (a.decoration ? 100f : 0f));
+        return best.Item;
     }
 
+    /// <summary>The shelf for <paramref name="type"/> that holds least, nearer ones first.</summary>
     private StackArea? BestShelf(ProductInstance.ProductType type, bool needSpace)
     {
-        StackArea? best = null;
-        float bestScore = float.MaxValue;
+        var best = new BotBest<StackArea>();
         foreach (StackArea s in _view.Shelves)
-        {
-            if (s.type != type || (needSpace && s.IsFull())) continue;
-            float score = s.productList.Count * 2f + Distance(s);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = s;
-            }
-        }
-        return best;
+            if (s.type == type && !(needSpace && s.IsFull())) best.Offer(s, s.productList.Count * 2f + Distance(s));
+        return best.Item;
     }
 
+    /// <summary>The factory feeding the emptiest shelf (by how full it is) that the arms can fetch for.</summary>
     private InteractArea? LowShelfFactory()
     {
-        InteractArea? best = null;
-        float lowest = float.MaxValue;
+        var best = new BotBest<InteractArea>();
         foreach (StackArea s in _view.Shelves)
         {
             if (s.IsFull() || _view.FactoryOf(s.type) is not { } f || !CanFetch(f) || !Usable(f, _world.Time.Time)) continue;
-            float fill = s.limit > 0 ? (float)s.productList.Count / s.limit : 1f;
-            if (fill < lowest)
-            {
-                lowest = fill;
-                best = f;
-            }
+            best.Offer(f, s.limit > 0 ? (float)s.productList.Count / s.limit : 1f);
         }
-        return best;
+        return best.Item;
     }
 
     private MoneyStack? NearestPile()
     {
-        MoneyStack? best = null;
-        float bestDistance = float.MaxValue;
+        var best = new BotBest<MoneyStack>();
         foreach (MoneyStack m in _view.Piles)
-        {
-            if (!Usable(m, _world.Time.Time)) continue;
-            float d = Distance(m);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = m;
-            }
-        }
-        return best;
+            if (Usable(m, _world.Time.Time)) best.Offer(m, Distance(m));
+        return best.Item;
     }
 
     /// <summary>The arms can take what the factory makes: room left, and nothing else carried (a person would not mix them).</summary>

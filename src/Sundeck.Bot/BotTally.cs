@@ -11,12 +11,13 @@ namespace Sundeck.Bot;
 internal sealed class BotTally
 {
     private readonly HashSet<PurchaseArea> _boughtSeen = [];
-    private readonly HashSet<ClientBehaviour> _clientsSeen = [];
+    private readonly Dictionary<ClientBehaviour, int> _clientsSeen = [];
     private readonly List<ClientBehaviour> _clientsGone = [];
     private int _purchasedSeen = -1;
     private int? _hireWallet;
     private string _hire = "";
     private int _hirePrice;
+    private bool _hireIsUpgrade;
 
     /// <summary>A new scene: the old one's clients went with it (not served) and its pads are counted afresh.</summary>
     public void SceneChanged()
@@ -31,6 +32,14 @@ internal sealed class BotTally
         _hireWallet = wallet;
         _hire = what;
         _hirePrice = price;
+        _hireIsUpgrade = false;
+    }
+
+    /// <summary>An upgrade row was clicked with <paramref name="wallet"/> in the wallet; the next look tells whether it bought.</summary>
+    public void UpgradeClicked(int wallet, string what, int price)
+    {
+        HireClicked(wallet, what, price);
+        _hireIsUpgrade = true;
     }
 
     /// <summary>Once a look: pads, hires and clients since the last one.</summary>
@@ -53,7 +62,7 @@ internal sealed class BotTally
         {
             if (a.IsDestroyed || !a.purchased) continue;
             bought++;
-            if (_boughtSeen.Add(a) && !first) report.Bought(world.Time.Time, a.eventName, a.cost);
+            if (_boughtSeen.Add(a) && !first) report.Bought(world.Time.Time, a.eventName, a.cost, a.decoration);
         }
         if (!first && bought > _purchasedSeen) report.Current.Purchases += bought - _purchasedSeen;
         _purchasedSeen = bought;
@@ -64,7 +73,8 @@ internal sealed class BotTally
         if (_hireWallet is not int before) return;
         if (view.Wallet < before && report.Current is { } stage)
         {
-            stage.StaffHired++;
+            if (_hireIsUpgrade) stage.Upgrades++;
+            else stage.StaffHired++;
             report.Bought(world.Time.Time, _hire, _hirePrice);
         }
         _hireWallet = null;
@@ -72,10 +82,11 @@ internal sealed class BotTally
 
     private void CountClients(World world, BotView view, BotReport report)
     {
+        // A client who went home may step out again as a new one (the manager pools them): its visit tells them apart.
         foreach (ClientBehaviour c in view.Clients)
-            if (!c.IsDestroyed) _clientsSeen.Add(c);
-        foreach (ClientBehaviour c in _clientsSeen)
-            if (c.IsDestroyed) _clientsGone.Add(c);
+            if (!c.IsGone) _clientsSeen.TryAdd(c, c.visit);
+        foreach (KeyValuePair<ClientBehaviour, int> seen in _clientsSeen)
+            if (seen.Key.IsGone || seen.Key.visit != seen.Value) _clientsGone.Add(seen.Key);
         foreach (ClientBehaviour c in _clientsGone)
         {
             _clientsSeen.Remove(c);

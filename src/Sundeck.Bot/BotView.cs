@@ -5,6 +5,8 @@ using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Staff;
 using Sundeck.Game.Tutorial;
+using Sundeck.Game.Upgrades;
+using Sundeck.Game;
 
 namespace Sundeck.Bot;
 
@@ -23,6 +25,7 @@ public sealed class BotView
     private readonly List<ClientBehaviour> _allClients = [];
     private readonly List<StaffControl> _allCentres = [];
     private StaffWindow? _window;
+    private UpgradeWindow? _upgrades;
     private Scene? _cachedScene;
     private float _cachedAt;
 
@@ -90,6 +93,9 @@ public sealed class BotView
     /// <summary>The title of the staff window's page: the line whose cards show ("" when there is no window).</summary>
     public string StaffLine { get; private set; } = "";
 
+    /// <summary>The upgrade window's page label ("1/3"; "" with one page or no window).</summary>
+    public string UpgradePage { get; private set; } = "";
+
     public void Refresh(World world)
     {
         Scene = world.ActiveScene;
@@ -106,7 +112,7 @@ public sealed class BotView
         float now = world.Time.Time;
         if (Scene != _cachedScene || now - _cachedAt >= GatherSeconds || now < _cachedAt) Gather(now);
 
-        GameObject? player = Scene.FindWithTag("Player");
+        GameObject? player = Scene.FindWithTag(Tags.Player);
         Player = player?.Transform;
         Carry = player?.GetComponentInChildren<CarryInstance>();
         Wallet = MoneyInstance.In(world)?.moneyAmount ?? 0;
@@ -127,9 +133,9 @@ public sealed class BotView
             if (p.IsDestroyed || !Visible(p.GameObject)) continue;
             if (p.productFactory) Factories.Add(p);
             else if (p.trash) Trash ??= p;
-            else if (Calls(p.onInteract, "GameInteract")) Helm ??= p;
-            else if (Calls(p.onInteract, "Service")) Register ??= p;
-            else if (Calls(p.onInteract, "OpenOptions")) StaffDesk ??= p;
+            else if (Calls<GameManager>(p.onInteract, nameof(GameManager.GameInteract))) Helm ??= p;
+            else if (Calls<CashRegister>(p.onInteract, nameof(CashRegister.Service))) Register ??= p;
+            else if (Calls<StaffManager>(p.onInteract, nameof(StaffManager.OpenOptions))) StaffDesk ??= p;
         }
 
         foreach (StackArea s in _allShelves)
@@ -151,6 +157,7 @@ public sealed class BotView
         foreach (Button b in _allButtons)
             if (!b.IsDestroyed && b.Interactable && Visible(b.GameObject)) Buttons.Add(b);
         StaffLine = _window?.lineTitle?.Text ?? "";
+        UpgradePage = _upgrades?.pageUI?.Text ?? "";
     }
 
     /// <summary>The clients on the deck, as last gathered (some may have gone home since).</summary>
@@ -171,6 +178,7 @@ public sealed class BotView
         Scene.FindObjectsOfType(Cleared(_allClients));
         Scene.FindObjectsOfType(Cleared(_allCentres), includeInactive: true);
         _window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);
+        _upgrades = Scene.FindObjectOfType<UpgradeWindow>(includeInactive: true);
     }
 
     private static List<T> Cleared<T>(List<T> list)
@@ -179,11 +187,15 @@ public sealed class BotView
         return list;
     }
 
-    /// <summary>The shown button whose click calls <paramref name="method"/>, or null.</summary>
-    public Button? ButtonCalling(string method)
+    /// <summary>
+    /// The shown button whose click calls <paramref name="method"/> of a <typeparamref name="T"/>, or null. Name the
+    /// method with <c>nameof</c>: the button is found by what it does, and renaming the method renames the lookup
+    /// (or fails the build) instead of leaving the bot blind.
+    /// </summary>
+    public Button? ButtonCalling<T>(string method) where T : Component
     {
         foreach (Button b in Buttons)
-            if (Calls(b.OnClick, method)) return b;
+            if (Calls<T>(b.OnClick, method)) return b;
         return null;
     }
 
@@ -218,10 +230,11 @@ public sealed class BotView
         return true;
     }
 
-    public static bool Calls(SceneEvent e, string method)
+    /// <summary>Whether the event calls <paramref name="method"/> (named with <c>nameof</c>) of a <typeparamref name="T"/>.</summary>
+    public static bool Calls<T>(SceneEvent e, string method) where T : Component
     {
         foreach (SceneCall c in e.Calls)
-            if (c != null && c.Method == method) return true;
+            if (c != null && c.Target is T && c.Method == method) return true;
         return false;
     }
 }

@@ -1,3 +1,3 @@
 global using System.Numerics;
 global using Sundeck.Engine;
-global using Sundeck.Engine.Scenes;
+global using Sundeck.Engine.Scenes.Events;

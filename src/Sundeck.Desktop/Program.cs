@@ -1,18 +1,17 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Platform;
-using Sundeck.Engine;
+using Sundeck.Desktop.Recording;
+using Sundeck.Engine.Scenes.Building;
+using Sundeck.Engine.Scenes.Checking;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop;
 
 /// <summary>The <c>sundeck</c> executable: parses the command line and runs the game in a window or headless.</summary>
 public static class Program
 {
-    public const int ExitOk = 0;
-    public const int ExitFailure = 1;
-    public const int ExitUsage = 2;
-
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs the command line with its output and errors going to the given writers; returns the exit code.</summary>
@@ -27,12 +26,12 @@ public static class Program
         {
             error.WriteLine($"sundeck: {e.Message}");
             error.WriteLine(CommandLineParser.Usage);
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
         if (options.Help)
         {
             output.WriteLine(CommandLineParser.Usage);
-            return ExitOk;
+            return ExitCodes.Ok;
         }
         if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath, output, error);
         if (options.Check) return Check(options, output, error);
@@ -40,7 +39,17 @@ public static class Program
         if (!options.Headless && DisplayCheck.Problem() is string noDisplay)
         {
             error.WriteLine($"sundeck: {noDisplay}");
-            return ExitFailure;
+            return ExitCodes.Failure;
+        }
+        RecordReader? replay = null;
+        try
+        {
+            if (options.ReplayPath != null) replay = SessionTapes.OpenReplay(options);
+        }
+        catch (RecordException e)
+        {
+            error.WriteLine($"sundeck: {e.Message}");
+            return ExitCodes.Failure;
         }
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform();
         // From before the load: a quit signal during it closes the session as soon as the first frame begins.
@@ -48,18 +57,33 @@ public static class Program
         GameSession session;
         try
         {
-            session = GameSession.Start(options, platform);
+            session = GameSession.Start(options, platform, replay?.Header);
         }
         catch (SessionException e)
         {
+            replay?.Dispose();
             error.WriteLine($"sundeck: {e.Message}");
-            return ExitFailure;
+            return ExitCodes.Failure;
         }
         using (session)
         {
-            return options.Headless
-                ? HeadlessRunner.Run(session, options, output, quit)
-                : WindowHost.Run(session, options, (DesktopPlatform)platform, output, error, quit);
+            SessionTape? tape;
+            try
+            {
+                tape = SessionTapes.Start(session, options, replay);
+            }
+            catch (RecordException e)
+            {
+                replay?.Dispose();
+                error.WriteLine($"sundeck: {e.Message}");
+                return ExitCodes.Failure;
+            }
+            using (tape)
+            {
+                return options.Headless
+                    ? HeadlessRunner.Run(session, options, output, quit, tape, error)
+                    : WindowHost.Run(session, options, (DesktopPlatform)platform, output, error, quit, tape);
+            }
         }
     }
 
@@ -72,17 +96,17 @@ public static class Program
         if (!File.Exists(file))
         {
             error.WriteLine($"sundeck: scene file not found: {file}");
-            return ExitFailure;
+            return ExitCodes.Failure;
         }
         IReadOnlyList<SceneError> errors = new SceneChecker(loader).Errors(file, out SceneFile? loaded);
         foreach (SceneError line in errors) error.WriteLine(line);
         if (errors.Count > 0)
         {
             error.WriteLine($"sundeck: {file}: {SceneError.CountIn(errors)} error(s)");
-            return ExitFailure;
+            return ExitCodes.Failure;
         }
         int files = loaded!.Files.Count;
         output.WriteLine(files == 1 ? $"{file}: ok" : $"{file}: ok ({files} files)");
-        return ExitOk;
+        return ExitCodes.Ok;
     }
 }

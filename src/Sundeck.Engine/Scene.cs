@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 
 namespace Sundeck.Engine;
 

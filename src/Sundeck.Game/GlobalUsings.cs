@@ -10,4 +10,5 @@ global using Sundeck.Engine.Physics;
 global using Sundeck.Engine.Rendering;
 global using Sundeck.Engine.Routines;
 global using Sundeck.Engine.Tweening;
-global using Sundeck.Engine.Scenes;
+global using Sundeck.Engine.Scenes.Checking;
+global using Sundeck.Engine.Scenes.Events;

@@ -16,6 +16,12 @@ public static class StoredKeys
     public const string StaffTutorial = "staff_tutorial";
     public const string PlayerPurchaser = "player_purchaser";
 
+    /// <summary>Voyages completed in the free play after the last stage (each met its earnings target).</summary>
+    public const string VoyageCount = "voyage_count";
+
+    /// <summary>What the voyage under way has earned so far in the free play.</summary>
+    public const string VoyageEarned = "voyage_earned";
+
     /// <summary>"purchase{0}": 1 once the area is bought.</summary>
     public static string Purchase(int id) => "purchase" + Digits(id);
 
@@ -33,6 +39,9 @@ public static class StoredKeys
 
     /// <summary>"staffcenter{0}_additional".</summary>
     public static string StaffCenterAdditional(int id) => "staffcenter" + Digits(id) + "_additional";
+
+    /// <summary>"upgrade{0}_level": the steps bought of the upgrade track with that id; absent means none.</summary>
+    public static string UpgradeLevel(int id) => "upgrade" + Digits(id) + "_level";
 
     /// <summary>"stage{0}_goal{1}": the money goal set at that tutorial step of that stage was reached.</summary>
     public static string StageGoal(int stage, int step) => "stage" + Digits(stage) + "_goal" + Digits(step);

@@ -29,6 +29,16 @@ public sealed class BotPlayTests : IDisposable
         BotStageRecord zero = venue.Bot.Report.Stages[0];
         Assert.NotNull(zero.CompleteTime);
         Assert.True(zero.Purchases > 0);
+
+        // The report's money adds up to the wallet at the end of every stage, the next stage starting where it ended.
+        venue.PlayUntil(() => false, 5f);
+        BotReport report = venue.Bot.Report;
+        Assert.Equal([0, 1], report.Stages.Select(s => s.Stage));
+        Assert.Equal(500, zero.StartWallet);
+        foreach (BotStageRecord s in report.Stages)
+            Assert.True(s.StartWallet + s.Earned - s.Spent == s.EndWallet, report.Table());
+        Assert.Equal(zero.EndWallet, report.Stages[1].StartWallet);
+        Assert.Equal(MoneyInstance.In(venue.World)!.moneyAmount, report.Stages[1].EndWallet);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine;
-using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Bot.Tests;
 

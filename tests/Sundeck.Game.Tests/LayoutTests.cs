@@ -1,24 +1,85 @@
 using System.Runtime.CompilerServices;
-using System.Text.RegularExpressions;
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests;
 
 /// <summary>
-/// The gameplay folders form a ladder: a folder may use the root and folders below it, so no two folders use each
-/// other, directly or round a circle, and the root uses no folder. Read from the source, so that a using directive,
-/// a static using and a fully qualified name all count.
+/// The folders of every project form a ladder, drawn in the README: a folder uses only folders below it, so no two
+/// folders use each other, directly or round a circle. Read from the source, so that a using directive, a static
+/// using, an enclosing namespace and a qualified name all count. Below the drawn ladders, the sub-folders of any
+/// folder still never use each other in a circle.
 /// </summary>
-public sealed partial class LayoutTests
+public sealed class LayoutTests
 {
-    [Fact]
-    public void No_gameplay_folder_uses_another_that_uses_it_back_and_the_root_uses_none()
+    public static TheoryData<string, string> Ladders => new()
     {
-        string game = GameSource();
-        Dictionary<string, SortedSet<string>> uses = FolderUses(game, out SortedSet<string> rootUses);
+        { "Sundeck.Engine", "" },
+        { "Sundeck.Engine", "Scenes" },
+        { "Sundeck.Game", "" },
+        { "Sundeck.Desktop", "" },
+        { "Sundeck.Bot", "" },
+    };
 
-        Assert.True(uses.Count >= 5, $"expected the subsystem folders under {game}");
-        Assert.True(rootUses.Count == 0, "the root of Sundeck.Game uses " + string.Join(", ", rootUses));
-        Assert.Null(FindCycle(uses));
+    [Theory]
+    [MemberData(nameof(Ladders))]
+    public void Every_folder_uses_only_folders_below_it_on_the_ladder_the_README_draws(string project, string folder)
+    {
+        SourceMap map = SourceMap.Read(Path.Combine(Source(), "src", project), project);
+        Dictionary<string, SortedSet<string>> uses = map.UsesBetweenChildrenOf(folder);
+        string path = "src/" + project + (folder.Length > 0 ? "/" + folder.Replace('.', '/') : "");
+        if (uses.Count == 0) return; // no sub-folders: nothing to order
+        FolderLadder ladder = FolderLadder.In(File.ReadAllText(Path.Combine(Source(), "README.md")), path, uses.Keys.ToHashSet())
+            ?? throw new Xunit.Sdk.XunitException($"the README draws no ladder under \"### Folders of `{path}`\"");
+
+        var faults = new List<string>();
+        foreach (string f in uses.Keys.Where(f => f != SourceMap.Root && !ladder.Has(f))) faults.Add($"{f} is not on the README's ladder");
+        foreach (string f in ladder.Folders.Where(f => f != SourceMap.Root && !uses.ContainsKey(f))) faults.Add($"the ladder shows {f}, which does not exist");
+        foreach ((string from, SortedSet<string> targets) in uses)
+            foreach (string to in targets)
+                if (ladder.Has(from) && ladder.Has(to) && !ladder.Allows(from, to)) faults.Add($"{from} uses {to}, which is not below it");
+        Assert.True(faults.Count == 0, $"{path}:\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("Sundeck.Engine")]
+    [InlineData("Sundeck.Game")]
+    [InlineData("Sundeck.Desktop")]
+    [InlineData("Sundeck.Bot")]
+    public void No_folder_has_sub_folders_that_use_each_other_round_a_circle(string project)
+    {
+        SourceMap map = SourceMap.Read(Path.Combine(Source(), "src", project), project);
+        var circles = new List<string>();
+        foreach (string parent in map.Namespaces)
+        {
+            Dictionary<string, SortedSet<string>> uses = map.UsesBetweenChildrenOf(parent);
+            uses.Remove(SourceMap.Root);
+            foreach (SortedSet<string> targets in uses.Values) targets.Remove(SourceMap.Root);
+            if (FindCycle(uses) is { } circle) circles.Add($"{(parent.Length == 0 ? project : parent)}: {circle}");
+        }
+        Assert.Empty(circles);
+    }
+
+    [Fact]
+    public void The_map_counts_usings_enclosing_namespaces_and_qualified_names_but_not_comments_or_strings()
+    {
+        using var temp = new TempSource();
+        temp.Write("Low/Low.cs", "namespace P.Low;\npublic sealed class Low;\npublic sealed class Other;");
+        temp.Write("Low/Deeper/Under.cs", "namespace P.Low.Deeper;\npublic sealed class Under { Low? _l; }");
+        temp.Write("High/ByUsing.cs", "using P.Low;\nnamespace P.High;\npublic sealed class ByUsing { Low? _l; }");
+        temp.Write("Mid/ByName.cs", "namespace P.Mid;\npublic sealed class ByName { P.Low.Other? _o; }");
+        temp.Write("Side/Quiet.cs", "namespace P.Side;\n// P.Low.Low is only mentioned here\npublic sealed class Quiet { string s = \"P.Low.Low // x\"; }");
+        temp.Write("Nest/Inner/Deep.cs", "using P.Low;\nnamespace P.Nest.Inner;\npublic sealed class Deep { Low? _l; }");
+
+        SourceMap map = SourceMap.Read(temp.Path, "P");
+        Dictionary<string, SortedSet<string>> uses = map.UsesBetweenChildrenOf("");
+
+        Assert.Equal(["Low"], uses["High"]);
+        Assert.Equal(["Low"], uses["Mid"]);
+        Assert.Empty(uses["Side"]);
+        Assert.Equal(["Low"], uses["Nest"]);
+        Assert.Empty(uses["Low"]);
+        Assert.Empty(map.UsesBetweenChildrenOf("Nest")["Inner"]);
+        Assert.Equal([SourceMap.Root], map.UsesBetweenChildrenOf("Low")["Deeper"]);
     }
 
     [Theory]
@@ -40,37 +101,18 @@ public sealed partial class LayoutTests
         Assert.Equal(circle, FindCycle(uses));
     }
 
-    [GeneratedRegex(@"\bSundeck\.Game\.(\w+)")]
-    private static partial Regex GameNamespace();
-
-    [GeneratedRegex(@"//[^\n]*")]
-    private static partial Regex LineComment();
-
-    private static Dictionary<string, SortedSet<string>> FolderUses(string game, out SortedSet<string> rootUses)
+    [Fact]
+    public void A_ladder_reads_levels_side_by_side_folders_and_a_drawn_root()
     {
-        var folders = Directory.GetDirectories(game)
-            .Select(Path.GetFileName)
-            .Where(n => n is not ("bin" or "obj"))
-            .ToHashSet()!;
-        var uses = new Dictionary<string, SortedSet<string>>();
-        rootUses = [];
-        foreach (string file in Directory.GetFiles(game, "*.cs", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(game, file);
-            string top = relative.Split(Path.DirectorySeparatorChar)[0];
-            if (top is "bin" or "obj") continue;
-            bool atRoot = top == relative;
-            string code = LineComment().Replace(File.ReadAllText(file), "");
-            foreach (Match m in GameNamespace().Matches(code))
-            {
-                string used = m.Groups[1].Value;
-                if (!folders.Contains(used) || used == top) continue;
-                if (atRoot) rootUses.Add($"{relative} -> {used}");
-                else Uses(uses, top).Add(used);
-            }
-            if (!atRoot) Uses(uses, top);
-        }
-        return uses;
+        const string readme = "# X\n### Folders of `src/P`\n\n```\nTop     uses all\n  │\nLeft    a\nRight   b\n  │\n(root)  shared\n```\n";
+        FolderLadder ladder = FolderLadder.In(readme, "src/P", new HashSet<string> { "Top", "Left", "Right" })!;
+
+        Assert.True(ladder.Allows("Top", "Left"));
+        Assert.True(ladder.Allows("Right", SourceMap.Root));
+        Assert.False(ladder.Allows("Left", "Right"));
+        Assert.False(ladder.Allows("Left", "Top"));
+        Assert.False(ladder.Allows(SourceMap.Root, "Top"));
+        Assert.Null(FolderLadder.In(readme, "src/Q", new HashSet<string>()));
     }
 
     private static SortedSet<string> Uses(Dictionary<string, SortedSet<string>> uses, string folder)
@@ -108,6 +150,20 @@ public sealed partial class LayoutTests
         }
     }
 
-    private static string GameSource([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "src", "Sundeck.Game"));
+    private sealed class TempSource : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("sundeck-layout-").FullName;
+
+        public void Write(string relative, string code)
+        {
+            string file = System.IO.Path.Combine(Path, relative);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, code);
+        }
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+
+    private static string Source([CallerFilePath] string here = "") =>
+        System.IO.Path.GetFullPath(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(here)!, "..", ".."));
 }

@@ -1,7 +1,8 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Sundeck.Engine;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine;
 
 namespace Sundeck.Benchmarks.Scenes;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
-using Sundeck.Game;
+using Sundeck.Engine;
 using Sundeck.Game.Clients;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
+using Sundeck.Game;
 
 namespace Sundeck.Benchmarks.Venue;
 
@@ -73,7 +73,7 @@ public sealed class VenueRig
         }
         _host.Step(5);
         _wallet = MoneyInstance.Instance;
-        Player = scene.FindWithTag("Player")?.Transform ?? throw new InvalidOperationException("no player");
+        Player = scene.FindWithTag(Tags.Player)?.Transform ?? throw new InvalidOperationException("no player");
 
         switch (situation)
         {

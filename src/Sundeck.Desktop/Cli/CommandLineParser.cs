@@ -1,100 +1,60 @@
 using System.Globalization;
+using System.Text;
 
 namespace Sundeck.Desktop.Cli;
 
 /// <summary>
 /// Turns the arguments into <see cref="CommandLineOptions"/>. Every value is checked here, so the game never
 /// starts half configured: a bad argument gives a <see cref="CommandLineException"/> with one clear message.
+/// The options are one table (<see cref="Options"/>); the same table writes <see cref="Usage"/>, so an option is
+/// added by adding its row (and, when it rules out others, a line in <see cref="CheckCombinations"/>).
 /// </summary>
 public static class CommandLineParser
 {
-    public const string Usage =
-        """
-        Usage: sundeck [options]
-          --scene PATH          level file (default content/scenes/venue.yaml)
-          --data-dir DIR        settings, analytics, log (default: the XDG data folder)
-          --headless            no window: fixed 60 Hz steps as fast as the machine allows
-          --frames N            stop after N frames
-          --seconds S           stop after S seconds of game time
-          --seed N              random seed
-          --screenshot PATH     save the last frame as PNG (window mode)
-          --record-sound PATH   record the mixed sound as a WAV file (window mode)
-          --check               validate the scene and exit
-          --reset               clear all stored progress, then play
-          --analytics-url URL   also post analytics events to this HTTP endpoint
-          --bot                 the autoplay bot plays (its report goes to the data folder)
-          --help                show this help
-        """;
+    /// <summary>Every option, in the order <c>--help</c> lists them.</summary>
+    public static IReadOnlyList<CommandLineOption> Options { get; } =
+    [
+        CommandLineOption.Valued("--scene", "PATH", "level file (default content/scenes/venue.yaml)", (o, a, v) => o with { ScenePath = Text(a, v) }),
+        CommandLineOption.Valued("--data-dir", "DIR", "settings, analytics, log (default: the XDG data folder)", (o, a, v) => o with { DataDir = Text(a, v) }),
+        CommandLineOption.Switch("--headless", "no window: fixed 60 Hz steps as fast as the machine allows", o => o with { Headless = true }),
+        CommandLineOption.Valued("--frames", "N", "stop after N frames", (o, a, v) => o with { Frames = PositiveInt(a, v) }),
+        CommandLineOption.Valued("--seconds", "S", "stop after S seconds of game time", (o, a, v) => o with { Seconds = PositiveFloat(a, v) }),
+        CommandLineOption.Valued("--seed", "N", "random seed", (o, a, v) => o with { Seed = AnyInt(a, v), SeedGiven = true }),
+        CommandLineOption.Valued("--screenshot", "PATH", "save the last frame as PNG (window mode)", (o, a, v) => o with { ScreenshotPath = Text(a, v) }),
+        CommandLineOption.Valued("--record-sound", "PATH", "record the mixed sound as a WAV file (window mode)", (o, a, v) => o with { RecordSoundPath = Text(a, v) }),
+        CommandLineOption.Switch("--check", "validate the scene and exit", o => o with { Check = true }),
+        CommandLineOption.Switch("--reset", "clear all stored progress, then play", o => o with { Reset = true }),
+        CommandLineOption.Valued("--analytics-url", "URL", "also post analytics events to this HTTP endpoint", (o, a, v) => o with { AnalyticsUrl = Url(a, v) }),
+        CommandLineOption.Switch("--bot", "the autoplay bot plays (its report goes to the data folder)", o => o with { Bot = true }),
+        CommandLineOption.Switch("--watch", "reload the level when one of its files is saved (window; errors shown in it)", o => o with { Watch = true }),
+        CommandLineOption.Valued("--record", "FILE", "record the session: every frame's input and time, and state checks", (o, a, v) => o with { RecordPath = Text(a, v) }),
+        CommandLineOption.Valued("--replay", "FILE", "play a record back exactly (window or --headless), comparing its state checks", (o, a, v) => o with { ReplayPath = Text(a, v) }),
+        CommandLineOption.Switch("--help", "show this help", o => o with { Help = true }, alias: "-h"),
+        // The window smoke test's aid: whether a PNG shows more than one colour. Not for players.
+        CommandLineOption.Valued("--check-image", "PATH", null, (o, a, v) => o with { CheckImagePath = Text(a, v) }),
+    ];
+
+    /// <summary>The help text, written from <see cref="Options"/>.</summary>
+    public static string Usage { get; } = WriteUsage();
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLineOptions();
         for (int i = 0; i < args.Count; i++)
         {
-            string arg = args[i];
-            string? inlineValue = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-            switch (arg)
-            {
-                case "--help":
-                case "-h":
-                    NoValue(arg, inlineValue);
-                    o = o with { Help = true };
-                    break;
-                case "--headless":
-                    NoValue(arg, inlineValue);
-                    o = o with { Headless = true };
-                    break;
-                case "--check":
-                    NoValue(arg, inlineValue);
-                    o = o with { Check = true };
-                    break;
-                case "--reset":
-                    NoValue(arg, inlineValue);
-                    o = o with { Reset = true };
-                    break;
-                case "--bot":
-                    NoValue(arg, inlineValue);
-                    o = o with { Bot = true };
-                    break;
-                case "--scene":
-                    o = o with { ScenePath = Text(arg, Value(args, ref i, arg, inlineValue)) };
-                    break;
-                case "--data-dir":
-                    o = o with { DataDir = Text(arg, Value(args, ref i, arg, inlineValue)) };
-                    break;
-                case "--screenshot":
-                    o = o with { ScreenshotPath = Text(arg, Value(args, ref i, arg, inlineValue)) };
-                    break;
-                case "--record-sound":
-                    o = o with { RecordSoundPath = Text(arg, Value(args, ref i, arg, inlineValue)) };
-                    break;
-                case "--check-image":
-                    o = o with { CheckImagePath = Text(arg, Value(args, ref i, arg, inlineValue)) };
-                    break;
-                case "--analytics-url":
-                    o = o with { AnalyticsUrl = Url(arg, Value(args, ref i, arg, inlineValue)) };
-                    break;
-                case "--frames":
-                    o = o with { Frames = PositiveInt(arg, Value(args, ref i, arg, inlineValue)) };
-                    break;
-                case "--seconds":
-                    o = o with { Seconds = PositiveFloat(arg, Value(args, ref i, arg, inlineValue)) };
-                    break;
-                case "--seed":
-                    o = o with { Seed = AnyInt(arg, Value(args, ref i, arg, inlineValue)) };
-                    break;
-                default:
-                    throw new CommandLineException(arg.StartsWith('-')
-                        ? $"unknown option '{arg}'"
-                        : $"unexpected argument '{arg}' (options start with --)");
-            }
+            (string arg, string? inlineValue) = Split(args[i]);
+            CommandLineOption option = Find(arg);
+            if (!option.TakesValue && inlineValue != null) throw new CommandLineException($"{arg} takes no value");
+            string value = option.TakesValue ? Value(args, ref i, arg, inlineValue) : "";
+            o = option.Apply(o, option.Name, value);
         }
+        CheckCombinations(o);
+        return o;
+    }
+
+    /// <summary>Options that rule each other out.</summary>
+    private static void CheckCombinations(CommandLineOptions o)
+    {
         if (o.Frames != null && o.Seconds != null)
             throw new CommandLineException("--frames and --seconds cannot be used together");
         if (o.Headless && o.ScreenshotPath != null)
@@ -103,12 +63,50 @@ public static class CommandLineParser
             throw new CommandLineException("--record-sound records the window's sound; it cannot be used with --headless");
         if (o.Check && (o.Headless || o.Frames != null || o.Seconds != null || o.ScreenshotPath != null || o.Reset || o.Bot))
             throw new CommandLineException("--check only validates the scene; it takes no --headless, --frames, --seconds, --screenshot, --reset or --bot");
-        return o;
+        CheckTools(o);
     }
 
-    private static void NoValue(string arg, string? inlineValue)
+    /// <summary>The level designer's and tester's tools: what each can be combined with.</summary>
+    private static void CheckTools(CommandLineOptions o)
     {
-        if (inlineValue != null) throw new CommandLineException($"{arg} takes no value");
+        if (o.Check && (o.Watch || o.RecordPath != null || o.ReplayPath != null))
+            throw new CommandLineException("--check only validates the scene; it takes no --watch, --record or --replay");
+        if (o.Watch && o.Headless)
+            throw new CommandLineException("--watch shows the reloaded level and its errors in the window; it cannot be used with --headless");
+        if (o.Watch && (o.RecordPath != null || o.ReplayPath != null))
+            throw new CommandLineException("--watch changes the level mid-session, which a record cannot follow; it takes no --record or --replay");
+        if (o.ReplayPath == null) return;
+        if (o.RecordPath != null) throw new CommandLineException("--replay plays a record; it cannot make one (--record) at the same time");
+        if (o.Bot) throw new CommandLineException("--replay plays the recorded input; it takes no --bot (record the bot with --bot --record)");
+        if (o.Reset) throw new CommandLineException("--replay starts from the record's stored values; it takes no --reset");
+    }
+
+    /// <summary>"--name=value" is "--name" with an inline value; anything else is the argument as it is.</summary>
+    private static (string Arg, string? InlineValue) Split(string arg)
+    {
+        int eq = arg.IndexOf('=');
+        return arg.StartsWith("--", StringComparison.Ordinal) && eq > 2 ? (arg[..eq], arg[(eq + 1)..]) : (arg, null);
+    }
+
+    private static CommandLineOption Find(string arg)
+    {
+        foreach (CommandLineOption option in Options)
+            if (option.Matches(arg)) return option;
+        throw new CommandLineException(arg.StartsWith('-')
+            ? $"unknown option '{arg}'"
+            : $"unexpected argument '{arg}' (options start with --)");
+    }
+
+    private static string WriteUsage()
+    {
+        const int Column = 22;
+        var text = new StringBuilder("Usage: sundeck [options]");
+        foreach (CommandLineOption option in Options)
+        {
+            if (option.Help == null) continue;
+            text.Append('\n').Append("  ").Append(option.Synopsis.PadRight(Column - 1)).Append(' ').Append(option.Help);
+        }
+        return text.ToString();
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string arg, string? inlineValue)

@@ -1,29 +1,30 @@
-using System.Reflection;
 using Sundeck.Desktop.Cli;
+using Sundeck.Desktop.Menus;
+using Sundeck.Desktop.Recording;
 using Sundeck.Engine;
 using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Logging;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Storage;
 
 namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
 /// One run of the game: the data folders, the log, the settings store, the analytics client and the world with
-/// its scene loaded. <see cref="Start(CommandLineOptions, IPlatform)"/> refuses a missing or bad scene before any window opens.
+/// its scene loaded. <see cref="Start(CommandLineOptions, IPlatform, RecordHeader?)"/> refuses a missing or bad scene before any window opens.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     public const string DefaultScene = "content/scenes/venue.yaml";
     public const string SandboxScene = "content/scenes/sandbox.yaml";
-    public const string ResetMethod = "ResetEnvironment";
 
     private readonly FileLogSink? _fileLog;
-    private readonly AnalyticsClient _analytics;
-    private readonly DataDirectoryLock _folderLock;
+    private readonly AnalyticsClient? _analytics;
+    private readonly DataDirectoryLock? _folderLock;
     private bool _closed;
 
-    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient analytics, DataDirectoryLock folderLock)
+    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient? analytics, DataDirectoryLock? folderLock)
     {
         _folderLock = folderLock;
         World = world;
@@ -38,6 +39,18 @@ public sealed class GameSession : IDisposable
     public DataPaths Paths { get; }
 
     public SceneLibrary Library { get; }
+
+    /// <summary>The scene as it was asked for (a name or a path) and loaded first.</summary>
+    public string SceneName { get; private set; } = "";
+
+    /// <summary>The checked scene loaded first: its <see cref="SceneFile.Files"/> are every file it was read from.</summary>
+    public SceneFile? Scene { get; private set; }
+
+    /// <summary>Every stored int as the scene was created (after --reset cleared them): what a record starts from.</summary>
+    public Dictionary<string, int> StartInts { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Every stored float as the scene was created.</summary>
+    public Dictionary<string, float> StartFloats { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The folder holding content/ (fonts, textures, scenes).</summary>
     public string ContentRoot => Library.ContentRoot;
@@ -56,53 +69,92 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Opens the services and loads the scene. With <c>--reset</c> every stored setting is deleted before the
     /// scene is created (so nothing of the old progress is read at creation); after the load and before the
-    /// first frame every public, parameterless <c>ResetEnvironment</c> of the scene's components runs (the game
-    /// manager renumbers its areas there).
+    /// first frame every <see cref="IEnvironmentReset"/> of the scene runs (the game manager renumbers its areas
+    /// there): the same path as the menu's reset, <see cref="ProgressReset"/>.
     /// </summary>
+    /// <remarks>
+    /// A data folder that cannot be written (a read-only disk, no inode left, no permission) is not mistaken for a
+    /// folder in use: in the window the game plays without saving (the store reads what is there and writes
+    /// nothing, said once in the log and shown on screen for the whole session); headless, where nobody would see
+    /// the notice, it refuses with the folder's path and the reason.
+    /// </remarks>
+    /// <param name="options">What the command line asked for.</param>
+    /// <param name="platform">The window's platform, or the headless one.</param>
+    /// <param name="replay">
+    /// A record to play back: the session starts from its stored values and seed, in memory only (nothing stored
+    /// on disk is read or written, no analytics are sent), with its scene unless --scene names one.
+    /// </param>
     /// <exception cref="SessionException">The data folder or the scene cannot be used; the message says why.</exception>
-    public static GameSession Start(CommandLineOptions options, IPlatform platform)
+    public static GameSession Start(CommandLineOptions options, IPlatform platform, RecordHeader? replay = null)
     {
         DataPaths paths;
         try
         {
             paths = DataPaths.Resolve(options.DataDir);
-            paths.EnsureCreated();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             throw new SessionException($"cannot use the data folder: {e.Message}");
         }
-        // Held for the whole session: a second game on the same folder stops here, before it touches any file.
-        if (!DataDirectoryLock.TryAcquire(paths.DataDirectory, out DataDirectoryLock? folderLock, out string lockError))
-            throw new SessionException(lockError);
+        DataDirectoryLock? folderLock = null;
+        string? unwritable = null;
         try
         {
-            return Start(options, platform, paths, folderLock!);
+            paths.EnsureCreated();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unwritable = DataDirectoryLock.CannotWrite(paths.DataDirectory, e);
+        }
+        // Held for the whole session: a second game on the same folder stops here, before it touches any file.
+        if (unwritable == null)
+        {
+            if (!DataDirectoryLock.TryAcquire(paths.DataDirectory, out folderLock, out string lockError, out bool inUse))
+            {
+                if (inUse || !Directory.Exists(paths.DataDirectory)) throw new SessionException(lockError);
+                unwritable = lockError;
+            }
+            else unwritable = DataDirectoryLock.WriteProblem(paths.DataDirectory);
+        }
+        // A replay writes nothing there, so it plays in a folder that cannot be written.
+        if (unwritable != null && options.Headless && replay == null)
+        {
+            folderLock?.Dispose();
+            throw new SessionException($"{unwritable}: nothing could be saved. Play in the window to play without saving, " +
+                $"or choose a folder that can be written ({DataPaths.DataDirOption} DIR)");
+        }
+        try
+        {
+            return Start(options, platform, paths, folderLock, unwritable, replay);
         }
         catch
         {
-            folderLock!.Dispose();
+            folderLock?.Dispose();
             throw;
         }
     }
 
-    private static GameSession Start(CommandLineOptions options, IPlatform platform, DataPaths paths, DataDirectoryLock folderLock)
+    private static GameSession Start(CommandLineOptions options, IPlatform platform, DataPaths paths, DataDirectoryLock? folderLock, string? unwritable, RecordHeader? replay)
     {
         var log = new Log();
         log.AddSink(new StderrLogSink());
         FileLogSink? fileLog = null;
-        try
+        if (unwritable != null) log.Error($"{unwritable}; playing without saving: progress made now is lost when the game closes");
+        else
         {
-            fileLog = new FileLogSink(paths.LogFile);
-            log.AddSink(fileLog);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"cannot write {paths.LogFile}: {e.Message}; logging to stderr only");
+            try
+            {
+                fileLog = new FileLogSink(paths.LogFile);
+                log.AddSink(fileLog);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"cannot write {paths.LogFile}: {e.Message}; logging to stderr only");
+            }
         }
 
         var library = new SceneLibrary(CreateLoader());
-        string scene = ChooseScene(options.ScenePath, library.ContentRoot);
+        string scene = ChooseScene(options.ScenePath ?? replay?.Scene, library.ContentRoot);
         string file = library.PathOf(scene);
         if (!File.Exists(file))
         {
@@ -116,16 +168,34 @@ public sealed class GameSession : IDisposable
             fileLog?.Dispose();
             throw new SessionException($"--analytics-url: {why}");
         }
-        SettingsStore settings = SettingsStore.Open(paths.SettingsFile, log);
-        var analytics = new AnalyticsClient(paths.AnalyticsFile, new AnalyticsOptions { Endpoint = endpoint, Log = log });
-        var world = new World(new WorldOptions { Settings = settings, Analytics = analytics, Log = log, Platform = platform, Seed = options.Seed });
+        SettingsStore settings = replay != null ? StoreOf(replay) : SettingsStore.Open(paths.SettingsFile, log, saving: unwritable == null);
+        AnalyticsClient? analytics = replay != null ? null : new AnalyticsClient(paths.AnalyticsFile, new AnalyticsOptions { Endpoint = endpoint, Log = log });
+        var world = new World(new WorldOptions
+        {
+            Settings = settings, Analytics = analytics ?? (IAnalytics)new MemoryAnalytics(), Log = log, Platform = platform, Seed = replay?.Seed ?? options.Seed,
+        });
         library.Attach(world);
-        var session = new GameSession(world, paths, library, fileLog, analytics, folderLock);
+        var session = new GameSession(world, paths, library, fileLog, analytics, folderLock) { SceneName = scene };
         try
         {
             if (options.Reset) settings.DeleteAll();
-            world.LoadScene(scene);
-            if (options.Reset) InvokeReset(world);
+            settings.CopyTo(session.StartInts, session.StartFloats);
+            // Loaded from the source read here, so the session knows every file the scene came from.
+            YamlSceneSource source = library.Resolve(scene) ?? throw new SessionException($"scene file not found: {file}");
+            session.Scene = source.File;
+            world.RegisterScene(source);
+            if (options.Reset) ProgressReset.Start(world, scene);
+            else
+            {
+                world.LoadScene(scene);
+                // A record made with --reset starts from the cleared store it holds; its scene's resets run again.
+                if (replay?.Reset == true) ProgressReset.ResetComponents(world);
+            }
+        }
+        catch (SessionException)
+        {
+            session.Close();
+            throw;
         }
         catch (SceneLoadException e)
         {
@@ -140,27 +210,12 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
-    /// <summary>Runs every public parameterless ResetEnvironment of the loaded scene's components, in scene order.</summary>
-    public static int InvokeReset(World world)
+    private static SettingsStore StoreOf(RecordHeader replay)
     {
-        Scene? scene = world.ActiveScene;
-        if (scene == null) return 0;
-        int calls = 0;
-        foreach (Component c in scene.FindObjectsOfType<Component>(includeInactive: true))
-        {
-            MethodInfo? m = c.GetType().GetMethod(ResetMethod, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (m == null) continue;
-            try
-            {
-                m.Invoke(c, null);
-                calls++;
-            }
-            catch (TargetInvocationException e)
-            {
-                world.Log.Error($"{c}: {ResetMethod} failed: {e.InnerException?.Message ?? e.Message}");
-            }
-        }
-        return calls;
+        var store = new SettingsStore();
+        foreach (KeyValuePair<string, int> pair in replay.StartInts) store.SetInt(pair.Key, pair.Value);
+        foreach (KeyValuePair<string, float> pair in replay.StartFloats) store.SetFloat(pair.Key, pair.Value);
+        return store;
     }
 
     /// <summary>Saves what is pending (settings, analytics) and closes the files. Safe to call twice.</summary>
@@ -174,10 +229,10 @@ public sealed class GameSession : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Error($"settings not saved: {e.Message}"); }
         World.Settings.Dispose();
         // Disposing writes what is left (it starts the writer itself) and waits a bounded time for it.
-        _analytics.Dispose();
+        _analytics?.Dispose();
         _fileLog?.Dispose();
         // Last: the folder is free only once everything in it is written.
-        _folderLock.Dispose();
+        _folderLock?.Dispose();
     }
 
     public void Dispose() => Close();

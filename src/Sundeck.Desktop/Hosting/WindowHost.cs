@@ -7,10 +7,11 @@ using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
 using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Platform;
+using Sundeck.Desktop.Preferences;
 using Sundeck.Desktop.Rendering;
-using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Hosting;
 
@@ -33,9 +34,12 @@ public sealed class WindowHost : IDisposable
     private readonly DesktopInput _input = new();
     private readonly EventPump _events = new();
     private readonly PauseCard _pause = new();
+    private readonly SaveNotice _saveNotice = new();
     private int _pausePressed = -1;
+    private Vector2 _pausePointer;
     private bool _quit;
     private readonly BotDriver? _bot;
+    private readonly Recording.SessionTape? _tape;
     private readonly Action _draw;
     private readonly MenuController _menus;
     private readonly AudioPlayer _audio;
@@ -47,8 +51,9 @@ public sealed class WindowHost : IDisposable
     private WindowGeometry? _windowed;
     private string? _preferencesFile;
 
-    private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences)
+    private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences, Recording.SessionTape? tape)
     {
+        _tape = tape;
         _world = session.World;
         _options = options;
         _platform = platform;
@@ -67,7 +72,7 @@ public sealed class WindowHost : IDisposable
         if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
 
-    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error, QuitSignals quit)
+    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error, QuitSignals quit, Recording.SessionTape? tape = null)
     {
         var startup = Stopwatch.StartNew();
         double sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -81,8 +86,10 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("sundeck: cannot open a window (is there a display? try --headless)");
-            return Program.ExitFailure;
+            return ExitCodes.Failure;
         }
+        WindowHost? running = null;
+        WatchDisplay(session, output, () => running);
         int code;
         try
         {
@@ -90,14 +97,15 @@ public sealed class WindowHost : IDisposable
             Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
             if (saved != null) PlaceOnMonitor(saved);
             PlayerPreferences preferences = PlayerPreferences.Load(session.Paths.PreferencesFile, session.World.Log);
-            using var host = new WindowHost(session, options, platform, preferences);
+            using var host = new WindowHost(session, options, platform, preferences, tape);
+            running = host;
             host._preferencesFile = session.Paths.PreferencesFile;
             // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,
             // and neither they nor the bot stop on the help card.
             bool automated = options.Frames != null || options.Seconds != null;
             if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
             // The help card waits for the first frame, so the venue shows behind it.
-            host._helpPending = !automated && !options.Bot && !preferences.HelpSeen;
+            host._helpPending = !automated && !options.Bot && options.ReplayPath == null && !preferences.HelpSeen;
             code = host.Loop(output, error, sinceProcessStart, startup, quit);
             host.SaveGeometry(geometryFile);
         }
@@ -106,6 +114,21 @@ public sealed class WindowHost : IDisposable
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>
+    /// A display that goes away ends the game the way closing the window does: one log line, the bot's report,
+    /// the final save, then the process ends with <see cref="ExitCodes.DisplayLost"/> (see <see cref="X11DisplayWatch"/>).
+    /// </summary>
+    private static void WatchDisplay(GameSession session, TextWriter output, Func<WindowHost?> running)
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        X11DisplayWatch.Install(what =>
+        {
+            session.World.Log.Warn($"the display {display} went away ({what}): closing normally with a final save");
+            running()?._bot?.Finish(output);
+            session.Close();
+        });
     }
 
     private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup, QuitSignals quit)
@@ -120,7 +143,8 @@ public sealed class WindowHost : IDisposable
         long frames = 0;
         bool automated = _options.Frames != null || _options.Seconds != null;
         var work = new Stopwatch();
-        while (!_quit && !quit.Requested && !Raylib.WindowShouldClose())
+        bool replaying = _options.ReplayPath != null;
+        while (!_quit && !quit.Requested && !Raylib.WindowShouldClose() && _tape is not { Over: true })
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
@@ -133,7 +157,8 @@ public sealed class WindowHost : IDisposable
             bool menusTookPointer = false;
             if (!_paused || _menus.Menus.IsOpen) Carry(_menus.Update(_world, _events, out menusTookPointer));
             bool stopped = _paused || _menus.Menus.IsOpen;
-            if (!stopped && !menusTookPointer) _input.Poll(_world, _ui, _events);
+            // A replay's input is the record's: the devices only pause, resume and close the window.
+            if (!stopped && !menusTookPointer && !replaying) _input.Poll(_world, _ui, _events);
             _events.EndFrame();
             if (!stopped) _bot?.BeforeFrame();
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
@@ -142,14 +167,19 @@ public sealed class WindowHost : IDisposable
             try
             {
                 if (stopped) DrawFrame();
-                else _world.Tick(dt, _draw);
+                else
+                {
+                    if (_tape != null) dt = _tape.BeforeFrame(_world, dt);
+                    _world.Tick(dt, _draw);
+                    _tape?.AfterFrame(_world);
+                }
             }
             catch (SceneLoadException e)
             {
                 // A scene asked for mid-game was refused: say why and leave; nothing is half loaded.
                 Raylib.EndDrawing();
                 error.WriteLine($"sundeck: {e.Message}");
-                return Program.ExitFailure;
+                return ExitCodes.Failure;
             }
             if (_options.Seconds is float s && _world.Time.Time >= s - 1e-4f && !_lastFrame)
             {
@@ -177,14 +207,19 @@ public sealed class WindowHost : IDisposable
             Pace(clock, ref nextFrame);
         }
         _world.FrameProbe = null;
-        if (_options.Frames != null || _options.Seconds != null) HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
+        if (_options.Frames != null || _options.Seconds != null)
+        {
+            HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
+            _ui.Labels.Report(output);
+        }
         _bot?.Finish(output);
+        int code = _tape?.Finish(_world, output, error) ?? ExitCodes.Ok;
         if (_screenshotFailed)
         {
             error.WriteLine($"sundeck: the screenshot {Path.GetFullPath(_options.ScreenshotPath!)} could not be written");
-            return Program.ExitFailure;
+            return ExitCodes.Failure;
         }
-        return Program.ExitOk;
+        return code;
     }
 
     /// <summary>The world's draw step: the 3D view, the interface, the joystick, the pause overlay, then any waiting screenshot.</summary>
@@ -193,6 +228,10 @@ public sealed class WindowHost : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // A slow frame reads the window's events on the way too: a click shorter than the frame is split by a poll.
         _events.Poll();
+        bool running = !_paused && !_menus.Menus.IsOpen;
+        var ui = new Vector2(_world.Screen.UiWidth, _world.Screen.UiHeight);
+        MenuRect gear = MenuLayout.Gear(ui);
+        _ui.Prepare(_world, running ? new ScreenRect(gear.Min, gear.Size) : null, _scene.Markers, running);
         _scene.Draw(_world, w, h);
         _events.Poll();
         _ui.Draw(_world, 1f, h);
@@ -200,6 +239,7 @@ public sealed class WindowHost : IDisposable
         if (_menus.Menus.IsOpen) _menus.DrawCard(_world, w, h);
         else if (_paused) DrawPaused(w, h);
         else _menus.DrawGear(_world);
+        _saveNotice.Draw(_ui.Fonts, _world.Settings, _world.Screen.UiScale, w, h);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) CaptureAsked();
     }
@@ -280,8 +320,7 @@ public sealed class WindowHost : IDisposable
     private void DrawPaused(int w, int h)
     {
         float k = _world.Screen.UiScale;
-        int hover = _pause.HitTest(Raylib.GetMousePosition(), w, h, k);
-        _pause.Draw(_ui.Fonts, w, h, k, hover, _pausePressed);
+        _pause.Draw(_ui.Fonts, w, h, k, _pausePressed);
     }
 
     /// <summary>
@@ -293,6 +332,18 @@ public sealed class WindowHost : IDisposable
         PointerFrame frame = _events.Pointer.Take();
         float k = _world.Screen.UiScale;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Vector2 pointer = Raylib.GetMousePosition();
+        // The pointer focuses what it moves over, as on the menus' cards; a pointer at rest leaves the keys' focus.
+        if (pointer != _pausePointer) _pause.FocusOn(_pause.HitTest(pointer, w, h, k));
+        _pausePointer = pointer;
+        if (CardKeys.Up(_events)) _pause.MoveFocus(-1);
+        if (CardKeys.Down(_events)) _pause.MoveFocus(1);
+        if (CardKeys.Activate(_events))
+        {
+            _world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
+            _pause.Activate();
+            return;
+        }
         if (frame.Pressed) _pausePressed = _pause.HitTest(frame.PressPosition, w, h, k);
         if (!frame.Released) return;
         int released = _pause.HitTest(frame.ReleasePosition, w, h, k);
@@ -321,10 +372,8 @@ public sealed class WindowHost : IDisposable
         if (_menus.Menus.IsOpen) { /* the menus' Update has the keys */ }
         else if (_paused)
         {
-            bool resume = _events.KeyPressed(KeyboardKey.Escape) || _events.KeyPressed(KeyboardKey.Space)
-                || (!alt && _events.KeyPressed(KeyboardKey.Enter)) || start;
-            if (resume) Resume();
-            else if (_paused) HandlePauseCard();
+            if (CardKeys.Back(_events) || start) Resume();
+            else HandlePauseCard();
         }
         else if (_events.KeyPressed(KeyboardKey.Escape) || start
             || Raylib.IsWindowMinimized()
@@ -334,6 +383,7 @@ public sealed class WindowHost : IDisposable
         {
             _paused = true;
             _pausePressed = -1;
+            _pause.Reset();
             _input.Cancel(_world, _ui, _events);
         }
         _wasFocused = focused;
@@ -360,6 +410,7 @@ public sealed class WindowHost : IDisposable
                 break;
             case MenuCommand.ResetProgress:
                 ProgressReset.Run(_world);
+                _tape?.ProgressReset();
                 _paused = false;
                 _input.Cancel(_world, _ui, _events);
                 break;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Sundeck.Engine;
+using Sundeck.Desktop.Rendering;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Rendering;
+using Sundeck.Engine;
+using Sundeck.Game;
 using EngineColor = Sundeck.Engine.Color;
 using Image = Sundeck.Engine.Interface.Image;
 using Transform = Sundeck.Engine.Transform;
@@ -27,7 +29,10 @@ public sealed unsafe class UiDrawer : IDisposable
     private readonly List<float> _worldDepth = [];
     private readonly List<UiElement> _children = [];
     private readonly List<HitTarget> _targets = [];
-    private const string PlayerTag = "Player";
+    private readonly List<ScreenRect> _panels = [];
+    private readonly List<ScreenMarker> _markers = [];
+    private Vector2 _screenSize;
+    private bool _prepared;
     private GameObject? _player;
     private bool _hasPlayer;
     private Vector2 _playerMin, _playerSize;
@@ -56,19 +61,44 @@ public sealed unsafe class UiDrawer : IDisposable
     /// <summary>The button held down by the pointer (drawn pressed).</summary>
     public Button? PressedButton { get; set; }
 
+    /// <summary>Frames in which a world label was drawn under a panel or cut by the edge (counted in <see cref="Prepare"/>'s frames).</summary>
+    public LabelCounts Labels { get; } = new();
+
+    /// <summary>The interface panels of this frame, where nothing hung in the world is drawn (reference pixels).</summary>
+    public List<ScreenRect> Panels => _panels;
+
     /// <summary>
-    /// Draws the interface of the active scene into the current target. <paramref name="pixelScale"/> is 1 on
-    /// screen and 2 for a double-size capture (hit rectangles are only recorded at 1).
+    /// Collects this frame's interface: the screen elements, the panels among them (plus <paramref name="windowPanel"/>,
+    /// one the window draws itself, the gear), the world labels, and places the screen markers for the 3D view into
+    /// <paramref name="markers"/>. Call once a frame before the 3D view is drawn; <paramref name="count"/> says whether
+    /// the frame counts in <see cref="Labels"/> (the game is running, no card over it).
+    /// </summary>
+    public void Prepare(World world, ScreenRect? windowPanel, MarkerShifts markers, bool count)
+    {
+        Labels.BeginFrame(count);
+        markers.Clear();
+        _prepared = false;
+        Scene? scene = world.ActiveScene;
+        if (scene == null) return;
+        _screenSize = new Vector2(world.Screen.UiWidth, world.Screen.UiHeight);
+        CollectRoots(scene);
+        CollectPanels(windowPanel);
+        _prepared = true;
+        Camera? camera = world.MainCamera;
+        if (camera != null) PlaceMarkers(camera, world.Screen, markers);
+    }
+
+    /// <summary>
+    /// Draws the interface collected by <see cref="Prepare"/> into the current target. <paramref name="pixelScale"/> is 1 on
+    /// screen and 2 for a double-size capture (hit rectangles and label counts are only recorded at 1).
     /// </summary>
     public void Draw(World world, float pixelScale, int targetHeight)
     {
-        Scene? scene = world.ActiveScene;
         bool record = pixelScale == 1f;
         if (record) _targets.Clear();
-        if (scene == null) return;
+        if (world.ActiveScene == null || !_prepared) return;
         _pixelScale = pixelScale;
         _targetHeight = targetHeight;
-        CollectRoots(scene);
         Camera? camera = world.MainCamera;
         float uiScale = world.Screen.UiScale;
         Matrix3x2 screen = UiLayout.Screen(uiScale * pixelScale);
@@ -92,21 +122,130 @@ public sealed unsafe class UiDrawer : IDisposable
                 Vector3 p = camera.WorldToScreenPoint(e.Transform.Position);
                 Vector2 anchor = new Vector2(p.X, p.Y) / uiScale;
                 Vector2 min = anchor - e.Size * e.Pivot;
-                (min, float edgeFade) = WorldLabelPlacement.KeepOnScreen(min, e.Size, new Vector2(world.Screen.UiWidth, world.Screen.UiHeight));
-                _alpha = edgeFade;
-                if (_hasPlayer && WorldLabelPlacement.Overlaps(min, e.Size, _playerMin, _playerSize)) _alpha *= WorldLabelPlacement.OverPlayerAlpha;
+                bool any = false;
+                ScreenRect bounds = default;
+                AddBounds(e, min, e.Size, ref bounds, ref any);
+                if (!any) continue;
+                (Vector2 move, float alpha) = WorldLabelPlacement.Place(bounds, _screenSize, _panels);
+                min += move;
+                bounds = bounds.Offset(move);
+                _alpha = alpha;
+                if (_hasPlayer && WorldLabelPlacement.Overlaps(bounds.Min, bounds.Size, _playerMin, _playerSize)) _alpha *= WorldLabelPlacement.OverPlayerAlpha;
+                if (_alpha < WorldLabelPlacement.Visible) continue;
                 _inWorld = true;
-                if (_alpha > 0.003f) DrawElement(e, min, e.Size, screen, record);
+                DrawElement(e, min, e.Size, screen, record);
                 _inWorld = false;
+                if (record) Labels.Note(bounds, _alpha, _screenSize, _panels);
                 _alpha = 1f;
             }
         }
-        Vector2 screenSize = new(world.Screen.UiWidth, world.Screen.UiHeight);
+        _alpha = 1f;
         foreach (UiElement e in _roots)
         {
-            (Vector2 min, Vector2 size) = UiLayout.Rect(Vector2.Zero, screenSize, e.Anchor, e.Pivot, e.Position, e.Size);
+            (Vector2 min, Vector2 size) = UiLayout.Rect(Vector2.Zero, _screenSize, e.Anchor, e.Pivot, e.Position, e.Size);
             DrawElement(e, min, size, screen, record);
         }
+    }
+
+    /// <summary>
+    /// The panels of the screen: every shown screen element with an image of its own (scaled as drawn), but for
+    /// rings (the work progress round the player) and backdrops as large as the screen (the dimmer).
+    /// </summary>
+    private void CollectPanels(ScreenRect? windowPanel)
+    {
+        _panels.Clear();
+        if (windowPanel is ScreenRect extra) _panels.Add(extra);
+        foreach (UiElement e in _roots)
+        {
+            Vector3 scale = e.Transform.LocalScale;
+            if (VectorMath.IsHidden(scale)) continue;
+            Image? image = e.GetComponent<Image>();
+            if (image == null || !image.Enabled || image.Color.A < 0.05f || image.Shape == ImageShape.Ring) continue;
+            (Vector2 min, Vector2 size) = UiLayout.Rect(Vector2.Zero, _screenSize, e.Anchor, e.Pivot, e.Position, e.Size);
+            Vector2 pivot = min + size * e.Pivot;
+            Vector2 drawn = size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            if (drawn.X >= _screenSize.X * 0.9f && drawn.Y >= _screenSize.Y * 0.9f) continue;
+            _panels.Add(new ScreenRect(pivot - drawn * e.Pivot, drawn));
+        }
+    }
+
+    /// <summary>Places every shown screen marker clear of the panels and inside the screen, as a move in the world for the 3D view.</summary>
+    private void PlaceMarkers(Camera camera, Viewport viewport, MarkerShifts markers)
+    {
+        float uiScale = viewport.UiScale;
+        float focal = viewport.Height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        Transform ct = camera.Transform;
+        foreach (ScreenMarker marker in _markers)
+        {
+            Transform t = marker.Transform;
+            if (VectorMath.IsHidden(t.LossyScale)) continue;
+            Vector3 p = camera.WorldToScreenPoint(t.Position + marker.center);
+            if (p.Z <= camera.NearClip) continue;
+            // Reference pixels per world unit at the marker's depth.
+            float perUnit = focal / p.Z / uiScale;
+            Vector2 half = marker.halfSize * perUnit;
+            var rect = new ScreenRect(new Vector2(p.X, p.Y) / uiScale - half, half * 2f);
+            (Vector2 move, float alpha) = WorldLabelPlacement.Place(rect, _screenSize, _panels, marker.drop * rect.Size.Y);
+            Labels.Note(rect.Offset(move), alpha, _screenSize, _panels);
+            Vector3 shift = (ct.Right * move.X - ct.Up * move.Y) / perUnit;
+            markers.Set(t, shift, alpha);
+        }
+    }
+
+    /// <summary>
+    /// Widens <paramref name="bounds"/> by what a world label draws: its images and the extent of its texts (not
+    /// their boxes), and those of its shown children.
+    /// </summary>
+    private void AddBounds(UiElement e, Vector2 min, Vector2 size, ref ScreenRect bounds, ref bool any)
+    {
+        if (VectorMath.IsHidden(e.Transform.LocalScale)) return;
+        Image? image = e.GetComponent<Image>();
+        if (image != null && image.Enabled && image.Color.A > 0.003f) Add(new ScreenRect(min, size), ref bounds, ref any);
+        TextLabel? label = e.GetComponent<TextLabel>();
+        if (label != null && label.Enabled && label.Text.Length > 0 && label.Color.A > 0.003f)
+            Add(TextBounds(label, min, size), ref bounds, ref any);
+        AddChildBounds(e.Transform, min, size, ref bounds, ref any);
+    }
+
+    private void AddChildBounds(Transform t, Vector2 min, Vector2 size, ref ScreenRect bounds, ref bool any)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject child = t.GetChild(i).GameObject;
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            UiElement? ce = child.GetComponent<UiElement>();
+            if (ce == null) AddChildBounds(child.Transform, min, size, ref bounds, ref any);
+            else if (ce.Enabled)
+            {
+                (Vector2 cmin, Vector2 csize) = UiLayout.Rect(min, size, ce.Anchor, ce.Pivot, ce.Position, ce.Size);
+                AddBounds(ce, cmin, csize, ref bounds, ref any);
+            }
+        }
+    }
+
+    private static void Add(ScreenRect r, ref ScreenRect bounds, ref bool any)
+    {
+        bounds = any ? bounds.Union(r) : r;
+        any = true;
+    }
+
+    /// <summary>What a label's text covers in its rectangle: one line as wide as it measures (outline and plate included), more lines the whole box.</summary>
+    public ScreenRect TextBounds(TextLabel label, Vector2 min, Vector2 size)
+    {
+        float fontSize = MathF.Max(1f, label.FontSize);
+        string text = label.Text;
+        float width = _fonts.Measure(text, fontSize);
+        if (width > size.X + 0.5f || text.Contains('\n')) return new ScreenRect(min, size);
+        float x = label.Alignment switch
+        {
+            TextAlignment.Left => min.X,
+            TextAlignment.Right => min.X + size.X - width,
+            _ => min.X + (size.X - width) / 2,
+        };
+        float height = fontSize * 1.05f;
+        float pad = label.OutlineColor.A > 0.003f ? MathF.Max(1.5f, fontSize * 0.07f) : 0f;
+        var rect = new ScreenRect(new Vector2(x - pad, min.Y + size.Y / 2 - height / 2 - pad), new Vector2(width + 2 * pad, height + 2 * pad));
+        return rect;
     }
 
     /// <summary>The player's figure on screen (reference units), from its feet to the top of its head.</summary>
@@ -127,12 +266,15 @@ public sealed unsafe class UiDrawer : IDisposable
         _roots.Clear();
         _worldRoots.Clear();
         _worldDepth.Clear();
+        _markers.Clear();
         IReadOnlyList<GameObject> objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             GameObject o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            if (_player == null && o.CompareTag(PlayerTag)) _player = o;
+            if (_player == null && o.CompareTag(Tags.Player)) _player = o;
+            ScreenMarker? marker = o.GetComponent<ScreenMarker>();
+            if (marker != null && marker.Enabled) _markers.Add(marker);
             UiElement? e = o.GetComponent<UiElement>();
             if (e == null || !e.Enabled) continue;
             UiElement? owner = NearestElementAncestor(o.Transform);

@@ -1,4 +1,4 @@
-using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Preferences;
 
 namespace Sundeck.Desktop.Menus;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Input;
 using Sundeck.Desktop.Interface;
-using Sundeck.Engine;
+using Sundeck.Desktop.Preferences;
 using Sundeck.Engine.Audio;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Menus;
 
@@ -137,30 +137,23 @@ public sealed class MenuController
 
     private MenuCommand Keys(World world, EventPump events)
     {
-        if (events.KeyPressed(KeyboardKey.Escape) || events.PadPressed(GamepadButton.RightFaceRight))
+        if (CardKeys.Back(events))
         {
             Cancel();
             Click(world);
             return Menus.Back();
         }
-        if (events.PadPressed(GamepadButton.MiddleRight))
+        if (CardKeys.Close(events))
         {
             Cancel();
             Menus.Close();
             return MenuCommand.Closed;
         }
-        if (events.KeyPressed(KeyboardKey.Up) || events.KeyPressed(KeyboardKey.W) || events.PadPressed(GamepadButton.LeftFaceUp))
-            Menus.MoveFocus(-1);
-        if (events.KeyPressed(KeyboardKey.Down) || events.KeyPressed(KeyboardKey.S) || events.PadPressed(GamepadButton.LeftFaceDown))
-            Menus.MoveFocus(1);
-        if (events.KeyPressed(KeyboardKey.Left) || events.KeyPressed(KeyboardKey.A) || events.PadPressed(GamepadButton.LeftFaceLeft))
-            return Menus.Adjust(-1);
-        if (events.KeyPressed(KeyboardKey.Right) || events.KeyPressed(KeyboardKey.D) || events.PadPressed(GamepadButton.LeftFaceRight))
-            return Menus.Adjust(1);
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        bool press = events.KeyPressed(KeyboardKey.Space) || (!alt && events.KeyPressed(KeyboardKey.Enter))
-            || events.PadPressed(GamepadButton.RightFaceDown);
-        if (press && Menus.Focused is MenuItem item)
+        if (CardKeys.Up(events)) Menus.MoveFocus(-1);
+        if (CardKeys.Down(events)) Menus.MoveFocus(1);
+        if (CardKeys.Left(events)) return Menus.Adjust(-1);
+        if (CardKeys.Right(events)) return Menus.Adjust(1);
+        if (CardKeys.Activate(events) && Menus.Focused is MenuItem item)
         {
             Click(world);
             return Menus.Activate(item);

@@ -17,20 +17,20 @@ public sealed class MenuDrawer(FontSet fonts)
     public const float BodySize = 22f;
     public const float LineHeight = 29f;
 
-    private static readonly Color Dim = new(8, 20, 38, 150);
-    private static readonly Color Shadow = new(8, 20, 38, 110);
-    private static readonly Color ButtonShadow = new(8, 20, 38, 90);
-    private static readonly Color CardColor = new(255, 255, 255, 255);
-    private static readonly Color Ink = new(31, 63, 102, 255);
+    private static readonly Color Dim = CardColors.Dim;
+    private static readonly Color Shadow = CardColors.Shadow;
+    private static readonly Color ButtonShadow = CardColors.ButtonShadow;
+    private static readonly Color CardColor = CardColors.Card;
+    private static readonly Color Ink = CardColors.Ink;
     private static readonly Color Soft = new(90, 112, 140, 255);
     private static readonly Color Plain = new(232, 239, 247, 255);
     private static readonly Color PlainPressed = new(205, 216, 230, 255);
-    private static readonly Color Primary = new(47, 158, 68, 255);
-    private static readonly Color Danger = new(214, 64, 52, 255);
+    private static readonly Color Primary = CardColors.Primary;
+    private static readonly Color Danger = CardColors.Danger;
     private static readonly Color FocusRing = new(60, 130, 235, 255);
     private static readonly Color SwitchOn = new(70, 190, 110, 255);
     private static readonly Color SwitchOff = new(190, 200, 212, 255);
-    private static readonly Color White = new(255, 255, 255, 255);
+    private static readonly Color White = CardColors.White;
 
     private readonly List<string> _lines = [];
     private MenuCard _wrappedCard = MenuCard.None;
@@ -107,7 +107,7 @@ public sealed class MenuDrawer(FontSet fonts)
         Rectangle rect = Scaled(row, k, Vector2.Zero);
         if (solid) Raylib.DrawRectangleRounded(Scaled(row, k, new Vector2(0, 5f)), 0.5f, 10, ButtonShadow);
         Raylib.DrawRectangleRounded(rect, 0.5f, 10, fill);
-        if (focused) Raylib.DrawRectangleRoundedLinesEx(rect, 0.5f, 10, 3f * k, solid ? new Color(255, 209, 102, 255) : FocusRing);
+        if (focused) Raylib.DrawRectangleRoundedLinesEx(rect, 0.5f, 10, 3f * k, solid ? CardColors.SolidFocus : FocusRing);
 
         Color text = solid ? White : item == MenuItem.ResetProgress ? Danger : Ink;
         string label = MenuTexts.Label(item);

@@ -36,6 +36,9 @@ public sealed class SceneDrawer : IDisposable
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<Animator> _animators = [];
     private readonly HashSet<Transform> _animated = [];
+    private readonly SeeThrough _seeThrough = new();
+    private readonly HashSet<Transform> _characters = [];
+    private Transform? _player;
     private SunLight? _sun;
     private readonly uint _blob;
     private readonly uint _softBox;
@@ -63,6 +66,9 @@ public sealed class SceneDrawer : IDisposable
     }
 
     public TextureLibrary Textures => _textures;
+
+    /// <summary>This frame's screen markers drawn away from their place, set before <see cref="Draw"/>.</summary>
+    public MarkerShifts Markers { get; } = new();
 
     /// <summary>Parts drawn in the last frame and the instanced draw calls they took.</summary>
     public int LastInstances => _batcher.InstanceCount;
@@ -93,6 +99,9 @@ public sealed class SceneDrawer : IDisposable
         float dt = world.Time.DeltaTime;
         _poser.Begin(scene);
         foreach (Animator a in _animators) _poser.Pose(a, time, dt);
+        _characters.Clear();
+        foreach (Animator a in _animators)
+            if (_poser.TryGetRig(a, out CharacterRig rig) && rig.LegLeft != null) _characters.Add(a.Transform);
 
         Transform ct = camera.Transform;
         _cameraPosition = ct.Position;
@@ -106,6 +115,7 @@ public sealed class SceneDrawer : IDisposable
         _frustum = ViewFrustum.FromViewProjection(ViewProjection);
         _time = time;
 
+        _seeThrough.Begin(ct.Position, _player);
         _batcher.Begin();
         Culled = 0;
         foreach (MeshRenderer r in _renderers) AddRenderer(r);
@@ -153,12 +163,14 @@ public sealed class SceneDrawer : IDisposable
         _emitters.Clear();
         _animators.Clear();
         _animated.Clear();
+        _player = null;
         _sun = null;
         IReadOnlyList<GameObject> objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             GameObject o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (_player == null && o.CompareTag("Player")) _player = o.Transform;
             IReadOnlyList<Component> components = o.Components;
             for (int j = 0; j < components.Count; j++)
             {
@@ -182,6 +194,13 @@ public sealed class SceneDrawer : IDisposable
         Matrix4x4 rest = t.LocalToWorld;
         if (IsFlat(rest)) return;
         Matrix4x4 world = _poser.Apply(t, rest);
+        // A screen marker kept clear of the interface is drawn where the interface put it.
+        float markerAlpha = 1f;
+        if (Markers.Count > 0 && Markers.TryFind(t, out Vector3 move, out markerAlpha))
+        {
+            if (markerAlpha < 0.02f) return;
+            world.Translation += move;
+        }
         Material m = r.Material;
         EngineColor c = m.Color;
         bool transparent = c.A < 0.999f;
@@ -196,6 +215,12 @@ public sealed class SceneDrawer : IDisposable
             Culled++;
             return;
         }
+        // What stands between the camera and the player is drawn see-through (characters walking past are not).
+        if (!transparent && !m.Overlay && _seeThrough.Hides(t, r.Mesh, world, centre, radius) && !IsCharacter(t))
+        {
+            transparent = true;
+            c = c with { A = c.A * SeeThrough.Alpha };
+        }
         bool low = PrimitiveBuilder.HasLowDetail(r.Mesh) && ScreenSize(world) < LowDetailPixels;
         // Solid parts go nearest first so the depth test rejects what they hide; big ones (floors, hull) sort by
         // their far side and so come after what stands on them.
@@ -204,7 +229,7 @@ public sealed class SceneDrawer : IDisposable
         ref InstanceData d = ref _batcher.Add(new BatchKey(layer, r.Mesh, _textures.Get(m.MainTexture), low),
             layer == DrawLayer.Opaque ? depth + radius : depth);
         d.Model = RenderSpace.MirrorModel(world);
-        d.Color = new Vector4(c.R, c.G, c.B, c.A);
+        d.Color = new Vector4(c.R, c.G, c.B, c.A * markerAlpha);
         EngineColor e = m.EmissionEnabled ? m.EmissionColor : EngineColor.Black;
         d.Emission = new Vector4(e.R, e.G, e.B, m.Unlit ? 1f : 0f);
         Vector2 offset = m.MainTextureOffset;
@@ -244,6 +269,15 @@ public sealed class SceneDrawer : IDisposable
         if (_animated.Count == 0) return false;
         for (Transform? p = t; p != null; p = p.Parent)
             if (_animated.Contains(p)) return true;
+        return false;
+    }
+
+    /// <summary>Parts of a character with legs (clients and staff walk past: they never turn see-through).</summary>
+    private bool IsCharacter(Transform t)
+    {
+        if (_characters.Count == 0) return false;
+        for (Transform? p = t; p != null; p = p.Parent)
+            if (_characters.Contains(p)) return true;
         return false;
     }
 

@@ -20,6 +20,13 @@ public sealed class HeadlessHost(World world)
         }
     }
 
+    /// <summary>Runs one frame of <paramref name="seconds"/> (uneven frame times: a long frame, a robustness run).</summary>
+    public void Tick(float seconds)
+    {
+        World.Tick(seconds);
+        World.Input.EndFrame();
+    }
+
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
     public void RunSeconds(float seconds) => Step(FramesFor(seconds));
 

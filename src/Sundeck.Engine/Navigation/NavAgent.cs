@@ -5,8 +5,10 @@ namespace Sundeck.Engine.Navigation;
 /// <summary>
 /// Walks its object over the walkable grid to <see cref="Destination"/>: A* with path smoothing, re-planned when
 /// the destination or the obstacles change, accelerating to <see cref="Speed"/> (and braking for the end),
-/// turning at <see cref="AngularSpeed"/>, stopping within <see cref="StoppingDistance"/>, and keeping a little
-/// apart from other agents. It moves in its Update (frame step 4) and keeps its height: only x and z change.
+/// turning at <see cref="AngularSpeed"/>, stopping within <see cref="StoppingDistance"/>, keeping a little
+/// apart from other agents and clear of bodies (<see cref="NavBody"/>). A walker held short of its destination (others
+/// in the way or on the spot, or a path that fell short) plans again every <see cref="RetryDelay"/> seconds, and one
+/// held short in a crowd for <see cref="CrowdedArrival"/> seconds counts as arrived where it stands. It moves in its Update (frame step 4) and keeps its height: only x and z change.
 /// A disabled agent (or one on an inactive object) does not move, drops its path and has no velocity; it keeps
 /// its destination, and a destination set while disabled is planned when it is enabled again.
 /// </summary>
@@ -15,7 +17,15 @@ public sealed class NavAgent : Component
     private const float ArriveEpsilon = 1e-3f;
     private const float SeparationRate = 8f;
 
-    private readonly List<Vector3> _path = [];
+    /// <summary>
+    /// Seconds a walker held short of its destination stands before it plans again, so it goes on as soon as the way
+    /// is clear; every walker has this one recovery.
+    /// </summary>
+    public const float RetryDelay = 0.5f;
+
+    // Room for the corners of a long way round from the start: a walker whose way has one corner more than any
+    // before must not cost a frame an allocation.
+    private readonly List<Vector3> _path = new(32);
     private int _index;
     private bool _hasPath;
     private Vector3 _destination;
@@ -28,7 +38,13 @@ public sealed class NavAgent : Component
     private float _bestRemaining;
     private float _stalled;
     private float _radius = 0.3f;
+    private bool _arrived;
+    private bool _heldShort;
+    private float _heldFor;
+    private float _retryIn;
+    private float _crowdedArrival = float.PositiveInfinity;
 
+    [SceneRange(SceneLimit.Speed)]
     public float Speed { get; set; } = 3.5f;
 
     public float Acceleration { get; set; } = 8f;
@@ -38,6 +54,27 @@ public sealed class NavAgent : Component
 
     public float StoppingDistance { get; set; }
 
+    /// <summary>
+    /// Seconds a walker held short of its destination, touching others within a few reaches of it, waits before it
+    /// counts as arrived where it stands: as close as it can get to a crowded goal. Infinite (the default): it keeps
+    /// trying until it gets there.
+    /// </summary>
+    public float CrowdedArrival
+    {
+        get => _crowdedArrival;
+        set
+        {
+            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "The crowded arrival time must be at least 0 seconds.");
+            _crowdedArrival = value;
+        }
+    }
+
+    /// <summary>True while the agent is held short of its destination and will plan again (see <see cref="RetryDelay"/>).</summary>
+    public bool IsHeldShort => _heldShort;
+
+    internal bool IsRegistered => _registered;
+
+    [SceneRange(SceneLimit.Size)]
     public float Radius
     {
         get => _radius;
@@ -65,10 +102,12 @@ public sealed class NavAgent : Component
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Z))
                 throw new ArgumentException($"Destination {value} is not a finite position.", nameof(value));
             var d = new Vector3(value.X, Transform.Position.Y, value.Z);
+            _arrived = false;
             if (_hasDestination && _hasPath && _registered && PathCurrent() && VectorMath.Approximately(d, _destination))
                 return;
             _destination = d;
             _hasDestination = true;
+            ClearHeldShort();
             if (_registered) Plan();
             else _pending = true;
         }
@@ -82,6 +121,15 @@ public sealed class NavAgent : Component
 
     /// <summary>True when the last plan could not reach the destination and leads to the nearest reachable point instead.</summary>
     public bool IsPathPartial => _hasPath && _partial;
+
+    /// <summary>
+    /// True once the agent has come to rest at its destination (walked its path to the end, or to within
+    /// <see cref="StoppingDistance"/>), however long the frame that took it there; false again as soon as a
+    /// destination is set. A plan that falls short of an unreachable destination does not count, nor does a
+    /// destination where the agent already stands. Lets a walker notice its arrival even when one frame's travel
+    /// covered the whole of the last stretch and put it exactly on the point.
+    /// </summary>
+    public bool HasArrived => _arrived;
 
     /// <summary>Stopped agents keep their path but do not move.</summary>
     [RuntimeState]
@@ -97,6 +145,7 @@ public sealed class NavAgent : Component
     {
         Transform.Position = position;
         Forget();
+        ClearHeldShort();
         _destination = position;
         _hasDestination = true;
         _pending = false;
@@ -106,6 +155,7 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         Forget();
+        ClearHeldShort();
         _destination = Transform.Position;
         _hasDestination = true;
         _pending = false;
@@ -113,12 +163,20 @@ public sealed class NavAgent : Component
 
     private void Forget()
     {
+        _arrived = false;
         _path.Clear();
         _index = 0;
         _hasPath = false;
         _partial = false;
         _speed = 0f;
         Velocity = Vector3.Zero;
+    }
+
+    private void ClearHeldShort()
+    {
+        _heldShort = false;
+        _heldFor = 0f;
+        _retryIn = 0f;
     }
 
     private void Plan()
@@ -137,6 +195,8 @@ public sealed class NavAgent : Component
             _path.Clear();
             _speed = 0f;
             Velocity = Vector3.Zero;
+            // No way closer (the nearest reachable point is where it stands): held short, unless it is there.
+            if (Flat(from, _destination) > ArriveEpsilon * ArriveEpsilon) _heldShort = true;
         }
     }
 
@@ -180,6 +240,7 @@ public sealed class NavAgent : Component
         {
             _speed = 0f;
             Velocity = Vector3.Zero;
+            if (!_hasPath && !IsStopped) HoldShort(pos, dt);
             Separate(pos, false, dt);
             return;
         }
@@ -192,7 +253,10 @@ public sealed class NavAgent : Component
         else _stalled += dt;
         if (remaining <= MathF.Max(StoppingDistance, ArriveEpsilon) || BlockedAtGoal(pos, remaining))
         {
+            bool there = remaining <= MathF.Max(StoppingDistance, ArriveEpsilon) && !_partial;
             Forget();
+            _arrived = there;
+            _heldShort = !there;
             Separate(pos, false, dt);
             return;
         }
@@ -223,6 +287,8 @@ public sealed class NavAgent : Component
         t.Position = p;
         if (_index >= _path.Count || Remaining(p) <= MathF.Max(StoppingDistance, ArriveEpsilon))
         {
+            _arrived = !_partial;
+            _heldShort = _partial;
             _path.Clear();
             _index = 0;
             _hasPath = false;
@@ -233,6 +299,60 @@ public sealed class NavAgent : Component
         Vector3 end = t.Position;
         Velocity = new Vector3(end.X - pos.X, 0f, end.Z - pos.Z) / dt;
         Turn(t, dt);
+    }
+
+    /// <summary>
+    /// The one recovery of every walker: held short of its goal it plans again every <see cref="RetryDelay"/> seconds
+    /// (the way may have cleared), and after <see cref="CrowdedArrival"/> seconds in a crowd near its goal it counts
+    /// as arrived where it stands.
+    /// </summary>
+    private void HoldShort(Vector3 pos, float dt)
+    {
+        if (!_heldShort || !(Speed > 0f)) return;
+        _heldFor += dt;
+        if (_heldFor >= _crowdedArrival && InCrowd(pos))
+        {
+            ClearHeldShort();
+            _arrived = true;
+            return;
+        }
+        _retryIn += dt;
+        if (_retryIn < RetryDelay) return;
+        _retryIn = 0f;
+        float held = _heldFor;
+        Plan();
+        _heldFor = held;
+        if (!_hasPath && Flat(pos, _destination) <= MathF.Max(StoppingDistance, ArriveEpsilon) * MathF.Max(StoppingDistance, ArriveEpsilon))
+        {
+            ClearHeldShort();
+            _arrived = true;
+        }
+    }
+
+    /// <summary>True when the agent touches another character and its goal is within a few reaches: it stands in the goal's crowd.</summary>
+    private bool InCrowd(Vector3 pos)
+    {
+        NavigationWorld nav = World.Navigation;
+        float widest = MathF.Max(0f, Radius) + nav.MaxAgentRadius;
+        float near = 4f * widest + StoppingDistance;
+        if (Flat(pos, _destination) > near * near) return false;
+        List<NavAgent> agents = nav.Agents;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            NavAgent other = agents[i];
+            if (other == this) continue;
+            float touch = MathF.Max(0f, Radius) + MathF.Max(0f, other.Radius) + 0.05f;
+            if (Flat(other.Transform.Position, pos) < touch * touch) return true;
+        }
+        List<NavBody> bodies = nav.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            NavBody body = bodies[i];
+            if (!body.Counts || body.GameObject == GameObject) continue;
+            float touch = MathF.Max(0f, Radius) + MathF.Max(0f, body.Radius) + 0.05f;
+            if (Flat(body.Transform.Position, pos) < touch * touch) return true;
+        }
+        return false;
     }
 
     private void Turn(Transform t, float dt)
@@ -269,6 +389,19 @@ public sealed class NavAgent : Component
             bool resting = !other._hasPath || other.IsStopped;
             if (resting ? Flat(o, _destination) < reach * reach : Flat(other._destination, _destination) < reach * reach) return true;
         }
+        // Bodies never move for a walker: one touching it, on its goal or holding it up near it, is like a resting agent.
+        List<NavBody> bodies = nav.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            NavBody body = bodies[i];
+            if (!body.Counts || body.GameObject == GameObject) continue;
+            float reach = MathF.Max(0f, Radius) + MathF.Max(0f, body.Radius);
+            float touch = reach + 0.05f;
+            Vector3 o = body.Transform.Position;
+            if (Flat(o, pos) >= touch * touch) continue;
+            if (_stalled > 1f && remaining <= 2f * reach + StoppingDistance) return true;
+            if (remaining <= reach + StoppingDistance + 0.05f && Flat(o, _destination) < reach * reach) return true;
+        }
         return false;
     }
 
@@ -289,23 +422,59 @@ public sealed class NavAgent : Component
             float d = MathF.Sqrt(d2);
             Vector3 away;
             if (d > 1e-4f) away = new Vector3(dx / d, 0f, dz / d);
-            else
-            {
-                // Exactly on top of each other: split along a direction fixed by scene order, opposite for the two.
-                float angle = (Math.Min(SceneIndex, other.SceneIndex) * 2.39996f) % (2f * MathF.PI);
-                away = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
-                if (SceneIndex > other.SceneIndex) away = -away;
-            }
+            // Exactly on top of each other: split along a direction fixed by scene order, opposite for the two.
+            else away = Split(other.SceneIndex);
             bool otherWalking = other._hasPath && !other.IsStopped;
             float share = walking == otherWalking ? 0.5f : walking ? 0.75f : 0.25f;
             push += away * ((reach - d) * share);
         }
-        if (push == Vector3.Zero) return;
         push *= MathF.Min(1f, SeparationRate * dt);
-        Vector3 next = pos + push;
+        Vector3 hard = KeepClearOfBodies(pos, walking);
+        if (push == Vector3.Zero && hard == Vector3.Zero) return;
+        Vector3 next = pos + push + hard;
         NavigationWorld nav = World.Navigation;
         if (nav.HasFloor && !nav.IsWalkable(next) && nav.IsWalkable(pos)) return;
         Transform.Position = next;
+    }
+
+    /// <summary>
+    /// The step out of every body the agent overlaps, at once and in full: a body never gives way. A walker also
+    /// slides round it towards its next corner, so it passes a standing player instead of pressing into it.
+    /// </summary>
+    private Vector3 KeepClearOfBodies(Vector3 pos, bool walking)
+    {
+        List<NavBody> bodies = World.Navigation.Bodies;
+        Vector3 step = Vector3.Zero;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            NavBody body = bodies[i];
+            if (!body.Counts || body.GameObject == GameObject) continue;
+            Vector3 o = body.Transform.Position;
+            float reach = MathF.Max(0f, Radius) + MathF.Max(0f, body.Radius);
+            float dx = pos.X - o.X, dz = pos.Z - o.Z;
+            float d2 = dx * dx + dz * dz;
+            if (d2 >= reach * reach) continue;
+            float d = MathF.Sqrt(d2);
+            Vector3 away = d > 1e-4f ? new Vector3(dx / d, 0f, dz / d) : Split(body.SceneIndex);
+            float depth = reach - d;
+            step += away * depth;
+            if (!walking || _index >= _path.Count) continue;
+            Vector3 w = _path[_index];
+            var side = new Vector3(-away.Z, 0f, away.X);
+            float ahead = side.X * (w.X - pos.X) + side.Z * (w.Z - pos.Z);
+            // Head-on the two sides are alike: pass on a side fixed by scene order.
+            if (ahead < 0f || (ahead == 0f && SceneIndex % 2 == 1)) side = -side;
+            step += side * (depth * 0.5f);
+        }
+        return step;
+    }
+
+    /// <summary>A direction to split two characters standing exactly on each other, fixed by scene order.</summary>
+    private Vector3 Split(int otherIndex)
+    {
+        float angle = (Math.Min(SceneIndex, otherIndex) * 2.39996f) % (2f * MathF.PI);
+        var away = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        return SceneIndex > otherIndex ? -away : away;
     }
 
     private static float Flat(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
@@ -325,5 +494,6 @@ public sealed class NavAgent : Component
         _registered = false;
         World.Navigation.RemoveAgent(this);
         Forget();
+        ClearHeldShort();
     }
 }

@@ -11,6 +11,7 @@ public sealed class CapsuleCollider : Collider
 {
     private float _radius = 0.5f;
 
+    [SceneRange(SceneLimit.Size)]
     public float Radius
     {
         get => _radius;

@@ -18,6 +18,7 @@ public sealed class CharacterController : Collider
 
     private float _radius = 0.5f;
 
+    [SceneRange(SceneLimit.Size)]
     public float Radius
     {
         get => _radius;

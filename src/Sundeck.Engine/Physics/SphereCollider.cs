@@ -7,6 +7,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    [SceneRange(SceneLimit.Size)]
     public float Radius
     {
         get => _radius;

@@ -5,6 +5,7 @@ namespace Sundeck.Engine.Routines;
 /// zero or less calls once). It fires at step 5 of the frame, after the routines. Unlike a routine it keeps its
 /// schedule while the owner is disabled or its object inactive; it ends when cancelled or when the owner is destroyed.
 /// </summary>
+[EngineHandle]
 public sealed class RepeatingTimer
 {
     internal RepeatingTimer(Component owner, string? name, Action action, double next, float interval)

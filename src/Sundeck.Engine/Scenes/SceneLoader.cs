@@ -1,4 +1,11 @@
 using System.Reflection;
+using Sundeck.Engine.Scenes.Building;
+using Sundeck.Engine.Scenes.Checking;
+using Sundeck.Engine.Scenes.Events;
+using Sundeck.Engine.Scenes.Fields;
+using Sundeck.Engine.Scenes.Plans;
+using Sundeck.Engine.Scenes.Reading;
+using Sundeck.Engine.Scenes.Yaml;
 
 namespace Sundeck.Engine.Scenes;
 

@@ -1,3 +1,5 @@
+using Sundeck.Engine.Scenes.Building;
+
 namespace Sundeck.Engine.Scenes;
 
 /// <summary>

@@ -19,7 +19,8 @@ public static class RegularFile
 
     /// <summary>
     /// Reads the whole file at <paramref name="path"/> if it is a regular file (symbolic links followed) holding
-    /// at most <paramref name="maxBytes"/> bytes. Never throws for what is found on disk.
+    /// at most <paramref name="maxBytes"/> bytes. Never throws for what is found on disk: a file the system would not
+    /// let be read is <see cref="FileReadStatus.Failed"/>, told apart from one found unfit.
     /// </summary>
     /// <param name="path">The file to read.</param>
     /// <param name="maxBytes">The largest file accepted.</param>
@@ -31,11 +32,16 @@ public static class RegularFile
         data = [];
         try
         {
-            string? notRegular = DescribeIfNotRegular(path, out bool missing);
+            string? notRegular = DescribeIfNotRegular(path, out bool missing, out bool statFailed);
             if (missing)
             {
                 error = "missing";
                 return FileReadStatus.Missing;
+            }
+            if (statFailed)
+            {
+                error = notRegular!;
+                return FileReadStatus.Failed;
             }
             if (notRegular != null)
             {
@@ -55,15 +61,45 @@ public static class RegularFile
             // Whatever else the disk or the path does (permissions, a path too long, an I/O error), the caller
             // takes its "cannot read" path rather than crash.
             error = e.Message;
-            return FileReadStatus.Refused;
+            return FileReadStatus.Failed;
         }
     }
 
     /// <summary>True when <paramref name="path"/> exists and is not a regular file (a folder, a FIFO, a device...).</summary>
     public static bool IsSomethingElse(string path)
     {
-        try { return DescribeIfNotRegular(path, out bool missing) != null && !missing; }
+        try { return DescribeIfNotRegular(path, out bool missing, out bool statFailed) != null && !missing && !statFailed; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="data"/> whole or not at all: the bytes go to
+    /// PATH.tmp, are forced onto the disk, and the temporary file is renamed over the old one. A full disk leaves
+    /// the old file as it was (never an empty one) and throws; so does any other failure of the disk.
+    /// </summary>
+    /// <exception cref="IOException">The disk refused; the old file is untouched and no temporary file is left.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder refuses the file.</exception>
+    public static void WriteWhole(string path, ReadOnlySpan<byte> data)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string temp = path + ".tmp";
+        try
+        {
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                f.Write(data);
+                SyncToDisk(f);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* replaced at the next write */ }
+            throw;
+        }
     }
 
     /// <summary>
@@ -93,7 +129,8 @@ public static class RegularFile
                 errno = result == 0 ? 0 : Marshal.GetLastPInvokeError();
             }
             while (result != 0 && errno == Native.EINTR);
-            if (result != 0) throw new IOException($"the data of {stream.Name} could not be forced onto the disk (fsync error {errno})");
+            // The errno as the error code, as the runtime gives it: a full disk is told apart from other failures.
+            if (result != 0) throw new IOException($"the data of {stream.Name} could not be forced onto the disk (fsync error {errno})", errno);
         }
         finally
         {
@@ -131,9 +168,10 @@ public static class RegularFile
     }
 
     /// <summary>Null for a regular file; otherwise what the path is ("a folder", "a FIFO"...).</summary>
-    private static string? DescribeIfNotRegular(string path, out bool missing)
+    private static string? DescribeIfNotRegular(string path, out bool missing, out bool statFailed)
     {
         missing = false;
+        statFailed = false;
         if (Directory.Exists(path)) return "a folder";
         if (OperatingSystem.IsWindows())
         {
@@ -148,6 +186,7 @@ public static class RegularFile
             {
                 int errno = Marshal.GetLastPInvokeError();
                 missing = errno is Native.ENOENT or Native.ENOTDIR;
+                statFailed = !missing;
                 return missing ? null : $"unreadable (stat error {errno})";
             }
             mode = BitConverter.ToInt32(status, Native.ModeOffset);

@@ -30,6 +30,7 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
     private readonly Log? _log;
     private readonly Func<DateTime> _clock;
     private readonly Action<FileStream> _syncToDisk;
+    private readonly FileReader _readFile;
     private readonly object _io = new();
     private readonly object _idle = new();
     private readonly object _inboxGate = new();
@@ -44,8 +45,15 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
     private int _running;
     private bool _failing;
     private bool _noBackupReported;
+    // Set once when nothing may be written this session (see TurnOff); the writer and the game thread read it.
+    private volatile bool _off;
+    private volatile SaveStatus _status;
+    private volatile string _problem = "";
 
-    public SettingsFile(string path, Log? log, Func<DateTime>? clock, Action<FileStream>? syncToDisk = null)
+    /// <summary>Tries of a read that fails before the file counts as one that cannot be read (not one found bad).</summary>
+    public const int ReadTries = 3;
+
+    public SettingsFile(string path, Log? log, Func<DateTime>? clock, Action<FileStream>? syncToDisk = null, FileReader? readFile = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
@@ -54,6 +62,7 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         _log = log;
         _clock = clock ?? (() => DateTime.UtcNow);
         _syncToDisk = syncToDisk ?? RegularFile.SyncToDisk;
+        _readFile = readFile ?? RegularFile.TryReadAll;
     }
 
     public string Path { get; }
@@ -65,19 +74,43 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
     /// <summary>Number of saves that reached the disk (tests wait on it).</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>Whether the last save reached the disk; any thread.</summary>
+    public SaveStatus Status => _status;
+
+    /// <summary>Why the last save failed, or why nothing is saved; empty while saving works.</summary>
+    public string Problem => _problem;
+
+    /// <summary>True while a save has failed and waits to be tried again.</summary>
+    public bool NeedsRetry => _status is SaveStatus.DiskFull or SaveStatus.Failing;
+
+    /// <summary>
+    /// From now on nothing is written, for the whole session: changes stay in memory only. For a data folder that
+    /// cannot be written, and for a settings file that could not be read (which must not be replaced).
+    /// </summary>
+    public void TurnOff(string why)
+    {
+        _off = true;
+        _problem = why;
+        _status = SaveStatus.Off;
+    }
+
     /// <summary>
     /// Reads the stored values. A missing file is a fresh start unless a backup survives (a crash between
-    /// the backup and the rename, or a file deleted by hand). A damaged file is renamed aside with a
-    /// timestamp, reported in one log line, and the backup is used if it reads; otherwise a fresh start.
+    /// the backup and the rename, or a file deleted by hand). A damaged file (read, and found bad) is renamed
+    /// aside with a timestamp, reported in one log line, and the backup is used if it reads; otherwise a fresh
+    /// start. A file the system would not let be read (an I/O error, no permission) is tried again; when it still
+    /// cannot be read it is no proof of damage: it is left as it is, saving is turned off for the session so nothing
+    /// replaces it (<see cref="TurnOff"/>), and play starts from the backup or fresh, said in one log line.
     /// Never throws for anything found on disk.
     /// </summary>
     public SettingsSnapshot Load()
     {
-        ReadResult main = TryRead(Path, out SettingsSnapshot snapshot, out string mainError);
+        ReadResult main = ReadTrying(Path, out SettingsSnapshot snapshot, out string mainError);
         if (main == ReadResult.Ok) return snapshot;
+        if (main == ReadResult.Unreadable) return LoadBesideUnreadable(mainError);
 
         string? keptAs = main == ReadResult.Damaged ? KeepAside(Path) : null;
-        ReadResult backup = TryRead(BackupPath, out snapshot, out string backupError);
+        ReadResult backup = ReadTrying(BackupPath, out snapshot, out string backupError);
         string what = main == ReadResult.Missing
             ? $"{Name(Path)} is missing"
             : $"{Name(Path)} is unreadable: {mainError}; {(keptAs != null ? $"kept as {Name(keptAs)}" : "it could not be moved aside")}";
@@ -92,10 +125,28 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
                 _log?.Error($"Settings: {what}; {Name(BackupPath)} is unreadable too: {backupError}" +
                     $"{(backupKept != null ? $" (kept as {Name(backupKept)})" : "")}; starting fresh.");
                 return SettingsSnapshot.Empty;
+            case ReadResult.Unreadable:
+                if (main == ReadResult.Damaged) _log?.Error($"Settings: {what}; {Name(BackupPath)} cannot be read ({backupError}); starting fresh.");
+                return SettingsSnapshot.Empty;
             default:
                 if (main == ReadResult.Damaged) _log?.Error($"Settings: {what}; no backup; starting fresh.");
                 return SettingsSnapshot.Empty;
         }
+    }
+
+    /// <summary>The main file could not be read at all: keep it untouched, save nothing, play from the backup if it reads.</summary>
+    private SettingsSnapshot LoadBesideUnreadable(string mainError)
+    {
+        TurnOff($"{Name(Path)} cannot be read");
+        string what = $"Settings: {Name(Path)} cannot be read ({mainError}) after {ReadTries} tries; it is left as it is " +
+            "and progress is not saved this session";
+        if (ReadTrying(BackupPath, out SettingsSnapshot snapshot, out _) == ReadResult.Ok)
+        {
+            _log?.Error($"{what}; playing from {Name(BackupPath)}.");
+            return snapshot;
+        }
+        _log?.Error($"{what}; starting fresh.");
+        return SettingsSnapshot.Empty;
     }
 
     /// <summary>Loads the stored values (see <see cref="Load"/>) and makes them the writer's starting copy.</summary>
@@ -116,11 +167,27 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
     /// </summary>
     public void Submit(List<SettingsChange> changes)
     {
+        if (_off)
+        {
+            changes.Clear();
+            return;
+        }
         lock (_inboxGate)
         {
             _inbox.AddRange(changes);
         }
         changes.Clear();
+        Wake();
+    }
+
+    /// <summary>Tries a failed save again in the background, with no new change (a disk that has room again). Game thread.</summary>
+    public void Retry()
+    {
+        if (!_off) Wake();
+    }
+
+    private void Wake()
+    {
         if (Interlocked.CompareExchange(ref _running, 1, 0) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
@@ -130,6 +197,7 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
     /// </summary>
     public void WriteNow()
     {
+        if (_off) return;
         lock (_io)
         {
             ApplyInbox();
@@ -165,7 +233,8 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         {
             lock (_io)
             {
-                if (ApplyInbox()) WriteLocked();
+                // A save that failed is tried again even when nothing new came in.
+                if (ApplyInbox() | _unsaved) WriteLocked();
             }
             Volatile.Write(ref _running, 0);
             // Changes handed over after the take above but before the flag dropped found the writer busy: pick them
@@ -234,12 +303,16 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
             if (current == ReadResult.Ok) ReplaceKeepingBackup(temp);
             else
             {
-                // No good file to back up: keep whatever damaged file is there aside, leave the backup alone.
+                // No good file to back up: keep whatever damaged file is there aside, leave the backup alone. A file
+                // that merely could not be read now is no damaged file: it is replaced by the newer state, never
+                // filed as corrupt.
                 if (current == ReadResult.Damaged) KeepAside(Path);
                 File.Move(temp, Path, overwrite: true);
             }
             WriteCount++;
             _unsaved = false;
+            _status = SaveStatus.Saving;
+            _problem = "";
             if (_failing)
             {
                 _failing = false;
@@ -250,8 +323,10 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         {
             // Whatever goes wrong, the writer must live on: the values stay in memory, unsaved, and are retried.
             // One line per outage: a full disk would otherwise log on every frame that changes a value.
-            if (!_failing) _log?.Error($"Settings: cannot save to {Path}: {e.Message}. Will retry at the next change.");
+            if (!_failing) _log?.Error($"Settings: cannot save to {Path}: {e.Message}. Will retry.");
             _failing = true;
+            _problem = e.Message;
+            _status = IoErrors.IsDiskFull(e) ? SaveStatus.DiskFull : SaveStatus.Failing;
             TryDelete(temp);
         }
     }
@@ -290,17 +365,31 @@ internal sealed class SettingsFile : IThreadPoolWorkItem
         return kept != null;
     }
 
-    private enum ReadResult { Ok, Missing, Damaged }
+    private enum ReadResult { Ok, Missing, Damaged, Unreadable }
 
-    private static ReadResult TryRead(string path, out SettingsSnapshot snapshot, out string error)
+    private ReadResult TryRead(string path, out SettingsSnapshot snapshot, out string error)
     {
         snapshot = SettingsSnapshot.Empty;
-        switch (RegularFile.TryReadAll(path, SettingsJson.MaxFileBytes, out byte[] data, out error))
+        switch (_readFile(path, SettingsJson.MaxFileBytes, out byte[] data, out error))
         {
             case FileReadStatus.Missing: return ReadResult.Missing;
             case FileReadStatus.Refused: return ReadResult.Damaged;
+            case FileReadStatus.Failed: return ReadResult.Unreadable;
         }
         return SettingsJson.TryParse(data, out snapshot, out error) ? ReadResult.Ok : ReadResult.Damaged;
+    }
+
+    /// <summary>Reads as <see cref="TryRead"/>, trying again a short while later when the system refuses the read.</summary>
+    private ReadResult ReadTrying(string path, out SettingsSnapshot snapshot, out string error)
+    {
+        ReadResult result = TryRead(path, out snapshot, out error);
+        for (int tried = 1; result == ReadResult.Unreadable && tried < ReadTries; tried++)
+        {
+            // A passing I/O error (a disk waking up, a network folder reconnecting) often clears within moments.
+            Thread.Sleep(50 * tried);
+            result = TryRead(path, out snapshot, out error);
+        }
+        return result;
     }
 
     /// <summary>Sets a damaged file aside (see <see cref="DamagedFile.KeepAside"/>); returns the new path, or null if it could not.</summary>

@@ -27,6 +27,9 @@ public sealed class SettingsStore : IDisposable
     // The frame's changes in order, for the writer; only kept when there is a file to write.
     private readonly List<SettingsChange> _changes = [];
     private bool _dirty;
+    // Frames until a failed save is tried again without a change (about two seconds at 60 frames a second).
+    private const int RetryFrames = 120;
+    private int _retryIn = RetryFrames;
 
     /// <summary>An in-memory store that persists nowhere (tests).</summary>
     public SettingsStore() { }
@@ -46,8 +49,13 @@ public sealed class SettingsStore : IDisposable
     /// <param name="path">The settings file.</param>
     /// <param name="log">Where problems found on disk are reported; none: they are not reported.</param>
     /// <param name="clock">UTC time for the name of a damaged file kept aside; the real clock by default.</param>
-    public static SettingsStore Open(string path, Log? log = null, Func<DateTime>? clock = null) =>
-        new(new SettingsFile(path, log, clock));
+    /// <param name="saving">False: read the file but write nothing this session (a data folder that cannot be written).</param>
+    public static SettingsStore Open(string path, Log? log = null, Func<DateTime>? clock = null, bool saving = true)
+    {
+        var file = new SettingsFile(path, log, clock);
+        if (!saving) file.TurnOff("the data folder cannot be written");
+        return new SettingsStore(file);
+    }
 
     /// <summary>Opens the store over a prepared file (tests put a failing disk under it).</summary>
     internal static SettingsStore OpenOver(SettingsFile file) => new(file);
@@ -58,6 +66,12 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>The file the store persists to; null for an in-memory store.</summary>
     public string? FilePath => _file?.Path;
+
+    /// <summary>Whether changes are reaching the disk: a full disk or a failing folder shows here until a save works again.</summary>
+    public SaveStatus SaveStatus => _file?.Status ?? SaveStatus.Saving;
+
+    /// <summary>Why saving fails or is off (the system's own words); empty while it works.</summary>
+    public string SaveProblem => _file?.Problem ?? "";
 
     /// <summary>Whether a change waits for the end of the frame to be handed to the writer.</summary>
     public bool HasUnsavedChanges => _dirty;
@@ -114,6 +128,15 @@ public sealed class SettingsStore : IDisposable
         Changed(SettingsChange.DeleteAll);
     }
 
+    /// <summary>Fills the two maps with every stored value (they are cleared first): a copy for a session record or a replay.</summary>
+    public void CopyTo(Dictionary<string, int> ints, Dictionary<string, float> floats)
+    {
+        ints.Clear();
+        floats.Clear();
+        foreach (KeyValuePair<string, int> pair in _ints) ints[pair.Key] = pair.Value;
+        foreach (KeyValuePair<string, float> pair in _floats) floats[pair.Key] = pair.Value;
+    }
+
     private void Changed(SettingsChange change)
     {
         _dirty = true;
@@ -140,7 +163,17 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     internal void EndFrame()
     {
-        if (!_dirty) return;
+        if (!_dirty)
+        {
+            // A failed save is tried again every so often even when nothing changes, so the notice of a full disk
+            // goes away soon after space returns.
+            if (_file is { NeedsRetry: true } && --_retryIn <= 0)
+            {
+                _retryIn = RetryFrames;
+                _file.Retry();
+            }
+            return;
+        }
         _dirty = false;
         _file?.Submit(_changes);
     }

@@ -10,6 +10,7 @@ namespace Sundeck.Engine.Tweening;
 /// <see cref="IsActive"/> and <see cref="Id"/> if you keep one). Settings changed on a handle that is no
 /// longer active are ignored.
 /// </summary>
+[EngineHandle]
 public sealed class Tween
 {
     /// <summary>What the tween animates (a transform, an image, a label, or the target given to a float tween); killing by target matches it.</summary>

@@ -14,12 +14,15 @@ namespace Sundeck.Game.Clients;
 public sealed class CashRegister : Component
 {
     /// <summary>The register's interaction point; its gate (<c>interactExecute</c>) is open while a client is ready to pay.</summary>
+    [SceneRequired("the point where the till is manned")]
     public InteractArea? _interactArea;
 
     /// <summary>The register's queue (of type cashRegister, fed to this register).</summary>
+    [SceneRequired("the line clients pay in")]
     public QueueInstance? _queueInstance;
 
     /// <summary>The cash pile that receives the payments.</summary>
+    [SceneRequired("the cash pile the bills go to")]
     public MoneyStack? _moneyStack;
 
     /// <summary>The client standing at the first place, ready to pay; none when nobody is.</summary>
@@ -52,7 +55,7 @@ public sealed class CashRegister : Component
     /// <summary>Moves the client's debt onto the cash pile: one bill per unit, flying from just above the client.</summary>
     public void PayCash(ClientBehaviour _client)
     {
-        if (_moneyStack != null) StartRoutine(_moneyStack.Add(_client.payAmount, _client.Transform.Position + Vector3.UnitY));
+        if (_moneyStack != null) RunRoutine(nameof(MoneyStack.Add), _moneyStack.Add(_client.payAmount, _client.Transform.Position + Vector3.UnitY));
         if (_client.payAmount > 0)
         {
             Sounds.Play(SoundCue.RegisterDing);

@@ -13,7 +13,7 @@ namespace Sundeck.Game.Flow;
 /// tutorial never consults the finished flag of the previous scene's manager.
 /// </summary>
 [ExecutionOrder(-20)]
-public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress
+public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress, IEnvironmentReset
 {
     public ClientManager? _clientManager;
 
@@ -24,6 +24,7 @@ public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress
     public UiElement? upgradePopup;
 
     /// <summary>The sailing speed the voyage accelerates to.</summary>
+    [SceneRange(SceneLimit.Speed)]
     public float boatSpeed = 0.15f;
 
     public Transform? coastTransform;
@@ -64,7 +65,7 @@ public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress
     protected override void OnCreated()
     {
         stagePurchaseCount = new int[stagePurchaseAmount.Length];
-        player = Scene.FindWithTag("Player");
+        player = Scene.FindWithTag(Tags.Player);
         if (upgradePopup != null) upgradePopup.Transform.LocalScale = Vector3.Zero;
         if (waterRenderer != null) waterMaterial = waterRenderer.Material;
         waterMaterial?.SetTextureOffset(Material.MainTexName, Vector2.Zero);

@@ -1,8 +1,9 @@
 namespace Sundeck.Game.Money;
 
 /// <summary>
-/// A bill lying on a cash pile. Every frame it checks the player's horizontal distance; within reach it turns
-/// into a money flight to the player worth the wallet's <c>stackCash</c> and goes back to the bill pool.
+/// A bill lying on a cash pile. The pile it lies on watches the player for all its bills at once (one check a
+/// frame, see <see cref="MoneyStack"/>); a bill within reach turns into a money flight to the player worth the
+/// wallet's <c>stackCash</c> and goes back to the bill pool.
 /// </summary>
 public sealed class MoneyBehaviour : Component
 {
@@ -13,29 +14,32 @@ public sealed class MoneyBehaviour : Component
     [RuntimeState]
     public MoneyStack? _stack;
 
-    /// <summary>The player's transform, taken at start.</summary>
+    /// <summary>The pool that made the bill; told when the bill goes inactive, so it is handed out again without a search.</summary>
     [RuntimeState]
-    public Transform? player;
+    public MoneyPool? _pool;
 
-    protected override void Start()
+    /// <summary>True while the bill waits in its pool's free list (it is there once at most).</summary>
+    internal bool InFreeList { get; set; }
+
+    /// <summary>True when the bill is on the ground within the player's reach (height ignored).</summary>
+    internal bool InReach(Vector3 player)
     {
-        // The object tagged "Player", as the game manager holds it.
-        player = Scene.FindWithTag("Player")?.Transform;
+        Vector3 own = Transform.Position;
+        float dx = player.X - own.X, dz = player.Z - own.Z;
+        return dx * dx + dz * dz < PickupRadiusSquared;
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Turns the bill into a money flight to <paramref name="player"/> that pays the wallet on landing, and frees
+    /// it: off its pile, unparented, inactive. The pile takes it out of its list itself.
+    /// </summary>
+    internal void Collect(MoneyInstance wallet, Transform player)
     {
-        if (player == null) return;
-        Vector3 own = Transform.Position;
-        Vector3 target = player.Position;
-        float dx = target.X - own.X, dz = target.Z - own.Z;
-        if (dx * dx + dz * dz >= PickupRadiusSquared) return;
-        MoneyInstance? wallet = MoneyInstance.For(this);
-        if (wallet == null) return;
-        wallet.MoneyTransfer(wallet.CollectStackCash, own, target + Vector3.UnitY, player, Random.Range(0.1f, 0.4f));
-        _stack?.childrenList.Remove(this);
+        wallet.MoneyTransfer(wallet.CollectStackCash, Transform.Position, player.Position + Vector3.UnitY, player, Random.Range(0.1f, 0.4f));
         _stack = null;
         Transform.SetParent(null, true);
         GameObject.SetActive(false);
     }
+
+    protected override void OnDisable() => _pool?.Release(this);
 }

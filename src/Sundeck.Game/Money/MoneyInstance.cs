@@ -46,7 +46,19 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     [RuntimeState]
     public bool sizeTween;
 
+    /// <summary>
+    /// Money that came into the wallet since this scene created it (what the clamp let in), and money that went
+    /// out. Balance at creation + <see cref="Earned"/> − <see cref="Spent"/> is the balance, after every change.
+    /// </summary>
+    public long Earned { get; private set; }
+
+    /// <inheritdoc cref="Earned"/>
+    public long Spent { get; private set; }
+
     private readonly List<MoneyFlight> _flights = [];
+    // Indices into the pool of the bills parked and free, smallest first; made with room for a busy pile's worth,
+    // so that a bigger burst of landings than any before rarely costs a frame.
+    private readonly PriorityQueue<int, int> _parked = new(256);
     private Action _pulseBack = null!;
     private Action _pulseEnd = null!;
     private int _lastSeed = -1;
@@ -72,7 +84,11 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     /// </summary>
     public void AddMoney(int amount)
     {
+        int before = moneyAmount;
         if (!cheatBuild) moneyAmount = (int)Math.Clamp((long)moneyAmount + amount, 0L, MaxMoney);
+        // What really came in or went out, after the clamp: the totals always explain the balance.
+        if (moneyAmount > before) Earned += moneyAmount - before;
+        else Spent += before - moneyAmount;
         fullNote?.Transform.LocalScale = moneyAmount >= MaxMoney ? Vector3.One : Vector3.Zero;
         if (moneyText != null)
         {
@@ -113,21 +129,40 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     public Transform SeedPrefab()
     {
         // Bills added to the pool from outside still get their landing record.
-        while (_flights.Count < moneyPool.Count) _flights.Add(new MoneyFlight(this, moneyPool[_flights.Count]));
-        for (int i = 0; i < moneyPool.Count; i++)
+        while (_flights.Count < moneyPool.Count)
         {
-            Transform t = moneyPool[i];
-            if (t.Parent != null || !VectorMath.Approximately(t.Position, outOfBounds)) continue;
+            var record = new MoneyFlight(this, moneyPool[_flights.Count], _flights.Count);
+            _flights.Add(record);
+            Park(record);
+        }
+        // Landed bills wait by their place in the pool, so the first parked one is found without a search. An
+        // entry is checked when it is taken: a bill sent off by someone else meanwhile is passed over.
+        while (_parked.TryDequeue(out int index, out _))
+        {
+            MoneyFlight free = _flights[index];
+            free.Parked = false;
+            Transform t = free.Bill;
+            if (t.GameObject.IsDestroyed || t.Parent != null || !VectorMath.Approximately(t.Position, outOfBounds)) continue;
             t.LocalScale = prefab != null ? prefab.Transform.LocalScale : Vector3.One;
-            _lastSeed = i;
+            _lastSeed = index;
             return t;
         }
         if (prefab == null) throw new InvalidOperationException($"{this}: the flying bill template (prefab) is not set.");
         Transform clone = Instantiate(prefab, Vector3.Zero, Quaternion.Identity).Transform;
         moneyPool.Add(clone);
-        _flights.Add(new MoneyFlight(this, clone));
+        _flights.Add(new MoneyFlight(this, clone, _flights.Count));
         _lastSeed = moneyPool.Count - 1;
         return clone;
+    }
+
+    /// <summary>Puts a bill that has landed (or came into the pool parked) among the free ones.</summary>
+    internal void Park(MoneyFlight flight)
+    {
+        if (flight.Parked) return;
+        Transform t = flight.Bill;
+        if (t.Parent != null || !VectorMath.Approximately(t.Position, outOfBounds)) return;
+        flight.Parked = true;
+        _parked.Enqueue(flight.Index, flight.Index);
     }
 
     private void PulseBack()

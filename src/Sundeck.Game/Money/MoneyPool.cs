@@ -2,7 +2,8 @@ namespace Sundeck.Game.Money;
 
 /// <summary>
 /// The scene's pool of pile bills. A bill is free while its object is inactive; bills are never destroyed,
-/// and a new one is cloned only when every bill is in use.
+/// and a new one is cloned only when every bill is in use. Freed bills wait in a free list (the last freed is
+/// handed out first), so handing out a bill never searches the pool.
 /// </summary>
 public sealed class MoneyPool : Component
 {
@@ -13,14 +14,20 @@ public sealed class MoneyPool : Component
     [RuntimeState]
     public List<MoneyBehaviour> objectList = [];
 
-    /// <summary>Hands out an active pile bill at <paramref name="position"/>: the last free one in list order, or a new clone.</summary>
+    // Bills that went inactive, last freed at the end (room for a few big piles at once). An entry is checked when
+    // it is taken: a bill activated again by someone else meanwhile is passed over.
+    private readonly List<MoneyBehaviour> _free = new(256);
+
+    /// <summary>Hands out an active pile bill at <paramref name="position"/>: the last one freed, or a new clone.</summary>
     public MoneyBehaviour Get(Vector3 position)
     {
         MoneyBehaviour? bill = null;
-        for (int i = objectList.Count - 1; i >= 0; i--)
+        while (_free.Count > 0)
         {
-            MoneyBehaviour candidate = objectList[i];
-            if (candidate.GameObject.ActiveSelf) continue;
+            MoneyBehaviour candidate = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
+            candidate.InFreeList = false;
+            if (candidate.IsDestroyed || candidate.GameObject.ActiveSelf) continue;
             bill = candidate;
             break;
         }
@@ -29,10 +36,19 @@ public sealed class MoneyPool : Component
             if (prefab == null) throw new InvalidOperationException($"{this}: the pile bill template (prefab) is not set.");
             GameObject clone = Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
             bill = clone.GetComponent<MoneyBehaviour>() ?? clone.AddComponent<MoneyBehaviour>();
+            bill._pool = this;
             objectList.Add(bill);
         }
         bill.Transform.Position = position;
         bill.GameObject.SetActive(true);
         return bill;
+    }
+
+    /// <summary>Takes a bill that went inactive into the free list (a bill already waiting there is not added twice).</summary>
+    internal void Release(MoneyBehaviour bill)
+    {
+        if (bill.InFreeList || IsDestroyed) return;
+        bill.InFreeList = true;
+        _free.Add(bill);
     }
 }

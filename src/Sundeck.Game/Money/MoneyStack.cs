@@ -3,9 +3,11 @@ namespace Sundeck.Game.Money;
 /// <summary>
 /// A cash pile: bills lie on a grid aligned with the world axes around the pile's position, layer on layer
 /// (at most 999 layers). Clients' payments arrive through <see cref="Add"/>; the player collects them by
-/// walking near (each <see cref="MoneyBehaviour"/> checks on its own).
+/// walking near. The pile keeps the ground rectangle its bills lie in, so a frame with the player away from
+/// it costs one distance check however many bills it holds; only a player within reach of that rectangle has
+/// the bills looked at one by one.
 /// </summary>
-public sealed class MoneyStack : Component
+public sealed partial class MoneyStack : Component
 {
     /// <summary>The most layers a pile holds; places beyond them lie at the world origin.</summary>
     public const int MaxLayers = 999;
@@ -23,23 +25,81 @@ public sealed class MoneyStack : Component
     [RuntimeState]
     public MoneyPool? moneyPool;
 
-    /// <summary>The bills on the pile, in the order they were placed.</summary>
+    /// <summary>The bills on the pile, in the order they were placed (room for a busy pile from the start, so that a
+    /// pile higher than ever before rarely costs a frame).</summary>
     [RuntimeState]
-    public List<MoneyBehaviour> childrenList = [];
+    public List<MoneyBehaviour> childrenList = new(256);
 
     /// <summary>Wait between two bills of one payment, in seconds.</summary>
+    [SceneRange(SceneLimit.Seconds)]
     public float delay = 0.025f;
+
+    /// <summary>The player's transform, taken at start (the object tagged "Player").</summary>
+    [RuntimeState]
+    public Transform? player;
 
     private WaitForSeconds _wait = null!;
     private Action _addMoney = null!;
+
+    // The ground rectangle (x and z) of the places the bills were put on, for as many bills as _bounded counts:
+    // pickups leave it as it is (it only has to hold every bill, not to be tight), a re-lay makes it tight again.
+    private float _minX, _maxX, _minZ, _maxZ;
+    private bool _boxed;
+    private int _bounded;
 
     protected override void Awake()
     {
         _wait = new WaitForSeconds(delay);
         _addMoney = AddMoney;
+        MakeSpareFeeds();
     }
 
-    protected override void Start() => moneyPool = Scene.FindObjectOfType<MoneyPool>();
+    protected override void Start()
+    {
+        moneyPool = Scene.FindObjectOfType<MoneyPool>();
+        player = Scene.FindWithTag(Tags.Player)?.Transform;
+    }
+
+    /// <summary>Pickup: every active bill within the player's horizontal reach flies to the player; the rest keep their places.</summary>
+    protected override void Update()
+    {
+        int count = childrenList.Count;
+        if (count == 0)
+        {
+            _bounded = 0;
+            _boxed = false;
+            return;
+        }
+        if (player == null || player.GameObject.IsDestroyed) return;
+        // Bills put on or taken off by someone else than the pile: the rectangle is measured again.
+        if (_bounded != count) Bound();
+        Vector3 at = player.Position;
+        float dx = MathF.Max(0f, MathF.Max(_minX - at.X, at.X - _maxX));
+        float dz = MathF.Max(0f, MathF.Max(_minZ - at.Z, at.Z - _maxZ));
+        if (dx * dx + dz * dz >= MoneyBehaviour.PickupRadiusSquared) return;
+        MoneyInstance? wallet = MoneyInstance.For(this);
+        if (wallet == null) return;
+        // One pass: bills in reach are collected, the others close up in their order. A flight that throws
+        // leaves the bills after it where they were, so the list never holds a bill twice.
+        int kept = 0, i = 0;
+        try
+        {
+            for (; i < count; i++)
+            {
+                MoneyBehaviour bill = childrenList[i];
+                if (!bill.IsDestroyed && bill.GameObject.ActiveInHierarchy && bill.InReach(at)) bill.Collect(wallet, player);
+                else childrenList[kept++] = bill;
+            }
+        }
+        finally
+        {
+            if (i < count && childrenList[i]._stack == null) i++; // the bill being collected had left the pile
+            for (; i < count; i++) childrenList[kept++] = childrenList[i];
+            childrenList.RemoveRange(kept, count - kept);
+            _bounded = kept;
+            if (kept == 0) _boxed = false;
+        }
+    }
 
     /// <summary>
     /// A timed routine (run it as one of the caller's routines) that puts <paramref name="amount"/> bills on the
@@ -47,38 +107,63 @@ public sealed class MoneyStack : Component
     /// Bills in the air do not count, so several may aim at one place; each takes its own place when it lands.
     /// Ends by re-laying the whole pile.
     /// </summary>
-    public IEnumerator Add(int amount, Vector3? from = null)
-    {
-        for (int i = 0; i < amount; i++)
-        {
-            if (from.HasValue)
-            {
-                MoneyInstance wallet = MoneyInstance.For(this)
-                    ?? throw new InvalidOperationException($"{this}: the scene has no wallet (MoneyInstance).");
-                wallet.MoneyTransfer(_addMoney, from.Value, GetPoint(childrenList.Count), null, 0.25f);
-            }
-            else AddMoney();
-            _wait.Seconds = delay;
-            yield return _wait;
-        }
-        Sort();
-    }
+    /// <remarks>The routine's body is used again by the pile once it ends, so a payment allocates nothing.</remarks>
+    public IEnumerator Add(int amount, Vector3? from = null) => TakeFeed(amount, from);
 
     /// <summary>Puts one bill on the pile at once, at the place after the last one.</summary>
     public void AddMoney()
     {
         moneyPool ??= Scene.FindObjectOfType<MoneyPool>()
             ?? throw new InvalidOperationException($"{this}: the scene has no bill pool (MoneyPool).");
-        MoneyBehaviour bill = moneyPool.Get(GetPoint(childrenList.Count));
+        Vector3 place = GetPoint(childrenList.Count);
+        MoneyBehaviour bill = moneyPool.Get(place);
         bill._stack = this;
+        if (_bounded != childrenList.Count) Bound();
         childrenList.Add(bill);
+        Include(place);
+        _bounded++;
     }
 
     /// <summary>Moves every bill to the grid place of its index, closing the gaps pickups left.</summary>
     public void Sort()
     {
+        _bounded = 0;
+        _boxed = false;
         for (int i = 0; i < childrenList.Count; i++)
-            childrenList[i].Transform.Position = GetPoint(i);
+        {
+            Vector3 place = GetPoint(i);
+            childrenList[i].Transform.Position = place;
+            Include(place);
+            _bounded++;
+        }
+    }
+
+    /// <summary>Measures the rectangle again from where the bills lie now.</summary>
+    private void Bound()
+    {
+        _bounded = 0;
+        _boxed = false;
+        foreach (MoneyBehaviour bill in childrenList)
+        {
+            if (!bill.IsDestroyed) Include(bill.Transform.Position);
+            _bounded++;
+        }
+    }
+
+    /// <summary>Grows the rectangle over <paramref name="place"/> (the first place after a start-over is the whole of it).</summary>
+    private void Include(Vector3 place)
+    {
+        if (!_boxed)
+        {
+            _boxed = true;
+            _minX = _maxX = place.X;
+            _minZ = _maxZ = place.Z;
+            return;
+        }
+        _minX = MathF.Min(_minX, place.X);
+        _maxX = MathF.Max(_maxX, place.X);
+        _minZ = MathF.Min(_minZ, place.Z);
+        _maxZ = MathF.Max(_maxZ, place.Z);
     }
 
     /// <summary>

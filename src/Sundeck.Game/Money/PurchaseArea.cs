@@ -161,7 +161,7 @@ public sealed class PurchaseArea : Component
         }
         lockIcon?.Transform.LocalScale = availablity ? Vector3.Zero : Vector3.One;
         costText?.Transform.LocalScale = availablity ? Vector3.One : Vector3.Zero;
-        player = PlayerInstance.For(this)?.Transform ?? Scene.FindWithTag("Player")?.Transform;
+        player = PlayerInstance.For(this)?.Transform ?? Scene.FindWithTag(Tags.Player)?.Transform;
         if (Settings.HasKey(PaymentKey)) RestorePayment(Settings.GetInt(PaymentKey));
         Pay(0);
     }

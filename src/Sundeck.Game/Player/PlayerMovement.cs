@@ -20,6 +20,7 @@ public sealed class PlayerMovement : Component
     private const float TurnRate = 10f;
 
     public Joystick? _joystick;
+    [SceneRequired("the body it moves")]
     public CharacterController? _characterController;
 
     /// <summary>The joystick's frame of reference: its right axis is stick-right, its forward axis stick-up.</summary>
@@ -31,6 +32,7 @@ public sealed class PlayerMovement : Component
     public Behaviours behaviours = new();
 
     /// <summary>Walking speed in world units per second, whatever the stick's push.</summary>
+    [SceneRange(SceneLimit.Speed)]
     public float speed = 3f;
 
     /// <summary>While set the joystick is ignored and the player stands.</summary>
@@ -44,7 +46,7 @@ public sealed class PlayerMovement : Component
         PlayerInstance? hub = PlayerInstance.For(this);
         if (hub != null) _animator = hub._animator;
         // The walking state the movement starts in shows as walking, so a stick held through a load animates too.
-        _animator?.SetBool("Walk", stickActivity);
+        _animator?.SetBool(AnimationParameters.Walk, stickActivity);
     }
 
     protected override void Update()
@@ -63,7 +65,7 @@ public sealed class PlayerMovement : Component
         bool moving = d.LengthSquared() > 0f;
         if (moving != stickActivity)
         {
-            _animator?.SetBool("Walk", moving);
+            _animator?.SetBool(AnimationParameters.Walk, moving);
             stickActivity = moving;
             if (!moving) Stopped();
             else Started();

@@ -25,7 +25,6 @@ public sealed class CarryInstance : Component
     }
 
     /// <summary>The animation flag that shows the carrying pose.</summary>
-    public const string CarryParameter = "Carry";
 
     /// <summary>This carrier belongs to a staff worker.</summary>
     public bool staff;
@@ -54,6 +53,7 @@ public sealed class CarryInstance : Component
     public List<CarryProduct> productList = [];
 
     /// <summary>Capacity of a carrier without a worker (the player's).</summary>
+    [SceneRange(SceneLimit.Count)]
     public int maxAmount = 6;
 
     /// <summary>How many products the carrier holds at most right now: the worker's staff centre capacity, else <see cref="maxAmount"/>.</summary>
@@ -188,5 +188,5 @@ public sealed class CarryInstance : Component
 
     private ProductInstance? Catalogue => ProductInstance.For(this);
 
-    private void SetCarry() => _animator?.SetBool(CarryParameter, productList.Count > 0);
+    private void SetCarry() => _animator?.SetBool(AnimationParameters.Carry, productList.Count > 0);
 }

@@ -17,6 +17,7 @@ public sealed class InteractBehaviour : ActorTrigger
 
     /// <summary>The actor's carrier, found at start on this object or its nearest ancestor.</summary>
     [RuntimeState]
+    [SceneRequired("the stack it fills and empties")]
     public CarryInstance? _carryInstance;
 
     /// <summary>The point whose trigger volume the actor is in now (the last one entered); null outside.</summary>

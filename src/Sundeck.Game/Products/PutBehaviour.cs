@@ -12,6 +12,7 @@ public sealed class PutBehaviour : ActorTrigger
 {
     /// <summary>The character's carrier, found at start on this object or its nearest ancestor.</summary>
     [RuntimeState]
+    [SceneRequired("the stack it puts from")]
     public CarryInstance? _carryInstance;
 
     /// <summary>The shelves whose trigger volumes the character is in, in order of entry (once per volume).</summary>

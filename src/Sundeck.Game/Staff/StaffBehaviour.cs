@@ -12,7 +12,6 @@ namespace Sundeck.Game.Staff;
 public sealed class StaffBehaviour : StaffWorker
 {
     /// <summary>The animation flag of the walking pose.</summary>
-    public const string WalkParameter = "Walk";
 
     /// <summary>Within this horizontal distance (squared, 0.1 units) of its destination a worker counts as arrived.</summary>
     public const float ArrivalDistanceSquared = 0.01f;
@@ -20,13 +19,19 @@ public sealed class StaffBehaviour : StaffWorker
     /// <summary>Seconds between two looks for a free shelf while every shelf of the set is full.</summary>
     public const float FullShelvesRetry = 1f;
 
-    /// <summary>Seconds a worker held short of its destination (another worker on the spot) waits before it walks on.</summary>
-    public const float BlockedRetry = 1f;
+    /// <summary>
+    /// Seconds a helper may stand still with its load unchanged (not walking, nothing given or taken) before it is sent
+    /// on to its next errand: pushed out of its shelf's volume, or stopped where no point serves it, it would
+    /// otherwise stand there for good. Every beat of a point or a shelf is far shorter.
+    /// </summary>
+    public const float StuckDelay = 3f;
 
     /// <summary>The worker's carried stack (a staff carrier).</summary>
+    [SceneRequired("the stack the worker carries")]
     public CarryInstance? _carryInstance;
 
     /// <summary>Moves the worker.</summary>
+    [SceneRequired("the navigation agent that walks the worker")]
     public NavAgent? _agent;
 
     /// <summary>The worker's trigger for interaction points.</summary>
@@ -56,8 +61,9 @@ public sealed class StaffBehaviour : StaffWorker
     public InteractArea? _targetInteract;
 
     private static readonly WaitForSeconds ShelvesRetry = new(FullShelvesRetry);
-    private float _heldShortFor;
     private bool _interactPending;
+    private float _stillFor;
+    private int _lastLoad = -1;
     private InteractArea? _pendingTarget;
 
     public override int? CentreCapacity => _staffControl != null ? _staffControl.capacity : null;
@@ -98,16 +104,14 @@ public sealed class StaffBehaviour : StaffWorker
         {
             Vector3 position = Transform.Position;
             Vector3 destination = _agent.Destination;
-            if (!VectorMath.Approximately(destination, position))
-            {
-                if (CalculateVector(destination - position).LengthSquared() <= ArrivalDistanceSquared) Arrive();
-                else WalkOnIfHeldShort(destination);
-            }
-            else _heldShortFor = 0f;
+            // The agent's own arrival counts too: a long frame can put the worker exactly on its point.
+            bool there = VectorMath.Approximately(destination, position);
+            if (_agent.HasArrived || (!there && CalculateVector(destination - position).LengthSquared() <= ArrivalDistanceSquared)) Arrive();
+            WatchStill();
         }
         if (_interactPending) TryInteract();
         ResumeDelivery();
-        _animator?.SetBool(WalkParameter, _agent != null && _agent.Velocity.Length() > 0f);
+        _animator?.SetBool(AnimationParameters.Walk, _agent != null && _agent.Velocity.Length() > 0f);
     }
 
     /// <summary>
@@ -123,9 +127,41 @@ public sealed class StaffBehaviour : StaffWorker
         Transform.SetPositionAndRotation(place.Transform.Position, place.Transform.Rotation);
     }
 
+    /// <summary>
+    /// A helper that has stood still with an unchanged load for <see cref="StuckDelay"/> seconds is sent on: its errand
+    /// ends and the loop chooses again (with products it walks to a shelf of its set, or unloads at once when it stands
+    /// in that shelf's volume; with none it goes to the factory point).
+    /// </summary>
+    private void WatchStill()
+    {
+        int load = _carryInstance != null ? _carryInstance.productList.Count : 0;
+        if (_agent!.HasPath || _agent.IsHeldShort || load != _lastLoad)
+        {
+            _stillFor = 0f;
+            _lastLoad = load;
+            return;
+        }
+        _stillFor += Time.DeltaTime;
+        if (_stillFor < StuckDelay) return;
+        _stillFor = 0f;
+        SendOn();
+    }
+
+    private void SendOn()
+    {
+        StackArea? shelf = _putBehaviour?.targetStackArea;
+        if (shelf != null)
+        {
+            shelf.Interrupt(_putBehaviour!, false);
+            _putBehaviour!.targetStackArea = null;
+        }
+        _interactPending = false;
+        _pendingTarget = null;
+        Finish();
+    }
+
     private void Arrive()
     {
-        _heldShortFor = 0f;
         StopAgent();
         if (_interactBehaviour != null)
         {
@@ -163,23 +199,6 @@ public sealed class StaffBehaviour : StaffWorker
         target.Execute(_putBehaviour, _carryInstance);
     }
 
-    /// <summary>
-    /// The walk gives up short of a spot another worker stands on. Once that has lasted a second the worker asks for
-    /// a path again, so a helper queueing behind another at the grill goes on as soon as the spot is free.
-    /// </summary>
-    private void WalkOnIfHeldShort(Vector3 destination)
-    {
-        if (_agent!.HasPath || !_agent.IsActiveAndEnabled)
-        {
-            _heldShortFor = 0f;
-            return;
-        }
-        _heldShortFor += Time.DeltaTime;
-        if (_heldShortFor < BlockedRetry) return;
-        _heldShortFor = 0f;
-        _agent.Destination = destination;
-    }
-
     /// <summary>Walks to a factory point to be filled there.</summary>
     public void GetProduct(InteractArea _interactArea)
     {
@@ -204,10 +223,12 @@ public sealed class StaffBehaviour : StaffWorker
         Destinate(_stack.Transform.Position + _stack.staffServiceOffset);
     }
 
-    /// <summary>Sends the worker's walk to <paramref name="position"/>.</summary>
+    /// <summary>Sends the worker's walk to <paramref name="position"/>; a worker already standing there arrives at once.</summary>
     public void Destinate(Vector3 position)
     {
-        if (_agent != null) _agent.Destination = position;
+        if (_agent == null) return;
+        _agent.Destination = position;
+        if (!cashier && _agent.IsActiveAndEnabled && CalculateVector(position - Transform.Position).LengthSquared() <= ArrivalDistanceSquared) Arrive();
     }
 
     /// <summary>Stops the walk: the destination becomes the worker's own position.</summary>

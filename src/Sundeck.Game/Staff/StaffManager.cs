@@ -41,6 +41,7 @@ public sealed class StaffManager : Component
     public int helperMax = 2;
 
     /// <summary>Highest carrying capacity.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int capacityMax = 3;
 
     /// <summary>Shown maximum of the additional helper card.</summary>

@@ -2,22 +2,31 @@ namespace Sundeck.Game.Tutorial;
 
 /// <summary>
 /// The first hint of the controls: on a fresh game (no player position stored yet) a panel tells how to walk, and
-/// it goes once the player has walked <see cref="distance"/> units from where the game started.
+/// it goes as soon as the player has walked <see cref="distance"/> units along the way (the path counts, not the
+/// distance from the start: the first pad lies a step away, and a player who walks there and stands to pay has
+/// learnt to walk all the same).
 /// </summary>
 public sealed class ControlsHint : Component
 {
+    /// <summary>Longest step of one frame believed to be a walk: a restored or moved player jumps.</summary>
+    public const float MaxStep = 1f;
+
     /// <summary>The hint panel; hidden by scale.</summary>
     public UiElement? panel;
 
     /// <summary>How far the player walks before the hint goes.</summary>
-    public float distance = 1.5f;
+    public float distance = 0.6f;
 
     /// <summary>The hint is up.</summary>
     [RuntimeState] public bool shown;
 
     [RuntimeState] public Transform? player;
 
+    /// <summary>The player's position last frame.</summary>
     [RuntimeState] public Vector3 origin;
+
+    /// <summary>Units walked since the game started.</summary>
+    [RuntimeState] public float walked;
 
     protected override void Awake()
     {
@@ -28,7 +37,7 @@ public sealed class ControlsHint : Component
 
     protected override void Start()
     {
-        player = Scene.FindWithTag("Player")?.Transform;
+        player = Scene.FindWithTag(Tags.Player)?.Transform;
         if (player != null) origin = player.Position;
     }
 
@@ -38,7 +47,10 @@ public sealed class ControlsHint : Component
         Vector3 p = player.Position;
         float dx = p.X - origin.X;
         float dz = p.Z - origin.Z;
-        if (dx * dx + dz * dz < distance * distance) return;
+        origin = p;
+        float step = MathF.Sqrt(dx * dx + dz * dz);
+        if (step <= MaxStep) walked += step;
+        if (walked < distance) return;
         shown = false;
         if (panel != null) Tweens.Scale(panel.Transform, 0f, 0.25f);
     }

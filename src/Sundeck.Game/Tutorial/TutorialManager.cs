@@ -176,9 +176,50 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
         execution?.Invoke();
     }
 
+    /// <summary>The arrow stands over a cash pile for a money goal (not over a step's target).</summary>
+    [RuntimeState] public bool onCash;
+
+    private readonly List<MoneyStack> _piles = [];
+
+    /// <summary>
+    /// While a money goal waits for the cash, the arrow and the pointer lead to the pile holding the most bills (the
+    /// register's pile right after the first guests pay); with no bills anywhere they hide and the goal's panel
+    /// speaks alone. A step shown later takes the arrow back.
+    /// </summary>
+    private void GuideToCash()
+    {
+        if (guideArrow == null) return;
+        MoneyGoal? goal = MoneyGoal.For(this);
+        if (goal == null || !goal.active)
+        {
+            onCash = false;
+            return;
+        }
+        MoneyStack? fullest = null;
+        foreach (MoneyStack pile in _piles)
+            if (!pile.IsDestroyed && pile.GameObject.ActiveInHierarchy && pile.childrenList.Count > 0
+                && (fullest == null || pile.childrenList.Count > fullest.childrenList.Count)) fullest = pile;
+        if (fullest == null)
+        {
+            if (onCash) guideArrow.LocalScale = Vector3.Zero;
+            onCash = false;
+            return;
+        }
+        guideArrow.Position = fullest.Transform.Position;
+        guideArrow.LocalScale = Vector3.One;
+        onCash = true;
+    }
+
+    protected override void Start()
+    {
+        _piles.Clear();
+        Scene.FindObjectsOfType(_piles, includeInactive: true);
+    }
+
     // The pointer beside the player faces the arrow, and hides while the player is within a unit of it.
     protected override void LateUpdate()
     {
+        GuideToCash();
         if (playerGuide == null || guideArrow == null) return;
         Vector3 arrow = guideArrow.Position;
         Vector3 pointer = playerGuide.Position;

@@ -1,3 +1,4 @@
+using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Tests.Support;
 
@@ -25,7 +26,7 @@ public sealed class ProgramTests : IDisposable
     public void Bad_arguments_print_the_usage_and_exit_2(params string[] args)
     {
         (int code, string output, string error) = Run(args);
-        Assert.Equal(Program.ExitUsage, code);
+        Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains("Usage: sundeck", error);
         Assert.Equal("", output);
     }
@@ -34,7 +35,7 @@ public sealed class ProgramTests : IDisposable
     public void Help_prints_every_option_and_exits_0()
     {
         (int code, string output, _) = Run("--help");
-        Assert.Equal(Program.ExitOk, code);
+        Assert.Equal(ExitCodes.Ok, code);
         foreach (string option in new[] { "--scene", "--data-dir", "--headless", "--frames", "--seconds", "--seed", "--screenshot", "--check", "--reset" })
             Assert.Contains(option, output);
     }
@@ -44,7 +45,7 @@ public sealed class ProgramTests : IDisposable
     {
         string missing = Path.Combine(_temp.Path, "nowhere.yaml");
         (int code, _, string error) = Run("--headless", "--frames", "1", "--scene", missing, "--data-dir", Path.Combine(_temp.Path, "data"));
-        Assert.Equal(Program.ExitFailure, code);
+        Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("scene file not found", error);
         Assert.Contains("nowhere.yaml", error);
     }
@@ -63,12 +64,12 @@ public sealed class ProgramTests : IDisposable
                   - MeshRenderer: { mesh: Box, heigth: 2 }
             """);
         (int code, _, string error) = Run("--check", "--scene", bad);
-        Assert.Equal(Program.ExitFailure, code);
+        Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("NoSuchComponent", error);
         Assert.Contains("heigth", error);
 
         (int playCode, _, string playError) = Run("--headless", "--frames", "1", "--scene", bad, "--data-dir", Path.Combine(_temp.Path, "data"));
-        Assert.Equal(Program.ExitFailure, playCode);
+        Assert.Equal(ExitCodes.Failure, playCode);
         Assert.Contains("NoSuchComponent", playError);
         Assert.Contains("heigth", playError);
     }
@@ -87,8 +88,8 @@ public sealed class ProgramTests : IDisposable
         (int code, _, string error) = Run("--check", "--scene", root);
         (int playCode, _, string playError) = Run("--headless", "--frames", "1", "--scene", root, "--data-dir", Path.Combine(_temp.Path, "data"));
 
-        Assert.Equal(Program.ExitFailure, code);
-        Assert.Equal(Program.ExitFailure, playCode);
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal(ExitCodes.Failure, playCode);
         foreach (string text in new[] { error, playError })
         {
             string[] lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -106,12 +107,12 @@ public sealed class ProgramTests : IDisposable
     {
         string sandbox = SandboxPath();
         (int checkCode, string checkOutput, string checkError) = Run("--check", "--scene", sandbox);
-        Assert.True(checkCode == Program.ExitOk, checkError);
+        Assert.True(checkCode == ExitCodes.Ok, checkError);
         Assert.Contains("ok", checkOutput);
 
         string data = Path.Combine(_temp.Path, "data");
         (int code, string output, string error) = Run("--headless", "--frames", "30", "--seed", "3", "--scene", sandbox, "--data-dir", data);
-        Assert.True(code == Program.ExitOk, error);
+        Assert.True(code == ExitCodes.Ok, error);
         Assert.Contains("frames: 30", output);
         Assert.Contains("p99:", output);
         Assert.False(File.Exists(Path.Combine(data, "window.json")));

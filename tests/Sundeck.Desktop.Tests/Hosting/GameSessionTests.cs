@@ -1,8 +1,9 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
+using Sundeck.Desktop.Menus;
 using Sundeck.Desktop.Tests.Cli;
 using Sundeck.Desktop.Tests.Support;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Storage;
 using Sundeck.Engine;
 
@@ -14,7 +15,20 @@ public sealed class GameSessionTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private sealed class Resettable : Component
+    private sealed class Resettable : Component, IEnvironmentReset
+    {
+        public int resets;
+
+        public void ResetEnvironment() => resets++;
+    }
+
+    private sealed class BrokenReset : Component, IEnvironmentReset
+    {
+        public void ResetEnvironment() => throw new InvalidOperationException("no");
+    }
+
+    // A method of the same name is no way in: only the interface is called.
+    private sealed class LooksResettable : Component
     {
         public int resets;
 
@@ -70,16 +84,54 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(4, again.World.Settings.GetInt("stage"));
     }
 
+    /// <summary>A folder no one may make files in, root included (the kernel's own file system).</summary>
+    private const string Unwritable = "/sys/sundeck-data";
+
     [Fact]
-    public void Reset_calls_every_ResetEnvironment_in_the_scene_once()
+    public void A_data_folder_that_cannot_be_written_is_not_taken_for_another_game_and_headless_refuses_with_its_path()
+    {
+        if (!OperatingSystem.IsLinux() || !Directory.Exists("/sys/kernel")) return;
+        var options = new CommandLineOptions { Headless = true, DataDir = Unwritable, ScenePath = ProgramTests.SandboxPath() };
+
+        var e = Assert.Throws<SessionException>(() => GameSession.Start(options, new HeadlessPlatform()));
+
+        Assert.DoesNotContain("another Sundeck", e.Message);
+        Assert.Contains($"the data folder {Unwritable} cannot be written (permission denied)", e.Message);
+        Assert.Contains("without saving", e.Message);
+    }
+
+    [Fact]
+    public void In_the_window_a_data_folder_that_cannot_be_written_plays_without_saving_said_once()
+    {
+        if (!OperatingSystem.IsLinux() || !Directory.Exists("/sys/kernel")) return;
+        var options = new CommandLineOptions { DataDir = Unwritable, ScenePath = ProgramTests.SandboxPath() };
+
+        using GameSession session = GameSession.Start(options, new HeadlessPlatform());
+        session.World.Settings.SetInt("stage", 1);
+        new Sundeck.Engine.Hosting.HeadlessHost(session.World).Step(3);
+        session.World.Settings.Flush();
+
+        Assert.Equal(SaveStatus.Off, session.World.Settings.SaveStatus);
+        Assert.Equal(1, session.World.Settings.GetInt("stage"));
+        string said = Assert.Single(session.World.Log.Recent, l => l.Contains(Unwritable));
+        Assert.Contains("playing without saving", said);
+        Assert.DoesNotContain(session.World.Log.Recent, l => l.Contains("Settings:"));
+        Assert.False(Directory.Exists(Unwritable));
+    }
+
+    [Fact]
+    public void Reset_calls_every_environment_reset_in_the_scene_once_and_one_that_fails_stops_none_after_it()
     {
         var world = new World();
         world.LoadScene(new SceneBuilder("reset")
+            .Object("Broken", o => o.With<BrokenReset>())
             .Object("A", o => o.With<Resettable>())
-            .Object("B", o => o.Inactive().With<Resettable>()));
-        Assert.Equal(2, GameSession.InvokeReset(world));
+            .Object("B", o => o.Inactive().With<Resettable>())
+            .Object("C", o => o.With<LooksResettable>()));
+        Assert.Equal(2, ProgressReset.ResetComponents(world));
         foreach (Resettable r in world.ActiveScene!.FindObjectsOfType<Resettable>(includeInactive: true))
             Assert.Equal(1, r.resets);
+        Assert.Equal(0, world.ActiveScene.FindObjectOfType<LooksResettable>()!.resets);
     }
 
     [Fact]

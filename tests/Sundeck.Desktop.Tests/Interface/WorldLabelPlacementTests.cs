@@ -7,26 +7,70 @@ public sealed class WorldLabelPlacementTests
 {
     private static readonly Vector2 Screen = new(540, 960), Label = new(260, 40);
 
+    private static readonly List<ScreenRect> NoPanels = [];
+
+    // The old rule slid a label in by half its width only, so "Parking ba" and "$35" stood cut at the edge.
     [Theory]
     [InlineData(100f, 100f, 100f, 1f)]     // inside: untouched
-    [InlineData(-60f, 100f, 0f, 1f)]       // cut on the left: slid in whole
-    [InlineData(340f, 100f, 280f, 1f)]     // cut on the right ("Cash regis"): slid in whole
-    [InlineData(-195f, 100f, -65f, 0.5f)]  // three quarters off: slid by half its width, half faded
-    [InlineData(-400f, 100f, -270f, 0f)]   // far off: gone
-    public void Labels_at_the_edge_slide_in_by_up_to_half_their_width_and_fade_beyond(float x, float y, float expectedX, float expectedAlpha)
+    [InlineData(-60f, 100f, 4f, 1f)]       // cut on the left: slid in whole
+    [InlineData(340f, 100f, 276f, 1f)]     // cut on the right ("Cash regis"): slid in whole
+    [InlineData(-195f, 100f, 4f, 0.5f)]    // three quarters off: slid in whole, half faded
+    [InlineData(-400f, 100f, 4f, 0f)]      // far off: gone
+    public void Labels_at_the_edge_slide_in_whole_and_fade_once_more_than_half_was_off(float x, float y, float expectedX, float expectedAlpha)
     {
-        (Vector2 min, float alpha) = WorldLabelPlacement.KeepOnScreen(new Vector2(x, y), Label, Screen);
-        Assert.Equal(expectedX, min.X, 3);
-        Assert.Equal(y, min.Y, 3);
-        Assert.Equal(expectedAlpha, alpha, 3);
+        (Vector2 move, float alpha) = WorldLabelPlacement.Place(new ScreenRect(new Vector2(x, y), Label), Screen, NoPanels);
+        var placed = new ScreenRect(new Vector2(x, y) + move, Label);
+        Assert.Equal(expectedX, placed.Min.X, 2);
+        Assert.Equal(y, placed.Min.Y, 3);
+        Assert.Equal(expectedAlpha, alpha, 2);
+        Assert.True(placed.Inside(Screen), "never cut by the edge");
     }
 
     [Fact]
-    public void A_label_past_the_bottom_edge_slides_up_by_half_its_height_and_fades_for_the_rest()
+    public void A_label_past_the_bottom_edge_slides_up_whole()
     {
-        (Vector2 min, float alpha) = WorldLabelPlacement.KeepOnScreen(new Vector2(100, 950), Label, Screen);
-        Assert.Equal(930f, min.Y, 3);
-        Assert.Equal(0.5f, alpha, 3);
+        (Vector2 move, float alpha) = WorldLabelPlacement.Place(new ScreenRect(new Vector2(100, 950), Label), Screen, NoPanels);
+        Assert.Equal(956f - Label.Y, 950f + move.Y, 2);
+        Assert.Equal(0.5f, alpha, 2);
+    }
+
+    // The wallet, the step's panel and the car counter at the top; a pad's title under the counter must not show.
+    private static readonly List<ScreenRect> TopPanels =
+    [
+        new(new Vector2(145, 22), new Vector2(250, 76)),
+        new(new Vector2(20, 112), new Vector2(500, 96)),
+        new(new Vector2(170, 222), new Vector2(200, 56)),
+    ];
+
+    [Theory]
+    [InlineData(200f, 240f, 0f)]     // under the car counter ("Cars 1/1" over "Cash register")
+    [InlineData(200f, 281f, 0.17f)]  // just below it: nearly gone
+    [InlineData(200f, 300f, 1f)]     // clear of it
+    [InlineData(10f, 240f, 1f)]      // beside the counter, below the step's panel: clear
+    public void Labels_fade_out_before_they_reach_a_panel(float x, float y, float expectedAlpha)
+    {
+        var rect = new ScreenRect(new Vector2(x, y), new Vector2(120, 40));
+        (Vector2 move, float alpha) = WorldLabelPlacement.Place(rect, Screen, TopPanels);
+        Assert.Equal(Vector2.Zero, move);
+        Assert.Equal(expectedAlpha, alpha, 2);
+    }
+
+    [Fact]
+    public void A_marker_under_a_panel_is_drawn_lower_clear_of_every_panel_it_meets()
+    {
+        // The arrow over the helm, under the step's panel; lowered past the panel it lands on the car counter and
+        // goes on below that.
+        var arrow = new ScreenRect(new Vector2(240, 150), new Vector2(60, 70));
+        (Vector2 move, float alpha) = WorldLabelPlacement.Place(arrow, Screen, TopPanels, maxDrop: 200f);
+        ScreenRect placed = arrow.Offset(move);
+        Assert.Equal(0f, move.X);
+        foreach (ScreenRect panel in TopPanels) Assert.False(placed.Overlaps(panel));
+        Assert.True(alpha > 0f);
+
+        // Not allowed that far: it stays and fades out instead of being drawn under the panel.
+        (Vector2 still, float gone) = WorldLabelPlacement.Place(arrow, Screen, TopPanels, maxDrop: 40f);
+        Assert.Equal(0f, gone);
+        Assert.True(still.Y <= 40f);
     }
 
     [Theory]

@@ -1,5 +1,5 @@
-using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Menus;
+using Sundeck.Desktop.Preferences;
 
 namespace Sundeck.Desktop.Tests.Menus;
 

@@ -1,6 +1,7 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Menus;
+using Sundeck.Desktop.Preferences;
 using Sundeck.Desktop.Tests.Support;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Sundeck.Desktop.Rendering;
-using Sundeck.Engine;
 using Sundeck.Engine.Rendering;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
+using Sundeck.Engine;
 
 namespace Sundeck.Desktop.Tests.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine.Physics;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 using static Sundeck.Engine.Tests.Scenes.SceneFixtures;
 
 namespace Sundeck.Engine.Tests.Scenes;

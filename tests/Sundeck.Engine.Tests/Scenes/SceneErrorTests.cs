@@ -1,3 +1,5 @@
+using Sundeck.Engine.Scenes.Building;
+using Sundeck.Engine.Scenes.Checking;
 using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Engine.Tests.Scenes;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sundeck.Engine.Physics;
 using Sundeck.Engine.Rendering;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Scenes;
 using static Sundeck.Engine.Tests.Scenes.SceneFixtures;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sundeck.Engine.Physics;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Checking;
+using Sundeck.Engine.Scenes.Events;
 
 namespace Sundeck.Engine.Tests.Scenes;
 

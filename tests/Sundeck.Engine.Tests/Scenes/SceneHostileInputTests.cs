@@ -1,4 +1,5 @@
 using System.Text;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Scenes;
 
 namespace Sundeck.Engine.Tests.Scenes;

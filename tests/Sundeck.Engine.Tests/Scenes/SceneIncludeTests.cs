@@ -1,3 +1,5 @@
+using Sundeck.Engine.Scenes.Building;
+using Sundeck.Engine.Scenes.Reading;
 using Sundeck.Engine.Scenes;
 using static Sundeck.Engine.Tests.Scenes.SceneFixtures;
 

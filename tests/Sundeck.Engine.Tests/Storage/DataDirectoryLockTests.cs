@@ -25,6 +25,21 @@ public sealed class DataDirectoryLockTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_refuses_files_is_said_as_such_never_as_one_in_use()
+    {
+        // The kernel's file system takes no new file from anyone, root included.
+        if (!OperatingSystem.IsLinux() || !Directory.Exists("/sys/kernel")) return;
+
+        Assert.False(DataDirectoryLock.TryAcquire("/sys", out DataDirectoryLock? held, out string error, out bool inUse));
+
+        Assert.Null(held);
+        Assert.False(inUse);
+        Assert.Equal("the data folder /sys cannot be written (permission denied)", error);
+        Assert.Equal(error, DataDirectoryLock.WriteProblem("/sys"));
+        Assert.Null(DataDirectoryLock.WriteProblem(_dir.Path));
+    }
+
+    [Fact]
     public void A_missing_folder_is_a_clear_refusal()
     {
         Assert.False(DataDirectoryLock.TryAcquire(_dir.File("gone"), out _, out string error));

@@ -27,6 +27,19 @@ public sealed class RegularFileTests : IDisposable
         Assert.True(RegularFile.IsSomethingElse(path));
     }
 
+    [Fact]
+    public void A_regular_file_the_system_will_not_read_is_a_failed_read_not_a_refused_file()
+    {
+        // The process's own memory file is regular and its first page is never mapped: reading it is an I/O error.
+        const string unreadable = "/proc/self/mem";
+        if (!File.Exists(unreadable)) return;
+
+        Assert.Equal(FileReadStatus.Failed, RegularFile.TryReadAll(unreadable, 1024, out byte[] data, out string error));
+        Assert.Empty(data);
+        Assert.NotEmpty(error);
+        Assert.False(RegularFile.IsSomethingElse(unreadable));
+    }
+
     [Theory]
     [InlineData(0, FileReadStatus.Ok)]
     [InlineData(1024, FileReadStatus.Ok)]

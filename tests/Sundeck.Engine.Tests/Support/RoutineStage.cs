@@ -1,5 +1,5 @@
 using Sundeck.Engine.Hosting;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Tests.Routines;
 
 namespace Sundeck.Engine.Tests.Support;

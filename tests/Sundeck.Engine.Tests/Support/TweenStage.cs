@@ -1,5 +1,5 @@
 using Sundeck.Engine.Hosting;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 
 namespace Sundeck.Engine.Tests.Support;
 

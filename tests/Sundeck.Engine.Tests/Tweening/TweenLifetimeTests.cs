@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine.Interface;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Tests.Support;
 using Sundeck.Engine.Tweening;
 

@@ -172,4 +172,44 @@ public sealed class CashPileTests
         Assert.Equal(4, pool.objectList.Count);
         Assert.DoesNotContain(d, new[] { a, b, c });
     }
+    [Fact]
+    public void A_bill_freed_by_hand_is_handed_out_again_and_one_taken_back_by_hand_is_passed_over()
+    {
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile);
+        MoneyPool pool = stage.Get<MoneyPool>("Bills");
+        MoneyBehaviour a = pool.Get(Vector3.Zero), b = pool.Get(Vector3.Zero);
+        a.GameObject.SetActive(false);
+        b.GameObject.SetActive(false);
+        b.GameObject.SetActive(true); // in use again without the pool
+        a.GameObject.SetActive(true);
+        a.GameObject.SetActive(false); // freed twice: still one entry
+        Assert.Same(a, pool.Get(Vector3.Zero));
+        MoneyBehaviour c = pool.Get(Vector3.Zero);
+        Assert.NotSame(b, c);
+        Assert.NotSame(a, c);
+        Assert.Equal(3, pool.objectList.Count);
+    }
+
+    [Fact]
+    public void Bills_put_on_a_pile_by_others_and_bills_far_apart_are_all_collected()
+    {
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile, cell: new Vector3(1f, 0.05f, 0f), columns: 9, rows: 1);
+        MoneyStack p = pile();
+        for (int i = 0; i < 9; i++) p.AddMoney(); // a row from x = -4 to x = 4
+        MoneyBehaviour stray = stage.Get<MoneyPool>("Bills").Get(new Vector3(-7f, 0f, 3f));
+        stray._stack = p;
+        p.childrenList.Add(stray);
+        stage.Step();
+        foreach (float x in new[] { 4f, -7f, 0f, -2f })
+        {
+            stage.PlacePlayer(new Vector3(x, 0.1f, x == -7f ? 3.5f : 0.6f));
+            stage.Step();
+        }
+        Assert.False(stray.GameObject.ActiveSelf);
+        Assert.Equal(6, p.childrenList.Count); // x = -4, -3, -1, 1, 2, 3 stay
+        Assert.All(p.childrenList, bill => Assert.NotEqual(0f, bill.Transform.Position.X));
+        stage.PlacePlayer(new Vector3(0, 0.1f, -20));
+        stage.RunSeconds(0.5f);
+        Assert.Equal(500 + 4 * 5, stage.Wallet.moneyAmount);
+    }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Sundeck.Engine;
 using Sundeck.Engine.Rendering;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Events;
+using Sundeck.Engine;
 using Sundeck.Game.Money;
 using Sundeck.Game.Tests.Support;
 

@@ -97,14 +97,14 @@ public sealed class StaffBehaviourTests
 
         sw.RunSeconds(3.5f);
         Assert.True(StaffWorld.Flat(StaffWorld.SpawnAt, helper.Transform.Position) < 0.05f);
-        Assert.False(helper._animator!.GetBool(StaffBehaviour.WalkParameter));
+        Assert.False(helper._animator!.GetBool(AnimationParameters.Walk));
 
         // A client takes the hot dog of the second shelf.
         sw.Shelves[1].Get(ProductType.hotDog, true);
         Assert.True(sw.RunUntil(() => StaffWorld.Flat(helper._agent!.Destination, StaffWorld.GrillAt) < 0.01f, 1.05f),
             "the helper did not head for the grill within a second");
         sw.Step(5);
-        Assert.True(helper._animator.GetBool(StaffBehaviour.WalkParameter));
+        Assert.True(helper._animator.GetBool(AnimationParameters.Walk));
 
         // With its hot dog it serves the freed shelf, the only one that can take it.
         Assert.True(sw.RunUntil(() => helper._carryInstance!.productList.Count == 1));
@@ -120,21 +120,24 @@ public sealed class StaffBehaviourTests
         StaffWorld sw = WithHelpers(2, capacity: 2, limit: 40);
         int[] loads = new int[2];
         int[] trips = new int[2];
-        for (int frame = 0; frame < 60 * 40; frame++)
+        int fetched = 0;
+        // Forty seconds of work, then a moment for the products in flight to land.
+        for (int frame = 0; frame < 60 * 40 + 18; frame++)
         {
             sw.Step();
             for (int h = 0; h < 2; h++)
             {
                 int now = sw.Helper(h)._carryInstance!.productList.Count;
                 if (now == 2 && loads[h] != 2) trips[h]++;
+                if (now > loads[h]) fetched += now - loads[h];
                 loads[h] = now;
             }
         }
         // A round trip takes about five seconds: each helper makes several, none waits for good behind the other.
         Assert.True(trips[0] >= 4 && trips[1] >= 4, $"trips {trips[0]} and {trips[1]}");
-        sw.RunSeconds(0.3f);
-        int carried = loads[0] + loads[1];
-        Assert.InRange(sw.Shelves[0].productList.Count, 2 * (trips[0] + trips[1]) - carried - 4, 2 * (trips[0] + trips[1]) - carried);
+        // Whatever was fetched is on the shelf or still carried (at most a product or two on its way).
+        int carried = sw.Helper(0)._carryInstance!.productList.Count + sw.Helper(1)._carryInstance!.productList.Count;
+        Assert.InRange(sw.Shelves[0].productList.Count, fetched - carried - 2, fetched - carried);
     }
 
     [Fact]
@@ -158,6 +161,34 @@ public sealed class StaffBehaviourTests
         shelf.Interrupt(otherPut, false);
 
         Assert.True(sw.RunUntil(() => helper._carryInstance.IsEmpty(), 3f), "the helper stayed at the shelf with its load");
+    }
+
+    [Theory]
+    // Shoved out of the shelf's volume mid-delivery (another helper, the player walking by) and left standing
+    // beside it; shoved out and back in; shoved out far.
+    [InlineData(1.6f, false)]
+    [InlineData(1.6f, true)]
+    [InlineData(4f, false)]
+    public void A_helper_shoved_out_of_its_shelf_while_unloading_still_delivers_its_load(float shove, bool back)
+    {
+        StaffWorld sw = WithHelpers(1, capacity: 3);
+        StaffBehaviour helper = sw.Helper(0);
+        StackArea shelf = sw.Shelves[0];
+        Assert.True(sw.RunUntil(() => helper._carryInstance!.productList.Count == 3));
+        Assert.True(sw.RunUntil(() => shelf._putBehaviour == helper._putBehaviour && shelf.interactState));
+        Vector3 at = helper.Transform.Position;
+
+        helper.Transform.Position = at + new Vector3(0f, 0f, -shove);
+        sw.Step(2);
+        if (back)
+        {
+            helper.Transform.Position = at;
+            sw.Step(2);
+        }
+        Assert.False(helper._carryInstance!.IsEmpty());
+
+        Assert.True(sw.RunUntil(() => helper._carryInstance.IsEmpty(), StaffBehaviour.StuckDelay + 4f),
+            $"the helper stands at {helper.Transform.Position} with {helper._carryInstance.productList.Count}");
     }
 
     public static TheoryData<string, Vector3, bool> Arrivals => new()
@@ -204,11 +235,11 @@ public sealed class StaffBehaviourTests
 
         worker.Destinate(new Vector3(3f, 0f, 3f));
         sw.Step(10);
-        Assert.True(worker._animator!.GetBool(StaffBehaviour.WalkParameter));
+        Assert.True(worker._animator!.GetBool(AnimationParameters.Walk));
         worker.StopAgent();
         sw.Step(2);
         Assert.Equal(worker.Transform.Position, worker._agent!.Destination);
-        Assert.False(worker._animator.GetBool(StaffBehaviour.WalkParameter));
+        Assert.False(worker._animator.GetBool(AnimationParameters.Walk));
 
         // Forced at the grill from afar: the point serves it by time, as it does a cashier.
         worker.ForceInteract(sw.Grill);

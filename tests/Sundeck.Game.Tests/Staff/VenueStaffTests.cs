@@ -1,8 +1,8 @@
 using System.Numerics;
-using Sundeck.Engine;
 using Sundeck.Engine.Interface;
-using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Events;
 using Sundeck.Engine.Storage;
+using Sundeck.Engine;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Staff;

@@ -1,4 +1,0 @@
-namespace Sundeck.Engine.Scenes;
-
-/// <summary>One checked field value of a component or data record.</summary>
-internal sealed record FieldBinding(SceneMember Member, ValuePlan Plan, SourceMark Mark);

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Sundeck.Engine.Hosting;
+using Sundeck.Engine.Navigation;
+using Sundeck.Engine.Physics;
+using Sundeck.Engine.Tests.Support;
+
+namespace Sundeck.Engine.Tests.Navigation;
+
+/// <summary>Walkers among others: held short of a spot, in a crowd round one goal, and passing characters no agent walks.</summary>
+public sealed class NavAgentCrowdTests
+{
+    private readonly World _world = new();
+    private readonly HeadlessHost _host;
+
+    public NavAgentCrowdTests()
+    {
+        _host = new HeadlessHost(_world);
+        _world.LoadScene(new CodeScene("deck", scene =>
+        {
+            GameObject floor = scene.CreateObject("Floor");
+            floor.AddComponent<NavFloor>().Size = new Vector2(20f, 20f);
+            // A wall across the east end, as the stern's.
+            GameObject wall = scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(8f, 0.5f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 1f, 20f);
+            wall.AddComponent<NavObstacle>();
+        }));
+        _host.Step();
+    }
+
+    private Scene Scene => _world.ActiveScene!;
+
+    private NavAgent Agent(string name, Vector3 position, float radius = 0.26f)
+    {
+        GameObject o = Scene.CreateObject(name);
+        o.Transform.Position = position;
+        NavAgent agent = o.AddComponent<NavAgent>();
+        agent.Radius = radius;
+        agent.Speed = 2.3f;
+        agent.Acceleration = 10f;
+        return agent;
+    }
+
+    private NavBody Body(string name, Vector3 position, float radius = 0.35f)
+    {
+        GameObject o = Scene.CreateObject(name);
+        o.Transform.Position = position;
+        NavBody body = o.AddComponent<NavBody>();
+        body.Radius = radius;
+        return body;
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    [Theory]
+    // Another agent resting on the spot, a standing body on it.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walker_held_short_of_an_occupied_spot_goes_on_once_the_spot_is_free(bool body)
+    {
+        var spot = new Vector3(3f, 0f, 0f);
+        Transform blocker = body ? Body("Player", spot).Transform : Agent("Resting", spot).Transform;
+        NavAgent walker = Agent("Walker", Vector3.Zero);
+        walker.Destination = spot;
+        _host.RunSeconds(3f);
+        Assert.False(walker.HasArrived);
+        Assert.True(walker.IsHeldShort);
+        Assert.True(Flat(walker.Transform.Position, spot) >= 0.5f, $"walker at {walker.Transform.Position}");
+
+        blocker.Position = new Vector3(3f, 0f, 6f);
+        for (int frame = 0; frame < HeadlessHost.FramesFor(2f) && !walker.HasArrived; frame++) _host.Step();
+        Assert.True(walker.HasArrived);
+        Assert.True(Flat(walker.Transform.Position, spot) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void A_walker_held_short_in_a_crowd_counts_as_arrived_after_its_patience(float patience, bool arrives)
+    {
+        var spot = new Vector3(3f, 0f, 0f);
+        Agent("Resting", spot);
+        NavAgent walker = Agent("Walker", Vector3.Zero);
+        walker.CrowdedArrival = patience;
+        walker.Destination = spot;
+        _host.RunSeconds(5f);
+        Assert.Equal(arrives, walker.HasArrived);
+        Assert.Equal(!arrives, walker.IsHeldShort);
+    }
+
+    [Fact]
+    public void A_crowd_sent_to_one_spot_against_a_wall_all_arrive()
+    {
+        // Served clients walking home to one point by the wall: each must get there, or as close as the others let it.
+        var home = new Vector3(7.4f, 0f, 0f);
+        var crowd = new List<NavAgent>();
+        for (int i = 0; i < 10; i++)
+        {
+            NavAgent a = Agent("Client" + i, new Vector3(-6f + (i % 5) * 0.9f, 0f, -3f + (i / 5) * 4f));
+            a.CrowdedArrival = 2f;
+            crowd.Add(a);
+        }
+        _host.Step();
+        foreach (NavAgent a in crowd) a.Destination = home;
+        var arrivedAt = new float[crowd.Count];
+        for (int frame = 1; frame <= HeadlessHost.FramesFor(30f); frame++)
+        {
+            _host.Step();
+            for (int i = 0; i < crowd.Count; i++)
+                if (arrivedAt[i] == 0f && crowd[i].HasArrived)
+                {
+                    arrivedAt[i] = frame * HeadlessHost.FixedStep;
+                    // Arrived: it would vanish now.
+                    crowd[i].Enabled = false;
+                }
+        }
+        Assert.All(arrivedAt, t => Assert.InRange(t, 1f, 20f));
+    }
+
+    [Theory]
+    // Head-on, a little off the line, and walking up to rest beside it.
+    [InlineData(0f, 6f)]
+    [InlineData(0.2f, 6f)]
+    [InlineData(-0.3f, 6f)]
+    public void A_walker_passes_a_standing_body_without_going_through_it(float offset, float goalX)
+    {
+        Vector3 player = new(0f, 0f, offset);
+        NavBody body = Body("Player", player);
+        NavAgent walker = Agent("Client", new Vector3(-4f, 0f, 0f));
+        var goal = new Vector3(goalX, 0f, 0f);
+        walker.Destination = goal;
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < HeadlessHost.FramesFor(8f) && !walker.HasArrived; frame++)
+        {
+            _host.Step();
+            closest = MathF.Min(closest, Flat(walker.Transform.Position, player));
+        }
+        Assert.True(walker.HasArrived, $"walker at {walker.Transform.Position}");
+        Assert.True(closest >= body.Radius + walker.Radius - 0.02f, $"came within {closest} of the body");
+        Assert.Equal(player, body.Transform.Position);
+    }
+
+    [Fact]
+    public void A_resting_agent_steps_aside_for_a_body_and_one_with_its_agent_off_still_takes_room()
+    {
+        NavAgent resting = Agent("Resting", new Vector3(0f, 0f, 0f));
+        NavBody player = Body("Player", new Vector3(-3f, 0f, 0f));
+        // A client being served: its agent is off, its body keeps its room.
+        NavAgent served = Agent("Served", new Vector3(3f, 0f, 2f));
+        NavBody servedBody = served.GameObject.AddComponent<NavBody>();
+        servedBody.Radius = 0.26f;
+        served.Enabled = false;
+        _host.Step();
+
+        player.Transform.Position = new Vector3(0.1f, 0f, 0f);
+        _host.Step(3);
+        Assert.True(Flat(resting.Transform.Position, player.Transform.Position) >= 0.6f - 0.02f);
+
+        NavAgent walker = Agent("Walker", new Vector3(3f, 0f, -2f));
+        walker.Destination = new Vector3(3f, 0f, 5f);
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < HeadlessHost.FramesFor(6f) && !walker.HasArrived; frame++)
+        {
+            _host.Step();
+            closest = MathF.Min(closest, Flat(walker.Transform.Position, served.Transform.Position));
+        }
+        Assert.True(walker.HasArrived);
+        Assert.True(closest >= 0.52f - 0.02f, $"came within {closest} of the served client");
+    }
+
+    [Fact]
+    public void Workers_sent_off_from_one_spawn_point_spread_apart_on_the_way()
+    {
+        var workers = new NavAgent[3];
+        for (int i = 0; i < workers.Length; i++) workers[i] = Agent("Worker" + i, new Vector3(-5f, 0f, 0f), 0.3f);
+        _host.Step();
+        foreach (NavAgent w in workers) w.Destination = new Vector3(5f, 0f, 2f);
+        _host.RunSeconds(1.5f);
+        for (int frame = 0; frame < HeadlessHost.FramesFor(2f); frame++)
+        {
+            _host.Step();
+            for (int i = 0; i < workers.Length; i++)
+                for (int j = i + 1; j < workers.Length; j++)
+                    Assert.True(Flat(workers[i].Transform.Position, workers[j].Transform.Position) >= 0.45f,
+                        $"workers {i} and {j} overlap at {workers[i].Transform.Position}");
+        }
+    }
+}
