@@ -62,13 +62,14 @@ public sealed class VenueJuiceTests
         NumberPops pops = NumberPops.In(v.World)!;
         Bursts bursts = Bursts.In(v.World)!;
 
-        v.WalkTo(pile.Transform.Position);
+        // Put straight beside the pile: the sweep is what counts here, not the way to it.
+        v.Player.Position = pile.Transform.Position with { Y = v.Player.Position.Y };
         int flecks = 0;
         Assert.True(v.Host.RunUntil(() =>
         {
             foreach (var p in bursts.bills!.Particles) if (p.Age < p.Life) flecks++;
             return pops.TextAt(v.Player) == "+$60";
-        }, 2f), $"the pop read {pops.TextAt(v.Player)}");
+        }, 2f), $"the pop read {pops.TextAt(v.Player)}; {pile.childrenList.Count} bills left");
         Assert.True(flecks > 0);
         Assert.Equal(1, pops.Showing);
     }
