@@ -1,3 +1,5 @@
+using Sundeck.Game.Juice;
+
 namespace Sundeck.Game.Money;
 
 /// <summary>
@@ -60,6 +62,8 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     private Action _pulseBack = null!;
     private Action _pulseEnd = null!;
     private int _lastSeed = -1;
+    // Where collected money pops up: the object tagged "Player", found at the first pickup.
+    private Transform? _player;
 
     /// <summary>Adds one pile bill's worth to the wallet (the landing call-back of a pickup flight).</summary>
     internal Action CollectStackCash { get; private set; } = null!;
@@ -173,5 +177,9 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     {
         AddMoney(stackCash);
         Sounds.PlayRising(SoundCue.BillPickup);
+        _player ??= Scene.FindWithTag("Player")?.Transform;
+        if (_player == null || _player.GameObject.IsDestroyed) return;
+        NumberPops.For(this)?.Gain(_player, stackCash);
+        Bursts.For(this)?.BillCollected(_player.Position);
     }
 }
