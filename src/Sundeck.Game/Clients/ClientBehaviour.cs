@@ -33,6 +33,18 @@ public sealed class ClientBehaviour : Component
     /// <summary>Money still owed at the cash register.</summary>
     [RuntimeState] public int payAmount;
 
+    /// <summary>The bubble over the head showing the product the client waits for; hidden (scale zero) when it waits for none.</summary>
+    public UiElement? _wantBubble;
+
+    /// <summary>The bubble's picture; its sprite is the product's (<see cref="WantSprites"/>).</summary>
+    public Image? _wantIcon;
+
+    /// <summary>The product the client waits for, if any.</summary>
+    [RuntimeState] public ProductType? want;
+
+    /// <summary>The sprite of each product in its bubble, by <see cref="ProductType"/> value.</summary>
+    public static readonly string[] WantSprites = ["hotdog", "fish", "beer", "cue", "microphone"];
+
     /// <summary>How many times this object has stepped out of a car again after going home (0 on its first visit).</summary>
     [RuntimeState] public int visit;
 
@@ -67,6 +79,15 @@ public sealed class ClientBehaviour : Component
     {
         HandFill(null);
         SetOutfit(null);
+        if (want == null) ShowWant(null);
+    }
+
+    /// <summary>Shows the bubble with <paramref name="product"/> over the client; null hides it.</summary>
+    public void ShowWant(ProductType? product)
+    {
+        want = product;
+        _wantBubble?.Transform.LocalScale = product.HasValue ? Vector3.One : Vector3.Zero;
+        if (product is ProductType p && _wantIcon != null && (int)p >= 0 && (int)p < WantSprites.Length) _wantIcon.Sprite = WantSprites[(int)p];
     }
 
     protected override void Update()
@@ -120,6 +141,7 @@ public sealed class ClientBehaviour : Component
     /// </summary>
     public void Return()
     {
+        ShowWant(null);
         _agent?.Enabled = true;
         ClientManager? manager = ClientManager.For(this);
         if (manager != null) manager.clients++;

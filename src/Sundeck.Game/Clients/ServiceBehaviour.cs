@@ -135,7 +135,12 @@ public sealed partial class ServiceBehaviour : Component
         if (_client != null && _client.IsDestroyed && !_serving.Contains(_client)) Release(_client);
     }
 
-    protected override void OnDisable() => _serving.Clear();
+    // A deactivated point's routines stop: its client no longer waits at the shelf.
+    protected override void OnDisable()
+    {
+        _serving.Clear();
+        StopWaiting();
+    }
 
     /// <summary>
     /// Hands a client to the point: its queue takes it (and hands it back when it is at the front), or, without a
@@ -145,6 +150,8 @@ public sealed partial class ServiceBehaviour : Component
     public void Assign(ClientBehaviour _clientBehaviour)
     {
         if (_clientBehaviour == null || _clientBehaviour.IsDestroyed) return;
+        // From here until it is served the client shows what it waits for.
+        _clientBehaviour.ShowWant(noStack || _stack == null ? null : _stack.type);
         if (_queue != null && _queue.Add(_clientBehaviour)) return;
         _client = _clientBehaviour;
         _clientBehaviour.Destinate(ServicePosition, _clientBehaviour.ServiceReach(this));
@@ -208,6 +215,19 @@ public sealed partial class ServiceBehaviour : Component
         }
         return null;
     }
+
+    /// <summary>This point's clients waiting for its shelf to be stocked; each is counted on the shelf while it waits.</summary>
+    [RuntimeState] public int waitingForStock;
+
+    // A service run starts (+1) or stops (-1) waiting at the empty shelf.
+    private void CountWaiting(int change)
+    {
+        waitingForStock = Math.Max(0, waitingForStock + change);
+        if (_stack != null) _stack.waitingClients = Math.Max(0, _stack.waitingClients + change);
+    }
+
+    // A deactivated point's runs stop half-way: none of its clients waits at the shelf any more.
+    private void StopWaiting() => CountWaiting(-waitingForStock);
 
     private void ClearBools(Animator? looks)
     {

@@ -74,6 +74,9 @@ public sealed class PurchaseArea : Component
     [RuntimeState]
     public bool availablity;
 
+    // The player on the pad has been told the wallet cannot pay it (once per stop).
+    private bool _toldShort;
+
     /// <summary>Money paid in so far.</summary>
     [RuntimeState]
     public int paidCash;
@@ -275,6 +278,7 @@ public sealed class PurchaseArea : Component
         {
             dollarbillFountain?.Play();
             payState = true;
+            _toldShort = false;
             scaleValue = 0f;
             timeAnchor = Time.Time;
             if (!payIEnumeratorProcess) StartRoutine(PayIEnumerator());
@@ -302,6 +306,12 @@ public sealed class PurchaseArea : Component
             int balance = MoneyInstance.For(this)?.moneyAmount ?? 0;
             step = Math.Max(0, Math.Min(step, balance));
             step = Math.Min(step, RemainingCost);
+            // The wallet is empty before the pad is paid: say so over the player, once per stop on the pad.
+            if (step == 0 && RemainingCost > 0 && !_toldShort)
+            {
+                _toldShort = true;
+                PlayerNotice.For(this)?.Say(MoneyText.Short(RemainingCost));
+            }
             Pay(step);
             _stepWait.Seconds = p.rate + (p.maxRate - p.rate) * boostValue;
             yield return _stepWait;
