@@ -26,6 +26,7 @@ public sealed class PurchaseArea : Component
     public bool decoration;
 
     /// <summary>The price.</summary>
+    [SceneRange(SceneLimit.Money)]
     public int cost = 150;
 
     /// <summary>Lock shown while the area belongs to a later stage.</summary>

@@ -34,15 +34,20 @@ public sealed class StaffManager : Component
     /// <summary>Offer the capacity card.</summary>
     public bool capacity = true;
 
+    [SceneRange(SceneLimit.Money)]
     public int cashierCost = 250;
 
+    [SceneRange(SceneLimit.Money)]
     public int helperCost = 150;
 
+    [SceneRange(SceneLimit.Money)]
     public int capacityCost = 150;
 
+    [SceneRange(SceneLimit.Money)]
     public int additionalCost = 150;
 
     /// <summary>Most helpers.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int helperMax = 2;
 
     /// <summary>Highest carrying capacity.</summary>
@@ -50,6 +55,7 @@ public sealed class StaffManager : Component
     public int capacityMax = 3;
 
     /// <summary>Shown maximum of the additional helper card.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int additionalMax = 1;
 
     protected override void Start() => window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);
