@@ -12,4 +12,10 @@ public sealed class TextLabel : Graphic
 
     /// <summary>Outline colour drawn around the letters for readability over the 3D view; clear for none.</summary>
     public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>
+    /// A rounded plate drawn behind the text, fitted to its lines (clear for none): what the text reads against,
+    /// whatever lies behind the label (a floor, the sea, another label).
+    /// </summary>
+    public Color BackColor { get; set; } = Color.Clear;
 }

@@ -33,6 +33,27 @@ public sealed class ClientBehaviour : Component
     /// <summary>Money still owed at the cash register.</summary>
     [RuntimeState] public int payAmount;
 
+    /// <summary>The bubble over the head showing the product the client waits for; hidden (scale zero) when it waits for none.</summary>
+    public UiElement? _wantBubble;
+
+    /// <summary>The bubble's picture; its sprite is the product's (<see cref="WantSprites"/>).</summary>
+    public Image? _wantIcon;
+
+    /// <summary>The product the client waits for, if any.</summary>
+    [RuntimeState] public ProductType? want;
+
+    /// <summary>The sprite of each product in its bubble, by <see cref="ProductType"/> value.</summary>
+    public static readonly string[] WantSprites = ["hotdog", "fish", "beer", "cue", "microphone"];
+
+    /// <summary>How many times this object has stepped out of a car again after going home (0 on its first visit).</summary>
+    [RuntimeState] public int visit;
+
+    /// <summary>True once the client has gone home: destroyed, or waiting inactive in the manager's pool of clients.</summary>
+    public bool IsGone => IsDestroyed || _home;
+
+    /// <summary>The template the manager cloned the client from (none for a client made otherwise).</summary>
+    internal GameObject? Template { get; set; }
+
     private Action _destroySelf = null!;
     private Action _serviceReach = null!;
     private Action _registerReach = null!;
@@ -40,6 +61,11 @@ public sealed class ClientBehaviour : Component
     private ServiceBehaviour? _reachService;
     private CashRegister? _reachRegister;
     private float _placeAngle;
+    // While held still (see Hold): the seconds left and the agent's speed to give back then.
+    private bool _home;
+    private bool _holding;
+    private float _holdLeft;
+    private float _heldSpeed;
 
     protected override void Awake()
     {
@@ -53,10 +79,25 @@ public sealed class ClientBehaviour : Component
     {
         HandFill(null);
         SetOutfit(null);
+        if (want == null) ShowWant(null);
+    }
+
+    /// <summary>Shows the bubble with <paramref name="product"/> over the client; null hides it.</summary>
+    public void ShowWant(ProductType? product)
+    {
+        want = product;
+        _wantBubble?.Transform.LocalScale = product.HasValue ? Vector3.One : Vector3.Zero;
+        if (product is ProductType p && _wantIcon != null && (int)p >= 0 && (int)p < WantSprites.Length) _wantIcon.Sprite = WantSprites[(int)p];
     }
 
     protected override void Update()
     {
+        if (_holding)
+        {
+            // Frame times summed in single precision: a hair short of the end counts as the end, as a timed wait's does.
+            _holdLeft -= Time.DeltaTime;
+            if (_holdLeft <= 1e-5f) EndHold();
+        }
         NavAgent? agent = _agent;
         bool enabled = agent != null && agent.Enabled && agent.IsActiveAndEnabled;
         if (enabled)
@@ -94,9 +135,13 @@ public sealed class ClientBehaviour : Component
         _service.Assign(this);
     }
 
-    /// <summary>Sends the client away for good: it counts back into the manager's pool at once and vanishes at the return point.</summary>
+    /// <summary>
+    /// Sends the client away for good: it counts back into the manager's pool at once and vanishes at the return
+    /// point (its object waits, inactive, in the manager's pool of clients to step out again as a new client).
+    /// </summary>
     public void Return()
     {
+        ShowWant(null);
         _agent?.Enabled = true;
         ClientManager? manager = ClientManager.For(this);
         if (manager != null) manager.clients++;
@@ -130,11 +175,61 @@ public sealed class ClientBehaviour : Component
     /// <summary>The routine that holds the client still for <paramref name="duration"/> seconds (its agent's speed is 0 meanwhile).</summary>
     public IEnumerator Freeze(float duration)
     {
-        if (_agent == null) yield break;
-        float speed = _agent.Speed;
+        Hold(duration);
+        while (_holding) yield return null;
+    }
+
+    /// <summary>
+    /// Holds the client still for <paramref name="seconds"/> of game time (its agent's speed is 0 meanwhile), as
+    /// <see cref="Freeze"/> does, without a routine: stepping out of a car costs nothing.
+    /// </summary>
+    public void Hold(float seconds)
+    {
+        if (_agent == null || !(seconds > 0f)) return;
+        if (!_holding) _heldSpeed = _agent.Speed;
+        _holding = true;
         _agent.Speed = 0f;
-        yield return new WaitForSeconds(duration);
-        if (_agent != null && !_agent.IsDestroyed) _agent.Speed = speed;
+        _holdLeft = seconds;
+    }
+
+    /// <summary>
+    /// Makes a client that went home ready to step out again as if new: nothing owed, nothing in hand, no outfit,
+    /// no errand, its agent off with no path and its animations at rest. The client pool calls it before it hands
+    /// the client out again.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        _home = true;
+        EndHold();
+        onReachEvent = null;
+        payAmount = 0;
+        _reachService = null;
+        _reachRegister = null;
+        _placeAngle = 0f;
+        HandFill(null);
+        SetOutfit(null);
+        if (_agent != null)
+        {
+            _agent.ResetPath();
+            _agent.Velocity = Vector3.Zero;
+            _agent.Enabled = false;
+        }
+        _animator?.ResetAll();
+    }
+
+    /// <summary>A client back from the pool steps out as a new visit.</summary>
+    internal void ComeBack()
+    {
+        _home = false;
+        visit++;
+    }
+
+    private void EndHold()
+    {
+        if (!_holding) return;
+        _holding = false;
+        _holdLeft = 0f;
+        if (_agent != null && !_agent.IsDestroyed) _agent.Speed = _heldSpeed;
     }
 
     /// <summary>The reach call-back that starts a service: it calls <see cref="ServiceBehaviour.Setup"/> with the point's client of that moment.</summary>
@@ -172,7 +267,13 @@ public sealed class ClientBehaviour : Component
 
     private void ReachedPlace() => Tweens.Rotate(Transform, new Vector3(0f, _placeAngle, 0f), 0.3f);
 
-    private void DestroySelf() => Destroy(GameObject);
+    // Home: the client goes back to the manager's pool to step out of a car again later (destroyed when there is none).
+    private void DestroySelf()
+    {
+        ClientManager? manager = ClientManager.For(this);
+        if (manager != null) manager.ReleaseClient(this);
+        else Destroy(GameObject);
+    }
 
     /// <summary>A product model in the client's hand.</summary>
     public sealed class HandProduct

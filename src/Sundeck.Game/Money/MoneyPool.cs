@@ -14,9 +14,9 @@ public sealed class MoneyPool : Component
     [RuntimeState]
     public List<MoneyBehaviour> objectList = [];
 
-    // Bills that went inactive, last freed at the end. An entry is checked when it is taken: a bill activated
-    // again by someone else meanwhile is passed over.
-    private readonly List<MoneyBehaviour> _free = [];
+    // Bills that went inactive, last freed at the end (room for a few big piles at once). An entry is checked when
+    // it is taken: a bill activated again by someone else meanwhile is passed over.
+    private readonly List<MoneyBehaviour> _free = new(256);
 
     /// <summary>Hands out an active pile bill at <paramref name="position"/>: the last one freed, or a new clone.</summary>
     public MoneyBehaviour Get(Vector3 position)

@@ -139,8 +139,8 @@ public sealed class ClientBehaviourTests
         client.Return();
         Assert.Equal(3, stage.Manager.clients);
         stage.Step();
-        Assert.False(client.IsDestroyed);
-        Assert.True(stage.RunUntil(() => client.IsDestroyed, 4f));
+        Assert.False(client.IsGone);
+        Assert.True(stage.RunUntil(() => client.IsGone, 4f));
         Assert.Equal(3, stage.Manager.clients);
     }
 
