@@ -101,7 +101,8 @@ public sealed class BotHealth
         {
             // Still on deck: the wait so far counts, so a client that never leaves shows too.
             ServedClientLeaving = MathF.Max(ServedClientLeaving, now - since);
-            if (c.IsDestroyed) _gone.Add(c);
+            // Gone: destroyed, or waiting inactive in the manager's pool (made new when it steps out again).
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy || !c.GoingHome) _gone.Add(c);
         }
         foreach (ClientBehaviour c in _gone) _leaving.Remove(c);
     }

@@ -1,8 +1,11 @@
 using Sundeck.Engine.Interface;
-using Sundeck.Game;
+using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
+using Sundeck.Game.Staff;
+using Sundeck.Game.Upgrades;
+using Sundeck.Game;
 
 namespace Sundeck.Bot;
 
@@ -60,6 +63,18 @@ public sealed class BotPlayer
 
     /// <summary>The stored stage has passed the venue's last one: every stage is complete.</summary>
     public bool AllStagesDone => _view.StageCount > 0 && _storedStage >= _view.StageCount;
+
+    /// <summary>
+    /// The game time at which a timed run stops, when the bot is told. In its last <see cref="LastShoppingSeconds"/>
+    /// it buys nothing more at the office: a hire or an upgrade bought then could not show what it pays back.
+    /// </summary>
+    public float? RunEnds { get; set; }
+
+    /// <summary>The stretch at the end of a timed run without office purchases.</summary>
+    public const float LastShoppingSeconds = 600f;
+
+    /// <summary>The most minutes of the current income an upgrade step may cost: a dearer one would not pay back soon.</summary>
+    public const float UpgradeMinutes = 12f;
 
     /// <summary>The errand under way, for a window caption or a test.</summary>
     public BotTaskKind Task => _task;
@@ -123,13 +138,13 @@ public sealed class BotPlayer
     private void Think(float now)
     {
         // What is on screen comes first, as for a person: the stage's popup, then the staff window.
-        if (_view.ButtonCalling("Play") is { } play)
+        if (_view.ButtonCalling<GameManager>(nameof(GameManager.Play)) is { } play)
         {
             EndTask();
             Click(play, now);
             return;
         }
-        if (_view.ButtonCalling("PurchaseHelper") is { } helper)
+        if (_view.ButtonCalling<StaffWindow>(nameof(StaffWindow.PurchaseHelper)) is { } helper)
         {
             EndTask();
             UseStaffWindow(helper, now);
@@ -191,7 +206,7 @@ public sealed class BotPlayer
     private bool BuyPad(float now) => BestPad(now) is { } pad && Begin(BotTaskKind.BuyPad, pad, pad.Transform.Position, now);
 
     private bool VisitStaffDesk(float now) =>
-        _view.StaffDesk is { } desk && _view.Wallet >= CheapestAtOffice && !SavingForPad() && now >= _staffRetryAt && Usable(desk, now)
+        _view.StaffDesk is { } desk && _view.Wallet >= CheapestAtOffice && !SavingForPad() && !ClosingTime(now) && now >= _staffRetryAt && Usable(desk, now)
         && Begin(BotTaskKind.StaffDesk, desk, desk.Transform.Position, now);
 
     private bool ManRegister(float now) =>
@@ -334,7 +349,7 @@ public sealed class BotPlayer
         // What each card of this line asks now; a card showing "MAX" (or not offered) is done with.
         foreach (string method in StaffButtons)
         {
-            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            Button? b = method == nameof(StaffWindow.PurchaseHelper) ? helper : _view.ButtonCalling<StaffWindow>(method);
             if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[CardKey(line, method)] = p;
             else _cardPrices.Remove(CardKey(line, method));
         }
@@ -342,14 +357,14 @@ public sealed class BotPlayer
         foreach (string method in StaffButtons)
         {
             if (!_cardPrices.TryGetValue(CardKey(line, method), out int price) || price > wallet || !Worth(line, method)) continue;
-            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            Button? b = method == nameof(StaffWindow.PurchaseHelper) ? helper : _view.ButtonCalling<StaffWindow>(method);
             if (b == null) continue;
             _tally.HireClicked(wallet, HireName(line, method), price);
             Click(b, now);
             return;
         }
         // Nothing more here: the next line's cards, until the pages come round again.
-        if (_linesSeen.Add(line) && _view.ButtonCalling("NextLine") is { } next)
+        if (_linesSeen.Add(line) && _view.ButtonCalling<StaffWindow>(nameof(StaffWindow.NextLine)) is { } next)
         {
             Click(next, now);
             return;
@@ -357,20 +372,30 @@ public sealed class BotPlayer
         _linesSeen.Clear();
         _staffRetryAt = now + 20f;
         // The staff is done with for now: the upgrades next door, when a step is within the wallet's reach.
-        if (_upgrades.Cheapest <= wallet && _view.ButtonCalling("Open") is { } upgrades) Click(upgrades, now);
-        else if (_view.ButtonCalling("Close") is { } close) Click(close, now);
+        if (_upgrades.Cheapest <= UpgradeBudget && _view.ButtonCalling<UpgradeWindow>(nameof(UpgradeWindow.Open)) is { } upgrades) Click(upgrades, now);
+        else if (_view.ButtonCalling<StaffWindow>(nameof(StaffWindow.Close)) is { } close) Click(close, now);
     }
 
     private void UseUpgradeWindow(float now)
     {
         if (now < _nextClick) return;
         int wallet = _view.Wallet;
-        Button? press = _upgrades.Choose(_view, wallet, out string? bought, out int price);
+        Button? press = _upgrades.Choose(_view, UpgradeBudget, out string? bought, out int price);
         if (bought != null) _tally.UpgradeClicked(wallet, "upgrade: " + bought, price);
         if (press != null) Click(press, now);
     }
 
     private readonly BotUpgradeShop _upgrades = new();
+
+    private bool ClosingTime(float now) => RunEnds is float end && end - now < LastShoppingSeconds;
+
+    /// <summary>Earnings per minute over the last minute (less at the start of the run).</summary>
+    private float IncomePerMinute()
+    {
+        float now = _world.Time.Time;
+        float span = MathF.Min(60f, now);
+        return span < 5f ? 0f : (Report.EarnedAt(now) - Report.EarnedAt(now - span)) * 60f / span;
+    }
 
     /// <summary>
     /// The next counted pad is less than a minute of income away: a person saves for it rather than spend the
@@ -382,15 +407,17 @@ public sealed class BotPlayer
         foreach (PurchaseArea a in _view.Pads)
             if (!a.decoration) nearest = Math.Min(nearest, a.RemainingCost);
         if (nearest == int.MaxValue || nearest <= _view.Wallet) return false;
-        float now = _world.Time.Time;
-        float span = MathF.Min(60f, now);
-        if (span < 5f) return false;
-        float perMinute = (Report.EarnedAt(now) - Report.EarnedAt(now - span)) * 60f / span;
-        return nearest - _view.Wallet <= perMinute;
+        return nearest - _view.Wallet <= IncomePerMinute();
     }
 
     /// <summary>The cheapest thing the office sells that is worth it: a hire or an upgrade step.</summary>
-    private int CheapestAtOffice => Math.Min(CheapestStaff, _upgrades.Cheapest);
+    private int CheapestAtOffice => Math.Min(CheapestStaff, _upgrades.Cheapest <= UpgradeBudget ? _upgrades.Cheapest : int.MaxValue);
+
+    /// <summary>
+    /// What an upgrade step may cost now: the wallet, but no more than a few minutes of income (a dearer step waits
+    /// until the venue earns more); the first steps, before there is any income, are cheap anyway.
+    /// </summary>
+    private int UpgradeBudget => (int)Math.Min(_view.Wallet, Math.Max(BotUpgradeShop.FirstLookPrice, IncomePerMinute() * UpgradeMinutes));
 
     // The lines looked at since the window opened: a page seen twice means the arrows came round.
     private readonly HashSet<string> _linesSeen = [];
@@ -406,14 +433,14 @@ public sealed class BotPlayer
     private const string CourtLine = "Court";
 
     /// <summary>
-    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, a
-    /// helper's usual price so that the bot goes to look.
+    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, the desk's
+    /// price of a helper so that the bot goes to look.
     /// </summary>
     private int CheapestStaff
     {
         get
         {
-            if (!_staffWindowSeen) return 150;
+            if (!_staffWindowSeen) return _view.StaffDeskManager?.Price(StaffHire.Helper) ?? int.MaxValue;
             int cheapest = int.MaxValue;
             foreach ((string key, int p) in _cardPrices)
             {
@@ -433,14 +460,15 @@ public sealed class BotPlayer
     /// </summary>
     private bool Worth(string line, string method) => method switch
     {
-        "PurchaseCashier" => _view.Factories.Count >= 2,
-        "PurchaseCapacity" when line.Length == 0 || line == CourtLine =>
+        nameof(StaffWindow.PurchaseCashier) => _view.Factories.Count >= 2,
+        nameof(StaffWindow.PurchaseCapacity) when line.Length == 0 || line == CourtLine =>
             _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
-        "PurchaseAdditional" => _view.AdditionalShelfBuilt,
+        nameof(StaffWindow.PurchaseAdditional) => _view.AdditionalShelfBuilt,
         _ => true,
     };
 
-    private static readonly string[] StaffButtons = ["PurchaseHelper", "PurchaseCashier", "PurchaseCapacity", "PurchaseAdditional"];
+    private static readonly string[] StaffButtons =
+        [nameof(StaffWindow.PurchaseHelper), nameof(StaffWindow.PurchaseCashier), nameof(StaffWindow.PurchaseCapacity), nameof(StaffWindow.PurchaseAdditional)];
 
     private void Click(Button button, float now)
     {

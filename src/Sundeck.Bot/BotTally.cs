@@ -11,7 +11,7 @@ namespace Sundeck.Bot;
 internal sealed class BotTally
 {
     private readonly HashSet<PurchaseArea> _boughtSeen = [];
-    private readonly HashSet<ClientBehaviour> _clientsSeen = [];
+    private readonly Dictionary<ClientBehaviour, int> _clientsSeen = [];
     private readonly List<ClientBehaviour> _clientsGone = [];
     private int _purchasedSeen = -1;
     private int? _hireWallet;
@@ -82,10 +82,11 @@ internal sealed class BotTally
 
     private void CountClients(World world, BotView view, BotReport report)
     {
+        // A client who went home may step out again as a new one (the manager pools them): its visit tells them apart.
         foreach (ClientBehaviour c in view.Clients)
-            if (!c.IsDestroyed) _clientsSeen.Add(c);
-        foreach (ClientBehaviour c in _clientsSeen)
-            if (c.IsDestroyed) _clientsGone.Add(c);
+            if (!c.IsGone) _clientsSeen.TryAdd(c, c.visit);
+        foreach (KeyValuePair<ClientBehaviour, int> seen in _clientsSeen)
+            if (seen.Key.IsGone || seen.Key.visit != seen.Value) _clientsGone.Add(seen.Key);
         foreach (ClientBehaviour c in _clientsGone)
         {
             _clientsSeen.Remove(c);

@@ -130,6 +130,13 @@ public abstract class Component
     /// <summary>Starts a routine under an explicit name (what <see cref="StopRoutine(string)"/> matches).</summary>
     public Routine StartRoutine(string name, IEnumerator routine) => World.Routines.Start(this, routine, name);
 
+    /// <summary>
+    /// Starts a routine nobody holds, under <paramref name="name"/>: like <see cref="StartRoutine(string, IEnumerator)"/>,
+    /// but its record is used again once it ends, so a routine started again and again (one per client served)
+    /// costs no more than its iterator. It stops by name like any other; it cannot be waited on.
+    /// </summary>
+    public void RunRoutine(string name, IEnumerator routine) => World.Routines.Run(this, routine, name);
+
     /// <summary>Starts the routine returned by this component's method of that name (no argument, or one).</summary>
     public Routine? StartRoutine(string methodName, object? argument = null) => World.Routines.StartByName(this, methodName, argument);
 

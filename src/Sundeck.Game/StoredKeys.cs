@@ -16,6 +16,12 @@ public static class StoredKeys
     public const string StaffTutorial = "staff_tutorial";
     public const string PlayerPurchaser = "player_purchaser";
 
+    /// <summary>Voyages completed in the free play after the last stage (each met its earnings target).</summary>
+    public const string VoyageCount = "voyage_count";
+
+    /// <summary>What the voyage under way has earned so far in the free play.</summary>
+    public const string VoyageEarned = "voyage_earned";
+
     /// <summary>"purchase{0}": 1 once the area is bought.</summary>
     public static string Purchase(int id) => "purchase" + Digits(id);
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Sundeck.Bot.Tests.Support;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
+using Sundeck.Game;
 
 namespace Sundeck.Bot.Tests;
 
@@ -65,7 +66,7 @@ public sealed class SideBySideTests
     private static string Summary(BotVenue venue)
     {
         Assert.Empty(venue.World.Exceptions);
-        Vector3 player = venue.World.ActiveScene!.FindWithTag("Player")!.Transform.Position;
+        Vector3 player = venue.World.ActiveScene!.FindWithTag(Tags.Player)!.Transform.Position;
         string bought = string.Join("; ", venue.Bot.Report.Events.Select(e => string.Create(CultureInfo.InvariantCulture, $"{e.Time:F2} {e.What} {e.Price}")));
         return string.Create(CultureInfo.InvariantCulture,
             $"wallet {MoneyInstance.In(venue.World)?.moneyAmount} stage {StageManager.In(venue.World)?.currentStage} " +

@@ -14,16 +14,6 @@ public sealed class FrameAllocationTests
 {
     private const int MeasuredFrames = 600;
 
-    /// <summary>
-    /// Situations known to allocate, with the bytes they may spend in the measured frames and why; every other
-    /// situation must spend none. A known fault stays listed only until it is fixed, and may not grow meanwhile.
-    /// </summary>
-    private static readonly Dictionary<VenueSituation, (long bytes, string why)> Known = new()
-    {
-        [VenueSituation.Clients] = (1_200_000, "clients are cloned as the cars bring them (no pool yet) and the crowd still grows (1.0 MB, mostly in routines: the last stage lets a guest out every 1.25 s, twice as often as the first)"),
-        [VenueSituation.StaffedClients] = (1_100_000, "the clients' own, as in Clients, with more of them on deck (870 KB, routines and client updates); the staff spend nothing"),
-    };
-
     public static TheoryData<VenueSituation> Situations() => [.. Enum.GetValues<VenueSituation>()];
 
     [Theory]
@@ -38,21 +28,19 @@ public sealed class FrameAllocationTests
         for (int i = 0; i < 1200; i++) rig.Frame();
         meter.Reset();
 
-        long allowed = Known.TryGetValue(situation, out var known) ? known.bytes : 0;
         long allocated = Measure(rig);
         string first = $"{allocated} B ({Culprits(meter)})";
         // What a steady frame spends comes back in every stretch of frames; a one-off (a shared buffer pool the
         // runtime trimmed after a collection, and had to fill again) does not: one more stretch tells them apart.
-        if (allocated > allowed)
+        if (allocated > 0)
         {
             meter.Reset();
             allocated = Measure(rig);
         }
 
         Assert.Empty(rig.World.Exceptions);
-        Assert.True(allocated <= allowed,
-            $"{situation}: {allocated} B in {MeasuredFrames} frames after {first} in the {MeasuredFrames} before (allowed {allowed}" +
-            $"{(allowed > 0 ? ": " + known.why : "")}; {rig.Describe()}); {Culprits(meter)}");
+        Assert.True(allocated == 0,
+            $"{situation}: {allocated} B in {MeasuredFrames} frames after {first} in the {MeasuredFrames} before ({rig.Describe()}); {Culprits(meter)}");
     }
 
     private static long Measure(VenueRig rig)

@@ -1,13 +1,14 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Sundeck.Engine;
 using Sundeck.Engine.Animation;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Physics;
 using Sundeck.Engine.Rendering;
+using Sundeck.Engine;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Player;
+using Sundeck.Game;
 
 namespace Sundeck.Benchmarks.Flow;
 
@@ -47,7 +48,7 @@ public class FlowFrameBenchmark
             GameObject rig = scene.CreateObject("CameraRig");
 
             GameObject player = scene.CreateObject("Player");
-            player.Tag = "Player";
+            player.Tag = Tags.Player;
             player.Transform.Position = new Vector3(0f, 0.1f, 0f);
             var controller = player.AddComponent<CharacterController>();
             controller.Radius = 0.35f;

@@ -1,12 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Rendering;
+using Sundeck.Engine;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
+using Sundeck.Game;
 
 namespace Sundeck.Benchmarks.Money;
 
@@ -31,7 +32,7 @@ public class BillPileBenchmark
             scene.CreateObject("Game").AddComponent<GameManager>();
             scene.CreateObject("Stages").AddComponent<StageManager>();
             GameObject player = scene.CreateObject("Player");
-            player.Tag = "Player";
+            player.Tag = Tags.Player;
             player.Transform.Position = new Vector3(0f, 0.1f, 8f);
             player.AddComponent<PlayerInstance>()._purchaser = player.AddComponent<PlayerPurchaser>();
 
@@ -76,7 +77,7 @@ public class BillPileBenchmark
         _host = new HeadlessHost(_world);
         _host.Step();
         Scene scene = _world.ActiveScene!;
-        _player = scene.FindWithTag("Player")!.Transform;
+        _player = scene.FindWithTag(Tags.Player)!.Transform;
         scene.FindObjectsOfType(_piles);
         // Once round: every bill and every flight the run needs is made, and walking over the piles takes them all.
         Lay();

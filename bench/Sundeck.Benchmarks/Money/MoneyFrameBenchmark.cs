@@ -1,13 +1,14 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Physics;
 using Sundeck.Engine.Rendering;
+using Sundeck.Engine;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
+using Sundeck.Game;
 
 namespace Sundeck.Benchmarks.Money;
 
@@ -28,7 +29,7 @@ public class MoneyFrameBenchmark
             scene.CreateObject("Game").AddComponent<GameManager>();
             scene.CreateObject("Stages").AddComponent<StageManager>();
             GameObject player = scene.CreateObject("Player");
-            player.Tag = "Player";
+            player.Tag = Tags.Player;
             player.Transform.Position = new Vector3(12f, 0.1f, 0f);
             var hub = player.AddComponent<PlayerInstance>();
             hub._purchaser = player.AddComponent<PlayerPurchaser>();

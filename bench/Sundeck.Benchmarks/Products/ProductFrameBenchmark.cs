@@ -1,13 +1,14 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Sundeck.Engine;
 using Sundeck.Engine.Animation;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Physics;
 using Sundeck.Engine.Rendering;
+using Sundeck.Engine;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
+using Sundeck.Game;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Benchmarks.Products;
@@ -52,7 +53,7 @@ public class ProductFrameBenchmark
             progress._image = ring.AddComponent<Image>();
 
             GameObject player = scene.CreateObject("Player");
-            player.Tag = "Player";
+            player.Tag = Tags.Player;
             player.Transform.Position = new Vector3(0f, 0.1f, 0f);
             var hub = player.AddComponent<PlayerInstance>();
             hub._animator = player.AddComponent<Animator>();

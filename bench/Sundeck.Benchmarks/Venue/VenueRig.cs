@@ -73,7 +73,7 @@ public sealed class VenueRig
         }
         _host.Step(5);
         _wallet = MoneyInstance.Instance;
-        Player = scene.FindWithTag("Player")?.Transform ?? throw new InvalidOperationException("no player");
+        Player = scene.FindWithTag(Tags.Player)?.Transform ?? throw new InvalidOperationException("no player");
 
         switch (situation)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Sundeck.Engine;
 using Sundeck.Engine.Animation;
+using Sundeck.Engine;
+using Sundeck.Game;
 
 namespace Sundeck.Desktop.Rendering;
 
@@ -15,8 +16,6 @@ namespace Sundeck.Desktop.Rendering;
 /// </summary>
 public sealed class CharacterPoser
 {
-    public const string WalkParameter = "Walk";
-    public const string CarryParameter = "Carry";
     public const string PerformParameter = "Perform", PoseParameter = "Pose", RestParameter = "Rest";
     public const string OpenTrigger = "Open", CloseTrigger = "Close";
 
@@ -55,8 +54,8 @@ public sealed class CharacterPoser
             rig.BreathPhase = (_rigs.Count * 2.39996f) % MathF.Tau;
             _rigs.Add(animator, rig);
         }
-        bool walk = animator.GetBool(WalkParameter);
-        bool carry = animator.GetBool(CarryParameter);
+        bool walk = animator.GetBool(AnimationParameters.Walk);
+        bool carry = animator.GetBool(AnimationParameters.Carry);
         float blend = Math.Clamp(dt * 10f, 0f, 1f);
         rig.WalkWeight += ((walk ? 1f : 0f) - rig.WalkWeight) * blend;
         rig.CarryWeight += ((carry ? 1f : 0f) - rig.CarryWeight) * blend;

@@ -36,6 +36,9 @@ public sealed class SceneDrawer : IDisposable
     private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<Animator> _animators = [];
     private readonly HashSet<Transform> _animated = [];
+    private readonly SeeThrough _seeThrough = new();
+    private readonly HashSet<Transform> _characters = [];
+    private Transform? _player;
     private SunLight? _sun;
     private readonly uint _blob;
     private readonly uint _softBox;
@@ -96,6 +99,9 @@ public sealed class SceneDrawer : IDisposable
         float dt = world.Time.DeltaTime;
         _poser.Begin(scene);
         foreach (Animator a in _animators) _poser.Pose(a, time, dt);
+        _characters.Clear();
+        foreach (Animator a in _animators)
+            if (_poser.TryGetRig(a, out CharacterRig rig) && rig.LegLeft != null) _characters.Add(a.Transform);
 
         Transform ct = camera.Transform;
         _cameraPosition = ct.Position;
@@ -109,6 +115,7 @@ public sealed class SceneDrawer : IDisposable
         _frustum = ViewFrustum.FromViewProjection(ViewProjection);
         _time = time;
 
+        _seeThrough.Begin(ct.Position, _player);
         _batcher.Begin();
         Culled = 0;
         foreach (MeshRenderer r in _renderers) AddRenderer(r);
@@ -156,12 +163,14 @@ public sealed class SceneDrawer : IDisposable
         _emitters.Clear();
         _animators.Clear();
         _animated.Clear();
+        _player = null;
         _sun = null;
         IReadOnlyList<GameObject> objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             GameObject o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (_player == null && o.CompareTag("Player")) _player = o.Transform;
             IReadOnlyList<Component> components = o.Components;
             for (int j = 0; j < components.Count; j++)
             {
@@ -205,6 +214,12 @@ public sealed class SceneDrawer : IDisposable
         {
             Culled++;
             return;
+        }
+        // What stands between the camera and the player is drawn see-through (characters walking past are not).
+        if (!transparent && !m.Overlay && _seeThrough.Hides(t, r.Mesh, world, centre, radius) && !IsCharacter(t))
+        {
+            transparent = true;
+            c = c with { A = c.A * SeeThrough.Alpha };
         }
         bool low = PrimitiveBuilder.HasLowDetail(r.Mesh) && ScreenSize(world) < LowDetailPixels;
         // Solid parts go nearest first so the depth test rejects what they hide; big ones (floors, hull) sort by
@@ -254,6 +269,15 @@ public sealed class SceneDrawer : IDisposable
         if (_animated.Count == 0) return false;
         for (Transform? p = t; p != null; p = p.Parent)
             if (_animated.Contains(p)) return true;
+        return false;
+    }
+
+    /// <summary>Parts of a character with legs (clients and staff walk past: they never turn see-through).</summary>
+    private bool IsCharacter(Transform t)
+    {
+        if (_characters.Count == 0) return false;
+        for (Transform? p = t; p != null; p = p.Parent)
+            if (_characters.Contains(p)) return true;
         return false;
     }
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Sundeck.Engine;
 using Sundeck.Engine.Animation;
 using Sundeck.Engine.Input;
 using Sundeck.Engine.Physics;
+using Sundeck.Engine;
+using Sundeck.Game;
 
 namespace Sundeck.Desktop.Sandbox;
 
@@ -39,8 +40,8 @@ public sealed class SandboxSteering : Component
         Vector3 clamped = new(Math.Clamp(p.X, -bounds.X, bounds.X), p.Y, Math.Clamp(p.Z, -bounds.Y, bounds.Y));
         if (clamped != p) Transform.Position = clamped;
         if (_animator == null) return;
-        _animator.SetBool("Walk", walking);
+        _animator.SetBool(AnimationParameters.Walk, walking);
         if (Input.GetKeyDown(Key.Space)) _animator.SetTrigger("Jump");
-        if (Input.GetKeyDown(Key.C)) _animator.SetBool("Carry", !_animator.GetBool("Carry"));
+        if (Input.GetKeyDown(Key.C)) _animator.SetBool(AnimationParameters.Carry, !_animator.GetBool(AnimationParameters.Carry));
     }
 }

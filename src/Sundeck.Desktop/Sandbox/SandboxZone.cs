@@ -1,7 +1,8 @@
-using Sundeck.Engine;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Physics;
 using Sundeck.Engine.Rendering;
+using Sundeck.Engine;
+using Sundeck.Game;
 
 namespace Sundeck.Desktop.Sandbox;
 
@@ -11,7 +12,7 @@ namespace Sundeck.Desktop.Sandbox;
 /// </summary>
 public sealed class SandboxZone : Component
 {
-    public string tagToLight = "Player";
+    public string tagToLight = Tags.Player;
 
     public Color glow = new(0.45f, 0.4f, 0.05f);
 

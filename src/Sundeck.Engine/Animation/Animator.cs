@@ -6,9 +6,12 @@ namespace Sundeck.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _triggers = new(StringComparer.Ordinal);
+    // Made with room for a few names each: a character meeting its first service of a kind in the middle of play
+    // (a pooled client, a worker) must not cost that frame the tables.
+    private const int Names = 8;
+    private readonly Dictionary<string, bool> _bools = new(Names, StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(Names, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _triggers = new(Names, StringComparer.Ordinal);
     // The trigger fired last, kept apart from the times: two triggers fired in one frame share a time.
     private string _lastTrigger = "";
 
@@ -77,6 +80,21 @@ public sealed class Animator : Component
         State = state;
         StateNormalizedStart = normalizedTime;
         StateStartTime = Time.Time - normalizedTime * StateLength;
+    }
+
+    /// <summary>
+    /// Back to how a new animator starts: no parameter set, no trigger fired, no state played (for an object
+    /// pooled and handed out again as new). The tables keep their room, so this allocates nothing.
+    /// </summary>
+    public void ResetAll()
+    {
+        _bools.Clear();
+        _ints.Clear();
+        _triggers.Clear();
+        _lastTrigger = "";
+        State = "";
+        StateStartTime = float.NegativeInfinity;
+        StateNormalizedStart = 0f;
     }
 
     /// <summary>Seconds since the current state started (infinity before any).</summary>

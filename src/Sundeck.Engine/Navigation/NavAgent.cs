@@ -23,7 +23,9 @@ public sealed class NavAgent : Component
     /// </summary>
     public const float RetryDelay = 0.5f;
 
-    private readonly List<Vector3> _path = [];
+    // Room for the corners of a long way round from the start: a walker whose way has one corner more than any
+    // before must not cost a frame an allocation.
+    private readonly List<Vector3> _path = new(32);
     private int _index;
     private bool _hasPath;
     private Vector3 _destination;

@@ -16,6 +16,10 @@ public sealed class Routine
     internal Func<bool>? Until;
     internal long StartedFrame = -1;
     internal int Waiters;
+    // A record nobody holds (started by Run): the scheduler takes it back once it has ended.
+    internal bool Reusable;
+    // True while the record sits in the scheduler's end-of-frame list: it is not taken back before it has left it.
+    internal bool AtEndOfFrame;
 
     internal Routine(Component owner, IEnumerator body, string name)
     {
@@ -24,10 +28,26 @@ public sealed class Routine
         Top = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>The name <see cref="Component.StopRoutine(string)"/> matches: the iterator method's name unless given.</summary>
-    public string Name { get; }
+    public string Name { get; private set; }
+
+    /// <summary>Makes an ended record nobody holds a fresh routine.</summary>
+    internal void Renew(Component owner, IEnumerator body, string name)
+    {
+        Owner = owner;
+        Name = name;
+        Top = body;
+        Callers?.Clear();
+        WakeTime = 0;
+        Waiting = WaitKind.NextFrame;
+        WaitingFor = null;
+        Until = null;
+        StartedFrame = -1;
+        Waiters = 0;
+        IsRunning = true;
+    }
 
     public bool IsRunning { get; internal set; } = true;
 

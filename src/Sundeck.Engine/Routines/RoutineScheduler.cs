@@ -17,10 +17,15 @@ public sealed class RoutineScheduler
     // Game time is summed frame by frame; a wait that ends within this of a frame's time ends on that frame.
     private const double WakeTolerance = 1e-5;
 
+    // Records made at once when a routine nobody holds finds none spare.
+    private const int SpareBatch = 16;
+
     private readonly World _world;
     private readonly List<Routine> _routines = [];
     private readonly List<Routine> _endOfFrame = [];
     private readonly List<RepeatingTimer> _timers = [];
+    // Ended records of routines nobody holds, ready to run another.
+    private readonly Stack<Routine> _spare = new();
     private readonly Dictionary<(Type, string, int), MethodInfo?> _methods = [];
     // Iterator class → routine name, so that starting a routine does not cut a new name string every time.
     private readonly Dictionary<Type, string> _names = [];
@@ -65,17 +70,51 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body, name ?? CachedNameOf(body));
+        Launch(routine);
+        return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine nobody holds, like <see cref="Start"/>, on a record of an ended one when there is one: the
+    /// record goes back to the scheduler once the routine ends, so it is never handed out.
+    /// </summary>
+    public void Run(Component owner, IEnumerator body, string name)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentNullException.ThrowIfNull(name);
+        // Records are made a batch at a time: the number of routines nobody holds rises and falls with the play (a
+        // crowd being served), and each new high would otherwise cost a record in some later frame.
+        if (_spare.Count == 0)
+            for (int i = 0; i < SpareBatch; i++) _spare.Push(new Routine(owner, body, name) { Reusable = true, IsRunning = false });
+        Routine routine = _spare.Pop();
+        routine.Renew(owner, body, name);
+        if (!Launch(routine)) Retire(routine);
+    }
+
+    /// <summary>Adds the routine and runs it to its first yield; false when its owner cannot run it.</summary>
+    private bool Launch(Routine routine)
+    {
+        Component owner = routine.Owner;
         GameObject go = owner.GameObject;
         if (owner.IsDestroyed || go.IsDestroyed || (!go.ActiveInHierarchy && (go.Live || go.IsTemplate)))
         {
             // Like a deactivated owner's routines, one started on an inactive object never runs.
             routine.IsRunning = false;
             _world.Log.Warn($"{owner}: routine {routine.Name} not started, the object is inactive or destroyed.");
-            return routine;
+            return false;
         }
         _routines.Add(routine);
         Step(routine);
-        return routine;
+        return true;
+    }
+
+    /// <summary>Takes back the record of an ended routine nobody holds (one still in the end-of-frame list waits until it has left).</summary>
+    private void Retire(Routine routine)
+    {
+        if (!routine.Reusable || routine.IsRunning || routine.AtEndOfFrame) return;
+        routine.ClearStack();
+        _spare.Push(routine);
     }
 
     /// <summary>
@@ -237,7 +276,13 @@ public sealed class RoutineScheduler
             Routine r = _endOfFrame[i];
             if (r.IsRunning && r.Waiting == Routine.WaitKind.EndOfFrame) Step(r);
         }
-        if (generation == _generation) _endOfFrame.RemoveRange(0, count);
+        if (generation == _generation)
+        {
+            // A routine that waits for the end of the frame again was added anew past `count`.
+            for (int i = 0; i < count; i++) _endOfFrame[i].AtEndOfFrame = false;
+            for (int i = count; i < _endOfFrame.Count; i++) _endOfFrame[i].AtEndOfFrame = true;
+            _endOfFrame.RemoveRange(0, count);
+        }
         Compact();
     }
 
@@ -245,6 +290,8 @@ public sealed class RoutineScheduler
     {
         foreach (Routine r in _routines) r.IsRunning = false;
         foreach (RepeatingTimer t in _timers) t.IsRunning = false;
+        // Records in the spare stack may belong to the scene going away: none is kept past it.
+        _spare.Clear();
         _routines.Clear();
         _endOfFrame.Clear();
         _timers.Clear();
@@ -302,6 +349,7 @@ public sealed class RoutineScheduler
                     return;
                 case WaitForEndOfFrame:
                     r.Waiting = Routine.WaitKind.EndOfFrame;
+                    r.AtEndOfFrame = true;
                     _endOfFrame.Add(r);
                     return;
                 case WaitUntil u:
@@ -364,7 +412,14 @@ public sealed class RoutineScheduler
     {
         if (!_dirty) return;
         _dirty = false;
-        _routines.RemoveAll(static r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            Routine r = _routines[i];
+            if (r.IsRunning) _routines[kept++] = r;
+            else Retire(r);
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
         _timers.RemoveAll(static t => !t.IsRunning);
     }
 

@@ -1,3 +1,4 @@
+using Sundeck.Game.Juice;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 
@@ -54,8 +55,12 @@ public sealed class CashRegister : Component
     /// <summary>Moves the client's debt onto the cash pile: one bill per unit, flying from just above the client.</summary>
     public void PayCash(ClientBehaviour _client)
     {
-        if (_moneyStack != null) StartRoutine(_moneyStack.Add(_client.payAmount, _client.Transform.Position + Vector3.UnitY));
-        if (_client.payAmount > 0) Sounds.Play(SoundCue.RegisterDing);
+        if (_moneyStack != null) RunRoutine(nameof(MoneyStack.Add), _moneyStack.Add(_client.payAmount, _client.Transform.Position + Vector3.UnitY));
+        if (_client.payAmount > 0)
+        {
+            Sounds.Play(SoundCue.RegisterDing);
+            Bursts.For(this)?.ServicePaid(_client.Transform.Position);
+        }
         _client.payAmount = 0;
     }
 }

@@ -13,7 +13,6 @@ public sealed class ClientBehaviour : Component
     public const float ReachDistanceSquared = 0.025f;
 
     /// <summary>The animation bool that follows the agent's walking.</summary>
-    public const string WalkParameter = "Walk";
 
     /// <summary>Moves the client on the navigation grid.</summary>
     [SceneRequired("the navigation agent that walks the client")]
@@ -34,6 +33,27 @@ public sealed class ClientBehaviour : Component
     /// <summary>Money still owed at the cash register.</summary>
     [RuntimeState] public int payAmount;
 
+    /// <summary>The bubble over the head showing the product the client waits for; hidden (scale zero) when it waits for none.</summary>
+    public UiElement? _wantBubble;
+
+    /// <summary>The bubble's picture; its sprite is the product's (<see cref="WantSprites"/>).</summary>
+    public Image? _wantIcon;
+
+    /// <summary>The product the client waits for, if any.</summary>
+    [RuntimeState] public ProductType? want;
+
+    /// <summary>The sprite of each product in its bubble, by <see cref="ProductType"/> value.</summary>
+    public static readonly string[] WantSprites = ["hotdog", "fish", "beer", "cue", "microphone"];
+
+    /// <summary>How many times this object has stepped out of a car again after going home (0 on its first visit).</summary>
+    [RuntimeState] public int visit;
+
+    /// <summary>True once the client has gone home: destroyed, or waiting inactive in the manager's pool of clients.</summary>
+    public bool IsGone => IsDestroyed || _home;
+
+    /// <summary>The template the manager cloned the client from (none for a client made otherwise).</summary>
+    internal GameObject? Template { get; set; }
+
     private Action _destroySelf = null!;
     private Action _serviceReach = null!;
     private Action _registerReach = null!;
@@ -41,6 +61,11 @@ public sealed class ClientBehaviour : Component
     private ServiceBehaviour? _reachService;
     private CashRegister? _reachRegister;
     private float _placeAngle;
+    // While held still (see Hold): the seconds left and the agent's speed to give back then.
+    private bool _home;
+    private bool _holding;
+    private float _holdLeft;
+    private float _heldSpeed;
 
     protected override void Awake()
     {
@@ -54,10 +79,25 @@ public sealed class ClientBehaviour : Component
     {
         HandFill(null);
         SetOutfit(null);
+        if (want == null) ShowWant(null);
+    }
+
+    /// <summary>Shows the bubble with <paramref name="product"/> over the client; null hides it.</summary>
+    public void ShowWant(ProductType? product)
+    {
+        want = product;
+        _wantBubble?.Transform.LocalScale = product.HasValue ? Vector3.One : Vector3.Zero;
+        if (product is ProductType p && _wantIcon != null && (int)p >= 0 && (int)p < WantSprites.Length) _wantIcon.Sprite = WantSprites[(int)p];
     }
 
     protected override void Update()
     {
+        if (_holding)
+        {
+            // Frame times summed in single precision: a hair short of the end counts as the end, as a timed wait's does.
+            _holdLeft -= Time.DeltaTime;
+            if (_holdLeft <= 1e-5f) EndHold();
+        }
         NavAgent? agent = _agent;
         bool enabled = agent != null && agent.Enabled && agent.IsActiveAndEnabled;
         if (enabled)
@@ -75,7 +115,7 @@ public sealed class ClientBehaviour : Component
         if (_animator != null)
         {
             bool walking = _agent != null && _agent.Enabled && _agent.Velocity.LengthSquared() > 0f;
-            _animator.SetBool(WalkParameter, walking);
+            _animator.SetBool(AnimationParameters.Walk, walking);
         }
     }
 
@@ -99,12 +139,14 @@ public sealed class ClientBehaviour : Component
     public bool GoingHome { get; private set; }
 
     /// <summary>
-    /// Sends the client away for good: it walks home and vanishes at the return point, where it counts back into the
-    /// manager's pool (its seat is free only once it has left the deck).
+    /// Sends the client away for good: it walks home and vanishes at the return point, where it gives its seat back to
+    /// the manager's pool (free only once it has left the deck) and its object waits, inactive, in the manager's pool
+    /// of clients to step out again as a new client.
     /// </summary>
     public void Return()
     {
         GoingHome = true;
+        ShowWant(null);
         _agent?.Enabled = true;
         ClientManager? manager = ClientManager.For(this);
         Destinate(manager != null ? manager.NextReturnPoint() : Transform.Position, _destroySelf);
@@ -137,11 +179,62 @@ public sealed class ClientBehaviour : Component
     /// <summary>The routine that holds the client still for <paramref name="duration"/> seconds (its agent's speed is 0 meanwhile).</summary>
     public IEnumerator Freeze(float duration)
     {
-        if (_agent == null) yield break;
-        float speed = _agent.Speed;
+        Hold(duration);
+        while (_holding) yield return null;
+    }
+
+    /// <summary>
+    /// Holds the client still for <paramref name="seconds"/> of game time (its agent's speed is 0 meanwhile), as
+    /// <see cref="Freeze"/> does, without a routine: stepping out of a car costs nothing.
+    /// </summary>
+    public void Hold(float seconds)
+    {
+        if (_agent == null || !(seconds > 0f)) return;
+        if (!_holding) _heldSpeed = _agent.Speed;
+        _holding = true;
         _agent.Speed = 0f;
-        yield return new WaitForSeconds(duration);
-        if (_agent != null && !_agent.IsDestroyed) _agent.Speed = speed;
+        _holdLeft = seconds;
+    }
+
+    /// <summary>
+    /// Makes a client that went home ready to step out again as if new: nothing owed, nothing in hand, no outfit,
+    /// no errand, its agent off with no path and its animations at rest. The client pool calls it before it hands
+    /// the client out again.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        _home = true;
+        GoingHome = false;
+        EndHold();
+        onReachEvent = null;
+        payAmount = 0;
+        _reachService = null;
+        _reachRegister = null;
+        _placeAngle = 0f;
+        HandFill(null);
+        SetOutfit(null);
+        if (_agent != null)
+        {
+            _agent.ResetPath();
+            _agent.Velocity = Vector3.Zero;
+            _agent.Enabled = false;
+        }
+        _animator?.ResetAll();
+    }
+
+    /// <summary>A client back from the pool steps out as a new visit.</summary>
+    internal void ComeBack()
+    {
+        _home = false;
+        visit++;
+    }
+
+    private void EndHold()
+    {
+        if (!_holding) return;
+        _holding = false;
+        _holdLeft = 0f;
+        if (_agent != null && !_agent.IsDestroyed) _agent.Speed = _heldSpeed;
     }
 
     /// <summary>The reach call-back that starts a service: it calls <see cref="ServiceBehaviour.Setup"/> with the point's client of that moment.</summary>
@@ -179,11 +272,18 @@ public sealed class ClientBehaviour : Component
 
     private void ReachedPlace() => Tweens.Rotate(Transform, new Vector3(0f, _placeAngle, 0f), 0.3f);
 
+    // Home: the seat is free again, and the client goes back to the manager's pool to step out of a car again later
+    // (destroyed when there is none).
     private void DestroySelf()
     {
         ClientManager? manager = ClientManager.For(this);
-        if (manager != null) manager.clients++;
-        Destroy(GameObject);
+        if (manager == null)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        manager.clients++;
+        manager.ReleaseClient(this);
     }
 
     /// <summary>A product model in the client's hand.</summary>

@@ -15,7 +15,18 @@ public sealed class ClientLook : Component
 
     protected override void Awake()
     {
+        // A clone's own table: the one copied from where it was cloned must not be shared.
         picked = new int[swatches.Length];
+        Dress();
+    }
+
+    /// <summary>
+    /// Draws the colours again (a pooled client stepping out as a new one): as many draws from the random source,
+    /// in the same order, as a new clone makes.
+    /// </summary>
+    public void Dress()
+    {
+        if (picked.Length != swatches.Length) picked = new int[swatches.Length];
         for (int i = 0; i < swatches.Length; i++)
         {
             Swatch? s = swatches[i];

@@ -26,6 +26,7 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     public const float SecondsPerUnit = 0.1f;
 
     /// <summary>The client template; its clone carries a <see cref="ClientBehaviour"/>.</summary>
+    [SceneRequired("the client template it clones")]
     public GameObject? clientPrefab;
 
     /// <summary>Where served clients walk to before they vanish (world position).</summary>
@@ -35,14 +36,17 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     /// How far along z either side of <see cref="returnPoint"/> the clients' ways home end: spread over a stretch of
     /// the stern, served clients do not throng one spot against the wall.
     /// </summary>
+    [SceneRange(SceneLimit.Size)]
     public float returnSpread;
 
     private int _returns;
 
     /// <summary>The car template; its clone carries a <see cref="CarObject"/> and an animator.</summary>
+    [SceneRequired("the car template it clones")]
     public GameObject? carPrefab;
 
     /// <summary>The world x at which every car is cloned.</summary>
+    [SceneRange(SceneLimit.Size)]
     public float carSpawnOffset = 40f;
 
     /// <summary>The car counter.</summary>
@@ -55,6 +59,7 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     /// Seconds between two turns of the client loop, by stage (a stage past the table takes its last entry): the
     /// later decks draw guests faster, so each stage earns more a minute than the last.
     /// </summary>
+    [SceneRange(SceneLimit.Seconds)]
     public float[] turnInterval = [TurnInterval];
 
     /// <summary>Clients that are in cars and may still step out.</summary>
@@ -82,6 +87,9 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     private static readonly WaitForSeconds FirstTurn = new(FirstTurnDelay);
     private readonly WaitForSeconds _nextTurn = new(TurnInterval);
     private readonly List<ServiceBehaviour> _free = [];
+    // Clients who went home, inactive, with the template they were cloned from: the next client of that template
+    // steps out as one of them instead of a new clone (a client is some 70 KB of objects).
+    private readonly List<(ClientBehaviour client, GameObject template)> _home = [];
 
     protected override void OnCreated() => carAmountParent?.Transform.LocalScale = Vector3.Zero;
 
@@ -188,6 +196,55 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
         float[]? table = turnInterval;
         float seconds = table == null || table.Length == 0 ? TurnInterval : StageTable.At(table, stage);
         return float.IsFinite(seconds) ? Math.Max(seconds, 1f / 60f) : TurnInterval;
+    }
+
+    /// <summary>
+    /// A client of <paramref name="template"/> at <paramref name="position"/> facing <paramref name="rotation"/>: one
+    /// who went home, made new again (nothing owed or held, its look drawn afresh), or else a new clone. Either way
+    /// its components have woken and it is active; null when the template carries no <see cref="ClientBehaviour"/>.
+    /// </summary>
+    public ClientBehaviour? TakeClient(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        for (int i = _home.Count - 1; i >= 0; i--)
+        {
+            (ClientBehaviour client, GameObject from) = _home[i];
+            if (from != template) continue;
+            _home.RemoveAt(i);
+            if (client.IsDestroyed || client.GameObject.ActiveSelf) continue;
+            Transform t = client.Transform;
+            t.Position = position;
+            t.Rotation = rotation;
+            t.LocalScale = template.Transform.LocalScale;
+            // Made new again here too: whatever touched it while it waited is gone.
+            client.ResetForReuse();
+            client.GetComponent<ClientLook>()?.Dress();
+            client.ComeBack();
+            client.GameObject.SetActive(true);
+            return client;
+        }
+        GameObject clone = Instantiate(template, position, rotation);
+        ClientBehaviour? made = clone.GetComponent<ClientBehaviour>();
+        made?.Template = template;
+        return made;
+    }
+
+    /// <summary>
+    /// Takes a client who reached home: it stops (tweens killed, made new again) and waits inactive for
+    /// <see cref="TakeClient"/>. A client not cloned by the manager is destroyed instead.
+    /// </summary>
+    public void ReleaseClient(ClientBehaviour client)
+    {
+        if (client.IsDestroyed) return;
+        GameObject? template = client.Template;
+        if (template == null || template.IsDestroyed)
+        {
+            Destroy(client.GameObject);
+            return;
+        }
+        Tweens.Kill(client.Transform);
+        client.ResetForReuse();
+        client.GameObject.SetActive(false);
+        _home.Add((client, template));
     }
 
     /// <summary>Writes the car counter: cars cloned / cars called.</summary>

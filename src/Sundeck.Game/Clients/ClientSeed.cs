@@ -14,7 +14,6 @@ public sealed class ClientSeed : Component
     public const string CloseTrigger = "Close";
 
     /// <summary>Trigger fired on a client as it steps out of the car.</summary>
-    public const string CarTrigger = "Car";
 
     /// <summary>Seconds from <see cref="MyStart"/> to the car's clone (only while the voyage has not started).</summary>
     public float order;
@@ -71,16 +70,19 @@ public sealed class ClientSeed : Component
     {
         _carAnimator?.SetTrigger(OpenTrigger);
         float yaw = Transform.EulerAngles.Y;
-        GameObject clone = Instantiate(prefab, Transform.Position, VectorMath.Euler(0f, -yaw, 0f));
-        ClientBehaviour? client = clone.GetComponent<ClientBehaviour>();
+        Quaternion facing = VectorMath.Euler(0f, -yaw, 0f);
+        ClientManager? manager = ClientManager.For(this);
+        ClientBehaviour? client = manager != null
+            ? manager.TakeClient(prefab, Transform.Position, facing)
+            : Instantiate(prefab, Transform.Position, facing).GetComponent<ClientBehaviour>();
         if (client == null) return null;
-        StartRoutine(client.Freeze(1f));
+        client.Hold(1f);
         _carObject?.ScaleTween(0.2f);
-        Transform t = clone.Transform;
+        Transform t = client.Transform;
         t.LocalScale = new Vector3(0.5f);
         Tweens.Scale(t, 1f, 0.5f);
         Tweens.Move(t, Transform.Position + 1.5f * Transform.Right, 0.5f).OnComplete(_close);
-        client._animator?.SetTrigger(CarTrigger);
+        client._animator?.SetTrigger(AnimationParameters.Car);
         return client;
     }
 

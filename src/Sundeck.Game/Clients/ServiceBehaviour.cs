@@ -12,7 +12,7 @@ namespace Sundeck.Game.Clients;
 /// passes the client to a collaborating point that can serve it, or keeps it waiting until the shelf is refilled.
 /// Which steps happen is chosen by the fields.
 /// </summary>
-public sealed class ServiceBehaviour : Component
+public sealed partial class ServiceBehaviour : Component
 {
     /// <summary>Seconds the client's service bool is held before the product is looked for.</summary>
     public const float BoolLead = 0.15f;
@@ -78,10 +78,14 @@ public sealed class ServiceBehaviour : Component
     public bool noStack;
 
     /// <summary>Price of a service that needs no product.</summary>
+    [SceneRange(SceneLimit.Money)]
     public int serviceCost = 2;
 
     /// <summary>Added to every price this point charges (a bought price upgrade sets it).</summary>
     [RuntimeState] public int priceBonus;
+
+    /// <summary>Percent added on top of the price with its bonus (the free play's refit sets it).</summary>
+    [RuntimeState] public int pricePercent;
 
     /// <summary>Put a product in the client's hand.</summary>
     public bool handHeldProduct;
@@ -119,7 +123,11 @@ public sealed class ServiceBehaviour : Component
     /// <summary>True while a service routine of this point runs for <paramref name="client"/>.</summary>
     public bool IsServing(ClientBehaviour client) => _serving.Contains(client);
 
-    protected override void Awake() => _serviceWait = new WaitForSeconds(duration);
+    protected override void Awake()
+    {
+        _serviceWait = new WaitForSeconds(duration);
+        MakeSpareRuns();
+    }
 
     // A client that vanished on its way here would keep the point taken for good.
     protected override void Update()
@@ -127,7 +135,12 @@ public sealed class ServiceBehaviour : Component
         if (_client != null && _client.IsDestroyed && !_serving.Contains(_client)) Release(_client);
     }
 
-    protected override void OnDisable() => _serving.Clear();
+    // A deactivated point's routines stop: its client no longer waits at the shelf.
+    protected override void OnDisable()
+    {
+        _serving.Clear();
+        StopWaiting();
+    }
 
     /// <summary>
     /// Hands a client to the point: its queue takes it (and hands it back when it is at the front), or, without a
@@ -137,6 +150,8 @@ public sealed class ServiceBehaviour : Component
     public void Assign(ClientBehaviour _clientBehaviour)
     {
         if (_clientBehaviour == null || _clientBehaviour.IsDestroyed) return;
+        // From here until it is served the client shows what it waits for.
+        _clientBehaviour.ShowWant(noStack || _stack == null ? null : _stack.type);
         if (_queue != null && _queue.Add(_clientBehaviour)) return;
         _client = _clientBehaviour;
         _clientBehaviour.Destinate(ServicePosition, _clientBehaviour.ServiceReach(this));
@@ -146,103 +161,28 @@ public sealed class ServiceBehaviour : Component
     public void Setup(ClientBehaviour _target)
     {
         if (_target == null || _target.IsDestroyed) return;
-        if (!_serving.Contains(_target)) StartRoutine(SetupIEnumerator(_target));
+        if (!_serving.Contains(_target)) RunRoutine(nameof(SetupIEnumerator), SetupIEnumerator(_target));
         Tweens.Rotate(_target.Transform, new Vector3(0f, angle, 0f), SettleDuration);
         Tweens.Move(_target.Transform, ServicePosition, SettleDuration);
         if (clientOutfit) _target.SetOutfit(outfitType);
     }
 
-    /// <summary>The routine of one service (see the class summary).</summary>
-    public IEnumerator SetupIEnumerator(ClientBehaviour _target)
-    {
-        _serving.Add(_target);
-        Animator? looks = _target._animator;
-        if (clientAnimationsID.Length > 0)
-            looks?.SetInteger(clientAnimationsID, Random.Range(0, Math.Max(1, clientAnimationsAmount)));
-        if (clientAnimatorBool.Length > 0)
-        {
-            looks?.SetBool(clientAnimatorBool, true);
-            yield return BoolWait;
-        }
-
-        Product? taken = null;
-        if (!noStack)
-        {
-            while (true)
-            {
-                if (_target.IsDestroyed)
-                {
-                    Release(_target);
-                    yield break;
-                }
-                if (_stack != null) taken = _stack.Get(_stack.type, true);
-                if (taken != null) break;
-                ServiceBehaviour? partner = Collaborator();
-                if (partner != null)
-                {
-                    _target._agent?.Enabled = true;
-                    partner.Assign(_target);
-                    ClearBools(looks);
-                    Release(_target);
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-
-        AddParticleRate(_particle.rate);
-        if (clientProcessBool.Length > 0)
-        {
-            looks?.SetBool(clientProcessBool, true);
-            yield return ProcessWait;
-        }
-        if (handHeldProduct) _target.HandFill(handHeldProductType);
-        if (_target.IsDestroyed)
-        {
-            // Gone mid-service: the point must not stay taken (nor keep its particles up) for good.
-            AddParticleRate(-_particle.rate);
-            Release(_target);
-            yield break;
-        }
-        if (taken != null && transfer)
-            ProductInstance.For(this)?.ProductTransfer(taken.type, null, ServicePosition, _target.Transform.Position + Vector3.UnitY, FlightDuration);
-        if (serviceAnimation.Length > 0) _animator?.Play(serviceAnimation, -1, 0f);
-        if (clientAnimatorTrigger.Length > 0) looks?.SetTrigger(clientAnimatorTrigger);
-        _serviceWait.Seconds = duration;
-        yield return _serviceWait;
-
-        ClearBools(looks);
-        AddParticleRate(-_particle.rate);
-        if (_target.IsDestroyed)
-        {
-            Release(_target);
-            yield break;
-        }
-        int price = Price(taken);
-        if (_moneyStack != null) StartRoutine(_moneyStack.Add(price, _target.Transform.Position + Vector3.UnitY));
-        else _target.payAmount = price;
-
-        if (_cashRegistration == null) _target.Return();
-        else
-        {
-            // A full register line keeps the client (and this point) waiting; it is tried again every frame.
-            while (!_cashRegistration.Add(_target) && !_cashRegistration.clientList.Contains(_target))
-            {
-                yield return null;
-                if (_target.IsDestroyed) break;
-            }
-        }
-        Release(_target);
-    }
+    /// <summary>
+    /// The routine of one service (see the class summary). Its body is used again by the point once it ends, so
+    /// serving allocates nothing; the point runs it as a routine nobody holds.
+    /// </summary>
+    public IEnumerator SetupIEnumerator(ClientBehaviour _target) => TakeRun(_target);
 
     /// <summary>
     /// What a client pays for a service with <paramref name="taken"/>: the service's own price when it needs no
-    /// product, else the product's price at the stored stage; plus <see cref="priceBonus"/>.
+    /// product, else the product's price at the stored stage; plus <see cref="priceBonus"/>, then
+    /// <see cref="pricePercent"/> percent more (rounded to the dollar).
     /// </summary>
     public int Price(Product? taken)
     {
         int basePrice = noStack ? serviceCost : taken?.CostAt(Settings.GetInt(StoredKeys.Stage)) ?? 0;
-        return (int)Math.Clamp((long)basePrice + priceBonus, 0, int.MaxValue);
+        double price = ((double)basePrice + priceBonus) * (100.0 + Math.Max(0, pricePercent)) / 100.0;
+        return (int)Math.Clamp(Math.Round(price), 0, int.MaxValue);
     }
 
     /// <summary>
@@ -275,6 +215,19 @@ public sealed class ServiceBehaviour : Component
         }
         return null;
     }
+
+    /// <summary>This point's clients waiting for its shelf to be stocked; each is counted on the shelf while it waits.</summary>
+    [RuntimeState] public int waitingForStock;
+
+    // A service run starts (+1) or stops (-1) waiting at the empty shelf.
+    private void CountWaiting(int change)
+    {
+        waitingForStock = Math.Max(0, waitingForStock + change);
+        if (_stack != null) _stack.waitingClients = Math.Max(0, _stack.waitingClients + change);
+    }
+
+    // A deactivated point's runs stop half-way: none of its clients waits at the shelf any more.
+    private void StopWaiting() => CountWaiting(-waitingForStock);
 
     private void ClearBools(Animator? looks)
     {

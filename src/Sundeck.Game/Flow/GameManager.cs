@@ -15,6 +15,7 @@ namespace Sundeck.Game.Flow;
 [ExecutionOrder(-20)]
 public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress, IEnvironmentReset
 {
+    [SceneRequired("the client manager the voyage starts")]
     public ClientManager? _clientManager;
 
     /// <summary>Per stage: how many counted purchases complete it.</summary>
@@ -65,7 +66,7 @@ public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress, I
     protected override void OnCreated()
     {
         stagePurchaseCount = new int[stagePurchaseAmount.Length];
-        player = Scene.FindWithTag("Player");
+        player = Scene.FindWithTag(Tags.Player);
         if (upgradePopup != null) upgradePopup.Transform.LocalScale = Vector3.Zero;
         if (waterRenderer != null) waterMaterial = waterRenderer.Material;
         waterMaterial?.SetTextureOffset(Material.MainTexName, Vector2.Zero);

@@ -8,15 +8,16 @@ namespace Sundeck.Game.Money;
 public sealed class MoneyPool : Component
 {
     /// <summary>The pile bill template (carries a <see cref="MoneyBehaviour"/>).</summary>
+    [SceneRequired("the pile bill it clones")]
     public GameObject? prefab;
 
     /// <summary>Every pile bill created so far, in creation order.</summary>
     [RuntimeState]
     public List<MoneyBehaviour> objectList = [];
 
-    // Bills that went inactive, last freed at the end. An entry is checked when it is taken: a bill activated
-    // again by someone else meanwhile is passed over.
-    private readonly List<MoneyBehaviour> _free = [];
+    // Bills that went inactive, last freed at the end (room for a few big piles at once). An entry is checked when
+    // it is taken: a bill activated again by someone else meanwhile is passed over.
+    private readonly List<MoneyBehaviour> _free = new(256);
 
     /// <summary>Hands out an active pile bill at <paramref name="position"/>: the last one freed, or a new clone.</summary>
     public MoneyBehaviour Get(Vector3 position)

@@ -7,7 +7,7 @@ namespace Sundeck.Game.Money;
 /// it costs one distance check however many bills it holds; only a player within reach of that rectangle has
 /// the bills looked at one by one.
 /// </summary>
-public sealed class MoneyStack : Component
+public sealed partial class MoneyStack : Component
 {
     /// <summary>The most layers a pile holds; places beyond them lie at the world origin.</summary>
     public const int MaxLayers = 999;
@@ -25,9 +25,10 @@ public sealed class MoneyStack : Component
     [RuntimeState]
     public MoneyPool? moneyPool;
 
-    /// <summary>The bills on the pile, in the order they were placed.</summary>
+    /// <summary>The bills on the pile, in the order they were placed (room for a busy pile from the start, so that a
+    /// pile higher than ever before rarely costs a frame).</summary>
     [RuntimeState]
-    public List<MoneyBehaviour> childrenList = [];
+    public List<MoneyBehaviour> childrenList = new(256);
 
     /// <summary>Wait between two bills of one payment, in seconds.</summary>
     [SceneRange(SceneLimit.Seconds)]
@@ -50,12 +51,13 @@ public sealed class MoneyStack : Component
     {
         _wait = new WaitForSeconds(delay);
         _addMoney = AddMoney;
+        MakeSpareFeeds();
     }
 
     protected override void Start()
     {
         moneyPool = Scene.FindObjectOfType<MoneyPool>();
-        player = Scene.FindWithTag("Player")?.Transform;
+        player = Scene.FindWithTag(Tags.Player)?.Transform;
     }
 
     /// <summary>Pickup: every active bill within the player's horizontal reach flies to the player; the rest keep their places.</summary>
@@ -105,22 +107,8 @@ public sealed class MoneyStack : Component
     /// Bills in the air do not count, so several may aim at one place; each takes its own place when it lands.
     /// Ends by re-laying the whole pile.
     /// </summary>
-    public IEnumerator Add(int amount, Vector3? from = null)
-    {
-        for (int i = 0; i < amount; i++)
-        {
-            if (from.HasValue)
-            {
-                MoneyInstance wallet = MoneyInstance.For(this)
-                    ?? throw new InvalidOperationException($"{this}: the scene has no wallet (MoneyInstance).");
-                wallet.MoneyTransfer(_addMoney, from.Value, GetPoint(childrenList.Count), null, 0.25f);
-            }
-            else AddMoney();
-            _wait.Seconds = delay;
-            yield return _wait;
-        }
-        Sort();
-    }
+    /// <remarks>The routine's body is used again by the pile once it ends, so a payment allocates nothing.</remarks>
+    public IEnumerator Add(int amount, Vector3? from = null) => TakeFeed(amount, from);
 
     /// <summary>Puts one bill on the pile at once, at the place after the last one.</summary>
     public void AddMoney()

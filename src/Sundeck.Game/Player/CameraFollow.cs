@@ -33,8 +33,25 @@ public sealed class CameraFollow : SceneSingleton<CameraFollow>
         public float focusDuration = 1f;
     }
 
+    /// <summary>
+    /// What the camera keeps in view: the floor rectangle (x, z) of the deck, and how much of the view may show what
+    /// lies beyond it. The camera stops following where it would show more: at the near rail the bottom
+    /// <see cref="seaShare"/> of the view still ends on the hull, and at the bow and the stern the columns at that
+    /// share from the sides still end on the deck. The far side is left open (the coast fills it).
+    /// </summary>
+    public sealed class Framing
+    {
+        public Vector2 min = new(-1e6f, -1e6f);
+        public Vector2 max = new(1e6f, 1e6f);
+
+        /// <summary>Share of the view's height (at the near edge) or width (at the ends) that may lie beyond the rectangle.</summary>
+        public float seaShare = 0.2f;
+    }
+
     /// <summary>The camera's position relative to the player; its y is the camera's height.</summary>
     public Vector3 offset;
+
+    public Framing framing = new();
 
     public Preferences _preferences = new();
 
@@ -96,12 +113,13 @@ public sealed class CameraFollow : SceneSingleton<CameraFollow>
         Tweens.Kill(Transform, false);
         follow = false;
         if (player != null) player.freeze = true;
-        var there = new Vector3(point.X + offset.X * zoom, offset.Y * zoom, point.Z + offset.Z * zoom);
+        Vector3 framed = zoom == 1f ? Framed(point) : point;
+        var there = new Vector3(framed.X + offset.X * zoom, offset.Y * zoom, framed.Z + offset.Z * zoom);
         Tweens.Move(Transform, there, focus.moveDuration).OnComplete(() =>
             Tweens.Move(Transform, Transform.Position, hold).OnComplete(() =>
             {
                 // The way back aims at the player's position at this moment, its height included.
-                Vector3 back = (player != null ? player.Transform.Position : Transform.Position - offset) + offset;
+                Vector3 back = player != null ? Target() : Transform.Position;
                 Tweens.Move(Transform, back, focus.moveDuration).OnComplete(() =>
                 {
                     follow = true;
@@ -112,7 +130,38 @@ public sealed class CameraFollow : SceneSingleton<CameraFollow>
 
     private Vector3 Target()
     {
-        Vector3 p = player!.Transform.Position;
+        Vector3 p = Framed(player!.Transform.Position);
         return new Vector3(p.X + offset.X, offset.Y, p.Z + offset.Z);
+    }
+
+    /// <summary>
+    /// The floor point the camera aims at for a player at <paramref name="p"/>: the point itself, held back from the
+    /// deck's edges by the framing (y unchanged). Where the view is wider than the deck it stays in the middle.
+    /// </summary>
+    public Vector3 Framed(Vector3 p)
+    {
+        Camera? camera = GetComponent<Camera>();
+        if (camera == null) return p;
+        float f = 1f - 2f * Math.Clamp(framing.seaShare, 0f, 0.5f);
+        // Where the rows and columns at that share of the view meet the floor, from the camera.
+        Vector2 near = FloorHit(camera, 0f, -f);
+        Vector2 left = FloorHit(camera, -f, 0f);
+        Vector2 right = FloorHit(camera, f, 0f);
+        float minX = framing.min.X - offset.X - left.X, maxX = framing.max.X - offset.X - right.X;
+        float minZ = framing.min.Y - offset.Z - near.Y;
+        float x = minX > maxX ? (minX + maxX) / 2f : Math.Clamp(p.X, minX, maxX);
+        float z = MathF.Max(p.Z, minZ);
+        return new Vector3(x, p.Y, MathF.Min(z, framing.max.Y));
+    }
+
+    /// <summary>Where the ray through a point of the view (−1..1 each way, y up) meets the floor, relative to the camera, at the camera's height.</summary>
+    private Vector2 FloorHit(Camera camera, float nx, float ny)
+    {
+        float tan = MathF.Tan(camera.FieldOfView * 0.5f * VectorMath.Deg2Rad);
+        float aspect = World.Screen.Width / (float)Math.Max(1, World.Screen.Height);
+        Vector3 d = Vector3.Transform(new Vector3(nx * tan * aspect, ny * tan, 1f), Transform.Rotation);
+        if (d.Y > -1e-4f) return new Vector2(d.X, d.Z) * 1e4f;
+        float t = offset.Y / -d.Y;
+        return new Vector2(d.X * t, d.Z * t);
     }
 }

@@ -46,7 +46,7 @@ public sealed class PlayerMovement : Component
         PlayerInstance? hub = PlayerInstance.For(this);
         if (hub != null) _animator = hub._animator;
         // The walking state the movement starts in shows as walking, so a stick held through a load animates too.
-        _animator?.SetBool("Walk", stickActivity);
+        _animator?.SetBool(AnimationParameters.Walk, stickActivity);
     }
 
     protected override void Update()
@@ -65,7 +65,7 @@ public sealed class PlayerMovement : Component
         bool moving = d.LengthSquared() > 0f;
         if (moving != stickActivity)
         {
-            _animator?.SetBool("Walk", moving);
+            _animator?.SetBool(AnimationParameters.Walk, moving);
             stickActivity = moving;
             if (!moving) Stopped();
             else Started();

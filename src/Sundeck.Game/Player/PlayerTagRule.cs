@@ -8,24 +8,21 @@ namespace Sundeck.Game.Player;
 /// </summary>
 public sealed class PlayerTagRule : ISceneRule
 {
-    /// <summary>The player object's tag.</summary>
-    public const string PlayerTag = "Player";
-
     public void Check(SceneCheckContext context)
     {
         var tagged = new List<GameObject>();
         foreach (SceneComponentInfo info in context.Components)
         {
             GameObject obj = info.Component.GameObject;
-            if (!info.InTemplate && obj.Tag == PlayerTag && !tagged.Contains(obj)) tagged.Add(obj);
-            if (info.Component is PlayerMovement && obj.Tag != PlayerTag)
-                context.Error(info.Component, $"the player's object must be tagged \"{PlayerTag}\", not \"{obj.Tag}\" (it is found by its tag)");
+            if (!info.InTemplate && obj.Tag == Tags.Player && !tagged.Contains(obj)) tagged.Add(obj);
+            if (info.Component is PlayerMovement && obj.Tag != Tags.Player)
+                context.TagError(info.Component, $"the player's object must be tagged \"{Tags.Player}\", not \"{obj.Tag}\" (it is found by its tag)");
         }
         if (tagged.Count > 1)
             foreach (SceneComponentInfo info in context.Components)
                 if (!info.InTemplate && info.Component.GameObject == tagged[1])
                 {
-                    context.Error(info.Component, $"only one object may be tagged \"{PlayerTag}\"; {tagged.Count} are");
+                    context.TagError(info.Component, $"only one object may be tagged \"{Tags.Player}\"; {tagged.Count} are");
                     break;
                 }
     }

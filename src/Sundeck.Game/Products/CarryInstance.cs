@@ -1,3 +1,4 @@
+using Sundeck.Game.Juice;
 using Sundeck.Game.Player;
 using static Sundeck.Game.Products.ProductInstance;
 
@@ -24,7 +25,6 @@ public sealed class CarryInstance : Component
     }
 
     /// <summary>The animation flag that shows the carrying pose.</summary>
-    public const string CarryParameter = "Carry";
 
     /// <summary>This carrier belongs to a staff worker.</summary>
     public bool staff;
@@ -102,10 +102,23 @@ public sealed class CarryInstance : Component
         SetCarry();
         if (!staff)
         {
-            PlayerInstance.For(this)?.ScaleJump();
+            Knock(pickup: true);
             Sounds.Play(SoundCue.ProductToArms);
         }
         return true;
+    }
+
+    /// <summary>The player gives under a product landing in its arms, or springs up as one leaves them.</summary>
+    private void Knock(bool pickup)
+    {
+        PlayerInstance? player = PlayerInstance.For(this);
+        SquashEffects? squash = SquashEffects.For(this);
+        if (squash == null)
+        {
+            if (pickup) player?.ScaleJump();
+            return;
+        }
+        squash.Play(player?.Transform, pickup ? squash.pickup : squash.drop, 0f, Vector3.One);
     }
 
     /// <summary>
@@ -139,6 +152,7 @@ public sealed class CarryInstance : Component
             }
             if (staff && _staffBehaviour != null && productList.Count == 0) _staffBehaviour.Finish();
             SetCarry();
+            if (!staff) Knock(pickup: false);
         }
         return catalogue?.GetProduct(picked.type);
     }
@@ -174,5 +188,5 @@ public sealed class CarryInstance : Component
 
     private ProductInstance? Catalogue => ProductInstance.For(this);
 
-    private void SetCarry() => _animator?.SetBool(CarryParameter, productList.Count > 0);
+    private void SetCarry() => _animator?.SetBool(AnimationParameters.Carry, productList.Count > 0);
 }

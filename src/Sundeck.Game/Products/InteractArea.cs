@@ -1,3 +1,4 @@
+using static Sundeck.Game.Products.ProductInstance;
 using Sundeck.Game.Player;
 
 namespace Sundeck.Game.Products;
@@ -66,19 +67,25 @@ public sealed class InteractArea : Component
     [RuntimeState]
     public bool isStaff;
 
-    private static readonly WaitForSeconds GateRetry = new(0.5f);
+    /// <summary>Seconds between two looks at a shut gate.</summary>
+    public const float GateRetry = 0.5f;
+
     private Action _squashBack = null!;
 
-    // The running wait for the gate (ExecuteWait), and one handed from an ending beat to the actor's next request.
-    private Routine? _gateWait;
-    private Routine? _handedOverWait;
+    // The wait for the gate: while on, the gate is looked at every GateRetry seconds (in Update, so that a cashier
+    // at a register whose line runs empty again and again starts nothing each time). A beat ending while it runs
+    // hands it to the actor's next request, which keeps it going with its time.
+    private bool _gateWaiting;
+    private double _gateNext;
+    private bool _handedOver;
+    private double _handedOverNext;
 
     protected override void Awake() => _squashBack = SquashBack;
 
     /// <summary>
     /// An activation request from an actor (<paramref name="_instance"/>, its carrier, whether it is a worker). A
     /// factory refuses a full carrier, a trash an empty one, a cashier place anyone but a worker; a closed gate makes
-    /// the point wait (<c>ExecuteWait</c>) and activate by itself once the gate opens.
+    /// the point wait (looking at the gate every 0.5 s) and activate by itself once the gate opens.
     /// </summary>
     public void Execute(InteractBehaviour? _instance, CarryInstance? _carry, bool staff)
     {
@@ -93,22 +100,35 @@ public sealed class InteractArea : Component
         {
             // A beat of a waiting point (a cashier at an empty register) asks again at once, with the gate still
             // shut: the wait already running goes on, so waiting starts no routine per beat and allocates nothing.
-            if (_handedOverWait is { IsRunning: true })
-            {
-                _gateWait = _handedOverWait;
-                _handedOverWait = null;
-                return;
-            }
-            StopRoutine(_gateWait);
-            _gateWait = StartRoutine(nameof(ExecuteWait), ExecuteWait());
+            _gateWaiting = true;
+            _gateNext = _handedOver ? _handedOverNext : Time.TimeAsDouble + GateRetry;
+            _handedOver = false;
             return;
         }
-        StopRoutine(_gateWait);
-        _gateWait = null;
+        _gateWaiting = false;
         interactState = true;
         Tweens.Kill(Transform);
         Tweens.Scale(Transform, ActiveScale, 0.25f);
         if (!staff) Ring?.Set(Transform.Position, delay);
+    }
+
+    /// <summary>
+    /// Why this point does nothing for the player's <paramref name="carry"/>, or null when it serves it: a factory
+    /// with the arms full ("Hands full — drop the hot dogs at the bin" when they hold something else). Said over the
+    /// player when it stops here.
+    /// </summary>
+    public string? Refusal(CarryInstance? carry)
+    {
+        if (!productFactory || _productFactory == null || carry == null || carry.staff || !carry.IsFull(0)) return null;
+        ProductType makes = _productFactory.type;
+        ProductType carried = makes;
+        foreach (CarryInstance.CarryProduct p in carry.productList)
+            if (p.type != makes)
+            {
+                carried = p.type;
+                break;
+            }
+        return ProductInstance.For(this)?.Refusals.FullArms(makes, carried);
     }
 
     /// <summary>
@@ -118,41 +138,26 @@ public sealed class InteractArea : Component
     public void Interrupt(bool auto)
     {
         interactState = false;
-        Routine? waiting = _gateWait;
-        _gateWait = null;
+        bool waiting = _gateWaiting;
+        _gateWaiting = false;
         if (!isStaff) Ring?.Interrupt();
         if (_interactInstance != null && !_interactInstance.IsDestroyed && auto && loop)
         {
             // The actor asks again at once; a wait for the gate is handed over to that request, else stopped.
-            _handedOverWait = waiting;
+            _handedOver = waiting;
+            _handedOverNext = _gateNext;
             _interactInstance.ExecuteAgain(this);
-            StopRoutine(_handedOverWait);
-            _handedOverWait = null;
+            _handedOver = false;
             return;
         }
-        StopRoutine(waiting);
         Tweens.Kill(Transform);
         Tweens.Scale(Transform, 1f, 0.25f);
-    }
-
-    /// <summary>Waits for the gate, testing every 0.5 s, then activates the point for the actor that asked.</summary>
-    private IEnumerator ExecuteWait()
-    {
-        while (true)
-        {
-            if (interactExecute)
-            {
-                _gateWait = null;
-                Execute(_interactInstance, _carryInstance, isStaff);
-                yield break;
-            }
-            yield return GateRetry;
-        }
     }
 
     // The beat test.
     protected override void Update()
     {
+        if (_gateWaiting) WatchGate();
         if (!cashierPlace && !interactState) return;
         if (Time.Time - timeAnchor < delay) return;
 
@@ -175,6 +180,22 @@ public sealed class InteractArea : Component
         bool auto = !trash || (_carryInstance != null && !_carryInstance.IsEmpty());
         Interrupt(auto);
     }
+
+    // The wait's look at the gate, every GateRetry seconds from the request (a hair early counts, as for timed waits).
+    private void WatchGate()
+    {
+        if (Time.TimeAsDouble + 1e-5 < _gateNext) return;
+        if (!interactExecute)
+        {
+            _gateNext += GateRetry;
+            return;
+        }
+        _gateWaiting = false;
+        Execute(_interactInstance, _carryInstance, isStaff);
+    }
+
+    // A wait for the gate ends with the point's object, as a routine of it would.
+    protected override void OnDisable() => _gateWaiting = false;
 
     private void SquashBack()
     {

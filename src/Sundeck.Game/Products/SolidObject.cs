@@ -7,9 +7,6 @@ namespace Sundeck.Game.Products;
 /// </summary>
 public sealed class SolidObject : Component
 {
-    /// <summary>The tag of the player object.</summary>
-    public const string PlayerTag = Player.PlayerTagRule.PlayerTag;
-
     /// <summary>A leave this soon after the last entry of any collider does not count as the player leaving.</summary>
     public const float LeaveGuard = 0.25f;
 
@@ -32,13 +29,13 @@ public sealed class SolidObject : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(PlayerTag)) playerTrigger = true;
+        if (other.CompareTag(Tags.Player)) playerTrigger = true;
         timeAnchor = Time.Time;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(PlayerTag) && Time.Time - timeAnchor > LeaveGuard) playerTrigger = false;
+        if (other.CompareTag(Tags.Player) && Time.Time - timeAnchor > LeaveGuard) playerTrigger = false;
     }
 
     private IEnumerator Startup()

@@ -12,7 +12,6 @@ namespace Sundeck.Game.Staff;
 public sealed class StaffBehaviour : StaffWorker
 {
     /// <summary>The animation flag of the walking pose.</summary>
-    public const string WalkParameter = "Walk";
 
     /// <summary>Within this horizontal distance (squared, 0.1 units) of its destination a worker counts as arrived.</summary>
     public const float ArrivalDistanceSquared = 0.01f;
@@ -112,7 +111,7 @@ public sealed class StaffBehaviour : StaffWorker
         }
         if (_interactPending) TryInteract();
         ResumeDelivery();
-        _animator?.SetBool(WalkParameter, _agent != null && _agent.Velocity.Length() > 0f);
+        _animator?.SetBool(AnimationParameters.Walk, _agent != null && _agent.Velocity.Length() > 0f);
     }
 
     /// <summary>

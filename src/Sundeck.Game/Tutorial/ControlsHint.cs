@@ -37,7 +37,7 @@ public sealed class ControlsHint : Component
 
     protected override void Start()
     {
-        player = Scene.FindWithTag("Player")?.Transform;
+        player = Scene.FindWithTag(Tags.Player)?.Transform;
         if (player != null) origin = player.Position;
     }
 

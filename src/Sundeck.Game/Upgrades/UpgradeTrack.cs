@@ -31,6 +31,9 @@ public sealed class UpgradeTrack : Component
 
         /// <summary>Dollars added to every price of <see cref="_services"/>.</summary>
         price = 4,
+
+        /// <summary>Percent added to every price of <see cref="_services"/>.</summary>
+        pricePercent = 5,
     }
 
     /// <summary>The {0} of "upgrade{0}_level"; unique in the level.</summary>
@@ -45,6 +48,7 @@ public sealed class UpgradeTrack : Component
     public float[] values = [];
 
     /// <summary>What each step costs: <c>prices[i]</c> takes level i to i + 1; one entry fewer than <see cref="values"/>.</summary>
+    [SceneRange(SceneLimit.Money)]
     public int[] prices = [];
 
     public CarryInstance? _carry;
@@ -58,17 +62,57 @@ public sealed class UpgradeTrack : Component
     /// <summary>The services whose prices a price track raises (the line's counters, tables or loungers).</summary>
     public ServiceBehaviour[] _services = [];
 
+    /// <summary>On offer only from this stored stage on (the stage past the last one: the free play after it).</summary>
+    public int fromStage;
+
+    /// <summary>
+    /// Past the end of <see cref="values"/> the track goes on for good when this is not 0: each further step adds it
+    /// to the value and costs <see cref="endlessPriceGrowth"/> times the step before, so money always has a use.
+    /// </summary>
+    public float endlessStep;
+
+    /// <summary>Each endless step's price over the one before.</summary>
+    public float endlessPriceGrowth = 1.25f;
+
+    /// <summary>The most an endless step costs, so that a full wallet can always pay the next one.</summary>
+    public int endlessPriceCap = 50000;
+
     /// <summary>The level bought so far, 0..<see cref="MaxLevel"/>.</summary>
     [RuntimeState]
     public int level;
 
-    /// <summary>The highest level: the last entry of <see cref="values"/>.</summary>
-    public int MaxLevel => Math.Max(0, Math.Min(values.Length - 1, prices.Length));
+    /// <summary>The most steps an endless track sells (far beyond what a wallet of 99999 ever pays for).</summary>
+    public const int EndlessLevels = 10000;
+
+    // What this track has added to its services' prices, so that several tracks on one service add up.
+    private int _appliedBonus;
+
+    /// <summary>The highest level: the last entry of <see cref="values"/>, or many more for an endless track.</summary>
+    public int MaxLevel => endlessStep != 0f && values.Length > 0 && prices.Length > 0
+        ? EndlessLevels
+        : Math.Max(0, Math.Min(values.Length - 1, prices.Length));
 
     public bool IsMax => level >= MaxLevel;
 
-    /// <summary>The price of the next step; 0 at the top.</summary>
-    public int NextPrice => IsMax ? 0 : prices[level];
+    /// <summary>The price of the next step; 0 at the top. An endless step costs the last listed price grown once per step past the list.</summary>
+    public int NextPrice
+    {
+        get
+        {
+            if (IsMax) return 0;
+            if (level < prices.Length) return prices[level];
+            double grown = prices[^1] * Math.Pow(Math.Max(1f, endlessPriceGrowth), level - prices.Length + 1);
+            return (int)Math.Min(Math.Round(grown), Math.Max(prices[^1], endlessPriceCap));
+        }
+    }
+
+    /// <summary>The value at <paramref name="at"/>: its entry of <see cref="values"/>, or past the list the last one plus the endless steps.</summary>
+    public float ValueAt(int at)
+    {
+        if (values.Length == 0) return 0f;
+        if (at < values.Length) return values[Math.Max(0, at)];
+        return values[^1] + (at - (values.Length - 1)) * endlessStep;
+    }
 
     public string LevelKey => StoredKeys.UpgradeLevel(id);
 
@@ -76,7 +120,7 @@ public sealed class UpgradeTrack : Component
     /// On offer: what it improves is in the venue now (a factory, shelf or service built and active; the player
     /// always). A track of a line still to build shows nothing and sells nothing.
     /// </summary>
-    public bool IsOpen => kind switch
+    public bool IsOpen => Settings.GetInt(StoredKeys.Stage) >= fromStage && kind switch
     {
         Kind.carry => Alive(_carry),
         Kind.speed => Alive(_movement),
@@ -113,21 +157,27 @@ public sealed class UpgradeTrack : Component
     public void Apply()
     {
         if (values.Length == 0) return;
-        float value = values[Math.Clamp(level, 0, values.Length - 1)];
+        float value = ValueAt(level);
         switch (kind)
         {
             case Kind.carry when _carry != null: _carry.maxAmount = Math.Max(1, (int)MathF.Round(value)); break;
             case Kind.speed when _movement != null: _movement.speed = Math.Max(0.1f, value); break;
             case Kind.factory when _factory != null: _factory.delay = Math.Max(0.02f, value); break;
             case Kind.shelf when _shelf != null: _shelf.limit = Math.Max(1, (int)MathF.Round(value)); break;
-            case Kind.price:
+            case Kind.price or Kind.pricePercent:
+                int bonus = Math.Max(0, (int)MathF.Round(value));
                 foreach (ServiceBehaviour s in _services)
-                    if (s != null) s.priceBonus = Math.Max(0, (int)MathF.Round(value));
+                {
+                    if (s == null) continue;
+                    if (kind == Kind.price) s.priceBonus += bonus - _appliedBonus;
+                    else s.pricePercent += bonus - _appliedBonus;
+                }
+                _appliedBonus = bonus;
                 break;
         }
     }
 
-    /// <summary>What the next step does, "6 → 8" (a price as "$8 → $9", a beat as "0.30 s → 0.25 s"); the value alone at the top.</summary>
+    /// <summary>What the next step does, "6 → 8" (a price as "$8 → $9", a beat as "0.30 s → 0.25 s", a share as "+10% → +20%"); the value alone at the top.</summary>
     public string Effect()
     {
         if (values.Length == 0) return "";
@@ -137,13 +187,15 @@ public sealed class UpgradeTrack : Component
 
     private string Shown(int at)
     {
-        float value = values[Math.Clamp(at, 0, values.Length - 1)];
+        float value = ValueAt(at);
         CultureInfo c = CultureInfo.InvariantCulture;
         return kind switch
         {
             Kind.speed => value.ToString("0.0", c),
             Kind.factory => value.ToString("0.00", c) + " s",
-            Kind.price => MoneyText.Dollars(PriceWith((int)MathF.Round(value))),
+            Kind.price when OneKindOfService() => MoneyText.Dollars(PriceWith((int)MathF.Round(value))),
+            Kind.price => "+" + MoneyText.Dollars((int)MathF.Round(value)),
+            Kind.pricePercent => "+" + ((int)MathF.Round(value)).ToString(c) + "%",
             _ => ((int)MathF.Round(value)).ToString(c),
         };
     }
@@ -155,6 +207,19 @@ public sealed class UpgradeTrack : Component
         if (s == null) return bonus;
         ProductInstance.Product? product = s.noStack || s._stack == null ? null : ProductInstance.For(this)?.GetProduct(s._stack.type);
         return s.Price(product) - s.priceBonus + bonus;
+    }
+
+    // A track over services of different products has no one price to show: it shows what it adds.
+    private bool OneKindOfService()
+    {
+        ServiceBehaviour? first = null;
+        foreach (ServiceBehaviour s in _services)
+        {
+            if (s == null) continue;
+            if (first == null) first = s;
+            else if (s.noStack != first.noStack || (!s.noStack && s._stack?.type != first._stack?.type)) return false;
+        }
+        return true;
     }
 
     private ServiceBehaviour? FirstService()

@@ -4,6 +4,7 @@ using Sundeck.Engine.Animation;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine;
+using Sundeck.Game;
 
 namespace Sundeck.Desktop.Tests.Rendering;
 
@@ -60,7 +61,7 @@ public sealed class CharacterPoserTests
         Transform foot = world.ActiveScene!.Find("Hero/LegL/Foot")!.Transform;
         Transform legR = world.ActiveScene!.Find("Hero/LegR")!.Transform;
         Vector3 restFoot = foot.Position;
-        animator.SetBool(CharacterPoser.WalkParameter, true);
+        animator.SetBool(AnimationParameters.Walk, true);
         float maxForward = 0f, maxBack = 0f;
         for (int i = 0; i < 40; i++)
         {
@@ -83,7 +84,7 @@ public sealed class CharacterPoserTests
         (World world, HeadlessHost host, Animator animator) = Character();
         var poser = new CharacterPoser();
         Transform hand = world.ActiveScene!.Find("Hero/ArmL/Hand")!.Transform;
-        animator.SetBool(CharacterPoser.CarryParameter, true);
+        animator.SetBool(AnimationParameters.Carry, true);
         for (int i = 0; i < 30; i++)
         {
             host.Step();

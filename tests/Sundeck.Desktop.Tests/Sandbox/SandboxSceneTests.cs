@@ -2,12 +2,13 @@ using System.Numerics;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Sandbox;
 using Sundeck.Desktop.Tests.Cli;
-using Sundeck.Engine;
 using Sundeck.Engine.Animation;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Rendering;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine;
+using Sundeck.Game;
 
 namespace Sundeck.Desktop.Tests.Sandbox;
 
@@ -27,7 +28,7 @@ public sealed class SandboxSceneTests
     public void The_joystick_walks_the_sailor_with_the_walk_animation()
     {
         (World world, HeadlessHost host) = Load();
-        GameObject player = world.ActiveScene!.FindWithTag("Player")!;
+        GameObject player = world.ActiveScene!.FindWithTag(Tags.Player)!;
         Animator animator = player.GetComponent<Animator>()!;
         Vector3 start = player.Transform.Position;
         world.Input.SetJoystick(0f, 1f);
@@ -43,7 +44,7 @@ public sealed class SandboxSceneTests
     public void The_pad_glows_while_the_sailor_stands_in_it()
     {
         (World world, HeadlessHost host) = Load();
-        GameObject player = world.ActiveScene!.FindWithTag("Player")!;
+        GameObject player = world.ActiveScene!.FindWithTag(Tags.Player)!;
         MeshRenderer pad = world.ActiveScene.Find("Zone/Pad")!.GetComponent<MeshRenderer>()!;
         Image ring = world.ActiveScene.Find("Zone/Ring")!.GetComponent<Image>()!;
         host.Step();

@@ -200,4 +200,39 @@ public sealed class RoutineOwnershipTests
 
         Assert.Equal(3, stage.World.Exceptions.Count);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Routines_nobody_holds_run_on_used_records_each_one_step_at_a_time(bool endOfFrame)
+    {
+        var stage = new RoutineStage();
+        Probe probe = stage.AddProbe();
+        var steps = new Dictionary<string, int>();
+        object? wait = endOfFrame ? WaitForEndOfFrame.Instance : null;
+
+        IEnumerator Body(string name)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                steps[name] = steps.GetValueOrDefault(name) + 1;
+                yield return wait;
+            }
+        }
+
+        // Three rounds over the same records; in each, one routine is stopped while it waits, with others started
+        // after it: a record is never run for two routines, nor twice in a frame.
+        for (int round = 0; round < 3; round++)
+        {
+            probe.RunRoutine("stopped" + round, Body("stopped" + round));
+            probe.StopRoutine("stopped" + round);
+            for (int i = 0; i < 40; i++) probe.RunRoutine($"r{round}.{i}", Body($"r{round}.{i}"));
+            stage.Step(1);
+            foreach ((string name, int count) in steps)
+                if (name.StartsWith($"r{round}.", StringComparison.Ordinal)) Assert.Equal(2, count);
+            stage.Step(3);
+            Assert.Equal(1, steps["stopped" + round]);
+            for (int i = 0; i < 40; i++) Assert.Equal(3, steps[$"r{round}.{i}"]);
+            Assert.Equal(0, stage.World.Routines.Count);
+        }
+    }
 }

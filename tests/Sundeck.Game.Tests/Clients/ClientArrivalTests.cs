@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine;
+using Sundeck.Engine.Navigation;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Clients;
 using Sundeck.Game.Tests.Support;
@@ -150,9 +151,10 @@ public sealed class ClientArrivalTests
         Assert.True(stage.RunUntil(() => first.GoingHome, 10f));
         Assert.Equal(0, stage.Manager.clients);
         Assert.True(stage.RunUntil(() => stage.Manager.clients == 1, 10f));
-        Assert.True(first.IsDestroyed);
+        Assert.False(first.GameObject.ActiveSelf);
         Assert.True(stage.RunUntil(() => stage.Manager.clients == 0, 2.6f));
-        Assert.Contains(stage.Clients(), c => c != first);
+        // The next guest (maybe the same object, back from the manager's pool) is a new visit.
+        Assert.False(Assert.Single(stage.Clients()).GoingHome);
     }
 
     [Fact]
@@ -168,7 +170,7 @@ public sealed class ClientArrivalTests
         Assert.Equal(0f, client._agent!.Speed);
         Assert.Equal(-90f, VectorMath.Wrap360(client.Transform.EulerAngles.Y) - 360f, 2);
         Assert.True(spot._carAnimator!.TriggerTime(ClientSeed.OpenTrigger) > float.NegativeInfinity);
-        Assert.True(client._animator!.TriggerTime(ClientSeed.CarTrigger) > float.NegativeInfinity);
+        Assert.True(client._animator!.TriggerTime(AnimationParameters.Car) > float.NegativeInfinity);
         Assert.Equal(float.NegativeInfinity, spot._carAnimator.TriggerTime(ClientSeed.CloseTrigger));
 
         stage.RunSeconds(0.55f);
@@ -219,5 +221,38 @@ public sealed class ClientArrivalTests
         }
         Assert.True(served > 10, $"only {served} clients paid");
         Assert.Empty(stage.World.Exceptions);
+    }
+    [Fact]
+    public void A_client_who_went_home_steps_out_again_as_a_new_one_with_nothing_left_of_its_last_visit()
+    {
+        ClientStage stage = ClientServiceTests.ServiceVenue(stock: 6, spotAmount: 1);
+        stage.Manager.Initialize();
+        stage.RunSeconds(1.05f);
+        ClientBehaviour first = Assert.Single(stage.Clients());
+        NavAgent agent = first._agent!;
+        stage.RunSeconds(1.1f);
+        float speed = agent.Speed;
+        Assert.True(speed > 0f);
+        Assert.True(stage.RunUntil(() => first.IsGone, 20f), "served and gone home");
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.DoesNotContain(first, stage.Clients());
+        // What a visit leaves on a client that went home is cleared as it comes back.
+        first.payAmount = 7;
+        first._animator!.SetBool("Walk", true);
+
+        // The car's one seat went back as the client set off home, so a new clone stepped out meanwhile; the one
+        // after it is the client who went home.
+        Assert.True(stage.RunUntil(() => first.GameObject.ActiveSelf, 30f), "a later turn lets the client out again");
+        Assert.Contains(first, stage.Clients());
+        Assert.False(first.IsGone);
+        Assert.Equal(1, first.visit);
+        Assert.Equal(0, first.payAmount);
+        Assert.False(first._animator.GetBool("Walk"));
+        Assert.InRange(first.Transform.LocalScale.X, 0.5f, 0.6f); // grows out of the car from half size, as a new one does
+        Assert.Equal(0f, agent.Speed); // held still by the door for its first second, then walks at its own speed
+        stage.RunSeconds(1.1f);
+        Assert.Equal(speed, agent.Speed);
+        Assert.True(stage.RunUntil(() => first.IsGone, 20f), "served a second time");
     }
 }

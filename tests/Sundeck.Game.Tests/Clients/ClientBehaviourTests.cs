@@ -65,13 +65,13 @@ public sealed class ClientBehaviourTests
         ClientBehaviour client = stage.SpawnClient(Vector3.Zero);
         client.Destinate(new Vector3(5f, 0f, 0f), null);
         stage.Step(5);
-        Assert.True(client._animator!.GetBool(ClientBehaviour.WalkParameter));
+        Assert.True(client._animator!.GetBool(AnimationParameters.Walk));
         Assert.True(stage.RunUntil(() => !client._agent!.Enabled, 4f));
         stage.Step();
-        Assert.False(client._animator.GetBool(ClientBehaviour.WalkParameter));
+        Assert.False(client._animator.GetBool(AnimationParameters.Walk));
         stage.World.Tweens.Move(client.Transform, new Vector3(0f, 0f, 0f), 1f);
         stage.Step(20);
-        Assert.False(client._animator.GetBool(ClientBehaviour.WalkParameter));
+        Assert.False(client._animator.GetBool(AnimationParameters.Walk));
     }
 
     [Fact]
@@ -139,8 +139,8 @@ public sealed class ClientBehaviourTests
         client.Return();
         Assert.Equal(2, stage.Manager.clients);
         stage.Step();
-        Assert.False(client.IsDestroyed);
-        Assert.True(stage.RunUntil(() => client.IsDestroyed, 4f));
+        Assert.False(client.IsGone);
+        Assert.True(stage.RunUntil(() => client.IsGone, 4f));
         Assert.Equal(3, stage.Manager.clients);
     }
 

@@ -76,7 +76,7 @@ public sealed class VenueClientsTests
         venue.WalkTo(pile.Transform.Position);
         venue.Host.RunSeconds(1f);
         Assert.True(MoneyInstance.Instance.moneyAmount >= before + 25, $"{before} -> {MoneyInstance.Instance.moneyAmount}");
-        Assert.True(venue.Host.RunUntil(() => first!.IsDestroyed, 30f), "the client walks home and vanishes");
+        Assert.True(venue.Host.RunUntil(() => first!.IsGone, 30f), "the client walks home and vanishes");
         Assert.Empty(venue.World.Exceptions);
     }
 

@@ -26,7 +26,7 @@ public sealed class VenueSceneTests
 
         Scene scene = world.ActiveScene!;
         Assert.Empty(world.Exceptions);
-        GameObject player = scene.FindWithTag("Player")!;
+        GameObject player = scene.FindWithTag(Tags.Player)!;
         Assert.Same(player, GameManager.Instance!.player);
         Assert.NotNull(PlayerInstance.Instance!._movement);
         Assert.NotNull(player.Transform.Find("Hitbox"));
@@ -43,7 +43,7 @@ public sealed class VenueSceneTests
     {
         (World world, HeadlessHost host) = LoadVenue();
         host.Step();
-        Transform player = world.ActiveScene!.FindWithTag("Player")!.Transform;
+        Transform player = world.ActiveScene!.FindWithTag(Tags.Player)!.Transform;
         Transform camera = CameraFollow.Instance!.Transform;
         Vector3 start = player.Position;
 
@@ -62,7 +62,8 @@ public sealed class VenueSceneTests
         world.Input.SetJoystick(0f, 0f);
         host.RunSeconds(12f);
         Vector3 offset = CameraFollow.Instance.offset;
-        Assert.True(Vector3.Distance(camera.Position, new Vector3(player.Position.X + offset.X, offset.Y, player.Position.Z + offset.Z)) < 0.5f);
+        Vector3 framed = CameraFollow.Instance.Framed(player.Position);
+        Assert.True(Vector3.Distance(camera.Position, new Vector3(framed.X + offset.X, offset.Y, framed.Z + offset.Z)) < 0.5f);
         Assert.Empty(world.Exceptions);
     }
 
@@ -72,7 +73,7 @@ public sealed class VenueSceneTests
         (World world, HeadlessHost host) = LoadVenue();
         host.Step();
         Scene scene = world.ActiveScene!;
-        Transform player = scene.FindWithTag("Player")!.Transform;
+        Transform player = scene.FindWithTag(Tags.Player)!.Transform;
         Vector3 point = scene.Find("Bridge/Helm/Point")!.Transform.Position;
 
         // Walk onto the helm's point, then stand: the ring fills for a second and the voyage starts.

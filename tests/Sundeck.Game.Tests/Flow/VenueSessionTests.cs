@@ -33,7 +33,7 @@ public sealed class VenueSessionTests
         host.Step(5);
         venue.ReportTutorialChores();
         Scene scene = world.ActiveScene!;
-        Transform player = scene.FindWithTag("Player")!.Transform;
+        Transform player = scene.FindWithTag(Tags.Player)!.Transform;
         var log = new List<string>();
         for (int round = 0; round < 20 && settings.GetInt("stage") == stage; round++)
         {

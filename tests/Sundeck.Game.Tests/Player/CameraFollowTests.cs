@@ -142,4 +142,69 @@ public sealed class CameraFollowTests
         Assert.False(venue.Movement.freeze);
         Assert.True(venue.Camera.follow);
     }
+
+    // From the venue's camera a player at the south rail left a third of the window to the sea below the hull.
+    // Anywhere on the deck, after the camera has settled, the near hull's edge and the deck's ends stay within the
+    // framing's share of the view, and the player is always in it.
+    [Theory]
+    [InlineData(0f, -7.4f)]
+    [InlineData(2f, 0f)]
+    [InlineData(-12f, -7.4f)]
+    [InlineData(13.5f, -7.4f)]
+    [InlineData(13.5f, 6.8f)]
+    [InlineData(-18f, 0f)]
+    public void The_venue_camera_keeps_the_deck_in_view_wherever_the_player_stands(float x, float z)
+    {
+        var settings = new SettingsStore();
+        settings.SetFloat("position_x", x);
+        settings.SetFloat("position_y", 0.1f);
+        settings.SetFloat("position_z", z);
+        RealVenue v = RealVenue.Load(settings);
+        v.Host.RunSeconds(3f);
+        CameraFollow follow = v.Find("CameraRig/Camera").GetComponent<CameraFollow>()!;
+        Camera camera = v.Find("CameraRig/Camera").GetComponent<Camera>()!;
+        float share = follow.framing.seaShare;
+        Viewport screen = v.World.Screen;
+        Vector3 player = v.Player.Position;
+
+        Vector3 nearEdge = camera.WorldToScreenPoint(new Vector3(player.X, 0f, follow.framing.min.Y));
+        Assert.True(nearEdge.Y >= screen.Height * (1f - share) - 1f, $"the near hull ends at {nearEdge.Y / screen.Height:P0} of the view");
+        Vector3 bow = camera.WorldToScreenPoint(new Vector3(follow.framing.min.X, 0f, camera.Transform.Position.Z - follow.offset.Z));
+        Vector3 stern = camera.WorldToScreenPoint(new Vector3(follow.framing.max.X, 0f, camera.Transform.Position.Z - follow.offset.Z));
+        Assert.True(bow.X <= screen.Width * share + 1f, $"the bow ends at {bow.X / screen.Width:P0} of the width");
+        Assert.True(stern.X >= screen.Width * (1f - share) - 1f, $"the stern ends at {stern.X / screen.Width:P0} of the width");
+        Vector3 feet = camera.WorldToScreenPoint(player);
+        Vector3 head = camera.WorldToScreenPoint(player + new Vector3(0f, 1.8f, 0f));
+        Assert.InRange(feet.Y, 0f, screen.Height * 0.95f);
+        Assert.InRange(head.Y, screen.Height * 0.05f, screen.Height);
+        Assert.InRange(feet.X, screen.Width * 0.05f, screen.Width * 0.95f);
+    }
+
+    // Walking from the court to the south rail the framing holds the camera back: it eases to a stop, never jumps,
+    // whatever the frame times.
+    [Theory]
+    [InlineData(0.005f)]
+    [InlineData(1f / 60f)]
+    [InlineData(0.1f)]
+    public void Reaching_the_framing_s_edge_the_camera_eases_to_a_stop(float dt)
+    {
+        RealVenue v = RealVenue.Load();
+        Transform camera = v.Find("CameraRig/Camera").Transform;
+        v.World.Input.SetJoystick(0f, -1f);
+        Vector3 last = camera.Position;
+        float largest = 0f;
+        for (float time = 0f; time < 5f; time += dt)
+        {
+            v.World.Tick(dt);
+            v.World.Input.EndFrame();
+            float step = Vector3.Distance(camera.Position, last) / dt;
+            largest = MathF.Max(largest, step);
+            last = camera.Position;
+        }
+        // Never faster than twice the walk (3 a second, the look-ahead's lead added); then it rests at the framing's edge.
+        Assert.True(largest < 6f, $"the camera moved at {largest} units a second");
+        CameraFollow follow = camera.GameObject.GetComponent<CameraFollow>()!;
+        Assert.Equal(follow.Framed(v.Player.Position).Z + follow.offset.Z, camera.Position.Z, 1);
+        Assert.True(v.Player.Position.Z < follow.Framed(v.Player.Position).Z - 2f);
+    }
 }

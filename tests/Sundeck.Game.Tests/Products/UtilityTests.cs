@@ -148,7 +148,7 @@ public sealed class UtilityTests
         var pw = ProductWorld.Create((_, scene) =>
         {
             player = Walker(scene, "Walker", new Vector3(5f, 0.1f, 5f));
-            player.Tag = "Player";
+            player.Tag = Tags.Player;
 
             (built, solid) = Counter(scene);
             built.SetActive(false);
@@ -174,7 +174,7 @@ public sealed class UtilityTests
         var pw = ProductWorld.Create((_, scene) =>
         {
             player = Walker(scene, "Walker", new Vector3(5f, 0.1f, 5f));
-            player.Tag = "Player";
+            player.Tag = Tags.Player;
 
             client = Walker(scene, "Client", new Vector3(30f, 0.1f, 5f));
 

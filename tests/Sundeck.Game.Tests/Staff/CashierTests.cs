@@ -61,7 +61,7 @@ public sealed class CashierTests
         Assert.All(line, c => Assert.Equal(ClientStage.ReturnPoint.X, c._agent!.Destination.X, 3));
         // The cashier stayed on its spot, not walking, its hands empty.
         Assert.True(StaffWorld.Flat(stand, cashier.Transform.Position) < 0.05f);
-        Assert.False(cashier._animator!.GetBool(StaffBehaviour.WalkParameter));
+        Assert.False(cashier._animator!.GetBool(AnimationParameters.Walk));
         Assert.True(cashier._carryInstance!.IsEmpty());
     }
 

@@ -97,14 +97,14 @@ public sealed class StaffBehaviourTests
 
         sw.RunSeconds(3.5f);
         Assert.True(StaffWorld.Flat(StaffWorld.SpawnAt, helper.Transform.Position) < 0.05f);
-        Assert.False(helper._animator!.GetBool(StaffBehaviour.WalkParameter));
+        Assert.False(helper._animator!.GetBool(AnimationParameters.Walk));
 
         // A client takes the hot dog of the second shelf.
         sw.Shelves[1].Get(ProductType.hotDog, true);
         Assert.True(sw.RunUntil(() => StaffWorld.Flat(helper._agent!.Destination, StaffWorld.GrillAt) < 0.01f, 1.05f),
             "the helper did not head for the grill within a second");
         sw.Step(5);
-        Assert.True(helper._animator.GetBool(StaffBehaviour.WalkParameter));
+        Assert.True(helper._animator.GetBool(AnimationParameters.Walk));
 
         // With its hot dog it serves the freed shelf, the only one that can take it.
         Assert.True(sw.RunUntil(() => helper._carryInstance!.productList.Count == 1));
@@ -235,11 +235,11 @@ public sealed class StaffBehaviourTests
 
         worker.Destinate(new Vector3(3f, 0f, 3f));
         sw.Step(10);
-        Assert.True(worker._animator!.GetBool(StaffBehaviour.WalkParameter));
+        Assert.True(worker._animator!.GetBool(AnimationParameters.Walk));
         worker.StopAgent();
         sw.Step(2);
         Assert.Equal(worker.Transform.Position, worker._agent!.Destination);
-        Assert.False(worker._animator.GetBool(StaffBehaviour.WalkParameter));
+        Assert.False(worker._animator.GetBool(AnimationParameters.Walk));
 
         // Forced at the grill from afar: the point serves it by time, as it does a cashier.
         worker.ForceInteract(sw.Grill);

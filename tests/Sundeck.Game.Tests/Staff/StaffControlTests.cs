@@ -74,7 +74,7 @@ public sealed class StaffControlTests
         Assert.Single(sw.Workers());
         Assert.Equal(StaffWorld.RegisterAt, cashier.Transform.Position);
         Assert.Equal(cashier.Transform.Position, cashier._agent!.Destination);
-        Assert.False(cashier._animator!.GetBool(StaffBehaviour.WalkParameter));
+        Assert.False(cashier._animator!.GetBool(AnimationParameters.Walk));
         Assert.True(cashier._carryInstance!.IsEmpty());
     }
 

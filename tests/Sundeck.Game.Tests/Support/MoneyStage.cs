@@ -74,7 +74,7 @@ internal sealed class MoneyStage
         scene.CreateObject("Stages").AddComponent<StageManager>();
 
         GameObject player = scene.CreateObject("Player");
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         player.Transform.Position = new Vector3(0f, 0.1f, -20f);
         var hub = player.AddComponent<PlayerInstance>();
         hub._purchaser = player.AddComponent<PlayerPurchaser>();

@@ -51,7 +51,7 @@ internal sealed class ProductWorld
             pw.Catalogue.productArray = [.. records];
 
             GameObject player = scene.CreateObject("Player");
-            player.Tag = "Player";
+            player.Tag = Tags.Player;
             pw.Player = player.AddComponent<PlayerInstance>();
             pw.Player._animator = player.AddComponent<Animator>();
 

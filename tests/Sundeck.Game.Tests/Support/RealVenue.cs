@@ -37,8 +37,8 @@ internal sealed class RealVenue
     public SettingsStore Settings { get; }
     public MemoryAnalytics Analytics { get; }
     public Scene Scene => World.ActiveScene!;
-    public Transform Player => Scene.FindWithTag("Player")!.Transform;
-    public CarryInstance Carry => Scene.FindWithTag("Player")!.GetComponent<CarryInstance>()!;
+    public Transform Player => Scene.FindWithTag(Tags.Player)!.Transform;
+    public CarryInstance Carry => Scene.FindWithTag(Tags.Player)!.GetComponent<CarryInstance>()!;
 
     /// <summary>Loads the level and runs <paramref name="frames"/> frames.</summary>
     public static RealVenue Load(SettingsStore? settings = null, int frames = 5)

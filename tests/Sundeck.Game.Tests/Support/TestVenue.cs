@@ -98,7 +98,7 @@ internal sealed class TestVenue
         GameObject rig = scene.CreateObject("Direction");
 
         GameObject player = scene.CreateObject("Player");
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         player.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         var controller = player.AddComponent<CharacterController>();
         controller.Radius = 0.35f;

@@ -99,7 +99,7 @@ internal sealed class TutorialStage
         stages._tutorialManager = tutorial;
 
         GameObject player = scene.CreateObject("Player");
-        player.Tag = "Player";
+        player.Tag = Tags.Player;
         player.Transform.Position = new Vector3(0f, 0f, -6f);
         var hub = player.AddComponent<PlayerInstance>();
         hub._purchaser = player.AddComponent<PlayerPurchaser>();

@@ -11,11 +11,11 @@ namespace Sundeck.Game.Tests.Upgrades;
 /// <summary>The venue's upgrade tracks, bought through the upgrade window's buttons and played on after a restart.</summary>
 public sealed class VenueUpgradeTests
 {
-    /// <summary>Every deck built (stage 3, every pad bought) with money to spend.</summary>
+    /// <summary>The free play after the last stage (every pad bought) with money to spend.</summary>
     private static SettingsStore AllBuilt(int money = 50000)
     {
         var settings = new SettingsStore();
-        settings.SetInt(StoredKeys.Stage, 3);
+        settings.SetInt(StoredKeys.Stage, 4);
         for (int id = 0; id < 24; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
         settings.SetInt(StoredKeys.StaffTutorial, 1);
         settings.SetInt(StoredKeys.Money, money);
@@ -37,6 +37,7 @@ public sealed class VenueUpgradeTests
         UpgradeTrack.Kind.speed => t._movement!.speed,
         UpgradeTrack.Kind.factory => t._factory!.delay,
         UpgradeTrack.Kind.shelf => t._shelf!.limit,
+        UpgradeTrack.Kind.pricePercent => t._services.Min(s => s.pricePercent),
         _ => t._services.Min(s => s.priceBonus),
     };
 
@@ -96,7 +97,9 @@ public sealed class VenueUpgradeTests
         Assert.Equal(before - track.prices[0], MoneyInstance.Instance.moneyAmount);
         Assert.Equal(1, settings.GetInt(StoredKeys.UpgradeLevel(track.id)));
         Assert.Equal(track.values[1], Value(track), 3);
-        Assert.Equal(track.prices.Length > 1 ? "$" + track.prices[1] : "MAX", shown.costUI.Text);
+        // An endless track sells on past its list; any other says "MAX" after its last listed step.
+        bool more = track.prices.Length > 1 || track.endlessStep != 0f;
+        Assert.Equal(more ? "$" + track.NextPrice : "MAX", shown.costUI.Text);
 
         RealVenue again = RealVenue.Load(settings, frames: 30);
         UpgradeTrack restored = Track(again, name);
@@ -152,5 +155,52 @@ public sealed class VenueUpgradeTests
         UpgradeTrack shelf = Track(v, "HotDogShelf");
         Assert.Equal(shelf.MaxLevel, shelf.level);
         Assert.Equal(shelf.values[^1], v.Get<Sundeck.Game.Products.StackArea>("HotDogShelf").limit);
+    }
+
+    [Fact]
+    public void The_endless_refit_goes_on_past_its_list_dearer_each_step_and_adds_its_share_on_a_line_price_upgrade()
+    {
+        SettingsStore settings = AllBuilt(money: 99999);
+        RealVenue v = RealVenue.Load(settings, frames: 30);
+        UpgradeWindow window = v.Scene.FindObjectOfType<UpgradeWindow>()!;
+        UpgradeTrack refit = Track(v, "FerryClass");
+        UpgradeTrack hotDogs = Track(v, "HotDogPrice");
+        var counter = v.Get<Sundeck.Game.Clients.ServiceBehaviour>("FoodCourt/HotDogCounter");
+        int row = ShowTrack(v, window, hotDogs);
+        Click(v, nameof(UpgradeWindow.Buy), row);
+
+        row = ShowTrack(v, window, refit);
+        var paid = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            int before = MoneyInstance.Instance!.moneyAmount;
+            Click(v, nameof(UpgradeWindow.Buy), row);
+            paid.Add(before - MoneyInstance.Instance.moneyAmount);
+        }
+
+        Assert.Equal([4000, 4080, 4162], paid);
+        Assert.Equal(3, refit.level);
+        Assert.False(refit.IsMax);
+        Assert.Equal("+30% \u2192 +40%", window.rows[row].effectUI!.Text);
+        Assert.Equal(30, counter.pricePercent);
+        Assert.Equal(30, v.Get<Sundeck.Game.Clients.ServiceBehaviour>("SunDeck/LoungerB").pricePercent);
+        // The court's hot dogs at the free play's price ($8), a dollar more bought, 30 % on top: $11.70, so $12.
+        Assert.Equal(12, counter.Price(Sundeck.Game.Products.ProductInstance.Instance!.GetProduct(Sundeck.Game.Products.ProductInstance.ProductType.hotDog)));
+
+        RealVenue again = RealVenue.Load(settings, frames: 30);
+        Assert.Equal(30, again.Get<Sundeck.Game.Clients.ServiceBehaviour>("FoodCourt/HotDogCounter").pricePercent);
+        Assert.Equal(hotDogs.values[1], again.Get<Sundeck.Game.Clients.ServiceBehaviour>("FoodCourt/HotDogCounter").priceBonus);
+    }
+
+    [Fact]
+    public void The_refit_is_not_on_offer_before_the_last_stage_is_complete()
+    {
+        SettingsStore settings = AllBuilt();
+        settings.SetInt(StoredKeys.Stage, 3);
+        RealVenue v = RealVenue.Load(settings, frames: 30);
+        UpgradeWindow window = v.Scene.FindObjectOfType<UpgradeWindow>()!;
+        window.Open();
+        Assert.DoesNotContain(Track(v, "FerryClass"), window.OpenTracks);
+        Assert.Contains(Track(v, "KaraokePrice"), window.OpenTracks);
     }
 }

@@ -1,0 +1,114 @@
+using System.Globalization;
+using Sundeck.Game.Money;
+
+namespace Sundeck.Game.Flow;
+
+/// <summary>
+/// The goals of the free play after the last stage: voyage after voyage, each with an earnings target that grows by
+/// <see cref="targetGrowth"/> over the one before. Money coming into the wallet counts towards the voyage under way;
+/// once it reaches the target the voyage is done: its reward (<see cref="rewardShare"/> of the target) goes into
+/// the wallet, "voyage_count" goes up and the next voyage begins. The panel shows "Voyage 3: $1250 / $4000" with a
+/// fill; it is hidden (scale zero) while a stage is still to complete. Progress is stored as it grows
+/// ("voyage_earned"), so a restart goes on where it stopped.
+/// </summary>
+public sealed class VoyageGoal : Component
+{
+    /// <summary>The first voyage's earnings target.</summary>
+    public int baseTarget = 4000;
+
+    /// <summary>Each voyage's target over the one before.</summary>
+    public float targetGrowth = 1.3f;
+
+    /// <summary>The reward of a voyage done, as a share of its target.</summary>
+    public float rewardShare = 0.25f;
+
+    /// <summary>Seconds the "done" line stays on the panel.</summary>
+    public float doneSeconds = 3f;
+
+    public UiElement? panel;
+
+    public TextLabel? text;
+
+    /// <summary>Filled by the voyage's share of its target.</summary>
+    public Image? fill;
+
+    /// <summary>The free play is on: every stage is complete.</summary>
+    [RuntimeState] public bool active;
+
+    /// <summary>Voyages done so far.</summary>
+    [RuntimeState] public int count;
+
+    /// <summary>What the voyage under way has earned.</summary>
+    [RuntimeState] public int earned;
+
+    private int _lastWallet = -1;
+    private int _shownEarned = -1;
+    private float _doneUntil = float.NegativeInfinity;
+
+    /// <summary>The target of voyage <paramref name="voyage"/> (0 for the first), held below the wallet's cap.</summary>
+    public int TargetOf(int voyage)
+    {
+        double t = baseTarget * Math.Pow(Math.Max(1f, targetGrowth), Math.Max(0, voyage));
+        return (int)Math.Clamp(t, 1, MoneyInstance.MaxMoney);
+    }
+
+    /// <summary>The target of the voyage under way.</summary>
+    public int Target => TargetOf(count);
+
+    /// <summary>The reward of the voyage under way.</summary>
+    public int Reward => (int)MathF.Round(Target * Math.Max(0f, rewardShare));
+
+    protected override void Start()
+    {
+        int stages = GameManager.For(this)?.stagePurchaseAmount.Length ?? int.MaxValue;
+        active = Settings.GetInt(StoredKeys.Stage) >= stages;
+        panel?.Transform.LocalScale = active ? Vector3.One : Vector3.Zero;
+        count = Math.Max(0, Settings.GetInt(StoredKeys.VoyageCount));
+        earned = Math.Max(0, Settings.GetInt(StoredKeys.VoyageEarned));
+        _lastWallet = MoneyInstance.For(this)?.moneyAmount ?? -1;
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (!active) return;
+        MoneyInstance? wallet = MoneyInstance.For(this);
+        if (wallet == null) return;
+        int now = wallet.moneyAmount;
+        if (_lastWallet >= 0 && now > _lastWallet) Earn(now - _lastWallet);
+        _lastWallet = wallet.moneyAmount;
+        if (_shownEarned != earned && Time.Time >= _doneUntil) Show();
+    }
+
+    /// <summary>Counts <paramref name="amount"/> towards the voyage; a voyage reached pays its reward and the next one begins.</summary>
+    public void Earn(int amount)
+    {
+        if (!active || amount <= 0) return;
+        earned = (int)Math.Min((long)earned + amount, int.MaxValue);
+        if (earned >= Target)
+        {
+            int reward = Reward;
+            earned = 0;
+            count++;
+            Settings.SetInt(StoredKeys.VoyageCount, count);
+            text?.Text = string.Create(CultureInfo.InvariantCulture, $"Voyage {count} done! +{MoneyText.Dollars(reward)}");
+            fill?.FillAmount = 1f;
+            _doneUntil = Time.Time + doneSeconds;
+            _shownEarned = -1;
+            // The reward is income like any other, but it must not count towards the next voyage.
+            MoneyInstance? wallet = MoneyInstance.For(this);
+            wallet?.AddMoney(reward);
+            _lastWallet = wallet?.moneyAmount ?? _lastWallet;
+            Sounds.Play(SoundCue.StageComplete);
+        }
+        Settings.SetInt(StoredKeys.VoyageEarned, earned);
+    }
+
+    private void Show()
+    {
+        _shownEarned = earned;
+        text?.Text = string.Create(CultureInfo.InvariantCulture,
+            $"Voyage {count + 1}: {MoneyText.Dollars(earned)} / {MoneyText.Dollars(Target)}");
+        fill?.FillAmount = Target > 0 ? Math.Clamp(earned / (float)Target, 0f, 1f) : 0f;
+    }
+}
