@@ -213,6 +213,7 @@ public sealed class WindowHost : IDisposable
             if (_lastFrame) break;
             Pace(clock, ref nextFrame);
         }
+        if (quit.ClosingNote is string note) _world.Log.Info(note);
         _world.FrameProbe = null;
         if (_options.Frames != null || _options.Seconds != null)
         {
