@@ -429,14 +429,14 @@ public sealed class BotPlayer
     private const string CourtLine = "Court";
 
     /// <summary>
-    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, a
-    /// helper's usual price so that the bot goes to look.
+    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, the desk's
+    /// price of a helper so that the bot goes to look.
     /// </summary>
     private int CheapestStaff
     {
         get
         {
-            if (!_staffWindowSeen) return 150;
+            if (!_staffWindowSeen) return _view.StaffDeskManager?.Price(StaffHire.Helper) ?? int.MaxValue;
             int cheapest = int.MaxValue;
             foreach ((string key, int p) in _cardPrices)
             {

@@ -1,3 +1,5 @@
+using Sundeck.Game.Juice;
+
 namespace Sundeck.Game.Money;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Sundeck.Game.Money;
 public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
 {
     /// <summary>The most the wallet holds.</summary>
-    public const int MaxMoney = 99999;
+    public const int MaxMoney = SceneLimits.MaxMoney;
 
     /// <summary>The stored key of the balance.</summary>
     public const string MoneyKey = StoredKeys.Money;
@@ -22,6 +24,7 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     public int stackCash = 5;
 
     /// <summary>The flying bill template.</summary>
+    [SceneRequired("the flying bill it clones")]
     public GameObject? prefab;
 
     /// <summary>The screen label showing the balance.</summary>
@@ -60,6 +63,8 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     private Action _pulseBack = null!;
     private Action _pulseEnd = null!;
     private int _lastSeed = -1;
+    // Where collected money pops up: the object tagged "Player", found at the first pickup.
+    private Transform? _player;
 
     /// <summary>Adds one pile bill's worth to the wallet (the landing call-back of a pickup flight).</summary>
     internal Action CollectStackCash { get; private set; } = null!;
@@ -173,5 +178,9 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     {
         AddMoney(stackCash);
         Sounds.PlayRising(SoundCue.BillPickup);
+        _player ??= Scene.FindWithTag("Player")?.Transform;
+        if (_player == null || _player.GameObject.IsDestroyed) return;
+        NumberPops.For(this)?.Gain(_player, stackCash);
+        Bursts.For(this)?.BillCollected(_player.Position);
     }
 }

@@ -1,3 +1,4 @@
+using Sundeck.Game.Juice;
 using Sundeck.Game.Player;
 
 namespace Sundeck.Game.Money;
@@ -25,6 +26,7 @@ public sealed class PurchaseArea : Component
     public bool decoration;
 
     /// <summary>The price.</summary>
+    [SceneRange(SceneLimit.Money)]
     public int cost = 150;
 
     /// <summary>Lock shown while the area belongs to a later stage.</summary>
@@ -252,6 +254,7 @@ public sealed class PurchaseArea : Component
     {
         if (amount <= 0) PayState(false);
         MoneyInstance.For(this)?.AddMoney(-amount);
+        if (amount > 0) NumberPops.For(this)?.Spend(Transform, amount);
         paidCash += amount;
         // A free area (cost 0) counts as fully paid instead of dividing by zero.
         fillImage?.FillAmount = cost > 0 ? (float)paidCash / cost : 1f;
@@ -357,6 +360,9 @@ public sealed class PurchaseArea : Component
             result.Position = at with { Y = build.offset.Y - 1f };
             Tweens.Scale(result, 1f, 0.3f);
             Tweens.Move(result, at with { Y = build.offset.Y }, 0.4f);
+            // It lands with a squash and wobbles into shape.
+            SquashEffects? squash = SquashEffects.For(this);
+            squash?.Play(result, squash.built, 0.38f, Vector3.One);
         }
         if (auto)
         {
@@ -381,6 +387,7 @@ public sealed class PurchaseArea : Component
             ScaleTween(0f, 0.1f, null, Ease.Linear);
             PurchaseEvent();
             Sounds.Play(SoundCue.AreaBuilt);
+            PurchaseFanfare.For(this)?.Play(this);
         }
         Settings.DeleteKey(PaymentKey);
         purchaseEvent?.Invoke();
