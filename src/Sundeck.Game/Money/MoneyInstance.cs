@@ -9,7 +9,7 @@ namespace Sundeck.Game.Money;
 public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
 {
     /// <summary>The most the wallet holds.</summary>
-    public const int MaxMoney = 99999;
+    public const int MaxMoney = SceneLimits.MaxMoney;
 
     /// <summary>The stored key of the balance.</summary>
     public const string MoneyKey = StoredKeys.Money;
@@ -27,6 +27,7 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     public int stackCash = 5;
 
     /// <summary>The flying bill template.</summary>
+    [SceneRequired("the flying bill it clones")]
     public GameObject? prefab;
 
     /// <summary>The screen label showing the balance.</summary>

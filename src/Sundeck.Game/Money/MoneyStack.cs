@@ -108,7 +108,14 @@ public sealed partial class MoneyStack : Component
     /// Ends by re-laying the whole pile.
     /// </summary>
     /// <remarks>The routine's body is used again by the pile once it ends, so a payment allocates nothing.</remarks>
-    public IEnumerator Add(int bills, Vector3? from = null) => TakeFeed(bills, from);
+    public IEnumerator Add(int bills, Vector3? from = null)
+    {
+        payments++;
+        return TakeFeed(bills, from);
+    }
+
+    /// <summary>Payments made onto this pile since the scene was loaded (one per paying client).</summary>
+    [RuntimeState] public int payments;
 
     /// <summary>Puts one bill on the pile at once, at the place after the last one.</summary>
     public void AddMoney()

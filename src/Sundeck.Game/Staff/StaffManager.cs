@@ -35,15 +35,20 @@ public sealed class StaffManager : Component
     public bool capacity = true;
 
     /// <summary>The cards' prices, in dollars of the wallet.</summary>
+    [SceneRange(SceneLimit.Money)]
     public int cashierCost = 250;
 
+    [SceneRange(SceneLimit.Money)]
     public int helperCost = 150;
 
+    [SceneRange(SceneLimit.Money)]
     public int capacityCost = 150;
 
+    [SceneRange(SceneLimit.Money)]
     public int additionalCost = 150;
 
     /// <summary>Most helpers.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int helperMax = 2;
 
     /// <summary>Highest carrying capacity.</summary>
@@ -51,6 +56,7 @@ public sealed class StaffManager : Component
     public int capacityMax = 3;
 
     /// <summary>Shown maximum of the additional helper card.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int additionalMax = 1;
 
     protected override void Start() => window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);

@@ -48,6 +48,7 @@ public sealed class UpgradeTrack : Component
     public float[] values = [];
 
     /// <summary>What each step costs: <c>prices[i]</c> takes level i to i + 1; one entry fewer than <see cref="values"/>.</summary>
+    [SceneRange(SceneLimit.Money)]
     public int[] prices = [];
 
     public CarryInstance? _carry;
