@@ -30,7 +30,7 @@ public sealed class ClientBehaviour : Component
     /// <summary>What to run when the agent reaches its current destination; replaced by every new destination, never cleared.</summary>
     [RuntimeState] public Action? onReachEvent;
 
-    /// <summary>Money still owed at the cash register.</summary>
+    /// <summary>Bills still owed at the cash register.</summary>
     [RuntimeState] public int payAmount;
 
     /// <summary>The bubble over the head showing the product the client waits for; hidden (scale zero) when it waits for none.</summary>
