@@ -40,6 +40,8 @@ public sealed class WindowHost : IDisposable
     private bool _quit;
     private readonly BotDriver? _bot;
     private readonly Recording.SessionTape? _tape;
+    private readonly Watching.LiveReload? _live;
+    private readonly LevelErrorPanel _levelErrors = new();
     private readonly Action _draw;
     private readonly MenuController _menus;
     private readonly AudioPlayer _audio;
@@ -57,6 +59,8 @@ public sealed class WindowHost : IDisposable
     {
         _tape = tape;
         _world = session.World;
+        if (options.Watch && session.Scene != null)
+            _live = new Watching.LiveReload(_world, GameSession.CreateLoader(), session.SceneName, session.Scene.Path, session.Scene.Files);
         _options = options;
         _platform = platform;
         string content = Path.Combine(session.ContentRoot, "content");
@@ -171,6 +175,8 @@ public sealed class WindowHost : IDisposable
             if (!stopped && !menusTookPointer && !replaying) _input.Poll(_world, _ui, _events);
             _events.EndFrame();
             if (!stopped) _bot?.BeforeFrame();
+            // Between frames, while the game runs (a scene loaded under a card would be drawn before its first frame).
+            bool reloaded = !stopped && _live?.Update() == true;
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
 
             Raylib.BeginDrawing();
@@ -199,6 +205,7 @@ public sealed class WindowHost : IDisposable
             }
             Raylib.EndDrawing();
             _events.Sample();
+            if (reloaded) _live!.FrameShown(output);
             _world.Input.EndFrame();
             _audio.Update(_world, real);
 
@@ -256,6 +263,7 @@ public sealed class WindowHost : IDisposable
         else if (_paused) DrawPaused(w, h);
         else _menus.DrawGear(_world);
         _saveNotice.Draw(_ui.Fonts, _world.Settings, _world.Screen.UiScale, w, h);
+        if (_live != null) _levelErrors.Draw(_ui.Fonts, _live.Errors, _world.Screen.UiScale, w, h);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) CaptureAsked();
     }
@@ -395,7 +403,8 @@ public sealed class WindowHost : IDisposable
             || Raylib.IsWindowMinimized()
             // Only a focus the window had and lost pauses: under a bare X server it may never get focus at all,
             // and scripted runs (--frames, --seconds) must keep time moving.
-            || (!automated && _wasFocused && !focused))
+            // Nor under --watch, where the focus goes to the editor the level is saved from.
+            || (!automated && !_options.Watch && _wasFocused && !focused))
         {
             _paused = true;
             _pausePressed = -1;
@@ -506,6 +515,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _live?.Dispose();
         _audio.Dispose();
         _ui.Dispose();
         _scene.Dispose();

@@ -1,3 +1,4 @@
+using Sundeck.Game.Juice;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using static Sundeck.Game.Products.ProductInstance;
@@ -119,8 +120,12 @@ public sealed partial class ServiceBehaviour
                         p.ClearBools(_looks);
                         p.AddParticleRate(-p._particle.rate);
                         if (t.IsDestroyed) return End();
-                        int price = p.Price(_taken);
-                        if (p._moneyStack != null) p.RunRoutine(nameof(MoneyStack.Add), p._moneyStack.Add(price, t.Transform.Position + Vector3.UnitY));
+                        int price = p.BillsFor(_taken);
+                        if (p._moneyStack != null)
+                        {
+                            p.RunRoutine(nameof(MoneyStack.Add), p._moneyStack.Add(price, t.Transform.Position + Vector3.UnitY));
+                            if (price > 0) Bursts.For(p)?.ServicePaid(t.Transform.Position);
+                        }
                         else t.payAmount = price;
                         if (p._cashRegistration == null)
                         {

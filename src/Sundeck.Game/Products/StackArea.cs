@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sundeck.Game.Juice;
 using Sundeck.Game.Player;
 using static Sundeck.Game.Products.ProductInstance;
 
@@ -211,7 +212,14 @@ public sealed class StackArea : Component
         if (prefab == null) return false;
 
         GetComponent<IUseReport>()?.Execute(false);
-        if (tweenObject != null)
+        SquashEffects? squash = SquashEffects.For(this);
+        if (tweenObject != null && squash != null)
+        {
+            // The holder rests at scale 1: a wobble started over a squash in progress keeps that.
+            Tweens.Kill(tweenObject);
+            squash.Play(tweenObject, squash.shelf, 0f, Vector3.One);
+        }
+        else if (tweenObject != null)
         {
             Tweens.Kill(tweenObject);
             Tweens.Scale(tweenObject, new Vector3(1.1f, 0.8f, 1.1f), 0.1f).OnComplete(_bounceBack);
