@@ -10,9 +10,9 @@ namespace Sundeck.Game.Clients;
 /// called) is on screen.
 /// </summary>
 /// <remarks>
-/// Invariant: <see cref="clients"/> plus the clients that stepped out and have not yet started to leave equals the
-/// sum of the client amounts of the cars cloned so far (a car adds its amount, a client stepping out takes one, a
-/// client starting to leave gives one back).
+/// Invariant: <see cref="clients"/> plus the clients on deck equals the sum of the client amounts of the cars cloned
+/// so far (a car adds its amount, a client stepping out takes one, a served client gives its seat back when it
+/// vanishes at the stern): the deck never holds more clients than the cars have seats.
 /// </remarks>
 public sealed class ClientManager : SceneSingleton<ClientManager>
 {

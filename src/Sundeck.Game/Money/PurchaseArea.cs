@@ -25,7 +25,7 @@ public sealed class PurchaseArea : Component
     /// <summary>A decoration does not count towards finishing the stage and is never pointed at by the guide.</summary>
     public bool decoration;
 
-    /// <summary>The price.</summary>
+    /// <summary>The price, in dollars of the wallet.</summary>
     [SceneRange(SceneLimit.Money)]
     public int cost = 150;
 
