@@ -1,8 +1,11 @@
 using Sundeck.Engine.Interface;
-using Sundeck.Game;
+using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
+using Sundeck.Game.Staff;
+using Sundeck.Game.Upgrades;
+using Sundeck.Game;
 
 namespace Sundeck.Bot;
 
@@ -55,6 +58,9 @@ public sealed class BotPlayer
 
     public BotReport Report { get; } = new();
 
+    /// <summary>The venue's health over the run (the report's Health table).</summary>
+    public BotHealth Health { get; } = new();
+
     /// <summary>The stored stage has passed the venue's last one: every stage is complete.</summary>
     public bool AllStagesDone => _view.StageCount > 0 && _storedStage >= _view.StageCount;
 
@@ -78,6 +84,7 @@ public sealed class BotPlayer
     {
         float now = _world.Time.Time;
         if (_world.ActiveScene != _scene) SceneChanged(now);
+        Health.Observe(_world, now);
         int stored = _world.Settings.GetInt(StoredKeys.Stage);
         if (_storedStage >= 0 && stored > _storedStage)
         {
@@ -131,13 +138,13 @@ public sealed class BotPlayer
     private void Think(float now)
     {
         // What is on screen comes first, as for a person: the stage's popup, then the staff window.
-        if (_view.ButtonCalling("Play") is { } play)
+        if (_view.ButtonCalling<GameManager>(nameof(GameManager.Play)) is { } play)
         {
             EndTask();
             Click(play, now);
             return;
         }
-        if (_view.ButtonCalling("PurchaseHelper") is { } helper)
+        if (_view.ButtonCalling<StaffWindow>(nameof(StaffWindow.PurchaseHelper)) is { } helper)
         {
             EndTask();
             UseStaffWindow(helper, now);
@@ -342,7 +349,7 @@ public sealed class BotPlayer
         // What each card of this line asks now; a card showing "MAX" (or not offered) is done with.
         foreach (string method in StaffButtons)
         {
-            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            Button? b = method == nameof(StaffWindow.PurchaseHelper) ? helper : _view.ButtonCalling<StaffWindow>(method);
             if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[CardKey(line, method)] = p;
             else _cardPrices.Remove(CardKey(line, method));
         }
@@ -350,14 +357,14 @@ public sealed class BotPlayer
         foreach (string method in StaffButtons)
         {
             if (!_cardPrices.TryGetValue(CardKey(line, method), out int price) || price > wallet || !Worth(line, method)) continue;
-            Button? b = method == "PurchaseHelper" ? helper : _view.ButtonCalling(method);
+            Button? b = method == nameof(StaffWindow.PurchaseHelper) ? helper : _view.ButtonCalling<StaffWindow>(method);
             if (b == null) continue;
             _tally.HireClicked(wallet, HireName(line, method), price);
             Click(b, now);
             return;
         }
         // Nothing more here: the next line's cards, until the pages come round again.
-        if (_linesSeen.Add(line) && _view.ButtonCalling("NextLine") is { } next)
+        if (_linesSeen.Add(line) && _view.ButtonCalling<StaffWindow>(nameof(StaffWindow.NextLine)) is { } next)
         {
             Click(next, now);
             return;
@@ -365,8 +372,8 @@ public sealed class BotPlayer
         _linesSeen.Clear();
         _staffRetryAt = now + 20f;
         // The staff is done with for now: the upgrades next door, when a step is within the wallet's reach.
-        if (_upgrades.Cheapest <= UpgradeBudget && _view.ButtonCalling("Open") is { } upgrades) Click(upgrades, now);
-        else if (_view.ButtonCalling("Close") is { } close) Click(close, now);
+        if (_upgrades.Cheapest <= UpgradeBudget && _view.ButtonCalling<UpgradeWindow>(nameof(UpgradeWindow.Open)) is { } upgrades) Click(upgrades, now);
+        else if (_view.ButtonCalling<StaffWindow>(nameof(StaffWindow.Close)) is { } close) Click(close, now);
     }
 
     private void UseUpgradeWindow(float now)
@@ -426,14 +433,14 @@ public sealed class BotPlayer
     private const string CourtLine = "Court";
 
     /// <summary>
-    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, a
-    /// helper's usual price so that the bot goes to look.
+    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, the desk's
+    /// price of a helper so that the bot goes to look.
     /// </summary>
     private int CheapestStaff
     {
         get
         {
-            if (!_staffWindowSeen) return 150;
+            if (!_staffWindowSeen) return _view.StaffDeskManager?.Price(StaffHire.Helper) ?? int.MaxValue;
             int cheapest = int.MaxValue;
             foreach ((string key, int p) in _cardPrices)
             {
@@ -453,14 +460,15 @@ public sealed class BotPlayer
     /// </summary>
     private bool Worth(string line, string method) => method switch
     {
-        "PurchaseCashier" => _view.Factories.Count >= 2,
-        "PurchaseCapacity" when line.Length == 0 || line == CourtLine =>
+        nameof(StaffWindow.PurchaseCashier) => _view.Factories.Count >= 2,
+        nameof(StaffWindow.PurchaseCapacity) when line.Length == 0 || line == CourtLine =>
             _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
-        "PurchaseAdditional" => _view.AdditionalShelfBuilt,
+        nameof(StaffWindow.PurchaseAdditional) => _view.AdditionalShelfBuilt,
         _ => true,
     };
 
-    private static readonly string[] StaffButtons = ["PurchaseHelper", "PurchaseCashier", "PurchaseCapacity", "PurchaseAdditional"];
+    private static readonly string[] StaffButtons =
+        [nameof(StaffWindow.PurchaseHelper), nameof(StaffWindow.PurchaseCashier), nameof(StaffWindow.PurchaseCapacity), nameof(StaffWindow.PurchaseAdditional)];
 
     private void Click(Button button, float now)
     {

@@ -1,4 +1,5 @@
 using Sundeck.Engine.Interface;
+using Sundeck.Game.Upgrades;
 
 namespace Sundeck.Bot;
 
@@ -42,7 +43,7 @@ internal sealed class BotUpgradeShop
     }
 
     /// <summary>The window shows: a row's buy button or a page arrow is on screen.</summary>
-    public static bool IsOpen(BotView view) => view.ButtonCalling("Buy") != null || view.ButtonCalling("NextPage") != null;
+    public static bool IsOpen(BotView view) => view.ButtonCalling<UpgradeWindow>(nameof(UpgradeWindow.Buy)) != null || view.ButtonCalling<UpgradeWindow>(nameof(UpgradeWindow.NextPage)) != null;
 
     /// <summary>
     /// The button to press now with <paramref name="wallet"/>: a row's (with <paramref name="bought"/> its track and
@@ -56,7 +57,7 @@ internal sealed class BotUpgradeShop
         Button? best = null;
         foreach (Button b in view.Buttons)
         {
-            if (!BotView.Calls(b.OnClick, "Buy") || b.Transform.Parent is not { } row) continue;
+            if (!BotView.Calls<UpgradeWindow>(b.OnClick, nameof(UpgradeWindow.Buy)) || b.Transform.Parent is not { } row) continue;
             List<TextLabel> labels = row.GameObject.GetComponentsInChildren<TextLabel>();
             string title = labels.Count > 0 ? labels[0].Text : "";
             if (PriceOn(b) is not int p)
@@ -72,7 +73,7 @@ internal sealed class BotUpgradeShop
         }
         if (best != null) return best;
         string page = view.UpgradePage;
-        if (page.Length > 0 && _pagesSeen.Add(page) && view.ButtonCalling("NextPage") is { } next) return next;
+        if (page.Length > 0 && _pagesSeen.Add(page) && view.ButtonCalling<UpgradeWindow>(nameof(UpgradeWindow.NextPage)) is { } next) return next;
         _pagesSeen.Clear();
         return CloseButton(view);
     }
@@ -89,11 +90,5 @@ internal sealed class BotUpgradeShop
         return null;
     }
 
-    private static Button? CloseButton(BotView view)
-    {
-        foreach (Button b in view.Buttons)
-            foreach (SceneCall c in b.OnClick.Calls)
-                if (c.Method == "Close" && c.Target is Sundeck.Game.Upgrades.UpgradeWindow) return b;
-        return null;
-    }
+    private static Button? CloseButton(BotView view) => view.ButtonCalling<UpgradeWindow>(nameof(UpgradeWindow.Close));
 }

@@ -75,6 +75,9 @@ public sealed class BotView
     /// <summary>The staff desk's point, which opens the staff window.</summary>
     public InteractArea? StaffDesk { get; private set; }
 
+    /// <summary>The staff manager the desk opens the window for (what a person reads off the desk's sign).</summary>
+    public StaffManager? StaffDeskManager { get; private set; }
+
     /// <summary>Where the tutorial's guide arrow stands, while it is on screen.</summary>
     public Vector3? Arrow { get; private set; }
 
@@ -105,6 +108,7 @@ public sealed class BotView
         Piles.Clear();
         Buttons.Clear();
         Helm = Trash = Register = StaffDesk = null;
+        StaffDeskManager = null;
         Player = null;
         Carry = null;
         if (Scene == null) return;
@@ -133,9 +137,14 @@ public sealed class BotView
             if (p.IsDestroyed || !Visible(p.GameObject)) continue;
             if (p.productFactory) Factories.Add(p);
             else if (p.trash) Trash ??= p;
-            else if (Calls(p.onInteract, "GameInteract")) Helm ??= p;
-            else if (Calls(p.onInteract, "Service")) Register ??= p;
-            else if (Calls(p.onInteract, "OpenOptions")) StaffDesk ??= p;
+            else if (Calls<GameManager>(p.onInteract, nameof(GameManager.GameInteract))) Helm ??= p;
+            else if (Calls<CashRegister>(p.onInteract, nameof(CashRegister.Service))) Register ??= p;
+            else if (Calls<StaffManager>(p.onInteract, nameof(StaffManager.OpenOptions)) && StaffDesk == null)
+            {
+                StaffDesk = p;
+                foreach (SceneCall c in p.onInteract.Calls)
+                    if (c?.Target is StaffManager m) StaffDeskManager ??= m;
+            }
         }
 
         foreach (StackArea s in _allShelves)
@@ -187,11 +196,15 @@ public sealed class BotView
         return list;
     }
 
-    /// <summary>The shown button whose click calls <paramref name="method"/>, or null.</summary>
-    public Button? ButtonCalling(string method)
+    /// <summary>
+    /// The shown button whose click calls <paramref name="method"/> of a <typeparamref name="T"/>, or null. Name the
+    /// method with <c>nameof</c>: the button is found by what it does, and renaming the method renames the lookup
+    /// (or fails the build) instead of leaving the bot blind.
+    /// </summary>
+    public Button? ButtonCalling<T>(string method) where T : Component
     {
         foreach (Button b in Buttons)
-            if (Calls(b.OnClick, method)) return b;
+            if (Calls<T>(b.OnClick, method)) return b;
         return null;
     }
 
@@ -226,10 +239,11 @@ public sealed class BotView
         return true;
     }
 
-    public static bool Calls(SceneEvent e, string method)
+    /// <summary>Whether the event calls <paramref name="method"/> (named with <c>nameof</c>) of a <typeparamref name="T"/>.</summary>
+    public static bool Calls<T>(SceneEvent e, string method) where T : Component
     {
         foreach (SceneCall c in e.Calls)
-            if (c != null && c.Method == method) return true;
+            if (c != null && c.Target is T && c.Method == method) return true;
         return false;
     }
 }

@@ -91,7 +91,7 @@ public sealed class BotWalker
 
     private void Plan(World world, Vector3 here, float now)
     {
-        world.Navigation.FindPath(here, _goal, _path);
+        world.Navigation.FindPathLookingOn(here, _goal, _path);
         _next = 0;
         _walking = true;
         _plannedAt = now;

@@ -1,6 +1,7 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Hosting;
 using Sundeck.Desktop.Platform;
+using Sundeck.Desktop.Recording;
 using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Scenes.Checking;
 using Sundeck.Engine.Scenes;
@@ -40,24 +41,49 @@ public static class Program
             error.WriteLine($"sundeck: {noDisplay}");
             return ExitCodes.Failure;
         }
+        RecordReader? replay = null;
+        try
+        {
+            if (options.ReplayPath != null) replay = SessionTapes.OpenReplay(options);
+        }
+        catch (RecordException e)
+        {
+            error.WriteLine($"sundeck: {e.Message}");
+            return ExitCodes.Failure;
+        }
         IPlatform platform = options.Headless ? new HeadlessPlatform() : new DesktopPlatform();
         // From before the load: a quit signal during it closes the session as soon as the first frame begins.
         using QuitSignals quit = QuitSignals.Listen();
         GameSession session;
         try
         {
-            session = GameSession.Start(options, platform);
+            session = GameSession.Start(options, platform, replay?.Header);
         }
         catch (SessionException e)
         {
+            replay?.Dispose();
             error.WriteLine($"sundeck: {e.Message}");
             return ExitCodes.Failure;
         }
         using (session)
         {
-            return options.Headless
-                ? HeadlessRunner.Run(session, options, output, quit)
-                : WindowHost.Run(session, options, (DesktopPlatform)platform, output, error, quit);
+            SessionTape? tape;
+            try
+            {
+                tape = SessionTapes.Start(session, options, replay);
+            }
+            catch (RecordException e)
+            {
+                replay?.Dispose();
+                error.WriteLine($"sundeck: {e.Message}");
+                return ExitCodes.Failure;
+            }
+            using (tape)
+            {
+                return options.Headless
+                    ? HeadlessRunner.Run(session, options, output, quit, tape, error)
+                    : WindowHost.Run(session, options, (DesktopPlatform)platform, output, error, quit, tape);
+            }
         }
     }
 

@@ -2,6 +2,7 @@ using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Audio;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Input;
+using Sundeck.Engine.Interface;
 using Sundeck.Engine.Logging;
 using Sundeck.Engine.Navigation;
 using Sundeck.Engine.Physics;
@@ -73,6 +74,9 @@ public sealed class World
 
     public Viewport Screen { get; } = new();
     public InputState Input { get; } = new();
+
+    /// <summary>The buttons clicked by the host since the last frame began (a session record keeps them).</summary>
+    public HostClicks HostClicks { get; } = new();
     public GameRandom Random { get; }
     public RoutineScheduler Routines { get; }
     public TweenEngine Tweens { get; }
@@ -88,6 +92,9 @@ public sealed class World
 
     /// <summary>Frames per second the window aims for; set by the game, honoured by the window host.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>True while <see cref="Tick"/> runs a frame; false between frames (where the host reads devices and clicks).</summary>
+    public bool InFrame => _inFrame;
 
     /// <summary>The loaded scene; null before the first load.</summary>
     public Scene? ActiveScene { get; private set; }
@@ -180,6 +187,7 @@ public sealed class World
         {
             IFrameProbe? probe = FrameProbe;
             probe?.FrameStarted();
+            HostClicks.Clear();
             Time.Advance(dt);
             probe?.StepEnded(FrameStep.Time);
             if (scene != null)

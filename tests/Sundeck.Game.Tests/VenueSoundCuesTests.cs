@@ -68,6 +68,10 @@ public sealed class VenueSoundCuesTests
         MoneyStack pile = v.Get<MoneyStack>("FoodCourt/CashRegister/CashPile");
         pile.StartRoutine(pile.Add(12, pile.Transform.Position + new Vector3(2, 1, 0)));
         Hear(v, 1f);
+        // Round the north end of the counter to the pile in front of the register's desk.
+        v.WalkTo(new Vector3(5.2f, 0.1f, -1.0f));
+        Hear(v, 0.1f);
+        v.World.Sounds.Clear();
         v.WalkTo(pile.Transform.Position);
         List<float> pitches = Hear(v, 1.5f).Where(r => r.Cue == SoundCue.BillPickup).Select(r => r.Pitch).ToList();
         v.World.Sounds.Clear();

@@ -35,7 +35,7 @@ internal static class AmbientLoops
         return CloseLoop(raw, Overlap);
     }
 
-    /// <summary>Under way: quicker waves, the hiss of the bow wave, a low engine pulse and a light marimba tune at 120 beats a minute.</summary>
+    /// <summary>Under way: quicker waves, the hiss of the bow wave and a low engine pulse (the music is played over it by <see cref="MusicSequencer"/>).</summary>
     public static float[] Sailing()
     {
         float[] raw = Silence(LoopSeconds + Overlap);
@@ -60,7 +60,6 @@ internal static class AmbientLoops
 
         float[] tune = Silence(LoopSeconds + Overlap);
         Engine(tune);
-        Marimba(tune);
         Fold(tune, loop, 0.9f);
         return loop;
     }
@@ -81,31 +80,6 @@ internal static class AmbientLoops
             float pulse = 0.7f + 0.3f * MathF.Sin(2 * MathF.PI * 4f * t);
             b[i] += 0.10f * pulse * (MathF.Sin(2 * MathF.PI * 55f * t) + 0.4f * MathF.Sin(2 * MathF.PI * 110f * t));
         }
-    }
-
-    // Two bars of eighth notes on a major pentatonic scale over a walking bass, repeated to fill the loop.
-    private static void Marimba(float[] b)
-    {
-        // Semitones above C5; -1 is a rest.
-        int[] melody = [0, 4, 7, 9, 7, 4, 2, 4, 0, 2, 4, 7, 9, 12, 9, 7];
-        int[] bass = [0, 0, 5, 7];
-        const float eighth = 0.25f;
-        int steps = (int)(LoopSeconds / eighth);
-        for (int s = 0; s < steps; s++)
-        {
-            int note = melody[s % melody.Length];
-            // Every fourth bar turns the tune a fourth higher, so the loop does not repeat too soon.
-            if ((s / 32) % 4 == 3) note += 5;
-            if (note >= 0 && (s % 8 != 7)) Pluck(b, s * eighth, 523.25f * MathF.Pow(2f, note / 12f), s % 2 == 0 ? 0.22f : 0.16f);
-            if (s % 4 == 0) Pluck(b, s * eighth, 130.81f * MathF.Pow(2f, bass[(s / 4) % bass.Length] / 12f), 0.3f);
-        }
-    }
-
-    // A mallet on a wooden bar: the fundamental and the bar's bright fourth partial, both dying quickly.
-    private static void Pluck(float[] b, float at, float hz, float gain)
-    {
-        Tone(b, at, 0.6f, hz, hz, Wave.Sine, gain, 0.002f, 0.16f);
-        Tone(b, at, 0.15f, hz * 3.93f, hz * 3.93f, Wave.Sine, gain * 0.3f, 0.001f, 0.03f);
     }
 
     /// <summary>Adds a rhythmic layer to the loop, folding whatever rings past the loop's end back onto its start.</summary>

@@ -11,27 +11,52 @@ namespace Sundeck.Desktop.Audio;
 /// thinned out: a burst of bills becomes a quick run of clinks rather than a wall of them.</item>
 /// <item>Each effect plays at its own loudness times the master volume; the loops cross-fade over
 /// <see cref="AmbienceFade"/> seconds when the mood changes.</item>
+/// <item>The music is written as it plays by a <see cref="MusicSequencer"/> in the stage's <see cref="MusicStyle"/>
+/// (at most <see cref="MaxMusicVoices"/> notes at once); it follows the sailing loop's fade from moored to under way.</item>
+/// <item>A compressor (<see cref="GlueThreshold"/>, <see cref="GlueRatio"/>) evens the sum out and
+/// <see cref="Makeup"/> lifts it to a full level (about −16 LUFS in play).</item>
 /// <item>A limiter with an instant attack and a slow release keeps the sum under <see cref="Ceiling"/>, so a pile-up
 /// gets quieter for a moment instead of clipping.</item>
 /// </list>
 /// Rendering allocates nothing.
 /// </summary>
-public sealed class AudioMixer
+public sealed class AudioMixer : MusicSequencer.INoteSink
 {
+    public const int MaxMusicVoices = 24;
+
+    /// <summary>The music's level under the effects at full master volume.</summary>
+    public const float SongGain = 0.85f;
+
     public const int MaxVoices = 12;
     public const int MaxVoicesPerCue = 4;
 
     /// <summary>Seconds between two starts of the same cue; a request sooner than that is dropped.</summary>
     public const float MinimumGap = 0.035f;
 
-    /// <summary>The highest absolute sample the mixer puts out (about −1 dBFS).</summary>
-    public const float Ceiling = 0.89f;
+    /// <summary>The highest absolute sample the mixer puts out (−2.3 dBFS: the peaks between samples then stay under −1 dBFS).</summary>
+    public const float Ceiling = 0.77f;
+
+    /// <summary>Level above which the compressor turns the sum down, and by how much (3: 3 dB over gives 1 dB more).</summary>
+    public const float GlueThreshold = 0.25f;
+
+    public const float GlueRatio = 3f;
+
+    /// <summary>The gain after the compressor.</summary>
+    public const float Makeup = 1.45f;
+
+    // The compressor's level follower rises in 5 ms and falls in 120 ms.
+    private readonly float _glueAttack = 1f - MathF.Exp(-1f / (0.005f * Synth.SampleRate));
+    private readonly float _glueRelease = 1f - MathF.Exp(-1f / (0.12f * Synth.SampleRate));
+    private float _glueLevel;
 
     /// <summary>Seconds a change of mood takes to cross-fade between the loops.</summary>
     public const float AmbienceFade = 2f;
 
+    /// <summary>Every effect's level on top of its own loudness: the effects sit over the music, not under it.</summary>
+    public const float EffectGain = 1.7f;
+
     /// <summary>The loops' level under the effects at full master volume.</summary>
-    public const float MusicGain = 0.45f;
+    public const float MusicGain = 0.6f;
 
     // The limiter lets go of a reduction with this time constant.
     private const float ReleaseSeconds = 0.25f;
@@ -49,9 +74,13 @@ public sealed class AudioMixer
     private long _order;
     private float _limit = 1f;
 
-    public AudioMixer(SoundLibrary library)
+    private readonly Voice[] _music = new Voice[MaxMusicVoices];
+    private readonly MusicSequencer _sequencer;
+
+    public AudioMixer(SoundLibrary library, uint musicSeed = 1)
     {
         _library = library;
+        _sequencer = new MusicSequencer(this, MusicStyles.For(0), musicSeed);
         _lastStart = new long[CueCount];
         Array.Fill(_lastStart, long.MinValue / 2);
         _loopGain[(int)AmbientMood.Calm] = 1f;
@@ -70,8 +99,14 @@ public sealed class AudioMixer
 
     private bool _effectsOn = true;
 
-    /// <summary>Whether the ambient loop plays.</summary>
+    /// <summary>Whether the ambient loop and the music play (the player's music switch).</summary>
     public bool MusicOn { get; set; } = true;
+
+    /// <summary>Whether the compressor and its makeup gain work on the sum (off: the sum as mixed, only limited).</summary>
+    public bool Mastering { get; set; } = true;
+
+    /// <summary>Whether the stage's music plays over the loops when <see cref="MusicOn"/> (off: the sea alone).</summary>
+    public bool SongOn { get; set; } = true;
 
     /// <summary>The master volume, 0..1 (clamped; not a number counts as full).</summary>
     public float MasterVolume
@@ -84,6 +119,22 @@ public sealed class AudioMixer
 
     /// <summary>The loop being faded in.</summary>
     public AmbientMood Ambience { get; set; }
+
+    /// <summary>The stage whose music plays (it changes at the next bar).</summary>
+    public int MusicStage
+    {
+        get => _musicStage;
+        set
+        {
+            _musicStage = value;
+            _sequencer.SetStyle(MusicStyles.For(value));
+        }
+    }
+
+    private int _musicStage;
+
+    /// <summary>The style playing now.</summary>
+    public MusicStyle Music => _sequencer.Style;
 
     /// <summary>Effects sounding now.</summary>
     public int ActiveVoices
@@ -116,7 +167,7 @@ public sealed class AudioMixer
             Samples = _library.Effect(cue),
             Cue = c,
             Step = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.25f, 4f) : 1f,
-            Gain = SoundLibrary.Loudness(cue),
+            Gain = SoundLibrary.Loudness(cue) * EffectGain,
             Order = ++_order,
         };
     }
@@ -128,21 +179,16 @@ public sealed class AudioMixer
         int target = (int)Ambience;
         for (int i = 0; i < output.Length; i++)
         {
-            float mix = 0f;
-            for (int v = 0; v < _voices.Length; v++)
+            float mix = MixVoices(_voices);
+
+            if (MusicOn && SongOn)
             {
-                ref Voice voice = ref _voices[v];
-                float[]? s = voice.Samples;
-                if (s == null) continue;
-                int at = (int)voice.Position;
-                if (at + 1 >= s.Length)
+                if (_clock >= _sequencer.NextStep)
                 {
-                    voice = default;
-                    continue;
+                    _sequencer.Intensity = _loopGain[(int)AmbientMood.Sailing];
+                    _sequencer.Step(_clock);
                 }
-                float frac = (float)(voice.Position - at);
-                mix += (s[at] + (s[at + 1] - s[at]) * frac) * voice.Gain;
-                voice.Position += voice.Step;
+                mix += MixVoices(_music) * SongGain;
             }
 
             for (int m = 0; m < 2; m++)
@@ -156,11 +202,7 @@ public sealed class AudioMixer
                 _loopPosition[m] = p + 1 == loop.Length ? 0 : p + 1;
             }
 
-            float x = mix * _master;
-            float level = MathF.Abs(x) * _limit;
-            if (level > Ceiling) _limit = Ceiling / MathF.Abs(x);
-            else _limit += (1f - _limit) * _release;
-            output[i] = Math.Clamp(x * _limit, -Ceiling, Ceiling);
+            output[i] = Master(mix) * _master;
             _clock++;
         }
     }
@@ -171,6 +213,67 @@ public sealed class AudioMixer
         Span<float> mix = scratch[..output.Length];
         Render(mix);
         for (int i = 0; i < output.Length; i++) output[i] = (short)MathF.Round(mix[i] * short.MaxValue);
+    }
+
+    /// <summary>
+    /// The master bus: the compressor and its makeup gain (when <see cref="Mastering"/>), then the limiter. The
+    /// master volume comes after it, so turning the game down only makes it quieter.
+    /// </summary>
+    private float Master(float x)
+    {
+        if (Mastering)
+        {
+            float a = MathF.Abs(x);
+            _glueLevel += (a - _glueLevel) * (a > _glueLevel ? _glueAttack : _glueRelease);
+            if (_glueLevel > GlueThreshold) x *= MathF.Pow(GlueThreshold / _glueLevel, 1f - 1f / GlueRatio);
+            x *= Makeup;
+        }
+        float level = MathF.Abs(x) * _limit;
+        if (level > Ceiling) _limit = Ceiling / MathF.Abs(x);
+        else _limit += (1f - _limit) * _release;
+        return Math.Clamp(x * _limit, -Ceiling, Ceiling);
+    }
+
+    /// <summary>The next sample of every sounding voice, summed; voices that ran out are freed.</summary>
+    private static float MixVoices(Voice[] voices)
+    {
+        float mix = 0f;
+        for (int v = 0; v < voices.Length; v++)
+        {
+            ref Voice voice = ref voices[v];
+            float[]? s = voice.Samples;
+            if (s == null) continue;
+            int at = (int)voice.Position;
+            if (at + 1 >= s.Length)
+            {
+                voice = default;
+                continue;
+            }
+            float frac = (float)(voice.Position - at);
+            mix += (s[at] + (s[at + 1] - s[at]) * frac) * voice.Gain;
+            voice.Position += voice.Step;
+        }
+        return mix;
+    }
+
+    /// <summary>A note of the music: into a free music voice, else in place of the oldest.</summary>
+    void MusicSequencer.INoteSink.Note(Instrument instrument, int midi, float gain)
+    {
+        int slot = 0;
+        for (int v = 0; v < _music.Length; v++)
+        {
+            if (_music[v].Samples == null) { slot = v; break; }
+            if (_music[v].Order < _music[slot].Order) slot = v;
+        }
+        float step = Instruments.Pitched(instrument) ? MathF.Pow(2f, (midi - Instruments.BaseMidi(instrument)) / 12f) : 1f;
+        _music[slot] = new Voice
+        {
+            Samples = _library.Note(instrument),
+            Cue = -1,
+            Step = Math.Clamp(step, 0.25f, 4f),
+            Gain = gain,
+            Order = ++_order,
+        };
     }
 
     // A free voice; else the oldest of this cue once it has its share; else the oldest of all.

@@ -99,6 +99,7 @@ public sealed unsafe class AudioPlayer : IDisposable
         if (_mixer == null && _library.IsCompleted) StartMixer();
         while (cues.TryDequeue(out SoundRequest r)) _mixer?.Play(r.Cue, r.Pitch);
         _mixer?.Ambience = cues.Ambience;
+        if (_mixer != null && _mixer.MusicStage != cues.MusicStage) _mixer.MusicStage = cues.MusicStage;
         if (_deviceReady)
         {
             // Both halves of the stream may have played out during a slow frame.

@@ -18,12 +18,15 @@ public sealed class SoundLibrary
 
     private readonly float[][] _effects;
     private readonly float[][] _loops;
+    private readonly float[][] _notes;
 
     public SoundLibrary()
     {
         SoundCue[] cues = Enum.GetValues<SoundCue>();
         _effects = new float[cues.Length][];
         _loops = new float[2][];
+        Instrument[] instruments = Enum.GetValues<Instrument>();
+        _notes = new float[instruments.Length][];
         // The loops are most of the work: they are made side by side with the effects (each on its own, so the
         // samples are the same whatever the order).
         Parallel.Invoke(
@@ -31,12 +34,16 @@ public sealed class SoundLibrary
             () => _loops[1] = Normalize(AmbientLoops.Sailing(), LoopPeak),
             () =>
             {
-                foreach (SoundCue cue in cues) _effects[(int)cue] = Normalize(Build(cue), EffectPeak);
+                foreach (SoundCue cue in cues) _effects[(int)cue] = Normalize(Brighten(Build(cue)), EffectPeak);
+                foreach (Instrument i in instruments) _notes[(int)i] = Instruments.Build(i);
             });
     }
 
     /// <summary>The samples of <paramref name="cue"/>'s effect (mono, <see cref="Synth.SampleRate"/>).</summary>
     public float[] Effect(SoundCue cue) => _effects[(int)cue];
+
+    /// <summary>One note of <paramref name="instrument"/> at <see cref="Instruments.BaseMidi"/>, for the music.</summary>
+    public float[] Note(Instrument instrument) => _notes[(int)instrument];
 
     /// <summary>The samples of <paramref name="mood"/>'s loop; its last sample runs straight into its first.</summary>
     public float[] Loop(AmbientMood mood) => _loops[(int)mood];
@@ -52,6 +59,7 @@ public sealed class SoundLibrary
         SoundCue.CarArrival => 1.10f,
         SoundCue.StageComplete => 1.50f,
         SoundCue.ButtonClick => 0.05f,
+        SoundCue.AreaFanfare => 1.0f,
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "no sound for this cue"),
     };
 
@@ -64,6 +72,33 @@ public sealed class SoundLibrary
         SoundCue.RegisterDing or SoundCue.CarArrival => 0.55f,
         _ => 0.65f,
     };
+
+    /// <summary>
+    /// Lifts the top of an effect: the sample's difference from the one before is added back (a first-order high
+    /// shelf: +5 dB at 8 kHz, under 0.2 dB below 1 kHz), so clinks, pops and whooshes cut through the music.
+    /// </summary>
+    public static float[] Brighten(float[] b)
+    {
+        float previous = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float x = b[i];
+            b[i] = x + BrightenAmount * (x - previous);
+            previous = x;
+        }
+        return b;
+    }
+
+    /// <summary>How much of the sample-to-sample difference <see cref="Brighten"/> adds.</summary>
+    public const float BrightenAmount = 0.9f;
+
+    // A brass-like note: a soft square for the body and its bright second and third harmonics, a touch of vibrato.
+    private static void Brass(float[] b, float at, float seconds, float hz, float gain)
+    {
+        Tone(b, at, seconds, hz, hz, Wave.SoftSquare, gain, 0.012f, seconds * 0.45f, vibratoHz: 5.5f);
+        Tone(b, at, seconds, hz * 2f, hz * 2f, Wave.Sine, gain * 0.35f, 0.01f, seconds * 0.35f);
+        Tone(b, at, seconds * 0.7f, hz * 3f, hz * 3f, Wave.Sine, gain * 0.18f, 0.008f, seconds * 0.25f);
+    }
 
     private static float[] Build(SoundCue cue)
     {
@@ -124,6 +159,15 @@ public sealed class SoundLibrary
                 foreach (float hz in new[] { 1046.5f, 783.99f, 659.25f, 523.25f })
                     Tone(b, 0.39f, 1.11f, hz, hz, Wave.Triangle, 0.4f, 0.01f, 0.45f, vibratoHz: 5.5f);
                 Noise(b, 0.39f, 0.3f, 5000f, 5000f, 0.15f, 0.002f, 0.08f, 16);
+                break;
+            case SoundCue.AreaFanfare:
+                // A quick "ta-da" in brass: two pickup notes and a bright major chord that rings, over a sparkle.
+                Brass(b, 0f, 0.09f, 783.99f, 0.55f);
+                Brass(b, 0.1f, 0.09f, 1046.5f, 0.6f);
+                foreach (float hz in new[] { 523.25f, 659.25f, 783.99f, 1046.5f })
+                    Brass(b, 0.2f, 0.8f, hz, 0.42f);
+                Tone(b, 0.2f, 0.6f, 2093f, 2093f, Wave.Sine, 0.18f, 0.002f, 0.2f);
+                Noise(b, 0.2f, 0.5f, 7000f, 9000f, 0.2f, 0.002f, 0.15f, 18);
                 break;
             case SoundCue.ButtonClick:
                 // A soft tick: short and gentle, it plays on every press.

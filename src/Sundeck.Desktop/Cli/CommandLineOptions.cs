@@ -18,6 +18,21 @@ public sealed record CommandLineOptions
 
     public int Seed { get; init; }
 
+    /// <summary>Headless: each frame's step drawn between these seconds (from the seed); null for even 1/60 s steps.</summary>
+    public (float Min, float Max)? FrameTimes { get; init; }
+
+    /// <summary>Whether --seed was given (a replay refuses a seed other than its record's).</summary>
+    public bool SeedGiven { get; init; }
+
+    /// <summary>Where to write a record of the session (--record): every frame's input and time, and state checks.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A record to play back instead of the devices (--replay).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Reload the scene in place whenever one of its files is saved (--watch, window only).</summary>
+    public bool Watch { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Where to write the mixed sound of the run as a WAV file (window mode).</summary>

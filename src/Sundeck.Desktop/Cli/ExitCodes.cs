@@ -10,4 +10,10 @@ public static class ExitCodes
 
     /// <summary>The command line was wrong; the usage was printed.</summary>
     public const int Usage = 2;
+
+    /// <summary>
+    /// The display went away under the window (the X server ended or dropped the connection, or the window was
+    /// destroyed): the game closed normally, with its final save, and says so in the log.
+    /// </summary>
+    public const int DisplayLost = 3;
 }

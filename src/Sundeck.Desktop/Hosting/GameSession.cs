@@ -1,16 +1,18 @@
 using Sundeck.Desktop.Cli;
 using Sundeck.Desktop.Menus;
+using Sundeck.Desktop.Recording;
 using Sundeck.Engine;
 using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Logging;
 using Sundeck.Engine.Scenes;
+using Sundeck.Engine.Scenes.Building;
 using Sundeck.Engine.Storage;
 
 namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
 /// One run of the game: the data folders, the log, the settings store, the analytics client and the world with
-/// its scene loaded. <see cref="Start(CommandLineOptions, IPlatform)"/> refuses a missing or bad scene before any window opens.
+/// its scene loaded. <see cref="Start(CommandLineOptions, IPlatform, RecordHeader?)"/> refuses a missing or bad scene before any window opens.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -18,11 +20,11 @@ public sealed class GameSession : IDisposable
     public const string SandboxScene = "content/scenes/sandbox.yaml";
 
     private readonly FileLogSink? _fileLog;
-    private readonly AnalyticsClient _analytics;
+    private readonly AnalyticsClient? _analytics;
     private readonly DataDirectoryLock? _folderLock;
     private bool _closed;
 
-    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient analytics, DataDirectoryLock? folderLock)
+    private GameSession(World world, DataPaths paths, SceneLibrary library, FileLogSink? fileLog, AnalyticsClient? analytics, DataDirectoryLock? folderLock)
     {
         _folderLock = folderLock;
         World = world;
@@ -37,6 +39,24 @@ public sealed class GameSession : IDisposable
     public DataPaths Paths { get; }
 
     public SceneLibrary Library { get; }
+
+    /// <summary>
+    /// Why nothing of this session can be saved ("the data folder DIR cannot be written (why)", or the settings
+    /// file that could not be read and is left as it is); null while saving works. The window offers the choice.
+    /// </summary>
+    public string? NotSavingReason { get; private init; }
+
+    /// <summary>The scene as it was asked for (a name or a path) and loaded first.</summary>
+    public string SceneName { get; private set; } = "";
+
+    /// <summary>The checked scene loaded first: its <see cref="SceneFile.Files"/> are every file it was read from.</summary>
+    public SceneFile? Scene { get; private set; }
+
+    /// <summary>Every stored int as the scene was created (after --reset cleared them): what a record starts from.</summary>
+    public Dictionary<string, int> StartInts { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Every stored float as the scene was created.</summary>
+    public Dictionary<string, float> StartFloats { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The folder holding content/ (fonts, textures, scenes).</summary>
     public string ContentRoot => Library.ContentRoot;
@@ -64,8 +84,14 @@ public sealed class GameSession : IDisposable
     /// nothing, said once in the log and shown on screen for the whole session); headless, where nobody would see
     /// the notice, it refuses with the folder's path and the reason.
     /// </remarks>
+    /// <param name="options">What the command line asked for.</param>
+    /// <param name="platform">The window's platform, or the headless one.</param>
+    /// <param name="replay">
+    /// A record to play back: the session starts from its stored values and seed, in memory only (nothing stored
+    /// on disk is read or written, no analytics are sent), with its scene unless --scene names one.
+    /// </param>
     /// <exception cref="SessionException">The data folder or the scene cannot be used; the message says why.</exception>
-    public static GameSession Start(CommandLineOptions options, IPlatform platform)
+    public static GameSession Start(CommandLineOptions options, IPlatform platform, RecordHeader? replay = null)
     {
         DataPaths paths;
         try
@@ -96,7 +122,8 @@ public sealed class GameSession : IDisposable
             }
             else unwritable = DataDirectoryLock.WriteProblem(paths.DataDirectory);
         }
-        if (unwritable != null && options.Headless)
+        // A replay writes nothing there, so it plays in a folder that cannot be written.
+        if (unwritable != null && options.Headless && replay == null)
         {
             folderLock?.Dispose();
             throw new SessionException($"{unwritable}: nothing could be saved. Play in the window to play without saving, " +
@@ -104,7 +131,7 @@ public sealed class GameSession : IDisposable
         }
         try
         {
-            return Start(options, platform, paths, folderLock, unwritable);
+            return Start(options, platform, paths, folderLock, unwritable, replay);
         }
         catch
         {
@@ -113,12 +140,12 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    private static GameSession Start(CommandLineOptions options, IPlatform platform, DataPaths paths, DataDirectoryLock? folderLock, string? unwritable)
+    private static GameSession Start(CommandLineOptions options, IPlatform platform, DataPaths paths, DataDirectoryLock? folderLock, string? unwritable, RecordHeader? replay)
     {
         var log = new Log();
         log.AddSink(new StderrLogSink());
         FileLogSink? fileLog = null;
-        if (unwritable != null) log.Error($"{unwritable}; playing without saving: progress made now is lost when the game closes");
+        if (unwritable != null) log.Error($"{unwritable}; nothing can be saved this session: progress made now is lost when the game closes");
         else
         {
             try
@@ -133,7 +160,7 @@ public sealed class GameSession : IDisposable
         }
 
         var library = new SceneLibrary(CreateLoader());
-        string scene = ChooseScene(options.ScenePath, library.ContentRoot);
+        string scene = ChooseScene(options.ScenePath ?? replay?.Scene, library.ContentRoot);
         string file = library.PathOf(scene);
         if (!File.Exists(file))
         {
@@ -147,15 +174,38 @@ public sealed class GameSession : IDisposable
             fileLog?.Dispose();
             throw new SessionException($"--analytics-url: {why}");
         }
-        SettingsStore settings = SettingsStore.Open(paths.SettingsFile, log, saving: unwritable == null);
-        var analytics = new AnalyticsClient(paths.AnalyticsFile, new AnalyticsOptions { Endpoint = endpoint, Log = log });
-        var world = new World(new WorldOptions { Settings = settings, Analytics = analytics, Log = log, Platform = platform, Seed = options.Seed });
+        SettingsStore settings = replay != null ? StoreOf(replay) : SettingsStore.Open(paths.SettingsFile, log, saving: unwritable == null);
+        AnalyticsClient? analytics = replay != null ? null : new AnalyticsClient(paths.AnalyticsFile, new AnalyticsOptions { Endpoint = endpoint, Log = log });
+        var world = new World(new WorldOptions
+        {
+            Settings = settings, Analytics = analytics ?? (IAnalytics)new MemoryAnalytics(), Log = log, Platform = platform, Seed = replay?.Seed ?? options.Seed,
+        });
         library.Attach(world);
-        var session = new GameSession(world, paths, library, fileLog, analytics, folderLock);
+        var session = new GameSession(world, paths, library, fileLog, analytics, folderLock)
+        {
+            SceneName = scene,
+            NotSavingReason = unwritable ?? (settings.SaveStatus == SaveStatus.Off ? $"{paths.SettingsFile} cannot be read; it is left as it is" : null),
+        };
         try
         {
+            if (options.Reset) settings.DeleteAll();
+            settings.CopyTo(session.StartInts, session.StartFloats);
+            // Loaded from the source read here, so the session knows every file the scene came from.
+            YamlSceneSource source = library.Resolve(scene) ?? throw new SessionException($"scene file not found: {file}");
+            session.Scene = source.File;
+            world.RegisterScene(source);
             if (options.Reset) ProgressReset.Start(world, scene);
-            else world.LoadScene(scene);
+            else
+            {
+                world.LoadScene(scene);
+                // A record made with --reset starts from the cleared store it holds; its scene's resets run again.
+                if (replay?.Reset == true) ProgressReset.ResetComponents(world);
+            }
+        }
+        catch (SessionException)
+        {
+            session.Close();
+            throw;
         }
         catch (SceneLoadException e)
         {
@@ -170,6 +220,14 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
+    private static SettingsStore StoreOf(RecordHeader replay)
+    {
+        var store = new SettingsStore();
+        foreach (KeyValuePair<string, int> pair in replay.StartInts) store.SetInt(pair.Key, pair.Value);
+        foreach (KeyValuePair<string, float> pair in replay.StartFloats) store.SetFloat(pair.Key, pair.Value);
+        return store;
+    }
+
     /// <summary>Saves what is pending (settings, analytics) and closes the files. Safe to call twice.</summary>
     public void Close()
     {
@@ -181,7 +239,7 @@ public sealed class GameSession : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Error($"settings not saved: {e.Message}"); }
         World.Settings.Dispose();
         // Disposing writes what is left (it starts the writer itself) and waits a bounded time for it.
-        _analytics.Dispose();
+        _analytics?.Dispose();
         _fileLog?.Dispose();
         // Last: the folder is free only once everything in it is written.
         _folderLock?.Dispose();

@@ -7,13 +7,17 @@ using Sundeck.Engine.Hosting;
 namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
-/// Plays without a window: fixed 1/60 s frames as fast as the machine allows, until --frames or --seconds
+/// Plays without a window: fixed 1/60 s frames (or uneven ones, --frame-times) as fast as the machine allows, until --frames or --seconds
 /// are reached (or a quit signal: Ctrl+C, SIGTERM, SIGHUP). Opens no display.
 /// </summary>
 public static class HeadlessRunner
 {
-    /// <summary>Runs the frames; <paramref name="quit"/> (null: listen here) ends the run like its last frame.</summary>
-    public static int Run(GameSession session, CommandLineOptions options, TextWriter output, QuitSignals? quit = null)
+    /// <summary>
+    /// Runs the frames; <paramref name="quit"/> (null: listen here) ends the run like its last frame. A
+    /// <paramref name="tape"/> records the frames or plays a record back (then its frame times are used and the run
+    /// ends with the record); its verdict is the exit code.
+    /// </summary>
+    public static int Run(GameSession session, CommandLineOptions options, TextWriter output, QuitSignals? quit = null, Recording.SessionTape? tape = null, TextWriter? error = null)
     {
         World world = session.World;
         var host = new HeadlessHost(world);
@@ -21,6 +25,7 @@ public static class HeadlessRunner
         BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
         if (bot != null && options.Seconds is float seconds) bot.Player.RunEnds = seconds;
         FrameStepMeter? steps = StepMeter(world, options);
+        UnevenFrameTimes? uneven = options.FrameTimes is { } range ? new UnevenFrameTimes(range.Min, range.Max, options.Seed) : null;
         // The bot's own looking and deciding, before each frame: kept apart from the frame's steps.
         long botTicks = 0, botBytes = 0, botFrames = 0;
         var wall = Stopwatch.StartNew();
@@ -33,6 +38,7 @@ public static class HeadlessRunner
             while (!signals.Requested)
             {
                 if (options.Frames is int n && frames >= n) break;
+                if (tape is { Over: true }) break;
                 if (options.Seconds is float s && world.Time.Time >= s - 1e-4f) break;
                 // A bot run without a time limit ends once the last stage is complete (or after a day of game time).
                 if (bot != null && options.Seconds == null && options.Frames == null && (bot.Player.AllStagesDone || world.Time.Time > BotDriver.LongestRun)) break;
@@ -48,7 +54,10 @@ public static class HeadlessRunner
                         botFrames++;
                     }
                 }
-                host.Step(1);
+                float step = uneven?.Next() ?? HeadlessHost.FixedStep;
+                float dt = tape?.BeforeFrame(world, step) ?? step;
+                host.Tick(dt);
+                tape?.AfterFrame(world);
                 stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
                 frames++;
                 if (frames == FrameStats.WarmupFrames) steps?.Reset();
@@ -68,7 +77,7 @@ public static class HeadlessRunner
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"game time {world.Time.Time:F0} s played in {wall.Elapsed.TotalSeconds:F2} s of wall time (start-up not counted): {world.Time.Time / wall.Elapsed.TotalSeconds:F0} times real time"));
         bot?.Finish(output);
-        return 0;
+        return tape?.Finish(world, output, error ?? Console.Error) ?? 0;
     }
 
     /// <summary>For a timed run (--frames, --seconds) or a bot run, the engine's step meter watching every frame; none otherwise.</summary>

@@ -39,20 +39,28 @@ public sealed class WindowHost : IDisposable
     private Vector2 _pausePointer;
     private bool _quit;
     private readonly BotDriver? _bot;
+    private readonly Recording.SessionTape? _tape;
+    private readonly Watching.LiveReload? _live;
+    private readonly LevelErrorPanel _levelErrors = new();
     private readonly Action _draw;
     private readonly MenuController _menus;
     private readonly AudioPlayer _audio;
     private bool _paused;
     private bool _helpPending;
+    private bool _notSavingPending;
+    private bool _quitUnsaved;
     private bool _wasFocused;
     private bool _lastFrame;
     private bool _screenshotFailed;
     private WindowGeometry? _windowed;
     private string? _preferencesFile;
 
-    private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences)
+    private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences, Recording.SessionTape? tape)
     {
+        _tape = tape;
         _world = session.World;
+        if (options.Watch && session.Scene != null)
+            _live = new Watching.LiveReload(_world, GameSession.CreateLoader(), session.SceneName, session.Scene.Path, session.Scene.Files);
         _options = options;
         _platform = platform;
         string content = Path.Combine(session.ContentRoot, "content");
@@ -70,7 +78,7 @@ public sealed class WindowHost : IDisposable
         if (options.Bot) _bot = new BotDriver(session, options.Seed);
     }
 
-    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error, QuitSignals quit)
+    public static int Run(GameSession session, CommandLineOptions options, DesktopPlatform platform, TextWriter output, TextWriter error, QuitSignals quit, Recording.SessionTape? tape = null)
     {
         var startup = Stopwatch.StartNew();
         double sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -86,6 +94,8 @@ public sealed class WindowHost : IDisposable
             error.WriteLine("sundeck: cannot open a window (is there a display? try --headless)");
             return ExitCodes.Failure;
         }
+        WindowHost? running = null;
+        WatchDisplay(session, output, () => running);
         int code;
         try
         {
@@ -93,22 +103,46 @@ public sealed class WindowHost : IDisposable
             Raylib.SetWindowMinSize(WindowGeometry.MinWidth, WindowGeometry.MinHeight);
             if (saved != null) PlaceOnMonitor(saved);
             PlayerPreferences preferences = PlayerPreferences.Load(session.Paths.PreferencesFile, session.World.Log);
-            using var host = new WindowHost(session, options, platform, preferences);
+            using var host = new WindowHost(session, options, platform, preferences, tape);
+            running = host;
             host._preferencesFile = session.Paths.PreferencesFile;
             // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,
             // and neither they nor the bot stop on the help card.
             bool automated = options.Frames != null || options.Seconds != null;
             if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
             // The help card waits for the first frame, so the venue shows behind it.
-            host._helpPending = !automated && !options.Bot && !preferences.HelpSeen;
+            host._helpPending = !automated && !options.Bot && options.ReplayPath == null && !preferences.HelpSeen;
+            // A session that cannot save asks first whether to play so (the notice at the foot stays either way).
+            host._menus.Menus.NotSavingReason = session.NotSavingReason ?? "";
+            host._notSavingPending = !automated && !options.Bot && options.ReplayPath == null && session.NotSavingReason != null;
             code = host.Loop(output, error, sinceProcessStart, startup, quit);
             host.SaveGeometry(geometryFile);
+            if (host._quitUnsaved)
+            {
+                error.WriteLine($"sundeck: {session.NotSavingReason}: nothing could be saved, and the player chose to quit");
+                code = ExitCodes.Failure;
+            }
         }
         finally
         {
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>
+    /// A display that goes away ends the game the way closing the window does: one log line, the bot's report,
+    /// the final save, then the process ends with <see cref="ExitCodes.DisplayLost"/> (see <see cref="X11DisplayWatch"/>).
+    /// </summary>
+    private static void WatchDisplay(GameSession session, TextWriter output, Func<WindowHost?> running)
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        X11DisplayWatch.Install(what =>
+        {
+            session.World.Log.Warn($"the display {display} went away ({what}): closing normally with a final save");
+            running()?._bot?.Finish(output);
+            session.Close();
+        });
     }
 
     private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup, QuitSignals quit)
@@ -123,7 +157,8 @@ public sealed class WindowHost : IDisposable
         long frames = 0;
         bool automated = _options.Frames != null || _options.Seconds != null;
         var work = new Stopwatch();
-        while (!_quit && !quit.Requested && !Raylib.WindowShouldClose())
+        bool replaying = _options.ReplayPath != null;
+        while (!_quit && !quit.Requested && !Raylib.WindowShouldClose() && _tape is not { Over: true })
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
@@ -136,16 +171,24 @@ public sealed class WindowHost : IDisposable
             bool menusTookPointer = false;
             if (!_paused || _menus.Menus.IsOpen) Carry(_menus.Update(_world, _events, out menusTookPointer));
             bool stopped = _paused || _menus.Menus.IsOpen;
-            if (!stopped && !menusTookPointer) _input.Poll(_world, _ui, _events);
+            // A replay's input is the record's: the devices only pause, resume and close the window.
+            if (!stopped && !menusTookPointer && !replaying) _input.Poll(_world, _ui, _events);
             _events.EndFrame();
             if (!stopped) _bot?.BeforeFrame();
+            // Between frames, while the game runs (a scene loaded under a card would be drawn before its first frame).
+            bool reloaded = !stopped && _live?.Update() == true;
             _lastFrame = _options.Frames is int n && frames + 1 >= n;
 
             Raylib.BeginDrawing();
             try
             {
                 if (stopped) DrawFrame();
-                else _world.Tick(dt, _draw);
+                else
+                {
+                    if (_tape != null) dt = _tape.BeforeFrame(_world, dt);
+                    _world.Tick(dt, _draw);
+                    _tape?.AfterFrame(_world);
+                }
             }
             catch (SceneLoadException e)
             {
@@ -162,6 +205,7 @@ public sealed class WindowHost : IDisposable
             }
             Raylib.EndDrawing();
             _events.Sample();
+            if (reloaded) _live!.FrameShown(output);
             _world.Input.EndFrame();
             _audio.Update(_world, real);
 
@@ -176,6 +220,12 @@ public sealed class WindowHost : IDisposable
                 OpenCard(MenuCard.Help);
                 Carry(_menus.Menus.HelpShown());
             }
+            if (_notSavingPending)
+            {
+                // On top of the help card: the choice comes first.
+                _notSavingPending = false;
+                OpenCard(MenuCard.NotSaving);
+            }
             if (_lastFrame) break;
             Pace(clock, ref nextFrame);
         }
@@ -186,12 +236,13 @@ public sealed class WindowHost : IDisposable
             _ui.Labels.Report(output);
         }
         _bot?.Finish(output);
+        int code = _tape?.Finish(_world, output, error) ?? ExitCodes.Ok;
         if (_screenshotFailed)
         {
             error.WriteLine($"sundeck: the screenshot {Path.GetFullPath(_options.ScreenshotPath!)} could not be written");
             return ExitCodes.Failure;
         }
-        return ExitCodes.Ok;
+        return code;
     }
 
     /// <summary>The world's draw step: the 3D view, the interface, the joystick, the pause overlay, then any waiting screenshot.</summary>
@@ -212,6 +263,7 @@ public sealed class WindowHost : IDisposable
         else if (_paused) DrawPaused(w, h);
         else _menus.DrawGear(_world);
         _saveNotice.Draw(_ui.Fonts, _world.Settings, _world.Screen.UiScale, w, h);
+        if (_live != null) _levelErrors.Draw(_ui.Fonts, _live.Errors, _world.Screen.UiScale, w, h);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) CaptureAsked();
     }
@@ -351,7 +403,8 @@ public sealed class WindowHost : IDisposable
             || Raylib.IsWindowMinimized()
             // Only a focus the window had and lost pauses: under a bare X server it may never get focus at all,
             // and scripted runs (--frames, --seconds) must keep time moving.
-            || (!automated && _wasFocused && !focused))
+            // Nor under --watch, where the focus goes to the editor the level is saved from.
+            || (!automated && !_options.Watch && _wasFocused && !focused))
         {
             _paused = true;
             _pausePressed = -1;
@@ -382,8 +435,13 @@ public sealed class WindowHost : IDisposable
                 break;
             case MenuCommand.ResetProgress:
                 ProgressReset.Run(_world);
+                _tape?.ProgressReset();
                 _paused = false;
                 _input.Cancel(_world, _ui, _events);
+                break;
+            case MenuCommand.Quit:
+                _quitUnsaved = true;
+                _quit = true;
                 break;
             case MenuCommand.PreferencesChanged:
                 ApplySound();
@@ -457,6 +515,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _live?.Dispose();
         _audio.Dispose();
         _ui.Dispose();
         _scene.Dispose();

@@ -7,7 +7,8 @@ namespace Sundeck.Desktop.Interface;
 /// <summary>
 /// The named sprites the game asks for, drawn from shapes so they stay sharp at any size. Sprites with their
 /// own colours ("bill", "coin", "star", "hand", "lock", "stack") are tinted by the image colour (white shows them as
-/// designed); the plain ones ("arrow", "ring", "person", "circle", "panel") take the image colour itself.
+/// designed); the plain ones ("arrow", "ring", "person", "circle", "panel") take the image colour itself. The
+/// products' pictures are <see cref="ProductSprites"/>.
 /// </summary>
 public sealed class SpriteDrawer(FontSet fonts)
 {
@@ -35,7 +36,7 @@ public sealed class SpriteDrawer(FontSet fonts)
             case "panel":
                 Raylib.DrawRectangleRounded(new Rectangle(min, size), 0.3f, 8, Tint(0xFFFFFFFF, tint));
                 return true;
-            default: return false;
+            default: return ProductSprites.Draw(name, min, size, tint);
         }
     }
 

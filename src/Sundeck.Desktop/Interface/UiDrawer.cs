@@ -45,6 +45,7 @@ public sealed unsafe class UiDrawer : IDisposable
     /// <summary>Name of the world-label parts that bob.</summary>
     public const string BobbingName = "Icon";
     private float _pixelScale = 1f;
+    private float _widest;
     private float _targetHeight;
 
     public UiDrawer(string fontFile)
@@ -243,9 +244,25 @@ public sealed unsafe class UiDrawer : IDisposable
             _ => min.X + (size.X - width) / 2,
         };
         float height = fontSize * 1.05f;
+        if (label.BackColor.A > 0.003f) return Plate(label, min, size, width, height);
         float pad = label.OutlineColor.A > 0.003f ? MathF.Max(1.5f, fontSize * 0.07f) : 0f;
         var rect = new ScreenRect(new Vector2(x - pad, min.Y + size.Y / 2 - height / 2 - pad), new Vector2(width + 2 * pad, height + 2 * pad));
         return rect;
+    }
+
+    /// <summary>The plate behind a label's text <paramref name="width"/> × <paramref name="height"/>: padded round it, placed as the lines are aligned.</summary>
+    private static ScreenRect Plate(TextLabel label, Vector2 min, Vector2 size, float width, float height)
+    {
+        float fontSize = MathF.Max(1f, label.FontSize);
+        var pad = new Vector2(fontSize * 0.45f, fontSize * 0.18f);
+        var plate = new Vector2(width, height) + pad * 2f;
+        float x = label.Alignment switch
+        {
+            TextAlignment.Left => min.X - pad.X,
+            TextAlignment.Right => min.X + size.X - width - pad.X,
+            _ => min.X + (size.X - plate.X) / 2,
+        };
+        return new ScreenRect(new Vector2(x, min.Y + (size.Y - plate.Y) / 2), plate);
     }
 
     /// <summary>The player's figure on screen (reference units), from its feet to the top of its head.</summary>
@@ -455,8 +472,16 @@ public sealed unsafe class UiDrawer : IDisposable
         float fontSize = MathF.Max(1f, label.FontSize);
         float lineHeight = fontSize * 1.05f;
         float maxWidth = MathF.Max(fontSize, size.X);
+        _widest = 0f;
         int lines = Layout(text, fontSize, maxWidth, default, min, size, 0f);
         float y = min.Y + size.Y / 2 - lineHeight * lines / 2 + (lineHeight - fontSize) / 2;
+        EngineColor back = label.BackColor;
+        if (back.A > 0.003f)
+        {
+            ScreenRect plate = Plate(label, min, size, _widest, lineHeight * lines);
+            // One line sits on a pill; more lines on a rounded card.
+            Raylib.DrawRectangleRounded(new Rectangle(plate.Min, plate.Size), lines == 1 ? 1f : 0.45f, 10, Rendering.SceneDrawer.ToRaylib(back with { A = back.A * _alpha }));
+        }
         Layout(text, fontSize, maxWidth, label, min, size, y);
     }
 
@@ -475,6 +500,7 @@ public sealed unsafe class UiDrawer : IDisposable
                 int take = Fit(paragraph, fontSize, maxWidth);
                 ReadOnlySpan<char> line = paragraph[..take].TrimEnd(' ');
                 if (label != null) DrawLine(label, line, fontSize, min, size, y + count * lineHeight);
+                else _widest = MathF.Max(_widest, _fonts.Measure(line, fontSize));
                 count++;
                 paragraph = paragraph[take..].TrimStart(' ');
             }

@@ -26,4 +26,7 @@ public enum SoundCue
 
     /// <summary>An interface button is pressed.</summary>
     ButtonClick = 7,
+
+    /// <summary>A pad is bought: a short fanfare under the new area's name.</summary>
+    AreaFanfare = 8,
 }

@@ -43,6 +43,9 @@ public sealed class SoundCues
     /// <summary>The background loop wanted now. Back to <see cref="AmbientMood.Calm"/> whenever a scene loads.</summary>
     public AmbientMood Ambience { get; set; }
 
+    /// <summary>The stage whose music the host plays (each stage has its own); kept across scene loads until set again.</summary>
+    public int MusicStage { get; set; }
+
     /// <summary>Raises <paramref name="cue"/> at <paramref name="pitch"/> (clamped to 0.25..4; not a number plays at 1).</summary>
     public void Play(SoundCue cue, float pitch = 1f)
     {

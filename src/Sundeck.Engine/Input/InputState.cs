@@ -51,6 +51,30 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => _held[(int)key] = false;
 
+    /// <summary>The keys that went down this frame, one bit per <see cref="Key"/> value.</summary>
+    public ulong KeysDownMask => Mask(_down);
+
+    /// <summary>The keys held this frame, one bit per <see cref="Key"/> value.</summary>
+    public ulong KeysHeldMask => Mask(_held);
+
+    /// <summary>Host: sets every key at once from <see cref="KeysDownMask"/> and <see cref="KeysHeldMask"/> values (a replay).</summary>
+    public void SetKeys(ulong down, ulong held)
+    {
+        for (int i = 0; i < _down.Length; i++)
+        {
+            _down[i] = (down & (1UL << i)) != 0;
+            _held[i] = (held & (1UL << i)) != 0;
+        }
+    }
+
+    private static ulong Mask(bool[] keys)
+    {
+        ulong mask = 0;
+        for (int i = 0; i < keys.Length; i++)
+            if (keys[i]) mask |= 1UL << i;
+        return mask;
+    }
+
     /// <summary>Host: called after each frame; forgets this frame's key-downs and pointer edges.</summary>
     public void EndFrame()
     {

@@ -21,6 +21,7 @@ public sealed class Button : Component
     {
         if (!Interactable || !IsActiveAndEnabled) return;
         LastClickTime = Time.Time;
+        if (!World.InFrame) World.HostClicks.Add(this);
         OnClick.Invoke();
     }
 }

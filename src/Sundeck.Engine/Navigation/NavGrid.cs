@@ -38,6 +38,12 @@ internal sealed class NavGrid
 
     public int WalkableCount { get; private set; }
 
+    /// <summary>
+    /// A grid built for a query between frames: it gathers each obstacle's colliders as they are now, leaving the
+    /// ones collected for the frame's own grid (and the changes tracked against them) alone.
+    /// </summary>
+    public bool LooksAhead { get; init; }
+
     /// <summary>Lays the grid over the floors and carves the obstacles' solid colliders, inflated by <paramref name="radius"/>.</summary>
     public void Build(List<NavFloor> floors, List<NavObstacle> obstacles, float cell, float radius)
     {
@@ -158,7 +164,7 @@ internal sealed class NavGrid
     {
         for (int i = 0; i < obstacles.Count; i++)
         {
-            List<Collider> colliders = obstacles[i].Colliders;
+            List<Collider> colliders = LooksAhead ? obstacles[i].CollidersNow() : obstacles[i].Colliders;
             for (int j = 0; j < colliders.Count; j++)
             {
                 Collider col = colliders[j];

@@ -16,6 +16,16 @@ public sealed class NavObstacle : Component
     /// <summary>The colliders found when the grid was last built.</summary>
     internal List<Collider> Colliders => _colliders;
 
+    private readonly List<Collider> _now = [];
+
+    /// <summary>The colliders as they are now, in a list of their own (a grid built between frames; it walks the hierarchy).</summary>
+    internal List<Collider> CollidersNow()
+    {
+        _now.Clear();
+        GameObject.GetComponentsInChildren(_now, includeInactive: true);
+        return _now;
+    }
+
     /// <summary>Collects the colliders again and remembers their bounds (grid rebuild only: it walks the hierarchy).</summary>
     internal void Collect()
     {

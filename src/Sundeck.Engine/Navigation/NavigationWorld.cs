@@ -24,6 +24,10 @@ public sealed class NavigationWorld
     private readonly List<int> _cells = [];
     private readonly List<Vector3> _points = [];
     private readonly NavGrid _grid = new();
+    // Answers an observer's query while the grid is stale (the bot looking on between frames): building the frame's
+    // own grid there would move its rebuild, and with it the version and what the walkers see, so a session would play
+    // differently watched than not (and a record of the bot's run would not replay).
+    private readonly NavGrid _lookGrid = new() { LooksAhead = true };
     // Where the last partial rebuilds changed cells, by version (slot = version % length): a walker planned on an
     // older version whose way passes none of them keeps its path.
     private readonly NavRegion[] _changes = new NavRegion[16];
@@ -91,11 +95,28 @@ public sealed class NavigationWorld
     /// </summary>
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> path)
     {
+        EnsureGrid();
+        return FindPath(_grid, from, to, path);
+    }
+
+    /// <summary>
+    /// <see cref="FindPath(Vector3, Vector3, List{Vector3})"/> for an observer outside the game (the bot planning its
+    /// walk between frames): the answer is the same, but a stale grid is not rebuilt for it. The frame rebuilds where
+    /// it would have without the question, so the walkers plan as they would have; asking changes nothing.
+    /// </summary>
+    public bool FindPathLookingOn(Vector3 from, Vector3 to, List<Vector3> path)
+    {
+        if (!_dirty) return FindPath(_grid, from, to, path);
+        _lookGrid.Build(_floors, _obstacles, _cellSize, _agentRadius);
+        return FindPath(_lookGrid, from, to, path);
+    }
+
+    private bool FindPath(NavGrid grid, Vector3 from, Vector3 to, List<Vector3> path)
+    {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
-        EnsureGrid();
         float y = from.Y;
-        if (!HasFloor || _grid.IsEmpty)
+        if (!HasFloor || grid.IsEmpty)
         {
             if (HasFloor) return false;
             path.Add(new Vector3(to.X, y, to.Z));
@@ -104,29 +125,29 @@ public sealed class NavigationWorld
         float dx = to.X - from.X, dz = to.Z - from.Z;
         float distance = MathF.Sqrt(dx * dx + dz * dz);
         // In the open, or a short step beside an obstacle (within the clearance, outside the collider): straight there.
-        if (distance < 1e-4f || _grid.LineOfSight(from, to) || (distance <= ShortStep && _grid.IsFree(from) && _grid.FreeLine(from, to)))
+        if (distance < 1e-4f || grid.LineOfSight(from, to) || (distance <= ShortStep && grid.IsFree(from) && grid.FreeLine(from, to)))
         {
             path.Add(new Vector3(to.X, y, to.Z));
             return true;
         }
-        int start = _grid.CellOf(from);
-        if (!_grid.IsWalkableCell(start)) start = _grid.NearestWalkable(from);
+        int start = grid.CellOf(from);
+        if (!grid.IsWalkableCell(start)) start = grid.NearestWalkable(from);
         if (start < 0) return false;
-        int goalCell = _grid.CellOf(to);
-        bool goalWalkable = _grid.IsWalkableCell(goalCell);
-        int goal = goalWalkable ? goalCell : _grid.NearestWalkable(to);
-        bool reached = _grid.Search(start, goal, to, _cells);
+        int goalCell = grid.CellOf(to);
+        bool goalWalkable = grid.IsWalkableCell(goalCell);
+        int goal = goalWalkable ? goalCell : grid.NearestWalkable(to);
+        bool reached = grid.Search(start, goal, to, _cells);
         bool exact = reached && goalWalkable;
         _points.Clear();
-        for (int i = 0; i < _cells.Count; i++) _points.Add(_grid.CenterOf(_cells[i]));
+        for (int i = 0; i < _cells.Count; i++) _points.Add(grid.CenterOf(_cells[i]));
         var end = new Vector3(to.X, 0f, to.Z);
         if (exact) _points[^1] = end;
-        else if (reached && _grid.IsFree(end) && _grid.FreeLine(_points[^1], end))
+        else if (reached && grid.IsFree(end) && grid.FreeLine(_points[^1], end))
         {
             _points.Add(end);
             exact = true;
         }
-        Smooth(new Vector3(from.X, 0f, from.Z), y, path);
+        Smooth(grid, new Vector3(from.X, 0f, from.Z), y, path);
         return exact;
     }
 
@@ -207,19 +228,19 @@ public sealed class NavigationWorld
     /// <summary>How far an agent may step straight through an obstacle's clearance (never into the collider).</summary>
     private float ShortStep => _agentRadius * 2f + _cellSize;
 
-    private void Smooth(Vector3 from, float y, List<Vector3> path)
+    private void Smooth(NavGrid grid, Vector3 from, float y, List<Vector3> path)
     {
         // Keep a corner only where the straight line from the last kept point to the next one is blocked.
         Vector3 anchor = from;
-        bool startInClearance = !_grid.IsWalkable(from) && _grid.IsFree(from);
+        bool startInClearance = !grid.IsWalkable(from) && grid.IsFree(from);
         int count = _points.Count;
         for (int k = 0; k < count; k++)
         {
             Vector3 p = _points[k];
-            if (k + 1 < count && _grid.LineOfSight(anchor, _points[k + 1])) continue;
+            if (k + 1 < count && grid.LineOfSight(anchor, _points[k + 1])) continue;
             // A start beside an obstacle heads for the open without first stepping back to a cell centre.
             if (k + 1 < count && startInClearance && path.Count == 0 && Flat(anchor, _points[k + 1]) <= ShortStep * ShortStep
-                && _grid.FreeLine(anchor, _points[k + 1])) continue;
+                && grid.FreeLine(anchor, _points[k + 1])) continue;
             if (k + 1 < count || (p - anchor).LengthSquared() > 1e-10f || path.Count == 0)
                 path.Add(new Vector3(p.X, y, p.Z));
             anchor = p;
@@ -267,6 +288,7 @@ public sealed class NavigationWorld
     {
         if (_dirty) Rebuild();
     }
+
 
     private void Rebuild()
     {

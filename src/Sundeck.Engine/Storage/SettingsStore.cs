@@ -128,6 +128,15 @@ public sealed class SettingsStore : IDisposable
         Changed(SettingsChange.DeleteAll);
     }
 
+    /// <summary>Fills the two maps with every stored value (they are cleared first): a copy for a session record or a replay.</summary>
+    public void CopyTo(Dictionary<string, int> ints, Dictionary<string, float> floats)
+    {
+        ints.Clear();
+        floats.Clear();
+        foreach (KeyValuePair<string, int> pair in _ints) ints[pair.Key] = pair.Value;
+        foreach (KeyValuePair<string, float> pair in _floats) floats[pair.Key] = pair.Value;
+    }
+
     private void Changed(SettingsChange change)
     {
         _dirty = true;

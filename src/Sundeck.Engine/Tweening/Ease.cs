@@ -6,4 +6,7 @@ public enum Ease
     OutQuad,
     Linear,
     OutCubic,
+
+    /// <summary>Overshoots its end by about a tenth and settles back: a pop.</summary>
+    OutBack,
 }

@@ -16,6 +16,8 @@ public static class Easing
         {
             Ease.Linear => t,
             Ease.OutCubic => 1f - u * u * u,
+            // The classic back curve (overshoot constant 1.70158): 1 + c3·(t−1)³ + c1·(t−1)².
+            Ease.OutBack => 1f - 2.70158f * u * u * u + 1.70158f * u * u,
             _ => 1f - u * u,
         };
     }

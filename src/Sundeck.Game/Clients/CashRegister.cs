@@ -1,3 +1,4 @@
+using Sundeck.Game.Juice;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 
@@ -55,7 +56,11 @@ public sealed class CashRegister : Component
     public void PayCash(ClientBehaviour _client)
     {
         if (_moneyStack != null) RunRoutine(nameof(MoneyStack.Add), _moneyStack.Add(_client.payAmount, _client.Transform.Position + Vector3.UnitY));
-        if (_client.payAmount > 0) Sounds.Play(SoundCue.RegisterDing);
+        if (_client.payAmount > 0)
+        {
+            Sounds.Play(SoundCue.RegisterDing);
+            Bursts.For(this)?.ServicePaid(_client.Transform.Position);
+        }
         _client.payAmount = 0;
     }
 }

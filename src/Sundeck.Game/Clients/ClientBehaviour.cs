@@ -30,8 +30,20 @@ public sealed class ClientBehaviour : Component
     /// <summary>What to run when the agent reaches its current destination; replaced by every new destination, never cleared.</summary>
     [RuntimeState] public Action? onReachEvent;
 
-    /// <summary>Money still owed at the cash register.</summary>
+    /// <summary>Bills still owed at the cash register.</summary>
     [RuntimeState] public int payAmount;
+
+    /// <summary>The bubble over the head showing the product the client waits for; hidden (scale zero) when it waits for none.</summary>
+    public UiElement? _wantBubble;
+
+    /// <summary>The bubble's picture; its sprite is the product's (<see cref="WantSprites"/>).</summary>
+    public Image? _wantIcon;
+
+    /// <summary>The product the client waits for, if any.</summary>
+    [RuntimeState] public ProductType? want;
+
+    /// <summary>The sprite of each product in its bubble, by <see cref="ProductType"/> value.</summary>
+    public static readonly string[] WantSprites = ["hotdog", "fish", "beer", "cue", "microphone"];
 
     /// <summary>How many times this object has stepped out of a car again after going home (0 on its first visit).</summary>
     [RuntimeState] public int visit;
@@ -68,6 +80,15 @@ public sealed class ClientBehaviour : Component
     {
         HandFill(null);
         SetOutfit(null);
+        if (want == null) ShowWant(null);
+    }
+
+    /// <summary>Shows the bubble with <paramref name="product"/> over the client; null hides it.</summary>
+    public void ShowWant(ProductType? product)
+    {
+        want = product;
+        _wantBubble?.Transform.LocalScale = product.HasValue ? Vector3.One : Vector3.Zero;
+        if (product is ProductType p && _wantIcon != null && (int)p >= 0 && (int)p < WantSprites.Length) _wantIcon.Sprite = WantSprites[(int)p];
     }
 
     protected override void Update()
@@ -121,15 +142,20 @@ public sealed class ClientBehaviour : Component
         _service.Assign(this);
     }
 
+    /// <summary>True once the client has been sent home (<see cref="Return"/>): it is served and on its way off the deck.</summary>
+    public bool GoingHome { get; private set; }
+
     /// <summary>
-    /// Sends the client away for good: it counts back into the manager's pool at once and vanishes at the return
-    /// point (its object waits, inactive, in the manager's pool of clients to step out again as a new client).
+    /// Sends the client away for good: it walks home and vanishes at the return point, where it gives its seat back to
+    /// the manager's pool (free only once it has left the deck) and its object waits, inactive, in the manager's pool
+    /// of clients to step out again as a new client.
     /// </summary>
     public void Return()
     {
+        GoingHome = true;
+        ShowWant(null);
         _agent?.Enabled = true;
         ClientManager? manager = ClientManager.For(this);
-        if (manager != null) manager.clients++;
         Destinate(manager != null ? manager.NextReturnPoint() : Transform.Position, _destroySelf);
     }
 
@@ -185,6 +211,7 @@ public sealed class ClientBehaviour : Component
     internal void ResetForReuse()
     {
         _home = true;
+        GoingHome = false;
         EndHold();
         onReachEvent = null;
         _sentOnSpot = false;
@@ -253,12 +280,18 @@ public sealed class ClientBehaviour : Component
 
     private void ReachedPlace() => Tweens.Rotate(Transform, new Vector3(0f, _placeAngle, 0f), 0.3f);
 
-    // Home: the client goes back to the manager's pool to step out of a car again later (destroyed when there is none).
+    // Home: the seat is free again, and the client goes back to the manager's pool to step out of a car again later
+    // (destroyed when there is none).
     private void DestroySelf()
     {
         ClientManager? manager = ClientManager.For(this);
-        if (manager != null) manager.ReleaseClient(this);
-        else Destroy(GameObject);
+        if (manager == null)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        manager.clients++;
+        manager.ReleaseClient(this);
     }
 
     /// <summary>A product model in the client's hand.</summary>

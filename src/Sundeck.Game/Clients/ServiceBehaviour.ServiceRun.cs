@@ -1,3 +1,4 @@
+using Sundeck.Game.Juice;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using static Sundeck.Game.Products.ProductInstance;
@@ -34,6 +35,7 @@ public sealed partial class ServiceBehaviour
         private Animator? _looks;
         private Product? _taken;
         private Step _step;
+        private bool _waiting;
 
         private enum Step { Start, Take, Serve, Charge, Line, InLine, Ended }
 
@@ -42,6 +44,7 @@ public sealed partial class ServiceBehaviour
         public void Begin(ClientBehaviour target)
         {
             _target = target;
+            _waiting = false;
             _looks = null;
             _taken = null;
             _step = Step.Start;
@@ -76,13 +79,20 @@ public sealed partial class ServiceBehaviour
                             if (_taken == null)
                             {
                                 ServiceBehaviour? partner = p.Collaborator();
-                                if (partner == null) return Wait(null);
+                                if (partner == null)
+                                {
+                                    // Waiting at an empty shelf: the shelf's sign says so while it lasts.
+                                    Waiting(true);
+                                    return Wait(null);
+                                }
                                 t._agent?.Enabled = true;
                                 partner.Assign(t);
                                 p.ClearBools(_looks);
                                 return End();
                             }
+                            Waiting(false);
                         }
+                        t.ShowWant(null);
                         p.AddParticleRate(p._particle.rate);
                         _step = Step.Serve;
                         if (p.clientProcessBool.Length > 0)
@@ -110,8 +120,12 @@ public sealed partial class ServiceBehaviour
                         p.ClearBools(_looks);
                         p.AddParticleRate(-p._particle.rate);
                         if (t.IsDestroyed) return End();
-                        int price = p.Price(_taken);
-                        if (p._moneyStack != null) p.RunRoutine(nameof(MoneyStack.Add), p._moneyStack.Add(price, t.Transform.Position + Vector3.UnitY));
+                        int price = p.BillsFor(_taken);
+                        if (p._moneyStack != null)
+                        {
+                            p.RunRoutine(nameof(MoneyStack.Add), p._moneyStack.Add(price, t.Transform.Position + Vector3.UnitY));
+                            if (price > 0) Bursts.For(p)?.ServicePaid(t.Transform.Position);
+                        }
                         else t.payAmount = price;
                         if (p._cashRegistration == null)
                         {
@@ -135,6 +149,13 @@ public sealed partial class ServiceBehaviour
             }
         }
 
+        private void Waiting(bool waiting)
+        {
+            if (waiting == _waiting) return;
+            _waiting = waiting;
+            point.CountWaiting(waiting ? 1 : -1);
+        }
+
         public void Reset() => throw new NotSupportedException("A service runs once; the point starts a new one.");
 
         private bool Wait(object? wait)
@@ -148,6 +169,7 @@ public sealed partial class ServiceBehaviour
         private bool End()
         {
             ClientBehaviour target = _target;
+            Waiting(false);
             _step = Step.Ended;
             _target = null!;
             _looks = null;

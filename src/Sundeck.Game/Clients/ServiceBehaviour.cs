@@ -77,10 +77,11 @@ public sealed partial class ServiceBehaviour : Component
     /// <summary>The service needs no product.</summary>
     public bool noStack;
 
-    /// <summary>Price of a service that needs no product.</summary>
+    /// <summary>Price of a service that needs no product, in bills (see <see cref="Money.MoneyInstance.stackCash"/>).</summary>
+    [SceneRange(SceneLimit.Money)]
     public int serviceCost = 2;
 
-    /// <summary>Added to every price this point charges (a bought price upgrade sets it).</summary>
+    /// <summary>Bills added to every price this point charges (a bought price upgrade sets it).</summary>
     [RuntimeState] public int priceBonus;
 
     /// <summary>Percent added on top of the price with its bonus (the free play's refit sets it).</summary>
@@ -134,7 +135,12 @@ public sealed partial class ServiceBehaviour : Component
         if (_client != null && _client.IsDestroyed && !_serving.Contains(_client)) Release(_client);
     }
 
-    protected override void OnDisable() => _serving.Clear();
+    // A deactivated point's routines stop: its client no longer waits at the shelf.
+    protected override void OnDisable()
+    {
+        _serving.Clear();
+        StopWaiting();
+    }
 
     /// <summary>
     /// Hands a client to the point: its queue takes it (and hands it back when it is at the front), or, without a
@@ -144,6 +150,8 @@ public sealed partial class ServiceBehaviour : Component
     public void Assign(ClientBehaviour _clientBehaviour)
     {
         if (_clientBehaviour == null || _clientBehaviour.IsDestroyed) return;
+        // From here until it is served the client shows what it waits for.
+        _clientBehaviour.ShowWant(noStack || _stack == null ? null : _stack.type);
         if (_queue != null && _queue.Add(_clientBehaviour)) return;
         _client = _clientBehaviour;
         _clientBehaviour.Destinate(ServicePosition, _clientBehaviour.ServiceReach(this));
@@ -168,9 +176,10 @@ public sealed partial class ServiceBehaviour : Component
     /// <summary>
     /// What a client pays for a service with <paramref name="taken"/>: the service's own price when it needs no
     /// product, else the product's price at the stored stage; plus <see cref="priceBonus"/>, then
-    /// <see cref="pricePercent"/> percent more (rounded to the dollar).
+    /// <see cref="pricePercent"/> percent more, rounded to the bill. In bills: the wallet gains
+    /// <see cref="Money.MoneyInstance.DollarsFor"/> of it once they are collected.
     /// </summary>
-    public int Price(Product? taken)
+    public int BillsFor(Product? taken)
     {
         int basePrice = noStack ? serviceCost : taken?.CostAt(Settings.GetInt(StoredKeys.Stage)) ?? 0;
         double price = ((double)basePrice + priceBonus) * (100.0 + Math.Max(0, pricePercent)) / 100.0;
@@ -207,6 +216,19 @@ public sealed partial class ServiceBehaviour : Component
         }
         return null;
     }
+
+    /// <summary>This point's clients waiting for its shelf to be stocked; each is counted on the shelf while it waits.</summary>
+    [RuntimeState] public int waitingForStock;
+
+    // A service run starts (+1) or stops (-1) waiting at the empty shelf.
+    private void CountWaiting(int change)
+    {
+        waitingForStock = Math.Max(0, waitingForStock + change);
+        if (_stack != null) _stack.waitingClients = Math.Max(0, _stack.waitingClients + change);
+    }
+
+    // A deactivated point's runs stop half-way: none of its clients waits at the shelf any more.
+    private void StopWaiting() => CountWaiting(-waitingForStock);
 
     private void ClearBools(Animator? looks)
     {

@@ -33,6 +33,7 @@ public sealed class StageManager : SceneSingleton<StageManager>, IStageState
     {
         // A negative stored stage can only come from a damaged store: it plays as the first stage.
         currentStage = Math.Max(0, Settings.GetInt(StoredKeys.Stage));
+        Sounds.MusicStage = currentStage;
         if (_tutorialManager != null && !_tutorialManager.IsDestroyed) _tutorialManager.StartExecute();
     }
 

@@ -1,3 +1,4 @@
+using Sundeck.Game.Juice;
 using Sundeck.Game.Player;
 using static Sundeck.Game.Products.ProductInstance;
 
@@ -101,10 +102,23 @@ public sealed class CarryInstance : Component
         SetCarry();
         if (!staff)
         {
-            PlayerInstance.For(this)?.ScaleJump();
+            Knock(pickup: true);
             Sounds.Play(SoundCue.ProductToArms);
         }
         return true;
+    }
+
+    /// <summary>The player gives under a product landing in its arms, or springs up as one leaves them.</summary>
+    private void Knock(bool pickup)
+    {
+        PlayerInstance? player = PlayerInstance.For(this);
+        SquashEffects? squash = SquashEffects.For(this);
+        if (squash == null)
+        {
+            if (pickup) player?.ScaleJump();
+            return;
+        }
+        squash.Play(player?.Transform, pickup ? squash.pickup : squash.drop, 0f, Vector3.One);
     }
 
     /// <summary>
@@ -138,6 +152,7 @@ public sealed class CarryInstance : Component
             }
             if (staff && _staffBehaviour != null && productList.Count == 0) _staffBehaviour.Finish();
             SetCarry();
+            if (!staff) Knock(pickup: false);
         }
         return catalogue?.GetProduct(picked.type);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sundeck.Game.Juice;
 using Sundeck.Game.Player;
 using static Sundeck.Game.Products.ProductInstance;
 
@@ -49,6 +50,7 @@ public sealed class StackArea : Component
     public ProductType type = ProductType.hotDog;
 
     /// <summary>Capacity in products.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int limit = 6;
 
     /// <summary>Offset of the grid from the shelf's position (world axes).</summary>
@@ -71,6 +73,16 @@ public sealed class StackArea : Component
 
     /// <summary>The label over the shelf.</summary>
     public TitleView? _titleView;
+
+    /// <summary>
+    /// The sign over the shelf shown (scale one) while it is empty and a client waits at it for its product, so a
+    /// player sees where the venue is stuck; hidden (scale zero) otherwise.
+    /// </summary>
+    public UiElement? _emptySign;
+
+    /// <summary>Clients being served from this shelf who wait for a product (their service point counts them).</summary>
+    [RuntimeState]
+    public int waitingClients;
 
     /// <summary>Parent of the product objects; bounces at every addition.</summary>
     public Transform? tweenObject;
@@ -110,7 +122,23 @@ public sealed class StackArea : Component
         _bounceBack = BounceBack;
     }
 
-    protected override void Start() => RefreshLabel();
+    protected override void Start()
+    {
+        RefreshLabel();
+    }
+
+    // The sign follows the shelf's stock and its waiting clients; it is set only when that changes.
+    protected override void LateUpdate()
+    {
+        if (_emptySign == null) return;
+        bool show = waitingClients > 0 && productList.Count == 0;
+        if (show == _signShown) return;
+        _signShown = show;
+        _emptySign.Transform.LocalScale = show ? Vector3.One : Vector3.Zero;
+    }
+
+    // Null until the sign's first look is set (a sign given after the start is set at the next frame).
+    private bool? _signShown;
 
     // The put test.
     protected override void Update()
@@ -148,6 +176,19 @@ public sealed class StackArea : Component
     }
 
     /// <summary>
+    /// Why this shelf takes nothing from the player's <paramref name="carry"/>, or null when it takes something (or the
+    /// arms are empty: nothing to say then). Said over the player when it stops here.
+    /// </summary>
+    public string? Refusal(CarryInstance carry)
+    {
+        if (carry.staff || carry.IsEmpty()) return null;
+        bool holds = carry.Get(type, false) != null;
+        if (holds) return IsFull() ? RefusalTexts.ShelfFull : null;
+        RefusalTexts? texts = Catalogue?.Refusals;
+        return texts?.WrongShelf(type, carry.productList[0].type);
+    }
+
+    /// <summary>
     /// Ends the activation for <paramref name="_instance"/>; ignored from anyone but the character being served.
     /// With <paramref name="auto"/> on an active shelf it renews the activation instead.
     /// </summary>
@@ -171,7 +212,14 @@ public sealed class StackArea : Component
         if (prefab == null) return false;
 
         GetComponent<IUseReport>()?.Execute(false);
-        if (tweenObject != null)
+        SquashEffects? squash = SquashEffects.For(this);
+        if (tweenObject != null && squash != null)
+        {
+            // The holder rests at scale 1: a wobble started over a squash in progress keeps that.
+            Tweens.Kill(tweenObject);
+            squash.Play(tweenObject, squash.shelf, 0f, Vector3.One);
+        }
+        else if (tweenObject != null)
         {
             Tweens.Kill(tweenObject);
             Tweens.Scale(tweenObject, new Vector3(1.1f, 0.8f, 1.1f), 0.1f).OnComplete(_bounceBack);

@@ -1,5 +1,6 @@
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
+using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Tutorial;
 
@@ -176,9 +177,117 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
         execution?.Invoke();
     }
 
+    /// <summary>The arrow stands over a cash pile for a money goal (not over a step's target).</summary>
+    [RuntimeState] public bool onCash;
+
+    private readonly List<MoneyStack> _piles = [];
+
+    /// <summary>
+    /// While a money goal waits for the cash, the arrow and the pointer lead to the pile holding the most bills (the
+    /// register's pile right after the first guests pay); with no bills anywhere they hide and the goal's panel
+    /// speaks alone. A step shown later takes the arrow back.
+    /// </summary>
+    private void GuideToCash()
+    {
+        if (guideArrow == null) return;
+        MoneyGoal? goal = MoneyGoal.For(this);
+        if (goal == null || !goal.active)
+        {
+            onCash = false;
+            return;
+        }
+        MoneyStack? fullest = null;
+        foreach (MoneyStack pile in _piles)
+            if (!pile.IsDestroyed && pile.GameObject.ActiveInHierarchy && pile.childrenList.Count > 0
+                && (fullest == null || pile.childrenList.Count > fullest.childrenList.Count)) fullest = pile;
+        if (fullest == null)
+        {
+            if (onCash) guideArrow.LocalScale = Vector3.Zero;
+            onCash = false;
+            return;
+        }
+        guideArrow.Position = fullest.Transform.Position;
+        guideArrow.LocalScale = Vector3.One;
+        onCash = true;
+    }
+
+    /// <summary>The arrow stands over the bin because the player carries what the step's point or shelf cannot take.</summary>
+    [RuntimeState] public bool onBin;
+
+    private readonly List<InteractArea> _points = [];
+    private CarryInstance? _carry;
+
+    protected override void Start()
+    {
+        _piles.Clear();
+        Scene.FindObjectsOfType(_piles, includeInactive: true);
+        _points.Clear();
+        Scene.FindObjectsOfType(_points, includeInactive: true);
+        _carry = Scene.FindWithTag("Player")?.GetComponent<CarryInstance>();
+    }
+
+    /// <summary>
+    /// While the step waits for a factory point or a shelf that cannot take what the player carries (full arms of
+    /// hot dogs at the fish tank, hot dogs at the fish shelf), the arrow leads to the nearest bin; once the arms are
+    /// fit for the step it goes back to the step's target.
+    /// </summary>
+    private void GuideToBin()
+    {
+        if (guideArrow == null || _carry == null || onCash) return;
+        TutorialContent[] steps = Steps;
+        GameObject? target = step >= 0 && step < steps.Length ? steps[step]?.targetObject : null;
+        bool shown = !VectorMath.IsHidden(guideArrow.LocalScale);
+        InteractArea? bin = shown && target != null && !target.IsDestroyed && Unfit(target) ? NearestBin() : null;
+        if (bin != null)
+        {
+            guideArrow.Position = bin.Transform.Position;
+            onBin = true;
+        }
+        else if (onBin)
+        {
+            onBin = false;
+            if (target != null && !target.IsDestroyed && shown) guideArrow.Position = target.Transform.Position;
+        }
+    }
+
+    /// <summary>Whether the player's arms hold what <paramref name="target"/> cannot serve.</summary>
+    private bool Unfit(GameObject target)
+    {
+        CarryInstance carry = _carry!;
+        if (carry.IsEmpty()) return false;
+        if (target.GetComponent<StackArea>() is StackArea shelf) return carry.Get(shelf.type, false) == null;
+        if (target.GetComponent<InteractArea>() is { productFactory: true, _productFactory: ProductFactory factory })
+        {
+            if (!carry.IsFull(0)) return false;
+            foreach (CarryInstance.CarryProduct p in carry.productList)
+                if (p.type != factory.type) return true;
+        }
+        return false;
+    }
+
+    private InteractArea? NearestBin()
+    {
+        Vector3 at = _carry!.Transform.Position;
+        InteractArea? nearest = null;
+        float best = float.MaxValue;
+        foreach (InteractArea point in _points)
+        {
+            if (!point.trash || point.IsDestroyed || !point.GameObject.ActiveInHierarchy || VectorMath.IsHidden(point.Transform.LossyScale)) continue;
+            float d = Vector3.DistanceSquared(point.Transform.Position, at);
+            if (d < best)
+            {
+                best = d;
+                nearest = point;
+            }
+        }
+        return nearest;
+    }
+
     // The pointer beside the player faces the arrow, and hides while the player is within a unit of it.
     protected override void LateUpdate()
     {
+        GuideToCash();
+        GuideToBin();
         if (playerGuide == null || guideArrow == null) return;
         Vector3 arrow = guideArrow.Position;
         Vector3 pointer = playerGuide.Position;

@@ -66,11 +66,11 @@ public sealed class AudioMixerTests
         float[] pop = Library.Effect(SoundCue.ProductToArms);
         foreach (float volume in new[] { 1f, 0.5f, 0f })
         {
-            var mixer = new AudioMixer(Library) { MusicOn = false, MasterVolume = volume };
+            var mixer = new AudioMixer(Library) { MusicOn = false, MasterVolume = volume, Mastering = false };
             mixer.Play(SoundCue.ProductToArms);
             float[] s = Render(mixer, 0.2f);
             for (int i = 0; i < pop.Length - 1; i++)
-                Assert.Equal(pop[i] * SoundLibrary.Loudness(SoundCue.ProductToArms) * volume, s[i], 5);
+                Assert.Equal(pop[i] * SoundLibrary.Loudness(SoundCue.ProductToArms) * AudioMixer.EffectGain * volume, s[i], 5);
             Assert.All(s.AsSpan(pop.Length).ToArray(), x => Assert.Equal(0f, x));
         }
     }
@@ -100,7 +100,7 @@ public sealed class AudioMixerTests
     [Fact]
     public void A_change_of_mood_cross_fades_to_the_other_loop()
     {
-        var mixer = new AudioMixer(Library) { EffectsOn = false };
+        var mixer = new AudioMixer(Library) { EffectsOn = false, SongOn = false, Mastering = false };
         float[] calm = Library.Loop(AmbientMood.Calm), sailing = Library.Loop(AmbientMood.Sailing);
         float[] first = Render(mixer, 1f);
         for (int i = 0; i < first.Length; i++) Assert.Equal(calm[i] * AudioMixer.MusicGain, first[i], 5);
@@ -114,6 +114,30 @@ public sealed class AudioMixerTests
         int mid = Synth.Samples(AudioMixer.AmbienceFade / 2);
         float both = (calm[first.Length + mid] + sailing[first.Length + mid]) * 0.5f * AudioMixer.MusicGain;
         Assert.Equal(both, fade[mid], 3);
+    }
+
+    [Fact]
+    public void The_bus_lifts_a_quiet_mix_by_its_makeup_and_presses_a_loud_one_down_under_the_ceiling()
+    {
+        float[] ding = Library.Effect(SoundCue.RegisterDing);
+        var quiet = new AudioMixer(Library) { MusicOn = false, MasterVolume = 0.1f };
+        quiet.Play(SoundCue.RegisterDing);
+        float[] q = Render(quiet, 0.3f);
+        float gain = SoundLibrary.Loudness(SoundCue.RegisterDing) * AudioMixer.EffectGain;
+        // Under the threshold the compressor leaves it be: the makeup alone, then the master volume.
+        int at = Array.FindIndex(ding, x => MathF.Abs(x * gain) > 0.05f && MathF.Abs(x * gain) < AudioMixer.GlueThreshold * 0.5f);
+        Assert.Equal(ding[at] * gain * AudioMixer.Makeup * 0.1f, q[at], 3);
+
+        var loud = new AudioMixer(Library) { MusicStage = 3, Ambience = AmbientMood.Sailing };
+        var frame = new float[735];
+        float peak = 0f;
+        for (int f = 0; f < 300; f++)
+        {
+            foreach (SoundCue cue in Enum.GetValues<SoundCue>()) loud.Play(cue);
+            loud.Render(frame);
+            foreach (float x in frame) peak = MathF.Max(peak, MathF.Abs(x));
+        }
+        Assert.InRange(peak, AudioMixer.Ceiling * 0.9f, AudioMixer.Ceiling);
     }
 
     [Theory]

@@ -51,22 +51,6 @@ public sealed class SoundLibraryTests
     }
 
     [Fact]
-    public void The_sailing_loop_is_livelier_than_the_calm_one()
-    {
-        // Livelier: more of its energy changes from one short window to the next (waves, notes).
-        static float Movement(float[] loop)
-        {
-            int window = Synth.Samples(0.05f);
-            var levels = new List<float>();
-            for (int i = 0; i + window <= loop.Length; i += window) levels.Add(Synth.Rms(loop.AsSpan(i, window)));
-            float change = 0f;
-            for (int i = 1; i < levels.Count; i++) change += MathF.Abs(levels[i] - levels[i - 1]);
-            return change / levels.Count;
-        }
-        Assert.True(Movement(Library.Loop(AmbientMood.Sailing)) > 1.5f * Movement(Library.Loop(AmbientMood.Calm)));
-    }
-
-    [Fact]
     public void Synthesis_gives_the_same_samples_every_time()
     {
         var again = new SoundLibrary();

@@ -9,15 +9,20 @@ public sealed class CommandLineParserTests
         { [], new CommandLineOptions() },
         { ["--scene", "content/scenes/sandbox.yaml"], new CommandLineOptions { ScenePath = "content/scenes/sandbox.yaml" } },
         { ["--scene=a b.yaml"], new CommandLineOptions { ScenePath = "a b.yaml" } },
-        { ["--headless", "--frames", "600", "--seed", "-7"], new CommandLineOptions { Headless = true, Frames = 600, Seed = -7 } },
+        { ["--headless", "--frames", "600", "--seed", "-7"], new CommandLineOptions { Headless = true, Frames = 600, Seed = -7, SeedGiven = true } },
         { ["--seconds", "2.5", "--data-dir", "/tmp/x"], new CommandLineOptions { Seconds = 2.5f, DataDir = "/tmp/x" } },
         { ["--screenshot", "out/shot.png", "--frames=120"], new CommandLineOptions { ScreenshotPath = "out/shot.png", Frames = 120 } },
         { ["--record-sound", "out/mix.wav", "--seconds", "30"], new CommandLineOptions { RecordSoundPath = "out/mix.wav", Seconds = 30f } },
         { ["--check", "--scene", "v.yaml"], new CommandLineOptions { Check = true, ScenePath = "v.yaml" } },
         { ["--reset"], new CommandLineOptions { Reset = true } },
+        { ["--watch", "--scene", "v.yaml"], new CommandLineOptions { Watch = true, ScenePath = "v.yaml" } },
+        { ["--bot", "--headless", "--record", "run.rec"], new CommandLineOptions { Bot = true, Headless = true, RecordPath = "run.rec" } },
+        { ["--replay=run.rec", "--headless"], new CommandLineOptions { ReplayPath = "run.rec", Headless = true } },
         { ["--help"], new CommandLineOptions { Help = true } },
         { ["-h"], new CommandLineOptions { Help = true } },
         { ["--bot", "--headless"], new CommandLineOptions { Bot = true, Headless = true } },
+        { ["--headless", "--frame-times", "0.005-0.1"], new CommandLineOptions { Headless = true, FrameTimes = (0.005f, 0.1f) } },
+        { ["--frame-times=0.02-0.02", "--headless"], new CommandLineOptions { Headless = true, FrameTimes = (0.02f, 0.02f) } },
         { ["--check-image", "shot.png"], new CommandLineOptions { CheckImagePath = "shot.png" } },
         { ["--analytics-url", "http://127.0.0.1:9/events"], new CommandLineOptions { AnalyticsUrl = "http://127.0.0.1:9/events" } },
     };
@@ -40,7 +45,20 @@ public sealed class CommandLineParserTests
     [InlineData("--seconds: 'NaN' is not a number of seconds above 0", "--seconds", "NaN")]
     [InlineData("--seconds: '0' is not a number of seconds above 0", "--seconds", "0")]
     [InlineData("--seed: '1.5' is not a whole number", "--seed", "1.5")]
+    [InlineData("--watch shows the reloaded level and its errors in the window; it cannot be used with --headless", "--watch", "--headless")]
+    [InlineData("--watch changes the level mid-session, which a record cannot follow; it takes no --record or --replay", "--watch", "--record", "a.rec")]
+    [InlineData("--replay plays the recorded input; it takes no --bot (record the bot with --bot --record)", "--replay", "a.rec", "--bot")]
+    [InlineData("--replay starts from the record's stored values; it takes no --reset", "--replay", "a.rec", "--reset")]
+    [InlineData("--replay plays a record; it cannot make one (--record) at the same time", "--replay", "a.rec", "--record", "b.rec")]
+    [InlineData("--check only validates the scene; it takes no --watch, --record or --replay", "--check", "--watch")]
+    [InlineData("--record needs a value", "--record")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--frame-times steps a headless run; add --headless", "--frame-times", "0.005-0.1")]
+    [InlineData("--frame-times: '0.05' is not a range of seconds MIN-MAX", "--headless", "--frame-times", "0.05")]
+    [InlineData("--frame-times: '0' is not a number of seconds above 0", "--headless", "--frame-times", "0-0.1")]
+    [InlineData("--frame-times: '-0.1' is not a number of seconds above 0", "--headless", "--frame-times", "0.05--0.1")]
+    [InlineData("--frame-times: the shortest step 0.1 is longer than the longest 0.05", "--headless", "--frame-times", "0.1-0.05")]
+    [InlineData("--frame-times: steps longer than 1 s are stalls", "--headless", "--frame-times", "0.1-5")]
     [InlineData("--help takes no value", "--help=1")]
     [InlineData("--frames and --seconds cannot be used together", "--frames", "5", "--seconds", "1")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]

@@ -24,6 +24,33 @@ public sealed class NavigationWorldTests
         Assert.Equal([new Vector3(5f, 1f, 5f)], path);
     }
 
+    [Fact]
+    public void An_observers_path_answers_the_new_grid_but_leaves_the_rebuild_to_the_frame()
+    {
+        GameObject wall = null!;
+        World world = Build(scene =>
+        {
+            scene.CreateObject("Floor").AddComponent<NavFloor>().Size = new Vector2(20f, 20f);
+            wall = scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(8f, 1f, 0.5f);
+            wall.AddComponent<NavObstacle>();
+        });
+        var host = new HeadlessHost(world);
+        host.Step();
+        int version = world.Navigation.Version;
+        wall.SetActive(false);
+
+        var path = new List<Vector3>();
+        Assert.True(world.Navigation.FindPathLookingOn(new Vector3(0f, 0f, -3f), new Vector3(0f, 0f, 3f), path));
+
+        Assert.Equal([new Vector3(0f, 0f, 3f)], path);
+        // An observer between frames (the bot) must not move the rebuild: walkers would plan at another time.
+        Assert.Equal(version, world.Navigation.Version);
+        host.Step();
+        Assert.Equal(version + 1, world.Navigation.Version);
+    }
+
     [Theory]
     [InlineData(0f, 0f, true)]
     [InlineData(4.9f, 0f, true)]

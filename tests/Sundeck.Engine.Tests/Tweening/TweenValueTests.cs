@@ -19,6 +19,9 @@ public sealed class TweenValueTests
     [InlineData(Ease.OutCubic, 0f, 0f)]
     [InlineData(Ease.OutCubic, 1f, 1f)]
     [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
+    [InlineData(Ease.OutBack, 0f, 0f)]
+    [InlineData(Ease.OutBack, 1f, 1f)]
+    [InlineData(Ease.OutBack, 0.5f, 1.0877f)] // past its end on the way: the pop's overshoot
     [InlineData(Ease.OutQuad, -0.5f, 0f)]
     [InlineData(Ease.OutCubic, 1.5f, 1f)]
     public void Easing_curves_start_at_zero_end_at_one_and_pass_their_midpoints(Ease ease, float t, float expected) =>

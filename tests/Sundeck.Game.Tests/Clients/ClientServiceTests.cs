@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine;
+using Sundeck.Engine.Interface;
 using Sundeck.Engine.Rendering;
 using Sundeck.Game.Clients;
 using Sundeck.Game.Money;
@@ -109,6 +110,52 @@ public sealed class ClientServiceTests
         ClientBehaviour client = Arrive(stage, service);
         Assert.True(stage.RunUntil(() => client.payAmount > 0, 5f));
         Assert.Equal(expected, client.payAmount);
+    }
+
+    [Fact]
+    public void A_client_shows_what_it_waits_for_and_an_empty_shelf_it_waits_at_shows_its_sign_until_stocked()
+    {
+        (ClientStage stage, ServiceBehaviour service, StackArea shelf) = Counter(stock: 0);
+        UiElement sign = stage.Scene.CreateObject("Sign", shelf.Transform).AddComponent<UiElement>();
+        shelf._emptySign = sign;
+        ClientBehaviour client = stage.SpawnClient(service.ServicePosition + new Vector3(0f, 0f, -0.5f));
+        UiElement bubble = stage.Scene.CreateObject("Want", client.Transform).AddComponent<UiElement>();
+        client._wantBubble = bubble;
+        stage.Step();
+        Assert.True(VectorMath.IsHidden(sign.Transform.LocalScale), "an empty shelf nobody waits at shows nothing");
+
+        service.Assign(client);
+        Assert.Equal(ProductType.hotDog, client.want);
+        Assert.Equal(Vector3.One, bubble.Transform.LocalScale);
+        Assert.True(stage.RunUntil(() => shelf.waitingClients == 1, 3f), "the client waits at the empty shelf");
+        stage.Step();
+        Assert.Equal(Vector3.One, sign.Transform.LocalScale);
+
+        shelf.Add(ProductType.hotDog);
+        Assert.True(stage.RunUntil(() => client.want == null, 2f), "served, it wants nothing more");
+        stage.Step();
+        Assert.Equal(0, shelf.waitingClients);
+        Assert.True(VectorMath.IsHidden(sign.Transform.LocalScale));
+        Assert.True(VectorMath.IsHidden(bubble.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void A_point_switched_off_while_its_client_waits_stops_counting_it_at_the_shelf()
+    {
+        (ClientStage stage, ServiceBehaviour service, StackArea shelf) = Counter(stock: 0);
+        ClientBehaviour client = Arrive(stage, service);
+        Assert.True(stage.RunUntil(() => shelf.waitingClients == 1, 3f));
+        service.GameObject.SetActive(false);
+        Assert.Equal(0, shelf.waitingClients);
+    }
+
+    [Fact]
+    public void A_service_needing_no_product_shows_no_bubble()
+    {
+        (ClientStage stage, ServiceBehaviour service, _) = Counter(stock: 0, s => s.noStack = true);
+        ClientBehaviour client = stage.SpawnClient(service.ServicePosition + new Vector3(0f, 0f, -0.5f));
+        service.Assign(client);
+        Assert.Null(client.want);
     }
 
     [Fact]

@@ -84,7 +84,8 @@ public sealed class VenueMoneyTests
         pile.StartRoutine(pile.Add(6, pile.Transform.Position + new Vector3(2, 1, 0)));
         v.Host.RunSeconds(1f);
         Assert.Equal(6, pile.childrenList.Count);
-        v.WalkTo(pile.Transform.Position);
+        // Round the north end of the counter, then down past the register's point to the pile in front of the desk.
+        v.WalkThrough([new Vector3(5.2f, 0.1f, -1.0f), pile.Transform.Position]);
         v.Host.RunSeconds(1f);
         Assert.Empty(pile.childrenList);
         Assert.Equal(before + 6 * wallet.stackCash, wallet.moneyAmount);

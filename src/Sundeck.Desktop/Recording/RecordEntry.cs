@@ -1,0 +1,9 @@
+namespace Sundeck.Desktop.Recording;
+
+/// <summary>What <see cref="RecordReader.Next"/> read.</summary>
+public enum RecordEntry
+{
+    Frame,
+    Check,
+    End,
+}
