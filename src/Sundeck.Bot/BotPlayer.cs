@@ -58,6 +58,9 @@ public sealed class BotPlayer
 
     public BotReport Report { get; } = new();
 
+    /// <summary>The venue's health over the run (the report's Health table).</summary>
+    public BotHealth Health { get; } = new();
+
     /// <summary>The stored stage has passed the venue's last one: every stage is complete.</summary>
     public bool AllStagesDone => _view.StageCount > 0 && _storedStage >= _view.StageCount;
 
@@ -81,6 +84,7 @@ public sealed class BotPlayer
     {
         float now = _world.Time.Time;
         if (_world.ActiveScene != _scene) SceneChanged(now);
+        Health.Observe(_world, now);
         int stored = _world.Settings.GetInt(StoredKeys.Stage);
         if (_storedStage >= 0 && stored > _storedStage)
         {

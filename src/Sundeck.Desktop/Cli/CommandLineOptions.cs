@@ -18,6 +18,9 @@ public sealed record CommandLineOptions
 
     public int Seed { get; init; }
 
+    /// <summary>Headless: each frame's step drawn between these seconds (from the seed); null for even 1/60 s steps.</summary>
+    public (float Min, float Max)? FrameTimes { get; init; }
+
     /// <summary>Whether --seed was given (a replay refuses a seed other than its record's).</summary>
     public bool SeedGiven { get; init; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Sundeck.Engine.Hosting;
 
 namespace Sundeck.Desktop.Cli;
 
@@ -20,6 +21,7 @@ public static class CommandLineParser
         CommandLineOption.Valued("--frames", "N", "stop after N frames", (o, a, v) => o with { Frames = PositiveInt(a, v) }),
         CommandLineOption.Valued("--seconds", "S", "stop after S seconds of game time", (o, a, v) => o with { Seconds = PositiveFloat(a, v) }),
         CommandLineOption.Valued("--seed", "N", "random seed", (o, a, v) => o with { Seed = AnyInt(a, v), SeedGiven = true }),
+        CommandLineOption.Valued("--frame-times", "MIN-MAX", "headless: each frame's step drawn from the seed between MIN and MAX seconds", (o, a, v) => o with { FrameTimes = SecondsRange(a, v) }),
         CommandLineOption.Valued("--screenshot", "PATH", "save the last frame as PNG (window mode)", (o, a, v) => o with { ScreenshotPath = Text(a, v) }),
         CommandLineOption.Valued("--record-sound", "PATH", "record the mixed sound as a WAV file (window mode)", (o, a, v) => o with { RecordSoundPath = Text(a, v) }),
         CommandLineOption.Switch("--check", "validate the scene and exit", o => o with { Check = true }),
@@ -60,6 +62,8 @@ public static class CommandLineParser
             throw new CommandLineException("--frames and --seconds cannot be used together");
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.FrameTimes != null && !o.Headless)
+            throw new CommandLineException("--frame-times steps a headless run; add --headless");
         if (o.Headless && o.RecordSoundPath != null)
             throw new CommandLineException("--record-sound records the window's sound; it cannot be used with --headless");
         if (o.Check && (o.Headless || o.Frames != null || o.Seconds != null || o.ScreenshotPath != null || o.Reset || o.Bot))
@@ -144,6 +148,17 @@ public static class CommandLineParser
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             throw new CommandLineException($"{arg}: '{value}' is not a whole number");
         return n;
+    }
+
+    /// <summary>"MIN-MAX" in seconds: both above 0, MIN at most MAX, MAX at most a second.</summary>
+    private static (float Min, float Max) SecondsRange(string arg, string value)
+    {
+        int dash = value.IndexOf('-', 1);
+        if (dash < 0) throw new CommandLineException($"{arg}: '{value}' is not a range of seconds MIN-MAX (for example 0.005-0.1)");
+        float min = PositiveFloat(arg, value[..dash]), max = PositiveFloat(arg, value[(dash + 1)..]);
+        if (min > max) throw new CommandLineException($"{arg}: the shortest step {min} is longer than the longest {max}");
+        if (max > UnevenFrameTimes.Longest) throw new CommandLineException($"{arg}: steps longer than {UnevenFrameTimes.Longest} s are stalls, not frames");
+        return (min, max);
     }
 
     private static float PositiveFloat(string arg, string value)

@@ -6,6 +6,7 @@ public sealed class TextLabel : Graphic
     public string Text { get; set; } = "";
 
     /// <summary>Height of the letters in reference pixels.</summary>
+    [SceneRange(SceneLimit.Size)]
     public float FontSize { get; set; } = 32f;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;

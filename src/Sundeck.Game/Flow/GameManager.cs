@@ -15,6 +15,7 @@ namespace Sundeck.Game.Flow;
 [ExecutionOrder(-20)]
 public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress, IEnvironmentReset
 {
+    [SceneRequired("the client manager the voyage starts")]
     public ClientManager? _clientManager;
 
     /// <summary>Per stage: how many counted purchases complete it.</summary>

@@ -50,6 +50,7 @@ public sealed class StackArea : Component
     public ProductType type = ProductType.hotDog;
 
     /// <summary>Capacity in products.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int limit = 6;
 
     /// <summary>Offset of the grid from the shelf's position (world axes).</summary>

@@ -34,15 +34,21 @@ public sealed class StaffManager : Component
     /// <summary>Offer the capacity card.</summary>
     public bool capacity = true;
 
+    /// <summary>The cards' prices, in dollars of the wallet.</summary>
+    [SceneRange(SceneLimit.Money)]
     public int cashierCost = 250;
 
+    [SceneRange(SceneLimit.Money)]
     public int helperCost = 150;
 
+    [SceneRange(SceneLimit.Money)]
     public int capacityCost = 150;
 
+    [SceneRange(SceneLimit.Money)]
     public int additionalCost = 150;
 
     /// <summary>Most helpers.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int helperMax = 2;
 
     /// <summary>Highest carrying capacity.</summary>
@@ -50,6 +56,7 @@ public sealed class StaffManager : Component
     public int capacityMax = 3;
 
     /// <summary>Shown maximum of the additional helper card.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int additionalMax = 1;
 
     protected override void Start() => window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);
@@ -84,7 +91,7 @@ public sealed class StaffManager : Component
         if (window != null) window.Transform.LocalScale = Vector3.Zero;
     }
 
-    /// <summary>The price of <paramref name="hire"/> in dollars.</summary>
+    /// <summary>The price of <paramref name="hire"/>, in dollars.</summary>
     public int Price(StaffHire hire) => hire switch
     {
         StaffHire.Cashier => cashierCost,

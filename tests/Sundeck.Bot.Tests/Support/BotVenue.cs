@@ -29,15 +29,29 @@ internal sealed class BotVenue
     public SettingsStore Settings { get; }
     public BotPlayer Bot { get; }
 
+    /// <summary>Uneven frame steps (a robustness run); null for the fixed 1/60 s.</summary>
+    public UnevenFrameTimes? FrameTimes { get; init; }
+
     /// <summary>Plays until <paramref name="done"/> holds or <paramref name="seconds"/> of game time have passed; true when done.</summary>
     public bool PlayUntil(Func<bool> done, float seconds)
     {
-        int frames = HeadlessHost.FramesFor(seconds);
-        for (int i = 0; i < frames; i++)
+        if (FrameTimes == null)
+        {
+            int frames = HeadlessHost.FramesFor(seconds);
+            for (int i = 0; i < frames; i++)
+            {
+                if (done()) return true;
+                Bot.BeforeFrame();
+                Host.Step();
+            }
+            return done();
+        }
+        float end = World.Time.Time + seconds;
+        while (World.Time.Time < end)
         {
             if (done()) return true;
             Bot.BeforeFrame();
-            Host.Step();
+            Host.Tick(FrameTimes.Next());
         }
         return done();
     }

@@ -23,6 +23,8 @@ public sealed class CommandLineParserTests
         { ["--help"], new CommandLineOptions { Help = true } },
         { ["-h"], new CommandLineOptions { Help = true } },
         { ["--bot", "--headless"], new CommandLineOptions { Bot = true, Headless = true } },
+        { ["--headless", "--frame-times", "0.005-0.1"], new CommandLineOptions { Headless = true, FrameTimes = (0.005f, 0.1f) } },
+        { ["--frame-times=0.02-0.02", "--headless"], new CommandLineOptions { Headless = true, FrameTimes = (0.02f, 0.02f) } },
         { ["--check-image", "shot.png"], new CommandLineOptions { CheckImagePath = "shot.png" } },
         { ["--analytics-url", "http://127.0.0.1:9/events"], new CommandLineOptions { AnalyticsUrl = "http://127.0.0.1:9/events" } },
     };
@@ -58,6 +60,12 @@ public sealed class CommandLineParserTests
     [InlineData("--seeds plays the bot headless on every seed: it needs --bot and --headless", "--bot", "--seeds", "0-9")]
     [InlineData("--seeds plays each seed from a fresh start; it takes no --seed, --frames, --record or --replay", "--bot", "--headless", "--seeds", "0-9", "--seed", "3")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--frame-times steps a headless run; add --headless", "--frame-times", "0.005-0.1")]
+    [InlineData("--frame-times: '0.05' is not a range of seconds MIN-MAX", "--headless", "--frame-times", "0.05")]
+    [InlineData("--frame-times: '0' is not a number of seconds above 0", "--headless", "--frame-times", "0-0.1")]
+    [InlineData("--frame-times: '-0.1' is not a number of seconds above 0", "--headless", "--frame-times", "0.05--0.1")]
+    [InlineData("--frame-times: the shortest step 0.1 is longer than the longest 0.05", "--headless", "--frame-times", "0.1-0.05")]
+    [InlineData("--frame-times: steps longer than 1 s are stalls", "--headless", "--frame-times", "0.1-5")]
     [InlineData("--help takes no value", "--help=1")]
     [InlineData("--frames and --seconds cannot be used together", "--frames", "5", "--seconds", "1")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]

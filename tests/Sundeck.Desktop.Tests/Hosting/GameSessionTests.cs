@@ -114,7 +114,7 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(SaveStatus.Off, session.World.Settings.SaveStatus);
         Assert.Equal(1, session.World.Settings.GetInt("stage"));
         string said = Assert.Single(session.World.Log.Recent, l => l.Contains(Unwritable));
-        Assert.Contains("playing without saving", said);
+        Assert.Contains("nothing can be saved this session", said);
         Assert.DoesNotContain(session.World.Log.Recent, l => l.Contains("Settings:"));
         Assert.False(Directory.Exists(Unwritable));
     }

@@ -131,13 +131,13 @@ public sealed class ClientBehaviourTests
     }
 
     [Fact]
-    public void A_client_sent_home_counts_back_into_the_pool_at_once_and_vanishes_at_the_return_point()
+    public void A_client_sent_home_vanishes_at_the_return_point_and_only_then_gives_its_seat_back()
     {
         ClientStage stage = Stage();
         ClientBehaviour client = stage.SpawnClient(new Vector3(-8f, 0f, 0f));
         stage.Manager.clients = 2;
         client.Return();
-        Assert.Equal(3, stage.Manager.clients);
+        Assert.Equal(2, stage.Manager.clients);
         stage.Step();
         Assert.False(client.IsGone);
         Assert.True(stage.RunUntil(() => client.IsGone, 4f));
