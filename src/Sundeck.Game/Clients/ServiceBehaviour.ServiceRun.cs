@@ -120,7 +120,7 @@ public sealed partial class ServiceBehaviour
                         p.ClearBools(_looks);
                         p.AddParticleRate(-p._particle.rate);
                         if (t.IsDestroyed) return End();
-                        int price = p.Price(_taken);
+                        int price = p.BillsFor(_taken);
                         if (p._moneyStack != null)
                         {
                             p.RunRoutine(nameof(MoneyStack.Add), p._moneyStack.Add(price, t.Transform.Position + Vector3.UnitY));

@@ -20,7 +20,10 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     /// <summary>The balance.</summary>
     public int moneyAmount = 500;
 
-    /// <summary>What one pile bill is worth when it is collected.</summary>
+    /// <summary>
+    /// Dollars one pile bill is worth when it is collected. What clients pay (product and service prices, the price
+    /// upgrades) counts bills; the wallet and every purchase price count dollars; <see cref="DollarsFor"/> converts.
+    /// </summary>
     public int stackCash = 5;
 
     /// <summary>The flying bill template.</summary>
@@ -78,6 +81,9 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     }
 
     protected override void Start() => AddMoney(0);
+
+    /// <summary>What <paramref name="bills"/> pile bills bring into the wallet, in dollars.</summary>
+    public int DollarsFor(int bills) => (int)Math.Clamp((long)bills * stackCash, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Changes the balance by <paramref name="amount"/> (negative to spend), clamped to 0..99999 unless

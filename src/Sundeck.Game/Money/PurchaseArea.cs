@@ -25,7 +25,7 @@ public sealed class PurchaseArea : Component
     /// <summary>A decoration does not count towards finishing the stage and is never pointed at by the guide.</summary>
     public bool decoration;
 
-    /// <summary>The price.</summary>
+    /// <summary>The price, in dollars of the wallet.</summary>
     [SceneRange(SceneLimit.Money)]
     public int cost = 150;
 
@@ -165,6 +165,9 @@ public sealed class PurchaseArea : Component
         }
         lockIcon?.Transform.LocalScale = availablity ? Vector3.Zero : Vector3.One;
         costText?.Transform.LocalScale = availablity ? Vector3.One : Vector3.Zero;
+        // A locked pad says when it opens, in the stage numbers the player sees (the first stage is stage 1).
+        if (!availablity && lockIcon?.GameObject.GetComponentInChildren<TextLabel>(true) is TextLabel when)
+            when.Text = "Opens in stage " + (stage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         player = PlayerInstance.For(this)?.Transform ?? Scene.FindWithTag(Tags.Player)?.Transform;
         if (Settings.HasKey(PaymentKey)) RestorePayment(Settings.GetInt(PaymentKey));
         Pay(0);

@@ -34,12 +34,12 @@ public sealed class ProductInstance : SceneSingleton<ProductInstance>
         /// <summary>What the player calls several of them ("hot dogs"), in the lines that say why nothing happens.</summary>
         public string plural = "";
 
-        /// <summary>What a client pays for one product of this type, in money units.</summary>
+        /// <summary>What a client pays for one product of this type, in bills (each worth the wallet's stackCash dollars).</summary>
         [SceneRange(SceneLimit.Money)]
         public int cost;
 
         /// <summary>
-        /// What a client pays by stage, when the level raises its prices as the ferry sails on (a stage past the
+        /// What a client pays by stage, in bills, when the level raises its prices as the ferry sails on (a stage past the
         /// table takes its last entry); empty: <see cref="cost"/> at every stage.
         /// </summary>
         [SceneRange(SceneLimit.Money)]

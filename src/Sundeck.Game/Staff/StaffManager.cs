@@ -34,6 +34,7 @@ public sealed class StaffManager : Component
     /// <summary>Offer the capacity card.</summary>
     public bool capacity = true;
 
+    /// <summary>The cards' prices, in dollars of the wallet.</summary>
     [SceneRange(SceneLimit.Money)]
     public int cashierCost = 250;
 
@@ -90,7 +91,7 @@ public sealed class StaffManager : Component
         if (window != null) window.Transform.LocalScale = Vector3.Zero;
     }
 
-    /// <summary>The price of <paramref name="hire"/> in dollars.</summary>
+    /// <summary>The price of <paramref name="hire"/>, in dollars.</summary>
     public int Price(StaffHire hire) => hire switch
     {
         StaffHire.Cashier => cashierCost,

@@ -78,6 +78,21 @@ public sealed class VenueUpgradeTests
     }
 
     [Theory]
+    [InlineData("HotDogPrice", 0, "$25 \u2192 $30")]
+    [InlineData("HotDogPrice", 3, "$40 \u2192 $45")]
+    [InlineData("SunLoungerPrice", 0, "$60 \u2192 $75")]
+    public void A_price_track_shows_what_a_client_pays_in_dollars_though_prices_count_bills(string name, int stage, string effect)
+    {
+        SettingsStore settings = AllBuilt();
+        settings.SetInt(StoredKeys.Stage, stage);
+        RealVenue v = RealVenue.Load(settings, frames: 30);
+        UpgradeWindow window = v.Scene.FindObjectOfType<UpgradeWindow>()!;
+        int row = ShowTrack(v, window, Track(v, name));
+
+        Assert.Equal(effect, window.rows[row].effectUI!.Text);
+    }
+
+    [Theory]
     [MemberData(nameof(Tracks))]
     public void A_step_bought_in_the_window_changes_its_target_is_stored_and_is_put_back_after_a_restart(string name)
     {
@@ -184,8 +199,8 @@ public sealed class VenueUpgradeTests
         Assert.Equal("+30% \u2192 +40%", window.rows[row].effectUI!.Text);
         Assert.Equal(30, counter.pricePercent);
         Assert.Equal(30, v.Get<Sundeck.Game.Clients.ServiceBehaviour>("SunDeck/LoungerB").pricePercent);
-        // The court's hot dogs at the free play's price ($8), a dollar more bought, 30 % on top: $11.70, so $12.
-        Assert.Equal(12, counter.Price(Sundeck.Game.Products.ProductInstance.Instance!.GetProduct(Sundeck.Game.Products.ProductInstance.ProductType.hotDog)));
+        // The court's hot dogs at the free play's price (8 bills), one bill more bought, 30 % on top: 11.7, so 12 bills ($60).
+        Assert.Equal(12, counter.BillsFor(Sundeck.Game.Products.ProductInstance.Instance!.GetProduct(Sundeck.Game.Products.ProductInstance.ProductType.hotDog)));
 
         RealVenue again = RealVenue.Load(settings, frames: 30);
         Assert.Equal(30, again.Get<Sundeck.Game.Clients.ServiceBehaviour>("FoodCourt/HotDogCounter").pricePercent);
