@@ -47,6 +47,8 @@ public sealed class WindowHost : IDisposable
     private readonly AudioPlayer _audio;
     private bool _paused;
     private bool _helpPending;
+    private bool _notSavingPending;
+    private bool _quitUnsaved;
     private bool _wasFocused;
     private bool _lastFrame;
     private bool _screenshotFailed;
@@ -110,8 +112,16 @@ public sealed class WindowHost : IDisposable
             if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
             // The help card waits for the first frame, so the venue shows behind it.
             host._helpPending = !automated && !options.Bot && options.ReplayPath == null && !preferences.HelpSeen;
+            // A session that cannot save asks first whether to play so (the notice at the foot stays either way).
+            host._menus.Menus.NotSavingReason = session.NotSavingReason ?? "";
+            host._notSavingPending = !automated && !options.Bot && options.ReplayPath == null && session.NotSavingReason != null;
             code = host.Loop(output, error, sinceProcessStart, startup, quit);
             host.SaveGeometry(geometryFile);
+            if (host._quitUnsaved)
+            {
+                error.WriteLine($"sundeck: {session.NotSavingReason}: nothing could be saved, and the player chose to quit");
+                code = ExitCodes.Failure;
+            }
         }
         finally
         {
@@ -230,7 +240,7 @@ public sealed class WindowHost : IDisposable
         _audio.Update(_world, real);
     }
 
-    /// <summary>The frame's time, allocation and drawing counts; the help card asked for at start opens after the first frame.</summary>
+    /// <summary>The frame's time, allocation and drawing counts; the cards asked for at start (help, not saving) open after the first frame.</summary>
     private void Account(LoopRun run, long allocated, double processStartMs, Stopwatch startup)
     {
         run.Frames++;
@@ -238,10 +248,18 @@ public sealed class WindowHost : IDisposable
         if (run.Frames == FrameStats.WarmupFrames) run.Steps?.Reset();
         run.Draws.Add(_scene.LastDrawCalls, _scene.LastInstances, _scene.LastTriangles, _scene.Culled);
         run.FirstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
-        if (!_helpPending) return;
-        _helpPending = false;
-        OpenCard(MenuCard.Help);
-        Carry(_menus.Menus.HelpShown());
+        if (_helpPending)
+        {
+            _helpPending = false;
+            OpenCard(MenuCard.Help);
+            Carry(_menus.Menus.HelpShown());
+        }
+        if (_notSavingPending)
+        {
+            // On top of the help card: the choice comes first.
+            _notSavingPending = false;
+            OpenCard(MenuCard.NotSaving);
+        }
     }
 
     private int Finish(LoopRun run, TextWriter output, TextWriter error)
@@ -455,6 +473,10 @@ public sealed class WindowHost : IDisposable
                 _tape?.ProgressReset();
                 _paused = false;
                 _input.Cancel(_world, _ui, _events);
+                break;
+            case MenuCommand.Quit:
+                _quitUnsaved = true;
+                _quit = true;
                 break;
             case MenuCommand.PreferencesChanged:
                 ApplySound();
