@@ -42,6 +42,7 @@ public sealed class WindowHost : IDisposable
     private readonly Recording.SessionTape? _tape;
     private readonly Watching.LiveReload? _live;
     private readonly LevelErrorPanel _levelErrors = new();
+    private readonly TapeBadge? _tapeBadge;
     private readonly Action _draw;
     private readonly MenuController _menus;
     private readonly AudioPlayer _audio;
@@ -58,6 +59,8 @@ public sealed class WindowHost : IDisposable
     private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences, Recording.SessionTape? tape)
     {
         _tape = tape;
+        if (tape != null)
+            _tapeBadge = options.ReplayPath != null ? new TapeBadge("REPLAY", new Raylib_cs.Color(90, 200, 120, 255)) : new TapeBadge("REC", new Raylib_cs.Color(230, 60, 50, 255));
         _world = session.World;
         if (options.Watch && session.Scene != null)
             _live = new Watching.LiveReload(_world, GameSession.CreateLoader(), session.SceneName, session.Scene.Path, session.Scene.Files);
@@ -299,6 +302,7 @@ public sealed class WindowHost : IDisposable
         else _menus.DrawGear(_world);
         _saveNotice.Draw(_ui.Fonts, _world.Settings, _world.Screen.UiScale, w, h);
         if (_live != null) _levelErrors.Draw(_ui.Fonts, _live.Errors, _world.Screen.UiScale, w, h);
+        _tapeBadge?.Draw(_ui.Fonts, _world.Time.TimeAsDouble, _world.Screen.UiScale, h);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) CaptureAsked();
     }
