@@ -18,6 +18,7 @@ public sealed class GameMenus
         [MenuItem.SoundEffects, MenuItem.Music, MenuItem.Volume, MenuItem.Fullscreen, MenuItem.ResetProgress, MenuItem.Back];
     private static readonly MenuItem[] ConfirmItems = [MenuItem.ConfirmReset, MenuItem.CancelReset];
     private static readonly MenuItem[] HelpItems = [MenuItem.GotIt];
+    private static readonly MenuItem[] NotSavingItems = [MenuItem.PlayWithoutSaving, MenuItem.QuitGame];
 
     private readonly List<MenuCard> _below = [];
 
@@ -33,12 +34,16 @@ public sealed class GameMenus
 
     public PlayerPreferences Preferences { get; private set; }
 
+    /// <summary>Why nothing can be saved (the folder or file and the reason), for the <see cref="MenuCard.NotSaving"/> card.</summary>
+    public string NotSavingReason { get; set; } = "";
+
     /// <summary>The rows of a card, top to bottom.</summary>
     public static IReadOnlyList<MenuItem> Items(MenuCard card) => card switch
     {
         MenuCard.Settings => SettingsItems,
         MenuCard.ConfirmReset => ConfirmItems,
         MenuCard.Help => HelpItems,
+        MenuCard.NotSaving => NotSavingItems,
         _ => [],
     };
 
@@ -174,9 +179,13 @@ public sealed class GameMenus
             case MenuItem.ConfirmReset:
                 Close();
                 return MenuCommand.ResetProgress;
+            case MenuItem.QuitGame:
+                Close();
+                return MenuCommand.Quit;
             case MenuItem.Back:
             case MenuItem.CancelReset:
             case MenuItem.GotIt:
+            case MenuItem.PlayWithoutSaving:
                 return Back();
             default:
                 return MenuCommand.None;

@@ -12,4 +12,6 @@ public enum MenuItem
     ConfirmReset,
     CancelReset,
     GotIt,
+    PlayWithoutSaving,
+    QuitGame,
 }

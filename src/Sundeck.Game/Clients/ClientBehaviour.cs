@@ -63,6 +63,7 @@ public sealed class ClientBehaviour : Component
     private float _placeAngle;
     // While held still (see Hold): the seconds left and the agent's speed to give back then.
     private bool _home;
+    private bool _sentOnSpot;
     private bool _holding;
     private float _holdLeft;
     private float _heldSpeed;
@@ -106,8 +107,11 @@ public sealed class ClientBehaviour : Component
             float d2 = Vector3.DistanceSquared(destination, Transform.Position);
             // A frame long enough to cover the last stretch puts the client exactly on its point, where the distance
             // test alone would never fire: the agent's own arrival counts too.
-            if (agent.HasArrived || (d2 >= VectorMath.EqualityEpsilon && d2 <= ReachDistanceSquared))
+            // And a client sent to the very spot it stands on (a line rearranged round it) is there at once: without
+            // this it would stay awake, its agent on, until the line next moved.
+            if (agent.HasArrived || _sentOnSpot || (d2 >= VectorMath.EqualityEpsilon && d2 <= ReachDistanceSquared))
             {
+                _sentOnSpot = false;
                 agent.Enabled = false;
                 onReachEvent?.Invoke();
             }
@@ -125,6 +129,9 @@ public sealed class ClientBehaviour : Component
         if (_agent == null) return;
         _agent.Enabled = true;
         onReachEvent = onReach;
+        Vector3 at = Transform.Position;
+        float dx = position.X - at.X, dz = position.Z - at.Z;
+        _sentOnSpot = dx * dx + dz * dz < VectorMath.EqualityEpsilon;
         _agent.Destination = position;
     }
 
@@ -207,6 +214,7 @@ public sealed class ClientBehaviour : Component
         GoingHome = false;
         EndHold();
         onReachEvent = null;
+        _sentOnSpot = false;
         payAmount = 0;
         _reachService = null;
         _reachRegister = null;
