@@ -5,7 +5,6 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
-using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Flow;
