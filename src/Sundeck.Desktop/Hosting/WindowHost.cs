@@ -54,6 +54,7 @@ public sealed class WindowHost : IDisposable
     private bool _screenshotFailed;
     private WindowGeometry? _windowed;
     private string? _preferencesFile;
+    private string? _captureFile;
 
     private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences, Recording.SessionTape? tape)
     {
@@ -106,6 +107,7 @@ public sealed class WindowHost : IDisposable
             using var host = new WindowHost(session, options, platform, preferences, tape);
             running = host;
             host._preferencesFile = session.Paths.PreferencesFile;
+            host._captureFile = Path.Combine(session.Paths.DataDirectory, CaptureFileName);
             // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,
             // and neither they nor the bot stop on the help card.
             bool automated = options.Frames != null || options.Seconds != null;
@@ -233,6 +235,7 @@ public sealed class WindowHost : IDisposable
         if (_options.Frames != null || _options.Seconds != null)
         {
             HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
+            WriteCapture(output, error);
             _ui.Labels.Report(output);
         }
         _bot?.Finish(output);
@@ -243,6 +246,24 @@ public sealed class WindowHost : IDisposable
             return ExitCodes.Failure;
         }
         return code;
+    }
+
+    /// <summary>The name of the last frame's capture in the data folder (see <see cref="FrameCapture"/>).</summary>
+    public const string CaptureFileName = "frame.draw";
+
+    // A scripted run leaves what its last frame drew, for the bare program of bench/baseline.sh to draw the same.
+    private void WriteCapture(TextWriter output, TextWriter error)
+    {
+        if (_captureFile == null) return;
+        try
+        {
+            _scene.WriteCapture(_captureFile, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            output.WriteLine($"last frame's draws captured in {_captureFile}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"sundeck: the frame capture {_captureFile} could not be written: {e.Message}");
+        }
     }
 
     /// <summary>The world's draw step: the 3D view, the interface, the joystick, the pause overlay, then any waiting screenshot.</summary>
