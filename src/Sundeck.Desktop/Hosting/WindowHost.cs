@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private readonly CommandLineOptions _options;
     private readonly DesktopPlatform _platform;
     private readonly SceneDrawer _scene;
+    private readonly ScaledView _view = new();
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
     private readonly EventPump _events = new();
@@ -276,7 +277,7 @@ public sealed class WindowHost : IDisposable
         var ui = new Vector2(_world.Screen.UiWidth, _world.Screen.UiHeight);
         MenuRect gear = MenuLayout.Gear(ui);
         _ui.Prepare(_world, running ? new ScreenRect(gear.Min, gear.Size) : null, _scene.Markers, running);
-        _scene.Draw(_world, w, h);
+        _view.Draw(_scene, _world, w, h);
         _events.Poll();
         _ui.Draw(_world, 1f, h);
         DrawJoystick();
@@ -475,6 +476,7 @@ public sealed class WindowHost : IDisposable
     {
         PlayerPreferences p = _menus.Menus.Preferences;
         _audio.Apply(p.SoundEffects, p.Music, p.MasterVolume);
+        _view.Scale = p.RenderScale;
     }
 
     private void SavePreferences()
@@ -539,6 +541,7 @@ public sealed class WindowHost : IDisposable
         _live?.Dispose();
         _audio.Dispose();
         _ui.Dispose();
+        _view.Dispose();
         _scene.Dispose();
     }
 }
