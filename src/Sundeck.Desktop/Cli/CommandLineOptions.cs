@@ -30,6 +30,9 @@ public sealed record CommandLineOptions
     /// <summary>A record to play back instead of the devices (--replay).</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>With --bot --headless: the seeds of a balance run, played side by side, one report (--seeds).</summary>
+    public SeedRange? Seeds { get; init; }
+
     /// <summary>Reload the scene in place whenever one of its files is saved (--watch, window only).</summary>
     public bool Watch { get; init; }
 

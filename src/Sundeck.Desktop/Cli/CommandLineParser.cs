@@ -28,6 +28,7 @@ public static class CommandLineParser
         CommandLineOption.Switch("--reset", "clear all stored progress, then play", o => o with { Reset = true }),
         CommandLineOption.Valued("--analytics-url", "URL", "also post analytics events to this HTTP endpoint", (o, a, v) => o with { AnalyticsUrl = Url(a, v) }),
         CommandLineOption.Switch("--bot", "the autoplay bot plays (its report goes to the data folder)", o => o with { Bot = true }),
+        CommandLineOption.Valued("--seeds", "A-B", "with --bot --headless: play seeds A to B side by side, one world per core, one report", (o, a, v) => o with { Seeds = SeedRange.Parse(a, v) }),
         CommandLineOption.Switch("--watch", "reload the level when one of its files is saved (window; errors shown in it)", o => o with { Watch = true }),
         CommandLineOption.Valued("--record", "FILE", "record the session: every frame's input and time, and state checks", (o, a, v) => o with { RecordPath = Text(a, v) }),
         CommandLineOption.Valued("--replay", "FILE", "play a record back exactly (window or --headless), comparing its state checks", (o, a, v) => o with { ReplayPath = Text(a, v) }),
@@ -79,6 +80,10 @@ public static class CommandLineParser
             throw new CommandLineException("--watch shows the reloaded level and its errors in the window; it cannot be used with --headless");
         if (o.Watch && (o.RecordPath != null || o.ReplayPath != null))
             throw new CommandLineException("--watch changes the level mid-session, which a record cannot follow; it takes no --record or --replay");
+        if (o.Seeds != null && (!o.Bot || !o.Headless))
+            throw new CommandLineException("--seeds plays the bot headless on every seed: it needs --bot and --headless");
+        if (o.Seeds != null && (o.SeedGiven || o.RecordPath != null || o.ReplayPath != null || o.Frames != null))
+            throw new CommandLineException("--seeds plays each seed from a fresh start; it takes no --seed, --frames, --record or --replay");
         if (o.ReplayPath == null) return;
         if (o.RecordPath != null) throw new CommandLineException("--replay plays a record; it cannot make one (--record) at the same time");
         if (o.Bot) throw new CommandLineException("--replay plays the recorded input; it takes no --bot (record the bot with --bot --record)");

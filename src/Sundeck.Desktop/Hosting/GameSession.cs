@@ -186,6 +186,13 @@ public sealed class GameSession : IDisposable
             SceneName = scene,
             NotSavingReason = unwritable ?? (settings.SaveStatus == SaveStatus.Off ? $"{paths.SettingsFile} cannot be read; it is left as it is" : null),
         };
+        if (session.NotSavingReason != null && unwritable == null && options.Headless && replay == null)
+        {
+            // As for a folder that cannot be written: headless, nobody would see the notice.
+            session.Close();
+            throw new SessionException($"{session.NotSavingReason}: nothing could be saved over it. Play in the window to play " +
+                "from the backup without saving, or make the file readable");
+        }
         try
         {
             if (options.Reset) settings.DeleteAll();

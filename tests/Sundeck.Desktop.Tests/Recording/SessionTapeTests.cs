@@ -62,7 +62,7 @@ public sealed class SessionTapeTests : IDisposable
     }
 
     /// <summary>Plays 240 uneven frames: the stick swings, W is held for a while, the button is clicked twice.</summary>
-    private string Record(int seed = 3)
+    private string Record(int seed = 3, int? resetAt = null)
     {
         string path = Path.Combine(_temp.Path, "drift.rec");
         World world = NewWorld(seed);
@@ -78,12 +78,18 @@ public sealed class SessionTapeTests : IDisposable
             if (frame == 30) world.Input.PressKey(Key.W);
             if (frame == 90) world.Input.ReleaseKey(Key.W);
             if (frame is 50 or 170) world.ActiveScene!.FindObjectsOfType<Button>()[0].Click();
+            if (frame == resetAt)
+            {
+                // The settings card's "Reset progress", between two frames.
+                Assert.True(Sundeck.Desktop.Menus.ProgressReset.Run(world));
+                recorder.ProgressReset();
+            }
             float dt = recorder.BeforeFrame(world, 0.005f + frame % 7 * 0.015f);
             host.Tick(dt);
             recorder.AfterFrame(world);
         }
         Assert.Equal(ExitCodes.Ok, recorder.Finish(world, TextWriter.Null, TextWriter.Null));
-        Assert.Equal(2, world.Settings.GetInt("clicks"));
+        Assert.Equal(resetAt is > 50 and < 170 ? 1 : 2, world.Settings.GetInt("clicks"));
         return path;
     }
 
@@ -119,6 +125,45 @@ public sealed class SessionTapeTests : IDisposable
         Assert.Equal(checks, replayer.Matched);
         Assert.True(checks >= 3, $"a check every game second and one at the end: {checks}");
         Assert.Contains($"replay matched ({checks} checks)", output);
+    }
+
+    [Fact]
+    public void A_record_across_a_progress_reset_from_the_settings_replays()
+    {
+        string path = Record(resetAt: 120);
+
+        (int code, string output, string error, _) = Replay(path);
+
+        Assert.True(code == ExitCodes.Ok, error);
+        Assert.Contains("replay matched", output);
+    }
+
+    [Fact]
+    public void A_record_whose_end_mark_counts_other_frames_than_it_holds_is_refused()
+    {
+        string path = Record();
+        byte[] file = File.ReadAllBytes(path);
+        const int plain = 19; // the magic line and the format version
+        byte[] body;
+        using (var unzip = new System.IO.Compression.GZipStream(new MemoryStream(file, plain, file.Length - plain), System.IO.Compression.CompressionMode.Decompress))
+        using (var copy = new MemoryStream())
+        {
+            unzip.CopyTo(copy);
+            body = copy.ToArray();
+        }
+        // The end mark: 'E', the frames (64 bits), the checks (32 bits).
+        BitConverter.TryWriteBytes(body.AsSpan(body.Length - 12, 8), 250L);
+        using (var output = new FileStream(path, FileMode.Create))
+        {
+            output.Write(file, 0, plain);
+            using var zip = new System.IO.Compression.GZipStream(output, System.IO.Compression.CompressionLevel.Fastest);
+            zip.Write(body);
+        }
+
+        var e = Assert.Throws<RecordException>(() => RecordReader.Verify(path));
+
+        Assert.Contains("its end mark counts 250 frames", e.Message);
+        Assert.Contains("the file holds 240", e.Message);
     }
 
     [Fact]

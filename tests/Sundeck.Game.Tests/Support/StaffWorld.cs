@@ -75,6 +75,13 @@ internal sealed class StaffWorld
         return list;
     }
 
+    /// <summary>Gives <paramref name="centre"/> an additional set working the grill and the shelves, as the court's bartender works the bar.</summary>
+    public void GiveAdditionalSet(StaffControl centre)
+    {
+        centre.additionalFactoryInteractive = Grill;
+        centre.additionalServiceStackArray = [.. Shelves];
+    }
+
     public static float Flat(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
     private void Build(ProductWorld pw, Scene scene, int shelves, int limit, Action<StaffWorld, Scene>? extra)
