@@ -185,6 +185,7 @@ public sealed class WindowHost : IDisposable
             if (_lastFrame) break;
             Pace(run.Clock, ref run.NextFrame);
         }
+        if (quit.ClosingNote is string note) _world.Log.Info(note);
         return Finish(run, output, error);
     }
 
