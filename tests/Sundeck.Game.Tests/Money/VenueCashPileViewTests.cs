@@ -4,7 +4,6 @@ using Sundeck.Engine.Rendering;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
 
