@@ -3,7 +3,6 @@ using Sundeck.Engine;
 using Sundeck.Engine.Rendering;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
 

@@ -4,7 +4,6 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
-using Sundeck.Game.Tests.Support;
 using Sundeck.Game.Tutorial;
 using static Sundeck.Game.Products.ProductInstance;
 

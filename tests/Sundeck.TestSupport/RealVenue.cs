@@ -1,21 +1,22 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Sundeck.Engine;
 using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
+using Sundeck.Engine;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Tutorial;
+using Sundeck.Game;
 
-namespace Sundeck.Game.Tests.Support;
+namespace Sundeck.TestSupport;
 
 /// <summary>
 /// The real level from <c>content/scenes</c> in a fresh world, pumped at fixed frames, with the player steered
 /// by the joystick. The scene is loaded but no frame has run until a test steps the host.
 /// </summary>
-internal sealed class RealVenue
+public sealed class RealVenue
 {
     public RealVenue(SettingsStore? settings = null, int seed = 1)
     {
