@@ -49,6 +49,18 @@ public sealed class RealVenue
         return v;
     }
 
+    /// <summary>Settings of a player at <paramref name="stage"/> who has bought the pads <paramref name="bought"/> picks.</summary>
+    public static SettingsStore WithPads(int stage, Func<PurchaseArea, bool> bought, int? money = null)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("stage", stage);
+        if (money is int m) settings.SetInt("money", m);
+        RealVenue probe = Load(new SettingsStore(), frames: 1);
+        foreach (PurchaseArea area in probe.Scene.FindObjectsOfType<PurchaseArea>())
+            if (bought(area)) settings.SetInt(StoredKeys.Purchase(area.id), 1);
+        return settings;
+    }
+
     public GameObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"no {path} in the venue");
 
     public T Get<T>(string path) where T : class => Find(path).GetComponent<T>()!;

@@ -176,7 +176,7 @@ public sealed class SessionTapeTests : IDisposable
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Equal(0, replayer.Matched);
         Assert.Contains("replay diverged at frame ", error);
-        Assert.Contains("the positions of the scene's objects", error);
+        Assert.Contains("the positions of the objects under 'Drifter'", error);
         Assert.Contains("stored values: \"x\"", error);
     }
 
@@ -199,8 +199,8 @@ public sealed class SessionTapeTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("not a record at all")]
-    [InlineData("SUNDECK-RECORD\n\u0002\0\0\0")]
-    [InlineData("SUNDECK-RECORD\n\u0001\0\0\0garbage that does not unzip")]
+    [InlineData("SUNDECK-RECORD\n\u0009\0\0\0")]
+    [InlineData("SUNDECK-RECORD\n\u0002\0\0\0garbage that does not unzip")]
     public void A_file_that_is_not_a_readable_record_gets_one_clear_message(string text)
     {
         string path = Path.Combine(_temp.Path, "bad.rec");
@@ -208,7 +208,7 @@ public sealed class SessionTapeTests : IDisposable
 
         var e = Assert.Throws<RecordException>(() => RecordReader.Verify(path));
 
-        Assert.Matches("is not a Sundeck session record|is a record of format 2|is damaged|is cut short", e.Message);
+        Assert.Matches("is not a Sundeck session record|is a record of format 9|is damaged|is cut short", e.Message);
     }
 
     [Fact]
