@@ -67,7 +67,7 @@ public static class HeadlessRunner
         {
             own?.Dispose();
         }
-        if (signals.Requested) world.Log.Info($"{signals.Signal} received: closing normally.");
+        if (signals.ClosingNote is string note) world.Log.Info(note);
         world.FrameProbe = null;
         if (options.Frames != null || options.Seconds != null || bot != null) Report(output, stats, null, steps: steps);
         if (botFrames > 0)

@@ -38,6 +38,9 @@ public sealed unsafe class UiDrawer : IDisposable
     private Vector2 _playerMin, _playerSize;
     // World labels fade where they would cover the player or leave the screen; 1 for everything else.
     private float _alpha = 1f;
+    // The opacity of the world label being drawn (edge, player) before each part's own fade near the panels.
+    private float _groupAlpha = 1f;
+    private bool _recordLabels;
     // Icons on world labels bob gently, so a waiting pad still looks alive.
     private bool _inWorld;
     private float _time;
@@ -127,16 +130,19 @@ public sealed unsafe class UiDrawer : IDisposable
                 ScreenRect bounds = default;
                 AddBounds(e, min, e.Size, ref bounds, ref any);
                 if (!any) continue;
-                (Vector2 move, float alpha) = WorldLabelPlacement.Place(bounds, _screenSize, _panels);
-                min += move;
-                bounds = bounds.Offset(move);
-                _alpha = alpha;
-                if (_hasPlayer && WorldLabelPlacement.Overlaps(bounds.Min, bounds.Size, _playerMin, _playerSize)) _alpha *= WorldLabelPlacement.OverPlayerAlpha;
-                if (_alpha < WorldLabelPlacement.Visible) continue;
+                // The label keeps together at the edge (slid in whole); near a panel each part fades on its own, so a
+                // price by the controls' panel goes while the badge's ring above it stays.
+                (ScreenRect onScreen, float alpha) = WorldLabelPlacement.KeepOnScreen(bounds, _screenSize);
+                min += onScreen.Min - bounds.Min;
+                bounds = onScreen;
+                _groupAlpha = alpha;
+                if (_hasPlayer && WorldLabelPlacement.Overlaps(bounds.Min, bounds.Size, _playerMin, _playerSize)) _groupAlpha *= WorldLabelPlacement.OverPlayerAlpha;
+                if (_groupAlpha < WorldLabelPlacement.Visible) continue;
                 _inWorld = true;
+                _recordLabels = record;
                 DrawElement(e, min, e.Size, screen, record);
                 _inWorld = false;
-                if (record) Labels.Note(bounds, _alpha, _screenSize, _panels);
+                _groupAlpha = 1f;
                 _alpha = 1f;
             }
         }
@@ -191,6 +197,25 @@ public sealed unsafe class UiDrawer : IDisposable
             Vector3 shift = (ct.Right * move.X - ct.Up * move.Y) / perUnit;
             markers.Set(t, shift, alpha);
         }
+    }
+
+    /// <summary>
+    /// How much of a world label's part shows near the panels (1 clear of them, 0 touching one), and the part noted as
+    /// drawn for the label counts.
+    /// </summary>
+    private float PartAlpha(Image? image, TextLabel? label, Vector2 min, Vector2 size)
+    {
+        float alpha = 1f;
+        if (image != null && image.Enabled && image.Color.A > 0.003f) alpha = Part(new ScreenRect(min, size), alpha);
+        if (label != null && label.Enabled && label.Text.Length > 0 && label.Color.A > 0.003f) alpha = Part(TextBounds(label, min, size), alpha);
+        return alpha;
+    }
+
+    private float Part(ScreenRect rect, float alpha)
+    {
+        float clear = WorldLabelPlacement.ClearOf(rect, _panels);
+        if (_recordLabels) Labels.Note(rect, _groupAlpha * clear, _screenSize, _panels);
+        return MathF.Min(alpha, clear);
     }
 
     /// <summary>
@@ -362,6 +387,7 @@ public sealed unsafe class UiDrawer : IDisposable
 
         Image? image = e.GetComponent<Image>();
         TextLabel? label = e.GetComponent<TextLabel>();
+        if (_inWorld) _alpha = _groupAlpha * PartAlpha(image, label, min, size);
         if (record && ((button != null && button.Enabled) || (image != null && image.RaycastTarget && image.Enabled) || (label != null && label.RaycastTarget && label.Enabled)))
             _targets.Add(new HitTarget(m * (1f / _pixelScale), min, size, button is { Enabled: true, Interactable: true } ? button : null));
 

@@ -133,7 +133,7 @@ public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress, I
         if (!finished)
         {
             TutorialManager? tutorial = TutorialManager.For(this);
-            tutorial?.Trigger(null, tutorial.onEndContent, null, true);
+            tutorial?.ShowHint(tutorial.onEndContent, delay: true);
             Sounds.Play(SoundCue.StageComplete);
         }
         finished = true;

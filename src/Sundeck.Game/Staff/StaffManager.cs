@@ -1,5 +1,6 @@
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
+using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Staff;
 
@@ -82,7 +83,8 @@ public sealed class StaffManager : Component
         if (window == null) return;
         window._staffManager = this;
         window.Transform.LocalScale = Vector3.One;
-        window.Apply(cashier, helper, capacity, additional);
+        window.Apply(cashier && HasWork(StaffHire.Cashier), helper && HasWork(StaffHire.Helper), capacity,
+            additional && HasWork(StaffHire.Additional));
     }
 
     /// <summary>Closes the staff window.</summary>
@@ -119,13 +121,41 @@ public sealed class StaffManager : Component
     }
 
     /// <summary>
-    /// Hires <paramref name="hire"/> when it is offered and the wallet holds its price: the price is taken, the hire
+    /// True when the worker <paramref name="hire"/> brings has work from the moment it is hired: for the cashier its
+    /// register's point, for a helper (or the additional helper) its factory point and a shelf of its set, built and
+    /// active. Capacity brings no worker. A card shows, and sells, only then: nobody is bought to wait for a place
+    /// that opens stages later.
+    /// </summary>
+    public bool HasWork(StaffHire hire)
+    {
+        StaffControl? c = _staffControl;
+        if (c == null || c.IsDestroyed) return false;
+        return hire switch
+        {
+            StaffHire.Cashier => Built(c._cashierPlace),
+            StaffHire.Helper => Built(c.factoryInteractive) && AnyBuilt(c.serviceStackArray),
+            StaffHire.Additional => Built(c.additionalFactoryInteractive) && AnyBuilt(c.additionalServiceStackArray),
+            _ => true,
+        };
+    }
+
+    private static bool Built(Component? place) => place != null && !place.IsDestroyed && place.GameObject.ActiveInHierarchy;
+
+    private static bool AnyBuilt(StackArea[] shelves)
+    {
+        foreach (StackArea shelf in shelves)
+            if (Built(shelf)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Hires <paramref name="hire"/> when it is offered, its worker has work (<see cref="HasWork"/>) and the wallet holds its price: the price is taken, the hire
     /// stored and carried out. The first helper of any centre ends the staff tutorial ("staff_tutorial") and the
     /// purchase guide comes back. False, with nothing changed, when refused.
     /// </summary>
     public bool TryHire(StaffHire hire)
     {
-        if (!Offers(hire)) return false;
+        if (!Offers(hire) || !HasWork(hire)) return false;
         MoneyInstance? wallet = MoneyInstance.For(this);
         int price = Price(hire);
         if (wallet == null || wallet.moneyAmount < price) return false;

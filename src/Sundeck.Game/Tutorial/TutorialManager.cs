@@ -81,16 +81,35 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
         executeArray = new bool[steps.Length];
         // A stage without steps has nothing to teach: waiting for it would keep the stage from ever completing.
         if (steps.Length == 0) process = false;
-        Trigger(step, null, null, true);
+        Trigger(step, null, null, true); // "step −1 is done": the first step shows
         Settings.SetInt(StoredKeys.Tutorial(currentStage), 1);
     }
 
     /// <summary>
-    /// The single entry of everything the tutorial is told: <paramref name="targetStep"/> a step just completed,
-    /// <paramref name="content"/> a hint to show, <paramref name="_triggerInstance"/> the trigger that fired,
-    /// <paramref name="delay"/> whether the hint waits 2 s. Does nothing once the stage is finished.
+    /// The target of step <paramref name="order"/> was used (its <paramref name="trigger"/> reports it): the step
+    /// counts as done, and when it is the current one the tutorial moves on, after the money goal that may stand
+    /// between two steps. Does nothing once the stage is finished.
     /// </summary>
-    public void Trigger(int? targetStep, TutorialContent? content, TutorialTrigger? _triggerInstance, bool delay)
+    public void StepDone(int order, TutorialTrigger? trigger) => Trigger(order, null, trigger, true);
+
+    /// <summary>The money goal held back after step <paramref name="step"/> is reached: the next step shows.</summary>
+    public void GoalReached(int step) => Trigger(step, null, null, true);
+
+    /// <summary>
+    /// Shows a free hint (the end-of-stage hint, the purchase guide's pointers) after <see cref="HintDelay"/> when
+    /// <paramref name="delay"/>, else at once; no content only clears the guide. Does nothing once the stage is finished.
+    /// </summary>
+    public void ShowHint(TutorialContent? content, bool delay) => Trigger(null, content, null, delay);
+
+    /// <summary>A content trigger was used: it goes (it shows its hint once) and its hint shows after <see cref="HintDelay"/>.</summary>
+    public void HintUsed(TutorialTrigger trigger, TutorialContent? content) => Trigger(null, content, trigger, true);
+
+    /// <summary>A dismiss trigger's place was used: the guide clears and the trigger goes.</summary>
+    public void Dismissed(TutorialTrigger trigger) => Trigger(null, null, trigger, true);
+
+    // Everything the tutorial is told comes here: a step just done (targetStep), a hint to show (content), the
+    // trigger that fired, whether the hint waits.
+    private void Trigger(int? targetStep, TutorialContent? content, TutorialTrigger? _triggerInstance, bool delay)
     {
         if (ScenePorts.Find<IStageProgress>(this)?.IsFinished == true) return;
         if (targetStep == null || targetStep == step) Disable(_triggerInstance);
@@ -329,5 +348,4 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
 
     bool ITutorialGuide.InProcess => process;
 
-    void ITutorialGuide.ShowHint(TutorialContent content, bool delay) => Trigger(null, content, null, delay);
 }

@@ -37,6 +37,7 @@ public sealed class StaffManagerTests
             settings.SetInt(kv[0], kv.Length > 1 ? int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
         }
         StaffWorld sw = StaffWorld.Create(settings);
+        sw.GiveAdditionalSet(sw.Centre);
         sw.Step();
         int helpers = sw.Centre.helperList.Count;
 
