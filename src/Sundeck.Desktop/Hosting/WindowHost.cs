@@ -38,6 +38,7 @@ public sealed class WindowHost : IDisposable
     private readonly SaveNotice _saveNotice = new();
     private int _pausePressed = -1;
     private Vector2 _pausePointer;
+    private bool _pauseActed;
     private bool _quit;
     private readonly BotDriver? _bot;
     private readonly Recording.SessionTape? _tape;
@@ -197,7 +198,8 @@ public sealed class WindowHost : IDisposable
     {
         _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool menusTookPointer = false;
-        if (!_paused || _menus.Menus.IsOpen) Carry(_menus.Update(_world, _events, out menusTookPointer));
+        // A card the pause card's Enter has just opened must not take that same Enter as its own press.
+        if ((!_paused || _menus.Menus.IsOpen) && !_pauseActed) Carry(_menus.Update(_world, _events, out menusTookPointer));
         bool stopped = _paused || _menus.Menus.IsOpen;
         // A replay's input is the record's: the devices only pause, resume and close the window.
         if (!stopped && !menusTookPointer && !run.Replaying) _input.Poll(_world, _ui, _events);
@@ -427,6 +429,7 @@ public sealed class WindowHost : IDisposable
         if (CardKeys.Activate(_events))
         {
             _world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
+            _pauseActed = true;
             _pause.Activate();
             return;
         }
@@ -449,6 +452,7 @@ public sealed class WindowHost : IDisposable
 
     private void HandleWindowKeys(bool automated)
     {
+        _pauseActed = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (_events.KeyPressed(KeyboardKey.F11) || (alt && _events.KeyPressed(KeyboardKey.Enter)))
             Carry(MenuCommand.ToggleFullscreen);

@@ -117,7 +117,7 @@ public sealed class SceneDrawer : IDisposable
         _frustum = ViewFrustum.FromViewProjection(ViewProjection);
         _time = time;
 
-        _seeThrough.Begin(ct.Position, _player);
+        _seeThrough.Begin(ct.Position, ct.Right, _player);
         _batcher.Begin();
         Culled = 0;
         foreach (MeshRenderer r in _renderers) AddRenderer(r);

@@ -128,6 +128,55 @@ public sealed class SessionTapeTests : IDisposable
     }
 
     [Fact]
+    public void Recording_and_replaying_a_frame_allocate_nothing_between_the_checks()
+    {
+        string path = Path.Combine(_temp.Path, "steady.rec");
+        World world = NewWorld(5);
+        var host = new HeadlessHost(world);
+        long recordBytes = 0, replayBytes = 0;
+        var ints = new Dictionary<string, int>();
+        var floats = new Dictionary<string, float>();
+        world.Settings.CopyTo(ints, floats);
+        using (var recorder = new SessionRecorder(path, new RecordHeader(BuildId.Current, "scene", "drift", 5, false, ints, floats)))
+        {
+            for (int frame = 0; frame < 600; frame++)
+            {
+                world.Input.SetJoystick(frame % 2, 0f);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                float dt = recorder.BeforeFrame(world, HeadlessHost.FixedStep);
+                long between = GC.GetAllocatedBytesForCurrentThread();
+                host.Tick(dt);
+                long after = GC.GetAllocatedBytesForCurrentThread();
+                int checks = recorder.Checks;
+                recorder.AfterFrame(world);
+                // A check (once a game second) allocates its record; every other frame must not.
+                bool checkedNow = recorder.Checks != checks;
+                if (frame >= 60) recordBytes += between - before + (checkedNow ? 0 : GC.GetAllocatedBytesForCurrentThread() - after);
+            }
+            recorder.Finish(world, TextWriter.Null, TextWriter.Null);
+        }
+        using RecordReader reader = RecordReader.Open(path);
+        World again = NewWorld(5, reader.Header);
+        var replayer = new SessionReplayer(reader);
+        var replayHost = new HeadlessHost(again);
+        for (int frame = 0; !replayer.Over; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            float dt = replayer.BeforeFrame(again, HeadlessHost.FixedStep);
+            if (frame >= 60) replayBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            replayHost.Tick(dt);
+            int matched = replayer.Matched;
+            long read = GC.GetAllocatedBytesForCurrentThread();
+            replayer.AfterFrame(again);
+            if (frame >= 60 && replayer.Matched == matched) replayBytes += GC.GetAllocatedBytesForCurrentThread() - read;
+        }
+
+        Assert.Equal(0, recordBytes);
+        Assert.Equal(0, replayBytes);
+        Assert.Null(replayer.Divergence);
+    }
+
+    [Fact]
     public void A_record_across_a_progress_reset_from_the_settings_replays()
     {
         string path = Record(resetAt: 120);
@@ -176,7 +225,7 @@ public sealed class SessionTapeTests : IDisposable
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Equal(0, replayer.Matched);
         Assert.Contains("replay diverged at frame ", error);
-        Assert.Contains("the positions of the scene's objects", error);
+        Assert.Contains("the positions of the objects under 'Drifter'", error);
         Assert.Contains("stored values: \"x\"", error);
     }
 
@@ -199,8 +248,8 @@ public sealed class SessionTapeTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("not a record at all")]
-    [InlineData("SUNDECK-RECORD\n\u0002\0\0\0")]
-    [InlineData("SUNDECK-RECORD\n\u0001\0\0\0garbage that does not unzip")]
+    [InlineData("SUNDECK-RECORD\n\u0009\0\0\0")]
+    [InlineData("SUNDECK-RECORD\n\u0002\0\0\0garbage that does not unzip")]
     public void A_file_that_is_not_a_readable_record_gets_one_clear_message(string text)
     {
         string path = Path.Combine(_temp.Path, "bad.rec");
@@ -208,7 +257,7 @@ public sealed class SessionTapeTests : IDisposable
 
         var e = Assert.Throws<RecordException>(() => RecordReader.Verify(path));
 
-        Assert.Matches("is not a Sundeck session record|is a record of format 2|is damaged|is cut short", e.Message);
+        Assert.Matches("is not a Sundeck session record|is a record of format 9|is damaged|is cut short", e.Message);
     }
 
     [Fact]
