@@ -34,6 +34,9 @@ public sealed class SessionRecorder : SessionTape
 
     public override bool Over => false;
 
+    /// <summary>The state checks written so far.</summary>
+    public int Checks => _writer.Checks;
+
     public override void ProgressReset() => _resetPending = true;
 
     public override float BeforeFrame(World world, float dt)

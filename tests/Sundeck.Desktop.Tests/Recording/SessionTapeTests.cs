@@ -128,6 +128,55 @@ public sealed class SessionTapeTests : IDisposable
     }
 
     [Fact]
+    public void Recording_and_replaying_a_frame_allocate_nothing_between_the_checks()
+    {
+        string path = Path.Combine(_temp.Path, "steady.rec");
+        World world = NewWorld(5);
+        var host = new HeadlessHost(world);
+        long recordBytes = 0, replayBytes = 0;
+        var ints = new Dictionary<string, int>();
+        var floats = new Dictionary<string, float>();
+        world.Settings.CopyTo(ints, floats);
+        using (var recorder = new SessionRecorder(path, new RecordHeader(BuildId.Current, "scene", "drift", 5, false, ints, floats)))
+        {
+            for (int frame = 0; frame < 600; frame++)
+            {
+                world.Input.SetJoystick(frame % 2, 0f);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                float dt = recorder.BeforeFrame(world, HeadlessHost.FixedStep);
+                long between = GC.GetAllocatedBytesForCurrentThread();
+                host.Tick(dt);
+                long after = GC.GetAllocatedBytesForCurrentThread();
+                int checks = recorder.Checks;
+                recorder.AfterFrame(world);
+                // A check (once a game second) allocates its record; every other frame must not.
+                bool checkedNow = recorder.Checks != checks;
+                if (frame >= 60) recordBytes += between - before + (checkedNow ? 0 : GC.GetAllocatedBytesForCurrentThread() - after);
+            }
+            recorder.Finish(world, TextWriter.Null, TextWriter.Null);
+        }
+        using RecordReader reader = RecordReader.Open(path);
+        World again = NewWorld(5, reader.Header);
+        var replayer = new SessionReplayer(reader);
+        var replayHost = new HeadlessHost(again);
+        for (int frame = 0; !replayer.Over; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            float dt = replayer.BeforeFrame(again, HeadlessHost.FixedStep);
+            if (frame >= 60) replayBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            replayHost.Tick(dt);
+            int matched = replayer.Matched;
+            long read = GC.GetAllocatedBytesForCurrentThread();
+            replayer.AfterFrame(again);
+            if (frame >= 60 && replayer.Matched == matched) replayBytes += GC.GetAllocatedBytesForCurrentThread() - read;
+        }
+
+        Assert.Equal(0, recordBytes);
+        Assert.Equal(0, replayBytes);
+        Assert.Null(replayer.Divergence);
+    }
+
+    [Fact]
     public void A_record_across_a_progress_reset_from_the_settings_replays()
     {
         string path = Record(resetAt: 120);
