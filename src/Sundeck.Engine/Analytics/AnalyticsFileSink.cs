@@ -43,14 +43,6 @@ internal sealed class AnalyticsFileSink
 
     public string Path { get; }
 
-    public long Dropped
-    {
-        get
-        {
-            lock (_gate) return _dropped;
-        }
-    }
-
     /// <summary>Events reported but not on disk yet.</summary>
     public long Unwritten
     {
