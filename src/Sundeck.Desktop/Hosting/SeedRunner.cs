@@ -49,6 +49,7 @@ public static class SeedRunner
 
         string header = string.Create(CultureInfo.InvariantCulture,
             $"Seeds {seeds}: {done.Count} of {seeds.Count} played, {workers} at once, in {seconds:F1} s of wall time.");
+        if (quit.Requested) header += $" Stopped early ({quit.Signal}): each run ends where it was.";
         string table = BotSeedsReport.Table(done, header);
         output.Write(table);
         int faults = done.Sum(r => r.Exceptions);

@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private readonly CommandLineOptions _options;
     private readonly DesktopPlatform _platform;
     private readonly SceneDrawer _scene;
+    private readonly ScaledView _view = new();
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
     private readonly EventPump _events = new();
@@ -37,6 +38,7 @@ public sealed class WindowHost : IDisposable
     private readonly SaveNotice _saveNotice = new();
     private int _pausePressed = -1;
     private Vector2 _pausePointer;
+    private bool _pauseActed;
     private bool _quit;
     private readonly BotDriver? _bot;
     private readonly Recording.SessionTape? _tape;
@@ -55,6 +57,7 @@ public sealed class WindowHost : IDisposable
     private bool _screenshotFailed;
     private WindowGeometry? _windowed;
     private string? _preferencesFile;
+    private string? _captureFile;
 
     private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences, Recording.SessionTape? tape)
     {
@@ -109,6 +112,7 @@ public sealed class WindowHost : IDisposable
             using var host = new WindowHost(session, options, platform, preferences, tape);
             running = host;
             host._preferencesFile = session.Paths.PreferencesFile;
+            host._captureFile = Path.Combine(session.Paths.DataDirectory, CaptureFileName);
             // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,
             // and neither they nor the bot stop on the help card.
             bool automated = options.Frames != null || options.Seconds != null;
@@ -194,7 +198,8 @@ public sealed class WindowHost : IDisposable
     {
         _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool menusTookPointer = false;
-        if (!_paused || _menus.Menus.IsOpen) Carry(_menus.Update(_world, _events, out menusTookPointer));
+        // A card the pause card's Enter has just opened must not take that same Enter as its own press.
+        if ((!_paused || _menus.Menus.IsOpen) && !_pauseActed) Carry(_menus.Update(_world, _events, out menusTookPointer));
         bool stopped = _paused || _menus.Menus.IsOpen;
         // A replay's input is the record's: the devices only pause, resume and close the window.
         if (!stopped && !menusTookPointer && !run.Replaying) _input.Poll(_world, _ui, _events);
@@ -272,6 +277,7 @@ public sealed class WindowHost : IDisposable
         if (run.Automated)
         {
             HeadlessRunner.Report(output, run.Stats, run.FirstFrameMs, run.Draws, run.Steps);
+            WriteCapture(output, error);
             _ui.Labels.Report(output);
         }
         _bot?.Finish(output);
@@ -284,6 +290,24 @@ public sealed class WindowHost : IDisposable
         return code;
     }
 
+    /// <summary>The name of the last frame's capture in the data folder (see <see cref="FrameCapture"/>).</summary>
+    public const string CaptureFileName = "frame.draw";
+
+    // A scripted run leaves what its last frame drew, for the bare program of bench/baseline.sh to draw the same.
+    private void WriteCapture(TextWriter output, TextWriter error)
+    {
+        if (_captureFile == null) return;
+        try
+        {
+            _scene.WriteCapture(_captureFile, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            output.WriteLine($"last frame's draws captured in {_captureFile}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"sundeck: the frame capture {_captureFile} could not be written: {e.Message}");
+        }
+    }
+
     /// <summary>The world's draw step: the 3D view, the interface, the joystick, the pause overlay, then any waiting screenshot.</summary>
     private void DrawFrame()
     {
@@ -294,7 +318,7 @@ public sealed class WindowHost : IDisposable
         var ui = new Vector2(_world.Screen.UiWidth, _world.Screen.UiHeight);
         MenuRect gear = MenuLayout.Gear(ui);
         _ui.Prepare(_world, running ? new ScreenRect(gear.Min, gear.Size) : null, _scene.Markers, running);
-        _scene.Draw(_world, w, h);
+        _view.Draw(_scene, _world, w, h);
         _events.Poll();
         _ui.Draw(_world, 1f, h);
         DrawJoystick();
@@ -405,6 +429,7 @@ public sealed class WindowHost : IDisposable
         if (CardKeys.Activate(_events))
         {
             _world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
+            _pauseActed = true;
             _pause.Activate();
             return;
         }
@@ -427,6 +452,7 @@ public sealed class WindowHost : IDisposable
 
     private void HandleWindowKeys(bool automated)
     {
+        _pauseActed = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (_events.KeyPressed(KeyboardKey.F11) || (alt && _events.KeyPressed(KeyboardKey.Enter)))
             Carry(MenuCommand.ToggleFullscreen);
@@ -494,6 +520,7 @@ public sealed class WindowHost : IDisposable
     {
         PlayerPreferences p = _menus.Menus.Preferences;
         _audio.Apply(p.SoundEffects, p.Music, p.MasterVolume);
+        _view.Scale = p.RenderScale;
     }
 
     private void SavePreferences()
@@ -558,6 +585,7 @@ public sealed class WindowHost : IDisposable
         _live?.Dispose();
         _audio.Dispose();
         _ui.Dispose();
+        _view.Dispose();
         _scene.Dispose();
     }
 }

@@ -15,7 +15,7 @@ public sealed class GameMenus
     public const float VolumeStep = 0.1f;
 
     private static readonly MenuItem[] SettingsItems =
-        [MenuItem.SoundEffects, MenuItem.Music, MenuItem.Volume, MenuItem.Fullscreen, MenuItem.ResetProgress, MenuItem.Back];
+        [MenuItem.SoundEffects, MenuItem.Music, MenuItem.Volume, MenuItem.Fullscreen, MenuItem.FastDrawing, MenuItem.ResetProgress, MenuItem.Back];
     private static readonly MenuItem[] ConfirmItems = [MenuItem.ConfirmReset, MenuItem.CancelReset];
     private static readonly MenuItem[] HelpItems = [MenuItem.GotIt];
     private static readonly MenuItem[] NotSavingItems = [MenuItem.PlayWithoutSaving, MenuItem.QuitGame];
@@ -49,7 +49,7 @@ public sealed class GameMenus
 
     public static MenuRowKind KindOf(MenuItem item) => item switch
     {
-        MenuItem.SoundEffects or MenuItem.Music or MenuItem.Fullscreen => MenuRowKind.Toggle,
+        MenuItem.SoundEffects or MenuItem.Music or MenuItem.Fullscreen or MenuItem.FastDrawing => MenuRowKind.Toggle,
         MenuItem.Volume => MenuRowKind.Slider,
         _ => MenuRowKind.Button,
     };
@@ -60,6 +60,7 @@ public sealed class GameMenus
         MenuItem.SoundEffects => Preferences.SoundEffects,
         MenuItem.Music => Preferences.Music,
         MenuItem.Fullscreen => Preferences.Fullscreen,
+        MenuItem.FastDrawing => Preferences.RenderScale < 1f,
         _ => false,
     };
 
@@ -171,6 +172,9 @@ public sealed class GameMenus
                 return MenuCommand.PreferencesChanged;
             case MenuItem.Fullscreen:
                 return MenuCommand.ToggleFullscreen;
+            case MenuItem.FastDrawing:
+                Preferences = Preferences with { RenderScale = Preferences.RenderScale < 1f ? 1f : PlayerPreferences.FastRenderScale };
+                return MenuCommand.PreferencesChanged;
             case MenuItem.ResetProgress:
                 Open(MenuCard.ConfirmReset);
                 // The safe answer has the focus: Enter twice never wipes a save.

@@ -7,6 +7,7 @@ public enum MenuItem
     Music,
     Volume,
     Fullscreen,
+    FastDrawing,
     ResetProgress,
     Back,
     ConfirmReset,

@@ -43,6 +43,7 @@ public static class MenuTexts
         MenuItem.Music => "Music",
         MenuItem.Volume => "Volume",
         MenuItem.Fullscreen => "Fullscreen",
+        MenuItem.FastDrawing => "Faster drawing",
         MenuItem.ResetProgress => "Reset progress",
         MenuItem.Back => "Back",
         MenuItem.ConfirmReset => "Reset",

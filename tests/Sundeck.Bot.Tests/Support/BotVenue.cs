@@ -1,28 +1,20 @@
-using System.Runtime.CompilerServices;
 using Sundeck.Engine;
-using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Hosting;
-using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
 
 namespace Sundeck.Bot.Tests.Support;
 
-/// <summary>The real venue in a fresh world with the bot at the controls, pumped at fixed 60 Hz frames.</summary>
+/// <summary>The real venue (<see cref="RealVenue"/>, the game tests' fixture) with the bot at the controls, pumped at fixed 60 Hz frames.</summary>
 internal sealed class BotVenue
 {
     public BotVenue(SettingsStore? settings = null, int seed = 1)
     {
-        Settings = settings ?? new SettingsStore();
-        World = new World(new WorldOptions { Settings = Settings, Analytics = new MemoryAnalytics(), Seed = seed });
-        World.AddSceneResolver(new SceneLibrary(contentRoot: ContentRoot).Resolve);
-        World.LoadScene("venue");
-        Host = new HeadlessHost(World);
+        var venue = new RealVenue(settings, seed);
+        Settings = venue.Settings;
+        World = venue.World;
+        Host = venue.Host;
         Bot = new BotPlayer(World, seed);
     }
-
-    public static string ContentRoot =>
-        SceneLibrary.FindContentRoot() ?? SceneLibrary.FindContentRoot(SourceFolder())
-        ?? throw new InvalidOperationException("content/scenes not found");
 
     public World World { get; }
     public HeadlessHost Host { get; }
@@ -55,6 +47,4 @@ internal sealed class BotVenue
         }
         return done();
     }
-
-    private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
 }

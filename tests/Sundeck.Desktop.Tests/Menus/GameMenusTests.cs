@@ -83,6 +83,16 @@ public sealed class GameMenusTests
         Assert.Equal(MenuCommand.PreferencesChanged, m.FullscreenChanged(true));
         Assert.Equal(MenuCommand.None, m.FullscreenChanged(true));
         Assert.True(m.IsOn(MenuItem.Fullscreen));
+
+        // Faster drawing draws the view at three quarters of the resolution, and back at full.
+        Assert.False(m.IsOn(MenuItem.FastDrawing));
+        Assert.Equal(MenuCommand.PreferencesChanged, m.Activate(MenuItem.FastDrawing));
+        Assert.Equal(PlayerPreferences.FastRenderScale, m.Preferences.RenderScale);
+        Assert.True(m.IsOn(MenuItem.FastDrawing));
+        m.FocusOn(MenuItem.FastDrawing);
+        Assert.Equal(MenuCommand.None, m.Adjust(1));
+        Assert.Equal(MenuCommand.PreferencesChanged, m.Adjust(-1));
+        Assert.Equal(1f, m.Preferences.RenderScale);
     }
 
     [Fact]

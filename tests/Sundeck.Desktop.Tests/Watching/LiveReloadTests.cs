@@ -77,9 +77,6 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Equal(money, _world.Settings.GetInt(StoredKeys.Money));
         Assert.Empty(_live.Errors);
         Assert.Equal(1, _live.Reloads);
-        // A stage's own reload goes on using the new files.
-        _world.ReloadActiveScene();
-        Assert.Contains("#b03a2e", File.ReadAllText(Part("ferry.yaml")));
     }
 
     [Fact]
@@ -158,5 +155,8 @@ public sealed class LiveReloadTests : IDisposable
         Assert.True(Saved());
         Assert.NotNull(_world.ActiveScene!.Find("Buoy"));
         Assert.Contains(_live.WatchedFiles, f => f.EndsWith("extra.yaml", StringComparison.Ordinal));
+        // The game's own reload (a new stage) builds the level as saved, not as first loaded.
+        _world.ReloadActiveScene();
+        Assert.NotNull(_world.ActiveScene!.Find("Buoy"));
     }
 }

@@ -1,7 +1,6 @@
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Flow;
 

@@ -5,7 +5,6 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
-using Sundeck.Game.Tests.Support;
 using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Tests.Flow;
@@ -49,7 +48,7 @@ public sealed class VenueStagesTests
         RealVenue v = RealVenue.Load(new SettingsStore());
         var areas = v.Scene.FindObjectsOfType<PurchaseArea>();
         int[] amounts = GameManager.Instance!.stagePurchaseAmount;
-        Assert.Equal(CountedPads.Count(), amounts.Length);
+        Assert.Equal(CountedPads.Count, amounts.Length);
         foreach (object[] row in CountedPads)
         {
             int stage = (int)row[0];

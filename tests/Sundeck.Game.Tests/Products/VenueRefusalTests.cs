@@ -4,7 +4,6 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
-using Sundeck.Game.Tests.Support;
 using Sundeck.Game.Tutorial;
 using static Sundeck.Game.Products.ProductInstance;
 
@@ -16,12 +15,7 @@ public sealed class VenueRefusalTests
     // takes nothing of what the player carries says so over the player when it stops there.
     private static RealVenue AtStage1(int money = 20000)
     {
-        var settings = new SettingsStore();
-        settings.SetInt("stage", 1);
-        settings.SetInt("money", money);
-        RealVenue probe = RealVenue.Load(new SettingsStore());
-        foreach (PurchaseArea area in probe.Scene.FindObjectsOfType<PurchaseArea>())
-            if (area.stage == 0 || area.GameObject.Name is "FishTankPad" or "FishShelfPad") settings.SetInt(StoredKeys.Purchase(area.id), 1);
+        SettingsStore settings = RealVenue.WithPads(1, a => a.stage == 0 || a.GameObject.Name is "FishTankPad" or "FishShelfPad", money);
         RealVenue v = RealVenue.Load(settings, frames: 30);
         v.Host.RunSeconds(1f);
         return v;

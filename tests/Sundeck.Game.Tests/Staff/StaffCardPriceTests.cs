@@ -2,7 +2,6 @@ using Sundeck.Engine;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Staff;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Staff;
 

@@ -121,14 +121,14 @@ internal sealed class ClientStage
         service._animator = o.AddComponent<Animator>();
         if (queue != null)
         {
-            queue.type = QueueInstance.Type.service;
+            queue.type = QueueInstance.LineKind.service;
             queue._service = service;
         }
         return service;
     }
 
     /// <summary>A queue at a point whose places run south from one unit below it, one unit apart.</summary>
-    public static QueueInstance AddQueue(Scene scene, string name, Vector3 position, QueueInstance.Type type, int limit = 5)
+    public static QueueInstance AddQueue(Scene scene, string name, Vector3 position, QueueInstance.LineKind type, int limit = 5)
     {
         GameObject o = scene.CreateObject(name);
         o.Transform.Position = position;
@@ -163,7 +163,7 @@ internal sealed class ClientStage
         area.delay = delay;
         area.onInteract.AddListener(register.Service);
         register._interactArea = area;
-        register._queueInstance = AddQueue(scene, "RegisterQueue", position, QueueInstance.Type.cashRegister);
+        register._queueInstance = AddQueue(scene, "RegisterQueue", position, QueueInstance.LineKind.cashRegister);
         register._queueInstance._cashRegister = register;
         register._moneyStack = AddPile(scene, "RegisterPile", position + new Vector3(1.5f, 0f, 0f));
         return register;
@@ -182,15 +182,7 @@ internal sealed class ClientStage
         }
         products.productArray = [.. records];
 
-        GameObject flying = scene.CreateTemplate("FlyingBill");
-        flying.AddComponent<MeshRenderer>();
-        GameObject pileBill = scene.CreateTemplate("PileBill");
-        pileBill.AddComponent<MoneyBehaviour>();
-        GameObject wallet = scene.CreateObject("Wallet");
-        var money = wallet.AddComponent<MoneyInstance>();
-        money.prefab = flying;
-        money.moneyAmount = 0;
-        wallet.AddComponent<MoneyPool>().prefab = pileBill;
+        WalletRig.Add(scene, balance: 0);
 
         GameObject ui = scene.CreateObject("UI");
         GameObject holder = scene.CreateObject("Cars", ui.Transform);

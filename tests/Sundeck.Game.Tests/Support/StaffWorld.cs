@@ -125,8 +125,7 @@ internal sealed class StaffWorld
         Manager._staffControl = Centre;
         Centre._staffManager = Manager;
 
-        GameObject wallet = scene.CreateObject("Wallet");
-        Wallet = wallet.AddComponent<MoneyInstance>();
+        Wallet = WalletRig.Add(scene, pool: false);
         Guide = pw.Player.GameObject.AddComponent<PlayerPurchaser>();
         pw.Player._purchaser = Guide;
 

@@ -4,7 +4,6 @@ using Sundeck.Engine.Interface;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tests.Support;
 using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Tests.Tutorial;

@@ -3,7 +3,6 @@ using Sundeck.Engine.Interface;
 using Sundeck.Engine.Scenes.Events;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
-using Sundeck.Game.Tests.Support;
 using Sundeck.Game.Upgrades;
 
 namespace Sundeck.Game.Tests.Upgrades;
