@@ -42,7 +42,7 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
     public const float GlueRatio = 3f;
 
     /// <summary>The gain after the compressor.</summary>
-    public const float Makeup = 1.45f;
+    public const float Makeup = 1.5f;
 
     // The compressor's level follower rises in 5 ms and falls in 120 ms.
     private readonly float _glueAttack = 1f - MathF.Exp(-1f / (0.005f * Synth.SampleRate));
@@ -202,7 +202,7 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
                 _loopPosition[m] = p + 1 == loop.Length ? 0 : p + 1;
             }
 
-            output[i] = Master(mix) * _master;
+            output[i] = Master(mix * _master);
             _clock++;
         }
     }
@@ -217,7 +217,8 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
 
     /// <summary>
     /// The master bus: the compressor and its makeup gain (when <see cref="Mastering"/>), then the limiter. The
-    /// master volume comes after it, so turning the game down only makes it quieter.
+    /// master volume comes before it, as on a mixing desk: the default volume (0.8) already plays at the full level,
+    /// and the compressor gives back part of a small cut, so the bottom of the slider does more than its top.
     /// </summary>
     private float Master(float x)
     {

@@ -124,7 +124,7 @@ public sealed class AudioMixerTests
         quiet.Play(SoundCue.RegisterDing);
         float[] q = Render(quiet, 0.3f);
         float gain = SoundLibrary.Loudness(SoundCue.RegisterDing) * AudioMixer.EffectGain;
-        // Under the threshold the compressor leaves it be: the makeup alone, then the master volume.
+        // Turned down under the threshold, the compressor leaves it be: the master volume, then the makeup alone.
         int at = Array.FindIndex(ding, x => MathF.Abs(x * gain) > 0.05f && MathF.Abs(x * gain) < AudioMixer.GlueThreshold * 0.5f);
         Assert.Equal(ding[at] * gain * AudioMixer.Makeup * 0.1f, q[at], 3);
 
