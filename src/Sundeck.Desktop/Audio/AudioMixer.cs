@@ -33,8 +33,8 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
     /// <summary>Seconds between two starts of the same cue; a request sooner than that is dropped.</summary>
     public const float MinimumGap = 0.035f;
 
-    /// <summary>The highest absolute sample the mixer puts out (−2.3 dBFS: the peaks between samples then stay under −1 dBFS).</summary>
-    public const float Ceiling = 0.77f;
+    /// <summary>The highest absolute sample the mixer puts out (−3.1 dBFS: the peaks between samples, which a limiter working sample by sample cannot see, then stay under −1 dBFS).</summary>
+    public const float Ceiling = 0.7f;
 
     /// <summary>Level above which the compressor turns the sum down, and by how much (3: 3 dB over gives 1 dB more).</summary>
     public const float GlueThreshold = 0.25f;
@@ -42,7 +42,7 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
     public const float GlueRatio = 3f;
 
     /// <summary>The gain after the compressor.</summary>
-    public const float Makeup = 1.5f;
+    public const float Makeup = 1.55f;
 
     // The compressor's level follower rises in 5 ms and falls in 120 ms.
     private readonly float _glueAttack = 1f - MathF.Exp(-1f / (0.005f * Synth.SampleRate));
