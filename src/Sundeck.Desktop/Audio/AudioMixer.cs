@@ -14,7 +14,7 @@ namespace Sundeck.Desktop.Audio;
 /// <item>The music is written as it plays by a <see cref="MusicSequencer"/> in the stage's <see cref="MusicStyle"/>
 /// (at most <see cref="MaxMusicVoices"/> notes at once); it follows the sailing loop's fade from moored to under way.</item>
 /// <item>A compressor (<see cref="GlueThreshold"/>, <see cref="GlueRatio"/>) evens the sum out and
-/// <see cref="Makeup"/> lifts it to a full level (about −16 LUFS in play).</item>
+/// <see cref="Makeup"/> lifts it to a full level (about −16 LUFS in play); a gentle high shelf (<see cref="Air"/>) opens its top.</item>
 /// <item>A limiter with an instant attack and a slow release keeps the sum under <see cref="Ceiling"/>, so a pile-up
 /// gets quieter for a moment instead of clipping.</item>
 /// </list>
@@ -48,6 +48,10 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
     private readonly float _glueAttack = 1f - MathF.Exp(-1f / (0.005f * Synth.SampleRate));
     private readonly float _glueRelease = 1f - MathF.Exp(-1f / (0.12f * Synth.SampleRate));
     private float _glueLevel;
+    private float _lastBus;
+
+    /// <summary>How much the bus's high shelf adds of the change from one sample to the next (+2 dB at 8 kHz).</summary>
+    public const float Air = 0.4f;
 
     /// <summary>Seconds a change of mood takes to cross-fade between the loops.</summary>
     public const float AmbienceFade = 2f;
@@ -228,6 +232,10 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
             _glueLevel += (a - _glueLevel) * (a > _glueLevel ? _glueAttack : _glueRelease);
             if (_glueLevel > GlueThreshold) x *= MathF.Pow(GlueThreshold / _glueLevel, 1f - 1f / GlueRatio);
             x *= Makeup;
+            // A gentle high shelf over everything: the music's bass and pads would otherwise hold the mix's top down.
+            float lifted = x + Air * (x - _lastBus);
+            _lastBus = x;
+            x = lifted;
         }
         float level = MathF.Abs(x) * _limit;
         if (level > Ceiling) _limit = Ceiling / MathF.Abs(x);

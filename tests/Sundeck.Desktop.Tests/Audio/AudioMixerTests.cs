@@ -94,7 +94,8 @@ public sealed class AudioMixerTests
         mixer.EffectsOn = false;
         Assert.Equal(0, mixer.ActiveVoices);
         mixer.Play(SoundCue.AreaBuilt);
-        Assert.All(Render(mixer, 0.5f), x => Assert.Equal(0f, x));
+        // The bus's high shelf answers the cut for one sample; from then on nothing.
+        Assert.All(Render(mixer, 0.5f)[1..], x => Assert.Equal(0f, x));
     }
 
     [Fact]
@@ -124,9 +125,10 @@ public sealed class AudioMixerTests
         quiet.Play(SoundCue.RegisterDing);
         float[] q = Render(quiet, 0.3f);
         float gain = SoundLibrary.Loudness(SoundCue.RegisterDing) * AudioMixer.EffectGain;
-        // Turned down under the threshold, the compressor leaves it be: the master volume, then the makeup alone.
-        int at = Array.FindIndex(ding, x => MathF.Abs(x * gain) > 0.05f && MathF.Abs(x * gain) < AudioMixer.GlueThreshold * 0.5f);
-        Assert.Equal(ding[at] * gain * AudioMixer.Makeup * 0.1f, q[at], 3);
+        // Turned down under the threshold, the compressor leaves it be: the master volume, the makeup, the high shelf.
+        int at = Array.FindIndex(ding, 1, x => MathF.Abs(x * gain) > 0.05f && MathF.Abs(x * gain) < AudioMixer.GlueThreshold * 0.5f);
+        float k = gain * AudioMixer.Makeup * 0.1f;
+        Assert.Equal(k * (ding[at] + AudioMixer.Air * (ding[at] - ding[at - 1])), q[at], 3);
 
         var loud = new AudioMixer(Library) { MusicStage = 3, Ambience = AmbientMood.Sailing };
         var frame = new float[735];
