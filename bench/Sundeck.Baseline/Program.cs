@@ -2,13 +2,19 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Sundeck.Desktop.Rendering;
+using Sundeck.Engine.Logging;
 
 namespace Sundeck.Baseline;
 
 /// <summary>
-/// <c>sundeck-baseline --parts N --frames F</c>: opens a 540×960 window and draws N spheres with one instanced call
-/// over a floor plane, lit by one directional light, paced at 60 frames per second like the game, then prints
-/// the average and 99th-percentile work per frame (after a 120-frame warm-up) in the game's report format.
+/// <c>sundeck-baseline --capture FILE [--frames F] [--textures DIR]</c>: the bare program the game's drawing is
+/// measured against. It opens a window of the captured frame's size and draws, frame after frame, exactly what the
+/// game's last frame of a <c>--frames</c> run drew (see <see cref="FrameCapture"/>): the same batches of the same
+/// meshes with the same instances, textures, blending and depth tests, uploaded and drawn the way the game does it,
+/// but through the simplest shader (the instance's colour, times its texture where it has one: no light, no haze)
+/// and with nothing else (no game, no interface). Paced at 60 frames per second like the game, it prints the
+/// average and 99th-percentile work per frame after a 120-frame warm-up, in the game's report format.
 /// </summary>
 public static class Program
 {
@@ -17,79 +23,121 @@ public static class Program
     private const string VertexSource =
         """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragNormal;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 6) in mat4 instanceModel;
+        layout(location = 10) in vec4 instanceColor;
+        layout(location = 12) in vec4 instanceUv;
+        uniform mat4 viewProjection;
+        out vec2 fragUv;
+        out vec4 fragColor;
         void main()
         {
-            fragNormal = mat3(instanceTransform) * vertexNormal;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
+            fragColor = instanceColor;
+            gl_Position = viewProjection * instanceModel * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource =
         """
         #version 330
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            float sun = max(dot(normalize(fragNormal), normalize(vec3(0.35, 1.0, -0.45))), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (0.55 + 0.6 * sun), 1.0);
+        #ifdef TEXTURED
+            finalColor = texture(texture0, fragUv) * fragColor;
+        #else
+            finalColor = fragColor;
+        #endif
         }
         """;
 
-    public static unsafe int Main(string[] args)
+    public static int Main(string[] args)
     {
-        int parts = Option(args, "--parts", 474);
-        int frames = Option(args, "--frames", 600);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "Sundeck baseline");
-        if (!Raylib.IsWindowReady()) return 1;
-        Shader shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        Material material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(240, 150, 60, 255);
-        Material floorMaterial = Raylib.LoadMaterialDefault();
-        floorMaterial.Shader = shader;
-        floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(230, 215, 185, 255);
-        Mesh sphere = Raylib.GenMeshSphere(0.5f, 12, 20);
-        Mesh floor = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-
-        // The parts spread over the game camera's view of the deck, a few to a spot as a venue stacks them.
-        var transforms = new Matrix4x4[parts];
-        var random = new Random(7);
-        for (int i = 0; i < parts; i++)
+        string? capturePath = Text(args, "--capture");
+        if (capturePath == null)
         {
-            var at = new Vector3(random.NextSingle() * 10f - 5f, random.NextSingle() * 1.8f + 0.2f, random.NextSingle() * 16f - 8f);
-            transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateScale(0.15f + random.NextSingle() * 0.3f) * Matrix4x4.CreateTranslation(at));
+            Console.Error.WriteLine("usage: sundeck-baseline --capture FILE [--frames F] [--textures DIR]   (FILE: the frame.draw a --frames run of the game leaves in its data folder)");
+            return 2;
         }
-        Matrix4x4[] floorTransform = [Matrix4x4.Transpose(Matrix4x4.CreateScale(30f, 1f, 16f))];
-        var camera = new Camera3D(new Vector3(0, 14, -12.5f), new Vector3(0, 0, 1.5f), Vector3.UnitY, 52f, CameraProjection.Perspective);
+        FrameCapture capture;
+        try { capture = FrameCapture.Read(capturePath); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            Console.Error.WriteLine($"sundeck-baseline: {e.Message}");
+            return 1;
+        }
+        int frames = Option(args, "--frames", 600);
+        string textures = Text(args, "--textures") ?? Path.Combine("content", "textures");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(capture.Width, capture.Height, "Sundeck baseline");
+        if (!Raylib.IsWindowReady()) return 1;
+        var meshes = new MeshLibrary();
+        var library = new TextureLibrary(textures, new Log());
+        library.LoadAll();
+        Shader plain = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader textured = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal));
+        Matrix4x4 viewProjection = Matrix4x4.Transpose(capture.ViewProjection);
+        foreach (Shader s in new[] { plain, textured })
+        {
+            Raylib.SetShaderValueMatrix(s, Raylib.GetShaderLocation(s, "viewProjection"), viewProjection);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "texture0"), 0, ShaderUniformDataType.Int);
+        }
+        var keys = new BatchKey[capture.Batches.Count];
+        int parts = 0;
+        long triangles = 0;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            FrameCapture.Batch b = capture.Batches[i];
+            keys[i] = new BatchKey(b.Layer, b.Mesh, b.Texture.Length == 0 ? library.White : library.Get(b.Texture), b.Low);
+            parts += b.Instances.Length;
+            triangles += (long)meshes.Get(b.Mesh, b.Low).TriangleCount * b.Instances.Length;
+        }
+        var background = new Color(
+            (byte)Math.Clamp(capture.Background.X * 255f, 0f, 255f),
+            (byte)Math.Clamp(capture.Background.Y * 255f, 0f, 255f),
+            (byte)Math.Clamp(capture.Background.Z * 255f, 0f, 255f), (byte)255);
+        var batcher = new InstanceBatcher();
 
         var samples = new List<double>(frames);
         var work = new Stopwatch();
         var clock = Stopwatch.StartNew();
         double next = 0;
+        int drawCalls = 0;
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             work.Restart();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(159, 214, 242, 255));
-            Raylib.BeginMode3D(camera);
-            Raylib.DrawMeshInstanced(floor, floorMaterial, floorTransform, 1);
-            Raylib.DrawMeshInstanced(sphere, material, transforms, parts);
-            Raylib.EndMode3D();
+            Raylib.ClearBackground(background);
+            Rlgl.DrawRenderBatchActive();
+            // Handed over again every frame, in the captured order, as the game hands over its frame's parts.
+            batcher.Begin();
+            for (int i = 0; i < keys.Length; i++)
+            {
+                InstanceData[] instances = capture.Batches[i].Instances;
+                for (int k = 0; k < instances.Length; k++) batcher.Add(keys[i], k) = instances[k];
+            }
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            batcher.Flush(meshes, plain.Id, textured.Id, library.White);
+            Rlgl.DisableDepthTest();
+            drawCalls = batcher.DrawCalls;
             Raylib.EndDrawing();
             samples.Add(work.Elapsed.TotalMilliseconds);
             next += 1.0 / 60.0;
             while (clock.Elapsed.TotalSeconds < next) Thread.Sleep(1);
         }
+        // GPU resources go before the window that holds the context.
+        batcher.Dispose();
+        library.Dispose();
+        meshes.Dispose();
+        Raylib.UnloadShader(plain);
+        Raylib.UnloadShader(textured);
         Raylib.CloseWindow();
 
         int skip = samples.Count > WarmupFrames ? WarmupFrames : 0;
@@ -100,13 +148,19 @@ public static class Program
         average /= Math.Max(1, timed.Count);
         double p99 = timed.Count == 0 ? 0 : timed[Math.Clamp((int)Math.Ceiling(0.99 * timed.Count) - 1, 0, timed.Count - 1)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"baseline: {parts} parts  frames: {samples.Count} (timed: the {timed.Count} after the first {skip})  average: {average:F2} ms  p99: {p99:F2} ms"));
+            $"baseline: {capture.Width}x{capture.Height}, {drawCalls} draw calls, {parts} parts, {triangles} triangles  frames: {samples.Count} (timed: the {timed.Count} after the first {skip})  average: {average:F2} ms  p99: {p99:F2} ms"));
         return 0;
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int Option(string[] args, string name, int fallback)
     {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+        string? text = Text(args, name);
+        return text != null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
     }
 }

@@ -12,15 +12,11 @@ public static class BotChart
     public const uint WalletColour = 0x2F6FD0;
     public const uint EarnedColour = 0x2FA04A;
     public const uint StageColour = 0xE07020;
-    private const uint Axis = 0x404040;
-    private const uint Grid = 0xE4E4E4;
+    private static uint Axis => BotChartFrame.AxisColour;
 
     public static PixelCanvas Render(BotReport report, int width = 960, int height = 480)
     {
         var c = new PixelCanvas(width, height, Background);
-        const int left = 90, right = 30, top = 50, bottom = 60;
-        int plotW = width - left - right, plotH = height - top - bottom;
-
         float tMax = 60f;
         long yMax = 100;
         foreach ((float t, int w, long e) in report.Samples)
@@ -28,31 +24,11 @@ public static class BotChart
             tMax = MathF.Max(tMax, t);
             yMax = Math.Max(yMax, Math.Max(w, e));
         }
-        yMax = NiceCeiling(yMax);
-        float minutes = tMax / 60f;
-        int minuteStep = minutes <= 10 ? 1 : minutes <= 30 ? 5 : 10;
-
-        int X(float t) => left + (int)MathF.Round(t / tMax * plotW);
-        int Y(long v) => top + plotH - (int)Math.Round((double)v / yMax * plotH);
-
-        for (int i = 0; i <= 4; i++)
-        {
-            long v = yMax * i / 4;
-            int y = Y(v);
-            c.Line(left, y, left + plotW, y, Grid);
-            string label = "$" + v.ToString(CultureInfo.InvariantCulture);
-            c.Text(left - 10 - PixelCanvas.TextWidth(label), y - 7, label, Axis);
-        }
-        for (int m = 0; m <= (int)minutes; m += minuteStep)
-        {
-            int x = X(m * 60f);
-            c.Line(x, top, x, top + plotH, Grid);
-            string label = m.ToString(CultureInfo.InvariantCulture);
-            c.Text(x - PixelCanvas.TextWidth(label) / 2, top + plotH + 10, label, Axis);
-        }
-        c.Text(left + plotW / 2 - PixelCanvas.TextWidth("game time (min)") / 2, top + plotH + 34, "game time (min)", Axis);
-        c.Line(left, top, left, top + plotH, Axis, 2);
-        c.Line(left, top + plotH, left + plotW, top + plotH, Axis, 2);
+        BotChartFrame f = BotChartFrame.Draw(c, tMax, yMax);
+        const int left = BotChartFrame.Left, top = BotChartFrame.Top;
+        int plotW = f.PlotWidth, plotH = f.PlotHeight;
+        int X(float t) => f.X(t);
+        int Y(long v) => f.Y(v);
 
         for (int i = 0; i < report.StageMarks.Count; i++)
         {

@@ -58,6 +58,9 @@ public sealed class BotPlayer
 
     public BotReport Report { get; } = new();
 
+    /// <summary>The venue's health over the run (the report's Health table).</summary>
+    public BotHealth Health { get; } = new();
+
     /// <summary>The stored stage has passed the venue's last one: every stage is complete.</summary>
     public bool AllStagesDone => _view.StageCount > 0 && _storedStage >= _view.StageCount;
 
@@ -68,7 +71,7 @@ public sealed class BotPlayer
     public float? RunEnds { get; set; }
 
     /// <summary>The stretch at the end of a timed run without office purchases.</summary>
-    public const float LastShoppingSeconds = 600f;
+    public const float LastShoppingSeconds = 300f;
 
     /// <summary>The most minutes of the current income an upgrade step may cost: a dearer one would not pay back soon.</summary>
     public const float UpgradeMinutes = 12f;
@@ -81,6 +84,7 @@ public sealed class BotPlayer
     {
         float now = _world.Time.Time;
         if (_world.ActiveScene != _scene) SceneChanged(now);
+        Health.Observe(_world, now);
         int stored = _world.Settings.GetInt(StoredKeys.Stage);
         if (_storedStage >= 0 && stored > _storedStage)
         {
@@ -188,8 +192,9 @@ public sealed class BotPlayer
         if (_view.Carry is not { productList.Count: > 0 } carry) return false;
         ProductInstance.ProductType carried = carry.productList[0].type;
         if (BestShelf(carried, needSpace: true) is { } shelf) return Begin(BotTaskKind.Fill, shelf, ShelfPoint(shelf), now);
-        if (BestShelf(carried, needSpace: false) == null && _view.Trash is { } trash && Usable(trash, now))
-            return Begin(BotTaskKind.Trash, trash, trash.Transform.Position, now);
+        // Every shelf for it is full (or none is built): the arms would stay full of it for good, and no other shelf
+        // could be stocked meanwhile, so what they hold goes into the bin.
+        if (_view.Trash is { } trash && Usable(trash, now)) return Begin(BotTaskKind.Trash, trash, trash.Transform.Position, now);
         return false;
     }
 
@@ -429,20 +434,32 @@ public sealed class BotPlayer
     private const string CourtLine = "Court";
 
     /// <summary>
-    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, a
-    /// helper's usual price so that the bot goes to look.
+    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, the desk's
+    /// price of a helper so that the bot goes to look.
     /// </summary>
     private int CheapestStaff
     {
         get
         {
-            if (!_staffWindowSeen) return 150;
+            if (!_staffWindowSeen) return _view.StaffDeskManager?.Price(StaffHire.Helper) ?? int.MaxValue;
             int cheapest = int.MaxValue;
             foreach ((string key, int p) in _cardPrices)
             {
                 int slash = key.LastIndexOf('/');
                 if (Worth(key[..slash], key[(slash + 1)..])) cheapest = Math.Min(cheapest, p);
             }
+            return cheapest;
+        }
+    }
+
+    /// <summary>The cheapest card on offer as last seen, worth it or not (a helper's usual price before the first look).</summary>
+    private int CheapestCard
+    {
+        get
+        {
+            if (!_staffWindowSeen) return 150;
+            int cheapest = int.MaxValue;
+            foreach (int p in _cardPrices.Values) cheapest = Math.Min(cheapest, p);
             return cheapest;
         }
     }
@@ -477,7 +494,8 @@ public sealed class BotPlayer
     {
         foreach (PurchaseArea a in _view.Pads)
             if (a.RemainingCost <= _view.Wallet) return true;
-        return _view.StaffDesk != null && CheapestAtOffice <= _view.Wallet;
+        // Whatever the office has on offer counts, whether or not the bot would buy it now.
+        return _view.StaffDesk != null && Math.Min(CheapestCard, _upgrades.Cheapest) <= _view.Wallet;
     }
 
     /// <summary>The nearest pad the wallet pays for; counted pads move the stage on, decorations wait until nothing else is left.</summary>

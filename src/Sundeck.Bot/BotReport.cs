@@ -122,10 +122,10 @@ public sealed class BotReport
         var sb = new StringBuilder();
         sb.AppendLine("| time | stage | bought | price | earned/min before | earned/min after | pays back |");
         sb.AppendLine("|---|---|---|---|---|---|---|");
-        var earnings = new List<(float Time, long Earned)>(Samples.Count);
-        foreach ((float st, _, long se) in Samples) earnings.Add((st, se));
-        foreach ((float t, int stage, string what, int price, bool decoration) in Events)
+        List<float?> paybacks = Paybacks();
+        for (int i = 0; i < Events.Count; i++)
         {
+            (float t, int stage, string what, int price, bool decoration) = Events[i];
             float stageEnd = Now;
             foreach (BotStageRecord s in Stages)
                 if (s.Stage == stage && s.CompleteTime is float end) stageEnd = end;
@@ -133,7 +133,7 @@ public sealed class BotReport
             float after = MathF.Min(60f, stageEnd - t);
             string rateBefore = before >= 5f ? Rate(EarnedAt(t) - EarnedAt(t - before), before) : "-";
             string rateAfter = after >= 5f ? Rate(EarnedAt(t + after) - EarnedAt(t), after) : "-";
-            string payback = BotPayback.Minutes(earnings, t, price) is float m
+            string payback = paybacks[i] is float m
                 ? string.Create(CultureInfo.InvariantCulture, $"{m:F1} min")
                 : "never";
             string name = decoration ? what + " (decoration)" : what;
@@ -141,6 +141,16 @@ public sealed class BotReport
                 $"| {Clock(t)} | {stage} | {name} | ${price} | {rateBefore} | {rateAfter} | {payback} |"));
         }
         return sb.ToString();
+    }
+
+    /// <summary>For each of <see cref="Events"/>, the minutes its extra earnings took to pay its price (<see cref="BotPayback"/>); null: not within the run.</summary>
+    public List<float?> Paybacks()
+    {
+        var earnings = new List<(float Time, long Earned)>(Samples.Count);
+        foreach ((float st, _, long se) in Samples) earnings.Add((st, se));
+        var paybacks = new List<float?>(Events.Count);
+        foreach ((float t, _, _, int price, _) in Events) paybacks.Add(BotPayback.Minutes(earnings, t, price));
+        return paybacks;
     }
 
     private static string Rate(long earned, float seconds) =>

@@ -12,7 +12,7 @@ namespace Sundeck.Bot;
 internal sealed class BotUpgradeShop
 {
     /// <summary>What the bot expects a step to cost before it ever opened the window: enough to go and look.</summary>
-    public const int FirstLookPrice = 150;
+    public const int FirstLookPrice = 60;
 
     private readonly Dictionary<string, int> _prices = [];
     private readonly HashSet<string> _pagesSeen = [];

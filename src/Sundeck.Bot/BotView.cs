@@ -75,6 +75,9 @@ public sealed class BotView
     /// <summary>The staff desk's point, which opens the staff window.</summary>
     public InteractArea? StaffDesk { get; private set; }
 
+    /// <summary>The staff manager the desk opens the window for (what a person reads off the desk's sign).</summary>
+    public StaffManager? StaffDeskManager { get; private set; }
+
     /// <summary>Where the tutorial's guide arrow stands, while it is on screen.</summary>
     public Vector3? Arrow { get; private set; }
 
@@ -105,6 +108,7 @@ public sealed class BotView
         Piles.Clear();
         Buttons.Clear();
         Helm = Trash = Register = StaffDesk = null;
+        StaffDeskManager = null;
         Player = null;
         Carry = null;
         if (Scene == null) return;
@@ -135,7 +139,12 @@ public sealed class BotView
             else if (p.trash) Trash ??= p;
             else if (Calls<GameManager>(p.onInteract, nameof(GameManager.GameInteract))) Helm ??= p;
             else if (Calls<CashRegister>(p.onInteract, nameof(CashRegister.Service))) Register ??= p;
-            else if (Calls<StaffManager>(p.onInteract, nameof(StaffManager.OpenOptions))) StaffDesk ??= p;
+            else if (Calls<StaffManager>(p.onInteract, nameof(StaffManager.OpenOptions)) && StaffDesk == null)
+            {
+                StaffDesk = p;
+                foreach (SceneCall c in p.onInteract.Calls)
+                    if (c?.Target is StaffManager m) StaffDeskManager ??= m;
+            }
         }
 
         foreach (StackArea s in _allShelves)

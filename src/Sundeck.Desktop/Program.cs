@@ -41,6 +41,11 @@ public static class Program
             error.WriteLine($"sundeck: {noDisplay}");
             return ExitCodes.Failure;
         }
+        if (options.Seeds != null)
+        {
+            using QuitSignals seedsQuit = QuitSignals.Listen();
+            return SeedRunner.Run(options, output, error, seedsQuit);
+        }
         RecordReader? replay = null;
         try
         {

@@ -14,4 +14,7 @@ public enum SceneLimit
 
     /// <summary>Game seconds: a delay, a duration, a service time.</summary>
     Seconds,
+
+    /// <summary>Dollars: a price or a cost; never more than a wallet holds, or it could never be paid.</summary>
+    Money,
 }

@@ -26,6 +26,9 @@ public static class SceneLimits
     /// <summary>A day of game time.</summary>
     public const float MaxSeconds = 86_400f;
 
+    /// <summary>The most a wallet holds, so the most anything can cost.</summary>
+    public const int MaxMoney = 99_999;
+
     /// <summary>The range of a kind of value, both ends allowed.</summary>
     public static (double Min, double Max) Range(SceneLimit limit) => limit switch
     {
@@ -33,6 +36,7 @@ public static class SceneLimits
         SceneLimit.Size => (0, MaxSize),
         SceneLimit.Count => (0, MaxCount),
         SceneLimit.Seconds => (0, MaxSeconds),
+        SceneLimit.Money => (0, MaxMoney),
         _ => throw new ArgumentOutOfRangeException(nameof(limit), limit, null),
     };
 
@@ -46,6 +50,7 @@ public static class SceneLimits
             SceneLimit.Speed => $"a speed ({range} units a second)",
             SceneLimit.Size => $"a size ({range} units)",
             SceneLimit.Count => $"a count ({range})",
+            SceneLimit.Money => string.Create(CultureInfo.InvariantCulture, $"a price (${min:0} to ${max:#,0}, what a wallet holds)"),
             _ => $"a time ({range} seconds)",
         };
     }

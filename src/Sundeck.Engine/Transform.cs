@@ -81,7 +81,14 @@ public sealed class Transform
     /// </summary>
     public Vector3 Position
     {
-        get { Refresh(); return _localToWorld.Translation; }
+        // A root's world position is its local one (the matrix's translation is exactly that): read without
+        // building the matrix, which a crowd looking at each other's positions would otherwise do again and again.
+        get
+        {
+            if (_parent == null) return _localPosition;
+            Refresh();
+            return _localToWorld.Translation;
+        }
         set
         {
             if (_parent == null) LocalPosition = value;

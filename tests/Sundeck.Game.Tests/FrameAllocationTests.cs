@@ -12,13 +12,25 @@ namespace Sundeck.Game.Tests;
 /// </summary>
 public sealed class FrameAllocationTests
 {
+    /// <summary>
+    /// The crowds take most of the guard's time: each stands in a class of its own below, so that the test run
+    /// plays them beside everything else instead of one after another.
+    /// </summary>
+    internal const VenueSituation Largest = VenueSituation.Crowd400;
+
+    internal static readonly VenueSituation[] Busy = [VenueSituation.Crowd100, VenueSituation.StaffedClients];
+
+    private static readonly VenueSituation[] Heavy = [Largest, .. Busy];
+
     private const int MeasuredFrames = 600;
 
-    public static TheoryData<VenueSituation> Situations() => [.. Enum.GetValues<VenueSituation>()];
+    public static TheoryData<VenueSituation> Situations() => [.. Enum.GetValues<VenueSituation>().Where(s => !Heavy.Contains(s))];
 
     [Theory]
     [MemberData(nameof(Situations))]
-    public void Steady_frames_of_the_venue_allocate_nothing(VenueSituation situation)
+    public void Steady_frames_of_the_venue_allocate_nothing(VenueSituation situation) => Guard(situation);
+
+    internal static void Guard(VenueSituation situation)
     {
         var rig = new VenueRig(situation);
         // The meter's clock is the frame count: the guard reads bytes only.

@@ -1,6 +1,5 @@
 using Sundeck.Engine;
 using Sundeck.Engine.Hosting;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests;
 

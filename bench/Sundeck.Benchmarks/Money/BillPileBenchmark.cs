@@ -1,12 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Sundeck.Engine.Hosting;
-using Sundeck.Engine.Interface;
-using Sundeck.Engine.Rendering;
 using Sundeck.Engine;
-using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
-using Sundeck.Game.Player;
 using Sundeck.Game;
 
 namespace Sundeck.Benchmarks.Money;
@@ -29,27 +25,7 @@ public class BillPileBenchmark
 
         public void Populate(Scene scene)
         {
-            scene.CreateObject("Game").AddComponent<GameManager>();
-            scene.CreateObject("Stages").AddComponent<StageManager>();
-            GameObject player = scene.CreateObject("Player");
-            player.Tag = Tags.Player;
-            player.Transform.Position = new Vector3(0f, 0.1f, 8f);
-            player.AddComponent<PlayerInstance>()._purchaser = player.AddComponent<PlayerPurchaser>();
-
-            GameObject flying = scene.CreateTemplate("FlyingBill");
-            flying.AddComponent<MeshRenderer>();
-            GameObject pileBill = scene.CreateTemplate("PileBill");
-            pileBill.AddComponent<MeshRenderer>();
-            pileBill.AddComponent<MoneyBehaviour>();
-
-            GameObject label = scene.CreateObject("MoneyLabel");
-            label.AddComponent<UiElement>();
-            var wallet = scene.CreateObject("Wallet").AddComponent<MoneyInstance>();
-            wallet.prefab = flying;
-            wallet.moneyText = label.AddComponent<TextLabel>();
-            wallet.cheatBuild = true;
-            scene.CreateObject("Bills").AddComponent<MoneyPool>().prefab = pileBill;
-
+            MoneyBenchScene.Populate(scene, new Vector3(0f, 0.1f, 8f), 500);
             for (int i = 0; i < Piles; i++)
             {
                 GameObject pile = scene.CreateObject("Pile" + i);

@@ -5,10 +5,7 @@ using Sundeck.Engine.Interface;
 using Sundeck.Engine.Physics;
 using Sundeck.Engine.Rendering;
 using Sundeck.Engine;
-using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
-using Sundeck.Game.Player;
-using Sundeck.Game;
 
 namespace Sundeck.Benchmarks.Money;
 
@@ -26,29 +23,8 @@ public class MoneyFrameBenchmark
 
         public void Populate(Scene scene)
         {
-            scene.CreateObject("Game").AddComponent<GameManager>();
-            scene.CreateObject("Stages").AddComponent<StageManager>();
-            GameObject player = scene.CreateObject("Player");
-            player.Tag = Tags.Player;
-            player.Transform.Position = new Vector3(12f, 0.1f, 0f);
-            var hub = player.AddComponent<PlayerInstance>();
-            hub._purchaser = player.AddComponent<PlayerPurchaser>();
-
-            GameObject flying = scene.CreateTemplate("FlyingBill");
-            flying.AddComponent<MeshRenderer>();
-            GameObject pileBill = scene.CreateTemplate("PileBill");
-            pileBill.AddComponent<MeshRenderer>();
-            pileBill.AddComponent<MoneyBehaviour>();
-
-            GameObject label = scene.CreateObject("MoneyLabel");
-            label.AddComponent<UiElement>();
-            var wallet = scene.CreateObject("Wallet").AddComponent<MoneyInstance>();
-            wallet.prefab = flying;
-            wallet.moneyText = label.AddComponent<TextLabel>();
-            wallet.cheatBuild = true; // the balance stays rich for ever
-            wallet.moneyAmount = MoneyInstance.MaxMoney;
-            scene.CreateObject("Bills").AddComponent<MoneyPool>().prefab = pileBill;
-
+            // The balance stays rich for ever.
+            MoneyBenchScene.Populate(scene, new Vector3(12f, 0.1f, 0f), MoneyInstance.MaxMoney);
             for (int i = 0; i < 3; i++)
             {
                 GameObject pile = scene.CreateObject("Pile" + i);

@@ -47,12 +47,14 @@ public static class VenueAllocationReport
         var rig = new VenueRig(situation, dataDirectory: data);
         rig.World.Settings.DiskFile?.WaitIdle();
         long before = GC.GetAllocatedBytesForCurrentThread(), beforeAll = GC.GetTotalAllocatedBytes(true);
+        long started = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) rig.Frame();
+        double plainMicroseconds = Stopwatch.GetElapsedTime(started).TotalMicroseconds / frames;
         long total = GC.GetAllocatedBytesForCurrentThread() - before;
         rig.World.Settings.DiskFile?.WaitIdle();
         long all = GC.GetTotalAllocatedBytes(true) - beforeAll;
         Console.WriteLine();
-        Console.WriteLine($"{situation}: {(double)total / frames:F1} B/frame ({total} B in {frames} frames)");
+        Console.WriteLine($"{situation}: {(double)total / frames:F1} B/frame ({total} B in {frames} frames), {plainMicroseconds:F1} us/frame unwatched (the rig's input and top-ups included)");
         if (disk) Console.WriteLine($"  settings in {data}: {rig.World.Settings.DiskFile?.WriteCount} writes; all threads {(double)all / frames:F1} B/frame");
         Console.WriteLine($"  {rig.Describe()}");
 

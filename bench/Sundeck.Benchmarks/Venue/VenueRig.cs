@@ -41,6 +41,13 @@ public sealed class VenueRig
     private Sundeck.Game.Products.StackArea[] _stocked = [];
     private int _extraLoops;
     private List<MoneyStack>? _piles;
+    private VenueStrollers? _strollers;
+
+    // Clients on deck in the crowd situations.
+    private const int CrowdOf100 = 100;
+    private const int CrowdOf400 = 400;
+
+    private int CrowdWanted => Situation == VenueSituation.Crowd100 ? CrowdOf100 : CrowdOf400;
 
     /// <param name="situation">What the player does frame after frame.</param>
     /// <param name="warmupFrames">Frames played before the situation counts as steady.</param>
@@ -54,7 +61,8 @@ public sealed class VenueRig
         if (situation is VenueSituation.Sailing or VenueSituation.Working)
             for (int id = 0; id < 2; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
         if (situation == VenueSituation.Staffed) HireEveryone(settings);
-        if (situation is VenueSituation.Clients or VenueSituation.StaffedClients) BuildEverything(settings);
+        if (situation is VenueSituation.Clients or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400)
+            BuildEverything(settings);
         if (situation == VenueSituation.StaffedClients) HireEveryone(settings);
 
         World = new World(new WorldOptions { Settings = settings, Seed = 1 });
@@ -97,6 +105,8 @@ public sealed class VenueRig
                 break;
             case VenueSituation.Clients:
             case VenueSituation.StaffedClients:
+            case VenueSituation.Crowd100:
+            case VenueSituation.Crowd400:
                 _stocked = [.. scene.FindObjectsOfType<Sundeck.Game.Products.StackArea>()];
                 // With staff, the shelves the helpers serve are filled by them alone.
                 if (situation == VenueSituation.StaffedClients)
@@ -113,6 +123,14 @@ public sealed class VenueRig
                 break;
         }
         for (int i = 0; i < warmupFrames; i++) Frame();
+        if (situation is VenueSituation.Crowd100 or VenueSituation.Crowd400)
+        {
+            // The served crowd has grown to what the services take: the rest of the hundred (or four hundred) stroll,
+            // warmed up in their turn until every stroller has walked a few errands.
+            int onDeck = scene.FindObjectsOfType<ClientBehaviour>().Count;
+            _strollers = new VenueStrollers(scene, Math.Max(0, CrowdWanted - onDeck));
+            for (int i = 0; i < 60 * 60; i++) Frame();
+        }
         Check();
     }
 
@@ -223,6 +241,7 @@ public sealed class VenueRig
     /// <summary>Keeps the paid pad and the wallet from running out, and takes products off the staffed shelves as clients would.</summary>
     private void AfterTick()
     {
+        _strollers?.Tick(World.Time.DeltaTime);
         // One product off each staffed shelf every 0.4 s: the helpers always have a shelf to fill.
         if (_drained.Length > 0 && World.Time.FrameCount % 24 == 0)
             foreach (Sundeck.Game.Products.StackArea shelf in _drained) shelf.Get(shelf.type, true);
@@ -265,13 +284,13 @@ public sealed class VenueRig
             int beer = World.ActiveScene!.Find("Bar/BeerShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
             text += FormattableString.Invariant($", {workers.Count} workers carrying {carrying}, hot dogs on the shelf {shelved}, beer {beer}");
         }
-        if (Situation is VenueSituation.Clients or VenueSituation.StaffedClients)
+        if (Situation is VenueSituation.Clients or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400)
         {
             var clients = new List<ClientBehaviour>();
             World.ActiveScene!.FindObjectsOfType(clients);
             int walking = 0;
             foreach (ClientBehaviour c in clients) if (c._agent != null && c._agent.Enabled && c._agent.HasPath) walking++;
-            text += FormattableString.Invariant($", {clients.Count} clients ({walking} walking), {ClientManager.Instance?.clients} still in the cars");
+            text += FormattableString.Invariant($", {clients.Count} clients ({walking} walking, {_strollers?.Count ?? 0} of them strollers), {ClientManager.Instance?.clients} still in the cars");
         }
         if (GameManager.Instance is { } game) text += FormattableString.Invariant($", sailing {game.game} speed {game.boatAcceleration:F3}");
         return text;
@@ -293,6 +312,13 @@ public sealed class VenueRig
         {
             int count = World.ActiveScene!.FindObjectsOfType<ClientBehaviour>().Count;
             if (count < 30) throw new InvalidOperationException($"Clients: only {count} clients on deck.");
+        }
+        if (Situation is VenueSituation.Crowd100 or VenueSituation.Crowd400)
+        {
+            int count = World.ActiveScene!.FindObjectsOfType<ClientBehaviour>().Count;
+            int wanted = CrowdWanted;
+            if (count < wanted * 0.85f || count > wanted * 1.15f)
+                throw new InvalidOperationException($"{Situation}: {count} clients on deck instead of about {wanted}.");
         }
         if (Situation == VenueSituation.Sailing && GameManager.Instance?.game != true)
             throw new InvalidOperationException("The ferry is not sailing.");

@@ -50,4 +50,14 @@ public enum VenueSituation
     /// left to them; the others are kept full), the cashier serving the register's line, forty to fifty clients on deck.
     /// </summary>
     StaffedClients,
+
+    /// <summary>
+    /// <see cref="Clients"/> with about a hundred clients on deck: the clients the services take, and strollers
+    /// walking from point to point among them (<see cref="VenueStrollers"/>). With <see cref="Crowd400"/> it gives
+    /// the curve of the frame's cost against the crowd.
+    /// </summary>
+    Crowd100,
+
+    /// <summary>As <see cref="Crowd100"/> with about four hundred clients on deck.</summary>
+    Crowd400,
 }

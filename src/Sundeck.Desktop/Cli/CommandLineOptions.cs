@@ -18,6 +18,9 @@ public sealed record CommandLineOptions
 
     public int Seed { get; init; }
 
+    /// <summary>Headless: each frame's step drawn between these seconds (from the seed); null for even 1/60 s steps.</summary>
+    public (float Min, float Max)? FrameTimes { get; init; }
+
     /// <summary>Whether --seed was given (a replay refuses a seed other than its record's).</summary>
     public bool SeedGiven { get; init; }
 
@@ -26,6 +29,9 @@ public sealed record CommandLineOptions
 
     /// <summary>A record to play back instead of the devices (--replay).</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>With --bot --headless: the seeds of a balance run, played side by side, one report (--seeds).</summary>
+    public SeedRange? Seeds { get; init; }
 
     /// <summary>Reload the scene in place whenever one of its files is saved (--watch, window only).</summary>
     public bool Watch { get; init; }

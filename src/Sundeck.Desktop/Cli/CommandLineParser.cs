@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Sundeck.Engine.Hosting;
 
 namespace Sundeck.Desktop.Cli;
 
@@ -20,12 +21,14 @@ public static class CommandLineParser
         CommandLineOption.Valued("--frames", "N", "stop after N frames", (o, a, v) => o with { Frames = PositiveInt(a, v) }),
         CommandLineOption.Valued("--seconds", "S", "stop after S seconds of game time", (o, a, v) => o with { Seconds = PositiveFloat(a, v) }),
         CommandLineOption.Valued("--seed", "N", "random seed", (o, a, v) => o with { Seed = AnyInt(a, v), SeedGiven = true }),
+        CommandLineOption.Valued("--frame-times", "MIN-MAX", "headless: each frame's step drawn from the seed between MIN and MAX seconds", (o, a, v) => o with { FrameTimes = SecondsRange(a, v) }),
         CommandLineOption.Valued("--screenshot", "PATH", "save the last frame as PNG (window mode)", (o, a, v) => o with { ScreenshotPath = Text(a, v) }),
         CommandLineOption.Valued("--record-sound", "PATH", "record the mixed sound as a WAV file (window mode)", (o, a, v) => o with { RecordSoundPath = Text(a, v) }),
         CommandLineOption.Switch("--check", "validate the scene and exit", o => o with { Check = true }),
         CommandLineOption.Switch("--reset", "clear all stored progress, then play", o => o with { Reset = true }),
         CommandLineOption.Valued("--analytics-url", "URL", "also post analytics events to this HTTP endpoint", (o, a, v) => o with { AnalyticsUrl = Url(a, v) }),
         CommandLineOption.Switch("--bot", "the autoplay bot plays (its report goes to the data folder)", o => o with { Bot = true }),
+        CommandLineOption.Valued("--seeds", "A-B", "with --bot --headless: play seeds A to B side by side, one world per core, one report", (o, a, v) => o with { Seeds = SeedRange.Parse(a, v) }),
         CommandLineOption.Switch("--watch", "reload the level when one of its files is saved (window; errors shown in it)", o => o with { Watch = true }),
         CommandLineOption.Valued("--record", "FILE", "record the session: every frame's input and time, and state checks", (o, a, v) => o with { RecordPath = Text(a, v) }),
         CommandLineOption.Valued("--replay", "FILE", "play a record back exactly (window or --headless), comparing its state checks", (o, a, v) => o with { ReplayPath = Text(a, v) }),
@@ -59,6 +62,8 @@ public static class CommandLineParser
             throw new CommandLineException("--frames and --seconds cannot be used together");
         if (o.Headless && o.ScreenshotPath != null)
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.FrameTimes != null && !o.Headless)
+            throw new CommandLineException("--frame-times steps a headless run; add --headless");
         if (o.Headless && o.RecordSoundPath != null)
             throw new CommandLineException("--record-sound records the window's sound; it cannot be used with --headless");
         if (o.Check && (o.Headless || o.Frames != null || o.Seconds != null || o.ScreenshotPath != null || o.Reset || o.Bot))
@@ -75,6 +80,10 @@ public static class CommandLineParser
             throw new CommandLineException("--watch shows the reloaded level and its errors in the window; it cannot be used with --headless");
         if (o.Watch && (o.RecordPath != null || o.ReplayPath != null))
             throw new CommandLineException("--watch changes the level mid-session, which a record cannot follow; it takes no --record or --replay");
+        if (o.Seeds != null && (!o.Bot || !o.Headless))
+            throw new CommandLineException("--seeds plays the bot headless on every seed: it needs --bot and --headless");
+        if (o.Seeds != null && (o.SeedGiven || o.RecordPath != null || o.ReplayPath != null || o.Frames != null))
+            throw new CommandLineException("--seeds plays each seed from a fresh start; it takes no --seed, --frames, --record or --replay");
         if (o.ReplayPath == null) return;
         if (o.RecordPath != null) throw new CommandLineException("--replay plays a record; it cannot make one (--record) at the same time");
         if (o.Bot) throw new CommandLineException("--replay plays the recorded input; it takes no --bot (record the bot with --bot --record)");
@@ -139,6 +148,17 @@ public static class CommandLineParser
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             throw new CommandLineException($"{arg}: '{value}' is not a whole number");
         return n;
+    }
+
+    /// <summary>"MIN-MAX" in seconds: both above 0, MIN at most MAX, MAX at most a second.</summary>
+    private static (float Min, float Max) SecondsRange(string arg, string value)
+    {
+        int dash = value.IndexOf('-', 1);
+        if (dash < 0) throw new CommandLineException($"{arg}: '{value}' is not a range of seconds MIN-MAX (for example 0.005-0.1)");
+        float min = PositiveFloat(arg, value[..dash]), max = PositiveFloat(arg, value[(dash + 1)..]);
+        if (min > max) throw new CommandLineException($"{arg}: the shortest step {min} is longer than the longest {max}");
+        if (max > UnevenFrameTimes.Longest) throw new CommandLineException($"{arg}: steps longer than {UnevenFrameTimes.Longest} s are stalls, not frames");
+        return (min, max);
     }
 
     private static float PositiveFloat(string arg, string value)

@@ -46,6 +46,8 @@ public sealed class BotDriver(GameSession session, int seed)
     public void Finish(TextWriter output)
     {
         output.Write(Player.Report.Table());
+        output.WriteLine();
+        output.Write(Player.Health.Table());
         if (Save(session.World.Time.Time))
             output.WriteLine($"bot report: {Path.Combine(session.Paths.DataDirectory, ReportFile)}, chart: {Path.Combine(session.Paths.DataDirectory, ChartFile)}");
     }
@@ -56,7 +58,7 @@ public sealed class BotDriver(GameSession session, int seed)
         string dir = session.Paths.DataDirectory;
         try
         {
-            string text = Player.Report.Table() + Environment.NewLine + Player.Report.EventTable();
+            string text = Player.Report.Table() + Environment.NewLine + Player.Report.EventTable() + Environment.NewLine + Player.Health.Table();
             RegularFile.WriteWhole(Path.Combine(dir, ReportFile), Encoding.UTF8.GetBytes(text));
             RegularFile.WriteWhole(Path.Combine(dir, ChartFile), PngWriter.Encode(BotChart.Render(Player.Report)));
             if (_failing) session.World.Log.Info($"bot report: {ReportFile} written again");

@@ -40,6 +40,12 @@ public sealed class GameSession : IDisposable
 
     public SceneLibrary Library { get; }
 
+    /// <summary>
+    /// Why nothing of this session can be saved ("the data folder DIR cannot be written (why)", or the settings
+    /// file that could not be read and is left as it is); null while saving works. The window offers the choice.
+    /// </summary>
+    public string? NotSavingReason { get; private init; }
+
     /// <summary>The scene as it was asked for (a name or a path) and loaded first.</summary>
     public string SceneName { get; private set; } = "";
 
@@ -139,7 +145,7 @@ public sealed class GameSession : IDisposable
         var log = new Log();
         log.AddSink(new StderrLogSink());
         FileLogSink? fileLog = null;
-        if (unwritable != null) log.Error($"{unwritable}; playing without saving: progress made now is lost when the game closes");
+        if (unwritable != null) log.Error($"{unwritable}; nothing can be saved this session: progress made now is lost when the game closes");
         else
         {
             try
@@ -175,7 +181,18 @@ public sealed class GameSession : IDisposable
             Settings = settings, Analytics = analytics ?? (IAnalytics)new MemoryAnalytics(), Log = log, Platform = platform, Seed = replay?.Seed ?? options.Seed,
         });
         library.Attach(world);
-        var session = new GameSession(world, paths, library, fileLog, analytics, folderLock) { SceneName = scene };
+        var session = new GameSession(world, paths, library, fileLog, analytics, folderLock)
+        {
+            SceneName = scene,
+            NotSavingReason = unwritable ?? (settings.SaveStatus == SaveStatus.Off ? $"{paths.SettingsFile} cannot be read; it is left as it is" : null),
+        };
+        if (session.NotSavingReason != null && unwritable == null && options.Headless && replay == null)
+        {
+            // As for a folder that cannot be written: headless, nobody would see the notice.
+            session.Close();
+            throw new SessionException($"{session.NotSavingReason}: nothing could be saved over it. Play in the window to play " +
+                "from the backup without saving, or make the file readable");
+        }
         try
         {
             if (options.Reset) settings.DeleteAll();

@@ -7,7 +7,7 @@ using Sundeck.Engine.Hosting;
 namespace Sundeck.Desktop.Hosting;
 
 /// <summary>
-/// Plays without a window: fixed 1/60 s frames as fast as the machine allows, until --frames or --seconds
+/// Plays without a window: fixed 1/60 s frames (or uneven ones, --frame-times) as fast as the machine allows, until --frames or --seconds
 /// are reached (or a quit signal: Ctrl+C, SIGTERM, SIGHUP). Opens no display.
 /// </summary>
 public static class HeadlessRunner
@@ -25,6 +25,7 @@ public static class HeadlessRunner
         BotDriver? bot = options.Bot ? new BotDriver(session, options.Seed) : null;
         if (bot != null && options.Seconds is float seconds) bot.Player.RunEnds = seconds;
         FrameStepMeter? steps = StepMeter(world, options);
+        UnevenFrameTimes? uneven = options.FrameTimes is { } range ? new UnevenFrameTimes(range.Min, range.Max, options.Seed) : null;
         // The bot's own looking and deciding, before each frame: kept apart from the frame's steps.
         long botTicks = 0, botBytes = 0, botFrames = 0;
         var wall = Stopwatch.StartNew();
@@ -53,7 +54,8 @@ public static class HeadlessRunner
                         botFrames++;
                     }
                 }
-                float dt = tape?.BeforeFrame(world, HeadlessHost.FixedStep) ?? HeadlessHost.FixedStep;
+                float step = uneven?.Next() ?? HeadlessHost.FixedStep;
+                float dt = tape?.BeforeFrame(world, step) ?? step;
                 host.Tick(dt);
                 tape?.AfterFrame(world);
                 stats.Add(watch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
@@ -65,7 +67,7 @@ public static class HeadlessRunner
         {
             own?.Dispose();
         }
-        if (signals.Requested) world.Log.Info($"{signals.Signal} received: closing normally.");
+        if (signals.ClosingNote is string note) world.Log.Info(note);
         world.FrameProbe = null;
         if (options.Frames != null || options.Seconds != null || bot != null) Report(output, stats, null, steps: steps);
         if (botFrames > 0)

@@ -26,6 +26,7 @@ public sealed class QuitSignals : IDisposable
     /// <summary>Starts listening; <see cref="Dispose"/> gives the signals back to the runtime.</summary>
     public static QuitSignals Listen()
     {
+        HearInterrupts();
         var quit = new QuitSignals();
         foreach (PosixSignal signal in Handled)
         {
@@ -34,6 +35,9 @@ public sealed class QuitSignals : IDisposable
         }
         return quit;
     }
+
+    /// <summary>The log line of a close a signal asked for ("SIGINT received: closing normally."); null while none came.</summary>
+    public string? ClosingNote => _requested ? $"{Signal} received: closing normally." : null;
 
     /// <summary>Asks the loops to close, as a signal would (tests; the window's own quit paths).</summary>
     public void Request(PosixSignal signal)
@@ -47,6 +51,30 @@ public sealed class QuitSignals : IDisposable
         foreach (PosixSignalRegistration r in _registrations) r.Dispose();
         _registrations.Clear();
     }
+
+    /// <summary>
+    /// A game started in the background by a shell script inherits SIGINT (and SIGQUIT) ignored, and the runtime then
+    /// leaves them ignored: Ctrl+C or <c>kill -INT</c> did nothing. The game is not a shell's background job that must
+    /// outlive an interrupt, so it takes the default back before listening, and the registration below catches it.
+    /// Only while the disposition is "ignore" is it changed: a handler somebody installed stays.
+    /// </summary>
+    private static void HearInterrupts()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        const int SigInt = 2;
+        try
+        {
+            nint previous = signal(SigInt, SigDefault);
+            if (previous != SigIgnore) signal(SigInt, previous);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* no libc: the default stays */ }
+    }
+
+    private const nint SigDefault = 0;
+    private const nint SigIgnore = 1;
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern nint signal(int signum, nint handler);
 
     private void OnSignal(PosixSignalContext context)
     {

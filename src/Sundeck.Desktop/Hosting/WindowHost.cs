@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private readonly CommandLineOptions _options;
     private readonly DesktopPlatform _platform;
     private readonly SceneDrawer _scene;
+    private readonly ScaledView _view = new();
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
     private readonly EventPump _events = new();
@@ -37,24 +38,35 @@ public sealed class WindowHost : IDisposable
     private readonly SaveNotice _saveNotice = new();
     private int _pausePressed = -1;
     private Vector2 _pausePointer;
+    private bool _pauseActed;
     private bool _quit;
     private readonly BotDriver? _bot;
     private readonly Recording.SessionTape? _tape;
+    private readonly Watching.LiveReload? _live;
+    private readonly LevelErrorPanel _levelErrors = new();
+    private readonly TapeBadge? _tapeBadge;
     private readonly Action _draw;
     private readonly MenuController _menus;
     private readonly AudioPlayer _audio;
     private bool _paused;
     private bool _helpPending;
+    private bool _notSavingPending;
+    private bool _quitUnsaved;
     private bool _wasFocused;
     private bool _lastFrame;
     private bool _screenshotFailed;
     private WindowGeometry? _windowed;
     private string? _preferencesFile;
+    private string? _captureFile;
 
     private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences, Recording.SessionTape? tape)
     {
         _tape = tape;
+        if (tape != null)
+            _tapeBadge = options.ReplayPath != null ? new TapeBadge("REPLAY", new Raylib_cs.Color(90, 200, 120, 255)) : new TapeBadge("REC", new Raylib_cs.Color(230, 60, 50, 255));
         _world = session.World;
+        if (options.Watch && session.Scene != null)
+            _live = new Watching.LiveReload(_world, GameSession.CreateLoader(), session.SceneName, session.Scene.Path, session.Scene.Files);
         _options = options;
         _platform = platform;
         string content = Path.Combine(session.ContentRoot, "content");
@@ -100,14 +112,23 @@ public sealed class WindowHost : IDisposable
             using var host = new WindowHost(session, options, platform, preferences, tape);
             running = host;
             host._preferencesFile = session.Paths.PreferencesFile;
+            host._captureFile = Path.Combine(session.Paths.DataDirectory, CaptureFileName);
             // Scripted runs (--frames, --seconds, screenshots) keep the plain window whatever the player chose,
             // and neither they nor the bot stop on the help card.
             bool automated = options.Frames != null || options.Seconds != null;
             if (!automated && preferences.Fullscreen) host.ToggleFullscreen();
             // The help card waits for the first frame, so the venue shows behind it.
             host._helpPending = !automated && !options.Bot && options.ReplayPath == null && !preferences.HelpSeen;
+            // A session that cannot save asks first whether to play so (the notice at the foot stays either way).
+            host._menus.Menus.NotSavingReason = session.NotSavingReason ?? "";
+            host._notSavingPending = !automated && !options.Bot && options.ReplayPath == null && session.NotSavingReason != null;
             code = host.Loop(output, error, sinceProcessStart, startup, quit);
             host.SaveGeometry(geometryFile);
+            if (host._quitUnsaved)
+            {
+                error.WriteLine($"sundeck: {session.NotSavingReason}: nothing could be saved, and the player chose to quit");
+                code = ExitCodes.Failure;
+            }
         }
         finally
         {
@@ -131,85 +152,132 @@ public sealed class WindowHost : IDisposable
         });
     }
 
+    /// <summary>What one run of the window loop measures and keeps from frame to frame.</summary>
+    private sealed class LoopRun(World world, CommandLineOptions options)
+    {
+        public FrameStats Stats { get; } = new();
+        public FrameStepMeter? Steps { get; } = HeadlessRunner.StepMeter(world, options);
+        public DrawStats Draws { get; } = new();
+        public Stopwatch Clock { get; } = Stopwatch.StartNew();
+        public Stopwatch Work { get; } = new();
+        public double Previous;
+        public double NextFrame;
+        public double? FirstFrameMs;
+        public long Frames;
+        public bool Automated { get; } = options.Frames != null || options.Seconds != null;
+        public bool Replaying { get; } = options.ReplayPath != null;
+    }
+
     private int Loop(TextWriter output, TextWriter error, double processStartMs, Stopwatch startup, QuitSignals quit)
     {
-        var stats = new FrameStats();
-        FrameStepMeter? steps = HeadlessRunner.StepMeter(_world, _options);
-        var draws = new DrawStats();
-        var clock = Stopwatch.StartNew();
-        double previous = clock.Elapsed.TotalSeconds;
-        double nextFrame = previous;
-        double? firstFrameMs = null;
-        long frames = 0;
-        bool automated = _options.Frames != null || _options.Seconds != null;
-        var work = new Stopwatch();
-        bool replaying = _options.ReplayPath != null;
+        var run = new LoopRun(_world, _options);
+        run.Previous = run.NextFrame = run.Clock.Elapsed.TotalSeconds;
         while (!_quit && !quit.Requested && !Raylib.WindowShouldClose() && _tape is not { Over: true })
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            work.Restart();
-            HandleWindowKeys(automated);
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)Math.Clamp(now - previous, 0.0, 0.1);
-            float real = (float)(now - previous);
-            previous = now;
-            _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool menusTookPointer = false;
-            if (!_paused || _menus.Menus.IsOpen) Carry(_menus.Update(_world, _events, out menusTookPointer));
-            bool stopped = _paused || _menus.Menus.IsOpen;
-            // A replay's input is the record's: the devices only pause, resume and close the window.
-            if (!stopped && !menusTookPointer && !replaying) _input.Poll(_world, _ui, _events);
-            _events.EndFrame();
-            if (!stopped) _bot?.BeforeFrame();
-            _lastFrame = _options.Frames is int n && frames + 1 >= n;
-
-            Raylib.BeginDrawing();
-            try
-            {
-                if (stopped) DrawFrame();
-                else
-                {
-                    if (_tape != null) dt = _tape.BeforeFrame(_world, dt);
-                    _world.Tick(dt, _draw);
-                    _tape?.AfterFrame(_world);
-                }
-            }
-            catch (SceneLoadException e)
-            {
-                // A scene asked for mid-game was refused: say why and leave; nothing is half loaded.
-                Raylib.EndDrawing();
-                error.WriteLine($"sundeck: {e.Message}");
-                return ExitCodes.Failure;
-            }
-            if (_options.Seconds is float s && _world.Time.Time >= s - 1e-4f && !_lastFrame)
-            {
-                // The game time is up: this frame is the last one, so it is the one saved.
-                _lastFrame = true;
-                if (_options.ScreenshotPath != null) CaptureAsked();
-            }
-            Raylib.EndDrawing();
-            _events.Sample();
-            _world.Input.EndFrame();
-            _audio.Update(_world, real);
-
-            frames++;
-            stats.Add(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
-            if (frames == FrameStats.WarmupFrames) steps?.Reset();
-            draws.Add(_scene.LastDrawCalls, _scene.LastInstances, _scene.LastTriangles, _scene.Culled);
-            firstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
-            if (_helpPending)
-            {
-                _helpPending = false;
-                OpenCard(MenuCard.Help);
-                Carry(_menus.Menus.HelpShown());
-            }
+            run.Work.Restart();
+            HandleWindowKeys(run.Automated);
+            double now = run.Clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Clamp(now - run.Previous, 0.0, 0.1);
+            float real = (float)(now - run.Previous);
+            run.Previous = now;
+            bool stopped = ReadInput(run, out bool reloaded);
+            _lastFrame = _options.Frames is int n && run.Frames + 1 >= n;
+            if (!RunFrame(stopped, dt, error)) return ExitCodes.Failure;
+            AfterFrame(output, real, reloaded);
+            Account(run, allocated, processStartMs, startup);
             if (_lastFrame) break;
-            Pace(clock, ref nextFrame);
+            Pace(run.Clock, ref run.NextFrame);
         }
-        _world.FrameProbe = null;
-        if (_options.Frames != null || _options.Seconds != null)
+        if (quit.ClosingNote is string note) _world.Log.Info(note);
+        return Finish(run, output, error);
+    }
+
+    /// <summary>The menus, then the devices (or the replay), the bot and a live reload; true while the game is stopped (paused, a card open).</summary>
+    private bool ReadInput(LoopRun run, out bool reloaded)
+    {
+        _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool menusTookPointer = false;
+        // A card the pause card's Enter has just opened must not take that same Enter as its own press.
+        if ((!_paused || _menus.Menus.IsOpen) && !_pauseActed) Carry(_menus.Update(_world, _events, out menusTookPointer));
+        bool stopped = _paused || _menus.Menus.IsOpen;
+        // A replay's input is the record's: the devices only pause, resume and close the window.
+        if (!stopped && !menusTookPointer && !run.Replaying) _input.Poll(_world, _ui, _events);
+        _events.EndFrame();
+        if (!stopped) _bot?.BeforeFrame();
+        // Between frames, while the game runs (a scene loaded under a card would be drawn before its first frame).
+        reloaded = !stopped && _live?.Update() == true;
+        return stopped;
+    }
+
+    /// <summary>One frame drawn: the world's tick (or, stopped, only the drawing). False when a scene asked for mid-game was refused.</summary>
+    private bool RunFrame(bool stopped, float dt, TextWriter error)
+    {
+        Raylib.BeginDrawing();
+        try
         {
-            HeadlessRunner.Report(output, stats, firstFrameMs, draws, steps);
+            if (stopped) DrawFrame();
+            else
+            {
+                if (_tape != null) dt = _tape.BeforeFrame(_world, dt);
+                _world.Tick(dt, _draw);
+                _tape?.AfterFrame(_world);
+            }
+        }
+        catch (SceneLoadException e)
+        {
+            // Say why and leave; nothing is half loaded.
+            Raylib.EndDrawing();
+            error.WriteLine($"sundeck: {e.Message}");
+            return false;
+        }
+        if (_options.Seconds is float s && _world.Time.Time >= s - 1e-4f && !_lastFrame)
+        {
+            // The game time is up: this frame is the last one, so it is the one saved.
+            _lastFrame = true;
+            if (_options.ScreenshotPath != null) CaptureAsked();
+        }
+        Raylib.EndDrawing();
+        return true;
+    }
+
+    private void AfterFrame(TextWriter output, float real, bool reloaded)
+    {
+        _events.Sample();
+        if (reloaded) _live!.FrameShown(output);
+        _world.Input.EndFrame();
+        _audio.Update(_world, real);
+    }
+
+    /// <summary>The frame's time, allocation and drawing counts; the cards asked for at start (help, not saving) open after the first frame.</summary>
+    private void Account(LoopRun run, long allocated, double processStartMs, Stopwatch startup)
+    {
+        run.Frames++;
+        run.Stats.Add(run.Work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        if (run.Frames == FrameStats.WarmupFrames) run.Steps?.Reset();
+        run.Draws.Add(_scene.LastDrawCalls, _scene.LastInstances, _scene.LastTriangles, _scene.Culled);
+        run.FirstFrameMs ??= processStartMs + startup.Elapsed.TotalMilliseconds;
+        if (_helpPending)
+        {
+            _helpPending = false;
+            OpenCard(MenuCard.Help);
+            Carry(_menus.Menus.HelpShown());
+        }
+        if (_notSavingPending)
+        {
+            // On top of the help card: the choice comes first.
+            _notSavingPending = false;
+            OpenCard(MenuCard.NotSaving);
+        }
+    }
+
+    private int Finish(LoopRun run, TextWriter output, TextWriter error)
+    {
+        _world.FrameProbe = null;
+        if (run.Automated)
+        {
+            HeadlessRunner.Report(output, run.Stats, run.FirstFrameMs, run.Draws, run.Steps);
+            WriteCapture(output, error);
             _ui.Labels.Report(output);
         }
         _bot?.Finish(output);
@@ -222,6 +290,24 @@ public sealed class WindowHost : IDisposable
         return code;
     }
 
+    /// <summary>The name of the last frame's capture in the data folder (see <see cref="FrameCapture"/>).</summary>
+    public const string CaptureFileName = "frame.draw";
+
+    // A scripted run leaves what its last frame drew, for the bare program of bench/baseline.sh to draw the same.
+    private void WriteCapture(TextWriter output, TextWriter error)
+    {
+        if (_captureFile == null) return;
+        try
+        {
+            _scene.WriteCapture(_captureFile, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            output.WriteLine($"last frame's draws captured in {_captureFile}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"sundeck: the frame capture {_captureFile} could not be written: {e.Message}");
+        }
+    }
+
     /// <summary>The world's draw step: the 3D view, the interface, the joystick, the pause overlay, then any waiting screenshot.</summary>
     private void DrawFrame()
     {
@@ -232,7 +318,7 @@ public sealed class WindowHost : IDisposable
         var ui = new Vector2(_world.Screen.UiWidth, _world.Screen.UiHeight);
         MenuRect gear = MenuLayout.Gear(ui);
         _ui.Prepare(_world, running ? new ScreenRect(gear.Min, gear.Size) : null, _scene.Markers, running);
-        _scene.Draw(_world, w, h);
+        _view.Draw(_scene, _world, w, h);
         _events.Poll();
         _ui.Draw(_world, 1f, h);
         DrawJoystick();
@@ -240,6 +326,8 @@ public sealed class WindowHost : IDisposable
         else if (_paused) DrawPaused(w, h);
         else _menus.DrawGear(_world);
         _saveNotice.Draw(_ui.Fonts, _world.Settings, _world.Screen.UiScale, w, h);
+        if (_live != null) _levelErrors.Draw(_ui.Fonts, _live.Errors, _world.Screen.UiScale, w, h);
+        _tapeBadge?.Draw(_ui.Fonts, _world.Time.TimeAsDouble, _world.Screen.UiScale, h);
         while (_platform.TryTakeScreenshot(out string path, out int scale)) Capture(path, scale);
         if (_lastFrame && _options.ScreenshotPath != null && _options.Seconds == null) CaptureAsked();
     }
@@ -341,6 +429,7 @@ public sealed class WindowHost : IDisposable
         if (CardKeys.Activate(_events))
         {
             _world.Sounds.Play(Sundeck.Engine.Audio.SoundCue.ButtonClick);
+            _pauseActed = true;
             _pause.Activate();
             return;
         }
@@ -363,6 +452,7 @@ public sealed class WindowHost : IDisposable
 
     private void HandleWindowKeys(bool automated)
     {
+        _pauseActed = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (_events.KeyPressed(KeyboardKey.F11) || (alt && _events.KeyPressed(KeyboardKey.Enter)))
             Carry(MenuCommand.ToggleFullscreen);
@@ -379,7 +469,8 @@ public sealed class WindowHost : IDisposable
             || Raylib.IsWindowMinimized()
             // Only a focus the window had and lost pauses: under a bare X server it may never get focus at all,
             // and scripted runs (--frames, --seconds) must keep time moving.
-            || (!automated && _wasFocused && !focused))
+            // Nor under --watch, where the focus goes to the editor the level is saved from.
+            || (!automated && !_options.Watch && _wasFocused && !focused))
         {
             _paused = true;
             _pausePressed = -1;
@@ -414,6 +505,10 @@ public sealed class WindowHost : IDisposable
                 _paused = false;
                 _input.Cancel(_world, _ui, _events);
                 break;
+            case MenuCommand.Quit:
+                _quitUnsaved = true;
+                _quit = true;
+                break;
             case MenuCommand.PreferencesChanged:
                 ApplySound();
                 if (!_menus.Dragging) SavePreferences();
@@ -425,6 +520,7 @@ public sealed class WindowHost : IDisposable
     {
         PlayerPreferences p = _menus.Menus.Preferences;
         _audio.Apply(p.SoundEffects, p.Music, p.MasterVolume);
+        _view.Scale = p.RenderScale;
     }
 
     private void SavePreferences()
@@ -486,8 +582,10 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        _live?.Dispose();
         _audio.Dispose();
         _ui.Dispose();
+        _view.Dispose();
         _scene.Dispose();
     }
 }

@@ -38,6 +38,9 @@ public sealed unsafe class UiDrawer : IDisposable
     private Vector2 _playerMin, _playerSize;
     // World labels fade where they would cover the player or leave the screen; 1 for everything else.
     private float _alpha = 1f;
+    // The opacity of the world label being drawn (edge, player) before each part's own fade near the panels.
+    private float _groupAlpha = 1f;
+    private bool _recordLabels;
     // Icons on world labels bob gently, so a waiting pad still looks alive.
     private bool _inWorld;
     private float _time;
@@ -45,6 +48,7 @@ public sealed unsafe class UiDrawer : IDisposable
     /// <summary>Name of the world-label parts that bob.</summary>
     public const string BobbingName = "Icon";
     private float _pixelScale = 1f;
+    private float _widest;
     private float _targetHeight;
 
     public UiDrawer(string fontFile)
@@ -126,16 +130,19 @@ public sealed unsafe class UiDrawer : IDisposable
                 ScreenRect bounds = default;
                 AddBounds(e, min, e.Size, ref bounds, ref any);
                 if (!any) continue;
-                (Vector2 move, float alpha) = WorldLabelPlacement.Place(bounds, _screenSize, _panels);
-                min += move;
-                bounds = bounds.Offset(move);
-                _alpha = alpha;
-                if (_hasPlayer && WorldLabelPlacement.Overlaps(bounds.Min, bounds.Size, _playerMin, _playerSize)) _alpha *= WorldLabelPlacement.OverPlayerAlpha;
-                if (_alpha < WorldLabelPlacement.Visible) continue;
+                // The label keeps together at the edge (slid in whole); near a panel each part fades on its own, so a
+                // price by the controls' panel goes while the badge's ring above it stays.
+                (ScreenRect onScreen, float alpha) = WorldLabelPlacement.KeepOnScreen(bounds, _screenSize);
+                min += onScreen.Min - bounds.Min;
+                bounds = onScreen;
+                _groupAlpha = alpha;
+                if (_hasPlayer && WorldLabelPlacement.Overlaps(bounds.Min, bounds.Size, _playerMin, _playerSize)) _groupAlpha *= WorldLabelPlacement.OverPlayerAlpha;
+                if (_groupAlpha < WorldLabelPlacement.Visible) continue;
                 _inWorld = true;
+                _recordLabels = record;
                 DrawElement(e, min, e.Size, screen, record);
                 _inWorld = false;
-                if (record) Labels.Note(bounds, _alpha, _screenSize, _panels);
+                _groupAlpha = 1f;
                 _alpha = 1f;
             }
         }
@@ -193,6 +200,25 @@ public sealed unsafe class UiDrawer : IDisposable
     }
 
     /// <summary>
+    /// How much of a world label's part shows near the panels (1 clear of them, 0 touching one), and the part noted as
+    /// drawn for the label counts.
+    /// </summary>
+    private float PartAlpha(Image? image, TextLabel? label, Vector2 min, Vector2 size)
+    {
+        float alpha = 1f;
+        if (image != null && image.Enabled && image.Color.A > 0.003f) alpha = Part(new ScreenRect(min, size), alpha);
+        if (label != null && label.Enabled && label.Text.Length > 0 && label.Color.A > 0.003f) alpha = Part(TextBounds(label, min, size), alpha);
+        return alpha;
+    }
+
+    private float Part(ScreenRect rect, float alpha)
+    {
+        float clear = WorldLabelPlacement.ClearOf(rect, _panels);
+        if (_recordLabels) Labels.Note(rect, _groupAlpha * clear, _screenSize, _panels);
+        return MathF.Min(alpha, clear);
+    }
+
+    /// <summary>
     /// Widens <paramref name="bounds"/> by what a world label draws: its images and the extent of its texts (not
     /// their boxes), and those of its shown children.
     /// </summary>
@@ -243,9 +269,25 @@ public sealed unsafe class UiDrawer : IDisposable
             _ => min.X + (size.X - width) / 2,
         };
         float height = fontSize * 1.05f;
+        if (label.BackColor.A > 0.003f) return Plate(label, min, size, width, height);
         float pad = label.OutlineColor.A > 0.003f ? MathF.Max(1.5f, fontSize * 0.07f) : 0f;
         var rect = new ScreenRect(new Vector2(x - pad, min.Y + size.Y / 2 - height / 2 - pad), new Vector2(width + 2 * pad, height + 2 * pad));
         return rect;
+    }
+
+    /// <summary>The plate behind a label's text <paramref name="width"/> × <paramref name="height"/>: padded round it, placed as the lines are aligned.</summary>
+    private static ScreenRect Plate(TextLabel label, Vector2 min, Vector2 size, float width, float height)
+    {
+        float fontSize = MathF.Max(1f, label.FontSize);
+        var pad = new Vector2(fontSize * 0.45f, fontSize * 0.18f);
+        var plate = new Vector2(width, height) + pad * 2f;
+        float x = label.Alignment switch
+        {
+            TextAlignment.Left => min.X - pad.X,
+            TextAlignment.Right => min.X + size.X - width - pad.X,
+            _ => min.X + (size.X - plate.X) / 2,
+        };
+        return new ScreenRect(new Vector2(x, min.Y + (size.Y - plate.Y) / 2), plate);
     }
 
     /// <summary>The player's figure on screen (reference units), from its feet to the top of its head.</summary>
@@ -345,6 +387,7 @@ public sealed unsafe class UiDrawer : IDisposable
 
         Image? image = e.GetComponent<Image>();
         TextLabel? label = e.GetComponent<TextLabel>();
+        if (_inWorld) _alpha = _groupAlpha * PartAlpha(image, label, min, size);
         if (record && ((button != null && button.Enabled) || (image != null && image.RaycastTarget && image.Enabled) || (label != null && label.RaycastTarget && label.Enabled)))
             _targets.Add(new HitTarget(m * (1f / _pixelScale), min, size, button is { Enabled: true, Interactable: true } ? button : null));
 
@@ -455,8 +498,16 @@ public sealed unsafe class UiDrawer : IDisposable
         float fontSize = MathF.Max(1f, label.FontSize);
         float lineHeight = fontSize * 1.05f;
         float maxWidth = MathF.Max(fontSize, size.X);
+        _widest = 0f;
         int lines = Layout(text, fontSize, maxWidth, default, min, size, 0f);
         float y = min.Y + size.Y / 2 - lineHeight * lines / 2 + (lineHeight - fontSize) / 2;
+        EngineColor back = label.BackColor;
+        if (back.A > 0.003f)
+        {
+            ScreenRect plate = Plate(label, min, size, _widest, lineHeight * lines);
+            // One line sits on a pill; more lines on a rounded card.
+            Raylib.DrawRectangleRounded(new Rectangle(plate.Min, plate.Size), lines == 1 ? 1f : 0.45f, 10, Rendering.SceneDrawer.ToRaylib(back with { A = back.A * _alpha }));
+        }
         Layout(text, fontSize, maxWidth, label, min, size, y);
     }
 
@@ -475,6 +526,7 @@ public sealed unsafe class UiDrawer : IDisposable
                 int take = Fit(paragraph, fontSize, maxWidth);
                 ReadOnlySpan<char> line = paragraph[..take].TrimEnd(' ');
                 if (label != null) DrawLine(label, line, fontSize, min, size, y + count * lineHeight);
+                else _widest = MathF.Max(_widest, _fonts.Measure(line, fontSize));
                 count++;
                 paragraph = paragraph[take..].TrimStart(' ');
             }

@@ -5,8 +5,9 @@ namespace Sundeck.Desktop.Interface;
 /// <summary>
 /// The one rule for everything hung on a 3D point and drawn over the view (labels, badges, the tutorial's arrow):
 /// it is never cut by the screen's edge and never drawn under an interface panel. At the edge it slides back
-/// inside whole, fading out once more than half of it would have been off screen; near a panel it fades, gone
-/// before it touches it (a marker that may move is first drawn lower, clear of the panel). Over the player it
+/// inside whole, fading out once more than half of it would have been off screen (a marker stays, showing the way);
+/// near a panel it fades, gone before it touches it (a marker that may move is first drawn lower, clear of the
+/// panel). Over the player it
 /// turns see-through. All in reference pixels.
 /// </summary>
 public static class WorldLabelPlacement
@@ -26,6 +27,9 @@ public static class WorldLabelPlacement
     /// <summary>A label this close to a panel starts fading; it is gone when it touches it.</summary>
     public const float PanelFade = 18f;
 
+    /// <summary>The same for a marker, which moves clear of a panel first and so may come closer.</summary>
+    public const float MarkerFade = 8f;
+
     /// <summary>Below this opacity a label is not drawn (and counts as nowhere).</summary>
     public const float Visible = 0.02f;
 
@@ -36,23 +40,32 @@ public static class WorldLabelPlacement
     /// </summary>
     public static (Vector2 Move, float Alpha) Place(ScreenRect bounds, Vector2 screen, List<ScreenRect> panels, float maxDrop = 0f)
     {
+        float fade = maxDrop > 0f ? MarkerFade : PanelFade;
+        return Place(bounds, screen, panels, maxDrop, fade);
+    }
+
+    private static (Vector2 Move, float Alpha) Place(ScreenRect bounds, Vector2 screen, List<ScreenRect> panels, float maxDrop, float fade)
+    {
         (ScreenRect onScreen, float alpha) = KeepOnScreen(bounds, screen);
         ScreenRect placed = onScreen;
         if (maxDrop > 0f)
         {
+            // A marker whose target is off screen waits at the edge, whole, on the side to walk to.
+            alpha = 1f;
             // Panels stack (the wallet, the step's text, the car counter): two passes clear a marker of both.
             float dropped = 0f;
             for (int pass = 0; pass < 2; pass++)
                 foreach (ScreenRect panel in panels)
                 {
                     if (!placed.Overlaps(panel)) continue;
-                    float drop = panel.Max.Y + Margin - placed.Min.Y;
+                    // Far enough below the panel to be drawn whole, not faded by its nearness.
+                    float drop = panel.Max.Y + fade - placed.Min.Y;
                     if (drop <= 0f || dropped + drop > maxDrop || placed.Max.Y + drop > screen.Y - Margin) continue;
                     placed = placed.Offset(new Vector2(0f, drop));
                     dropped += drop;
                 }
         }
-        alpha *= ClearOf(placed, panels);
+        alpha *= ClearOf(placed, panels, fade);
         return (placed.Min - bounds.Min, alpha);
     }
 
@@ -65,11 +78,11 @@ public static class WorldLabelPlacement
     }
 
     /// <summary>Opacity for being near panels: 1 from <see cref="PanelFade"/> away, 0 touching or under one.</summary>
-    public static float ClearOf(ScreenRect rect, List<ScreenRect> panels)
+    public static float ClearOf(ScreenRect rect, List<ScreenRect> panels, float fade = PanelFade)
     {
         float alpha = 1f;
         foreach (ScreenRect panel in panels)
-            alpha = MathF.Min(alpha, Math.Clamp(rect.Gap(panel) / PanelFade, 0f, 1f));
+            alpha = MathF.Min(alpha, Math.Clamp(rect.Gap(panel) / fade, 0f, 1f));
         return alpha;
     }
 

@@ -15,9 +15,10 @@ public sealed class GameMenus
     public const float VolumeStep = 0.1f;
 
     private static readonly MenuItem[] SettingsItems =
-        [MenuItem.SoundEffects, MenuItem.Music, MenuItem.Volume, MenuItem.Fullscreen, MenuItem.ResetProgress, MenuItem.Back];
+        [MenuItem.SoundEffects, MenuItem.Music, MenuItem.Volume, MenuItem.Fullscreen, MenuItem.FastDrawing, MenuItem.ResetProgress, MenuItem.Back];
     private static readonly MenuItem[] ConfirmItems = [MenuItem.ConfirmReset, MenuItem.CancelReset];
     private static readonly MenuItem[] HelpItems = [MenuItem.GotIt];
+    private static readonly MenuItem[] NotSavingItems = [MenuItem.PlayWithoutSaving, MenuItem.QuitGame];
 
     private readonly List<MenuCard> _below = [];
 
@@ -33,18 +34,22 @@ public sealed class GameMenus
 
     public PlayerPreferences Preferences { get; private set; }
 
+    /// <summary>Why nothing can be saved (the folder or file and the reason), for the <see cref="MenuCard.NotSaving"/> card.</summary>
+    public string NotSavingReason { get; set; } = "";
+
     /// <summary>The rows of a card, top to bottom.</summary>
     public static IReadOnlyList<MenuItem> Items(MenuCard card) => card switch
     {
         MenuCard.Settings => SettingsItems,
         MenuCard.ConfirmReset => ConfirmItems,
         MenuCard.Help => HelpItems,
+        MenuCard.NotSaving => NotSavingItems,
         _ => [],
     };
 
     public static MenuRowKind KindOf(MenuItem item) => item switch
     {
-        MenuItem.SoundEffects or MenuItem.Music or MenuItem.Fullscreen => MenuRowKind.Toggle,
+        MenuItem.SoundEffects or MenuItem.Music or MenuItem.Fullscreen or MenuItem.FastDrawing => MenuRowKind.Toggle,
         MenuItem.Volume => MenuRowKind.Slider,
         _ => MenuRowKind.Button,
     };
@@ -55,6 +60,7 @@ public sealed class GameMenus
         MenuItem.SoundEffects => Preferences.SoundEffects,
         MenuItem.Music => Preferences.Music,
         MenuItem.Fullscreen => Preferences.Fullscreen,
+        MenuItem.FastDrawing => Preferences.RenderScale < 1f,
         _ => false,
     };
 
@@ -166,6 +172,9 @@ public sealed class GameMenus
                 return MenuCommand.PreferencesChanged;
             case MenuItem.Fullscreen:
                 return MenuCommand.ToggleFullscreen;
+            case MenuItem.FastDrawing:
+                Preferences = Preferences with { RenderScale = Preferences.RenderScale < 1f ? 1f : PlayerPreferences.FastRenderScale };
+                return MenuCommand.PreferencesChanged;
             case MenuItem.ResetProgress:
                 Open(MenuCard.ConfirmReset);
                 // The safe answer has the focus: Enter twice never wipes a save.
@@ -174,9 +183,13 @@ public sealed class GameMenus
             case MenuItem.ConfirmReset:
                 Close();
                 return MenuCommand.ResetProgress;
+            case MenuItem.QuitGame:
+                Close();
+                return MenuCommand.Quit;
             case MenuItem.Back:
             case MenuItem.CancelReset:
             case MenuItem.GotIt:
+            case MenuItem.PlayWithoutSaving:
                 return Back();
             default:
                 return MenuCommand.None;

@@ -7,4 +7,7 @@ public enum MenuCard
     Settings,
     ConfirmReset,
     Help,
+
+    /// <summary>At start, when nothing can be saved: why, and the choice of playing on without saving or quitting.</summary>
+    NotSaving,
 }

@@ -16,4 +16,7 @@ public enum MenuCommand
 
     /// <summary>The preferences changed: apply them to the sound and save them.</summary>
     PreferencesChanged,
+
+    /// <summary>The player chose to quit (the game cannot save and the player would rather not play so).</summary>
+    Quit,
 }

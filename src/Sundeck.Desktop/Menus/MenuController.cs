@@ -122,7 +122,7 @@ public sealed class MenuController
     private CardLayout Layout(MenuCard card, Vector2 ui)
     {
         float width = MenuLayout.Width(ui) - 2 * MenuLayout.Padding;
-        return MenuLayout.Card(ui, GameMenus.Items(card).Count, _drawer.BodyHeight(card, width));
+        return MenuLayout.Card(ui, GameMenus.Items(card).Count, _drawer.BodyHeight(card, width, Menus.NotSavingReason));
     }
 
     private MenuCommand Volume(in CardLayout layout, Vector2 at)

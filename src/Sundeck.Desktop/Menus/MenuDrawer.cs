@@ -35,11 +35,12 @@ public sealed class MenuDrawer(FontSet fonts)
     private readonly List<string> _lines = [];
     private MenuCard _wrappedCard = MenuCard.None;
     private float _wrappedWidth = -1f;
+    private string _wrappedReason = "";
 
     /// <summary>Height of a card's text in reference pixels, wrapping it to <paramref name="width"/> if that changed.</summary>
-    public float BodyHeight(MenuCard card, float width)
+    public float BodyHeight(MenuCard card, float width, string notSavingReason = "")
     {
-        Wrap(card, width);
+        Wrap(card, width, notSavingReason);
         float h = _lines.Count * LineHeight;
         if (card == MenuCard.Help) h += 14f + MenuTexts.Controls.Length * LineHeight;
         return h;
@@ -167,13 +168,14 @@ public sealed class MenuDrawer(FontSet fonts)
 
     private static Rectangle Scaled(MenuRect r, float k, Vector2 offset) => new((r.Min + offset) * k, r.Size * k);
 
-    private void Wrap(MenuCard card, float width)
+    private void Wrap(MenuCard card, float width, string notSavingReason)
     {
-        if (card == _wrappedCard && width == _wrappedWidth) return;
+        if (card == _wrappedCard && width == _wrappedWidth && ReferenceEquals(notSavingReason, _wrappedReason)) return;
         _wrappedCard = card;
         _wrappedWidth = width;
+        _wrappedReason = notSavingReason;
         _lines.Clear();
-        IReadOnlyList<string> paragraphs = MenuTexts.Paragraphs(card);
+        IReadOnlyList<string> paragraphs = MenuTexts.Paragraphs(card, notSavingReason);
         for (int p = 0; p < paragraphs.Count; p++)
         {
             if (p > 0) _lines.Add("");

@@ -7,9 +7,12 @@ public enum MenuItem
     Music,
     Volume,
     Fullscreen,
+    FastDrawing,
     ResetProgress,
     Back,
     ConfirmReset,
     CancelReset,
     GotIt,
+    PlayWithoutSaving,
+    QuitGame,
 }

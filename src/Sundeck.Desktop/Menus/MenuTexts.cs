@@ -32,6 +32,7 @@ public static class MenuTexts
         MenuCard.Settings => "Settings",
         MenuCard.ConfirmReset => "Reset progress?",
         MenuCard.Help => "How to play",
+        MenuCard.NotSaving => "Cannot save",
         _ => "",
     };
 
@@ -42,19 +43,28 @@ public static class MenuTexts
         MenuItem.Music => "Music",
         MenuItem.Volume => "Volume",
         MenuItem.Fullscreen => "Fullscreen",
+        MenuItem.FastDrawing => "Faster drawing",
         MenuItem.ResetProgress => "Reset progress",
         MenuItem.Back => "Back",
         MenuItem.ConfirmReset => "Reset",
         MenuItem.CancelReset => "Cancel",
         MenuItem.GotIt => "Let's go!",
+        MenuItem.PlayWithoutSaving => "Play without saving",
+        MenuItem.QuitGame => "Quit",
         _ => "",
     };
 
     /// <summary>The paragraphs of <paramref name="card"/>, in order (none for most cards).</summary>
-    public static IReadOnlyList<string> Paragraphs(MenuCard card) => card switch
+    /// <summary>The card's text; <paramref name="notSavingReason"/> is what the not-saving card explains.</summary>
+    public static IReadOnlyList<string> Paragraphs(MenuCard card, string notSavingReason = "") => card switch
     {
         MenuCard.Help => HelpParagraphs,
         MenuCard.ConfirmReset => ResetParagraphs,
+        MenuCard.NotSaving => [Capitalised(notSavingReason) + ".", NotSavingParagraph],
         _ => [],
     };
+
+    private const string NotSavingParagraph = "You can play on, but nothing built or earned now is kept when the game closes.";
+
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 }

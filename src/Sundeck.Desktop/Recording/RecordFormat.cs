@@ -10,7 +10,7 @@ internal static class RecordFormat
 {
     public static ReadOnlySpan<byte> Magic => "SUNDECK-RECORD\n"u8;
 
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const byte FrameTag = (byte)'F';
     public const byte CheckTag = (byte)'C';

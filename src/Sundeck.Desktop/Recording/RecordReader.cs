@@ -178,7 +178,10 @@ public sealed class RecordReader : IDisposable
             if (kind > (byte)StoredChangeKind.Float) throw new RecordException($"{_path} is damaged after frame {Frames}: a stored change of kind {kind}");
             list[i] = new StoredChange(key, (StoredChangeKind)kind, _in.ReadInt32());
         }
-        return new StateCheck(frame, time, positions, active, player, hasWallet ? wallet : null, clients, stored, storedCount) { StoredChanges = list };
+        int groupCount = Count(_in.ReadInt32());
+        var groups = new Dictionary<string, ulong>(groupCount, StringComparer.Ordinal);
+        for (int i = 0; i < groupCount; i++) groups[Text(_in, _path)] = _in.ReadUInt64();
+        return new StateCheck(frame, time, positions, active, player, hasWallet ? wallet : null, clients, stored, storedCount) { StoredChanges = list, Groups = groups };
     }
 
     private static RecordHeader ReadHeader(BinaryReader r, string path)

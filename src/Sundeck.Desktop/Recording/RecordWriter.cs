@@ -91,6 +91,12 @@ public sealed class RecordWriter : IDisposable
             _out.Write((byte)change.Kind);
             _out.Write(change.Bits);
         }
+        _out.Write(c.Groups.Count);
+        foreach (KeyValuePair<string, ulong> group in c.Groups)
+        {
+            Text(group.Key);
+            _out.Write(group.Value);
+        }
         Checks++;
     }
 

@@ -17,6 +17,7 @@ public sealed class SessionRecorder : SessionTape
     private readonly Dictionary<string, int> _lastInts;
     private readonly Dictionary<string, float> _lastFloats;
     private readonly List<Button> _buttons = [];
+    private readonly Dictionary<string, ulong> _lastGroups = new(StringComparer.Ordinal);
     private readonly string _path;
     private long _lastSecond;
     private long _checkedFrame = -1;
@@ -32,6 +33,9 @@ public sealed class SessionRecorder : SessionTape
     }
 
     public override bool Over => false;
+
+    /// <summary>The state checks written so far.</summary>
+    public int Checks => _writer.Checks;
 
     public override void ProgressReset() => _resetPending = true;
 
@@ -81,7 +85,8 @@ public sealed class SessionRecorder : SessionTape
     {
         if (_failed || _checkedFrame == _writer.Frames) return;
         _checkedFrame = _writer.Frames;
-        StateCheck check = _probe.Take(world, _writer.Frames) with { StoredChanges = Changes() };
+        StateCheck taken = _probe.Take(world, _writer.Frames);
+        StateCheck check = taken with { StoredChanges = Changes(), Groups = GroupChanges(taken.Groups) };
         try { _writer.Write(check); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Failed(world, e); }
     }
@@ -105,6 +110,19 @@ public sealed class SessionRecorder : SessionTape
         foreach (KeyValuePair<string, int> pair in _probe.Ints) _lastInts[pair.Key] = pair.Value;
         _lastFloats.Clear();
         foreach (KeyValuePair<string, float> pair in _probe.Floats) _lastFloats[pair.Key] = pair.Value;
+        return changes;
+    }
+
+    /// <summary>The groups whose positions' hash changed since the last check, and those gone (0).</summary>
+    private Dictionary<string, ulong> GroupChanges(IReadOnlyDictionary<string, ulong> now)
+    {
+        var changes = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        foreach (KeyValuePair<string, ulong> pair in now)
+            if (!_lastGroups.TryGetValue(pair.Key, out ulong old) || old != pair.Value) changes[pair.Key] = pair.Value;
+        foreach (string name in _lastGroups.Keys)
+            if (!now.ContainsKey(name)) changes[name] = 0;
+        _lastGroups.Clear();
+        foreach (KeyValuePair<string, ulong> pair in now) _lastGroups[pair.Key] = pair.Value;
         return changes;
     }
 

@@ -21,6 +21,7 @@ public sealed class SessionReplayer : SessionTape
     private readonly Dictionary<string, int> _ints;
     private readonly Dictionary<string, float> _floats;
     private readonly List<Button> _buttons = [];
+    private readonly Dictionary<string, ulong> _groups = new(StringComparer.Ordinal);
     private RecordEntry _next;
     private long _frame;
     private int _matched;
@@ -112,7 +113,12 @@ public sealed class SessionReplayer : SessionTape
             if (change.Kind == StoredChangeKind.Int) _ints[change.Key] = change.Bits;
             else if (change.Kind == StoredChangeKind.Float) _floats[change.Key] = change.Float;
         }
-        List<string> differences = recorded.Differences(replayed);
+        foreach (KeyValuePair<string, ulong> group in recorded.Groups)
+        {
+            if (group.Value == 0) _groups.Remove(group.Key);
+            else _groups[group.Key] = group.Value;
+        }
+        List<string> differences = recorded.Differences(replayed, _groups);
         if (recorded.Stored != replayed.Stored || recorded.StoredCount != replayed.StoredCount) differences.Add(StoredDifferences());
         if (differences.Count == 0)
         {

@@ -137,6 +137,19 @@ public sealed unsafe class InstanceBatcher : IDisposable
     }
 
     /// <summary>
+    /// Adds the batches of the last <see cref="Flush"/> to <paramref name="capture"/>, in drawing order, with the
+    /// texture named by <paramref name="textureName"/>.
+    /// </summary>
+    public void CaptureInto(FrameCapture capture, MeshLibrary meshes, Func<uint, string> textureName)
+    {
+        foreach (Batch b in _order)
+        {
+            if (b.Count == 0 || !meshes.Has(b.Key.Mesh)) continue;
+            capture.Batches.Add(new FrameCapture.Batch(b.Key.Layer, b.Key.Mesh, b.Key.Low, textureName(b.Key.Texture), b.Items[..b.Count]));
+        }
+    }
+
+    /// <summary>
     /// Passes in order; within the solid pass small parts first and planes (sea, floors) last, so the depth test
     /// throws away most of the big surfaces' hidden pixels before they are shaded.
     /// </summary>

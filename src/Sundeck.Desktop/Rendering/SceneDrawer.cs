@@ -48,6 +48,7 @@ public sealed class SceneDrawer : IDisposable
     private Vector3 _cameraPosition;
     private Vector3 _cameraForward;
     private float _pixelsPerUnit;
+    private EngineColor _background;
 
     /// <summary>Round parts smaller than this on screen (pixels) are drawn with the light mesh.</summary>
     public const float LowDetailPixels = 40f;
@@ -90,6 +91,7 @@ public sealed class SceneDrawer : IDisposable
         Camera? camera = world.MainCamera;
         Scene? scene = world.ActiveScene;
         EngineColor sky = camera?.Background ?? new EngineColor(0.55f, 0.8f, 0.95f);
+        _background = sky;
         DrawBackground(sky);
         if (camera == null || scene == null) return;
 
@@ -115,7 +117,7 @@ public sealed class SceneDrawer : IDisposable
         _frustum = ViewFrustum.FromViewProjection(ViewProjection);
         _time = time;
 
-        _seeThrough.Begin(ct.Position, _player);
+        _seeThrough.Begin(ct.Position, ct.Right, _player);
         _batcher.Begin();
         Culled = 0;
         foreach (MeshRenderer r in _renderers) AddRenderer(r);
@@ -132,6 +134,20 @@ public sealed class SceneDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         _batcher.Flush(_meshes, _plain.Shader.Id, _textured.Shader.Id, _textures.White);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Writes what the last <see cref="Draw"/> sent (see <see cref="FrameCapture"/>) to <paramref name="path"/>.</summary>
+    public void WriteCapture(string path, int width, int height)
+    {
+        var capture = new FrameCapture
+        {
+            Width = width,
+            Height = height,
+            Background = new Vector4(_background.R, _background.G, _background.B, 1f),
+            ViewProjection = ViewProjection,
+        };
+        _batcher.CaptureInto(capture, _meshes, _textures.NameOf);
+        capture.Write(path);
     }
 
     private void SetUniforms(LitShader s, SunLight sun, Vector2 hazeRange, Vector3 cameraPosition)

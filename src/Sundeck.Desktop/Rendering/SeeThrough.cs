@@ -7,7 +7,7 @@ namespace Sundeck.Desktop.Rendering;
 /// <summary>
 /// Finds the solid parts that stand between the camera and the player (a counter's awning, a cabin's corner), so
 /// the drawer draws them see-through and the player working under them stays in sight. A part hides the player
-/// when its box meets the line from the camera to the player's chest or head, short of the player itself; the
+/// when its box meets a line from the camera to the player's chest, head or sides, short of the player itself; the
 /// player's own parts and what it carries never do.
 /// </summary>
 public sealed class SeeThrough
@@ -21,31 +21,45 @@ public sealed class SeeThrough
     /// <summary>What stands this close before the player (world units along the line) is beside it, not in front.</summary>
     public const float Clearance = 0.45f;
 
-    private Vector3 _eye, _chest, _head;
+    /// <summary>Half the width of the player's figure: its sides must stay in sight too.</summary>
+    public const float Side = 0.28f;
+
+    private Vector3 _eye;
+    private readonly Vector3[] _ends = new Vector3[4];
     private Transform? _player;
 
-    /// <summary>Starts a frame seen from <paramref name="eye"/>; without a player nothing is see-through.</summary>
-    public void Begin(Vector3 eye, Transform? player)
+    /// <summary>
+    /// Starts a frame seen from <paramref name="eye"/> (whose right is <paramref name="right"/>); without a player
+    /// nothing is see-through.
+    /// </summary>
+    public void Begin(Vector3 eye, Vector3 right, Transform? player)
     {
         _player = player;
         if (player == null) return;
         _eye = eye;
         Vector3 feet = player.Position;
-        _chest = ShortOf(eye, feet + new Vector3(0f, Chest, 0f));
-        _head = ShortOf(eye, feet + new Vector3(0f, Head, 0f));
+        Vector3 chest = feet + new Vector3(0f, Chest, 0f);
+        _ends[0] = ShortOf(eye, chest);
+        _ends[1] = ShortOf(eye, feet + new Vector3(0f, Head, 0f));
+        _ends[2] = ShortOf(eye, chest - right * Side);
+        _ends[3] = ShortOf(eye, chest + right * Side);
     }
 
     /// <summary>Whether the part (world matrix <paramref name="world"/>, bounding sphere round <paramref name="centre"/>) hides the player.</summary>
     public bool Hides(Transform part, PrimitiveMesh mesh, in Matrix4x4 world, Vector3 centre, float radius)
     {
         if (_player == null) return false;
-        if (!NearSegment(centre, radius, _chest) && !NearSegment(centre, radius, _head)) return false;
+        bool near = false;
+        foreach (Vector3 end in _ends) near |= NearSegment(centre, radius, end);
+        if (!near) return false;
         for (Transform? t = part; t != null; t = t.Parent)
             if (ReferenceEquals(t, _player)) return false;
         if (!Matrix4x4.Invert(world, out Matrix4x4 local)) return false;
         Vector3 e = ContactShadow.HalfExtents(mesh);
         Vector3 eye = Vector3.Transform(_eye, local);
-        return Crosses(eye, Vector3.Transform(_chest, local), e) || Crosses(eye, Vector3.Transform(_head, local), e);
+        foreach (Vector3 end in _ends)
+            if (Crosses(eye, Vector3.Transform(end, local), e)) return true;
+        return false;
     }
 
     private static Vector3 ShortOf(Vector3 from, Vector3 to)

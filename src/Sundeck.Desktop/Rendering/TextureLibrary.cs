@@ -45,6 +45,14 @@ public sealed unsafe class TextureLibrary(string textureFolder, Log log) : IDisp
         }
     }
 
+    /// <summary>The name a loaded texture goes by ("" for white or one this library did not make).</summary>
+    public string NameOf(uint id)
+    {
+        foreach (KeyValuePair<string, Texture2D> t in _textures)
+            if (t.Value.Id == id) return t.Key;
+        return "";
+    }
+
     public uint White
     {
         get

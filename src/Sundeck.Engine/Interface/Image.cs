@@ -9,6 +9,7 @@ public sealed class Image : Graphic
     public string Sprite { get; set; } = "";
 
     /// <summary>Corner radius of a rounded rectangle, in reference pixels.</summary>
+    [SceneRange(SceneLimit.Size)]
     public float CornerRadius { get; set; } = 16f;
 
     /// <summary>Thickness of a ring, in reference pixels.</summary>

@@ -336,7 +336,7 @@ public sealed class NavAgent : Component
         float widest = MathF.Max(0f, Radius) + nav.MaxAgentRadius;
         float near = 4f * widest + StoppingDistance;
         if (Flat(pos, _destination) > near * near) return false;
-        List<NavAgent> agents = nav.Agents;
+        List<NavAgent> agents = nav.AgentsNear(pos);
         for (int i = 0; i < agents.Count; i++)
         {
             NavAgent other = agents[i];
@@ -344,7 +344,7 @@ public sealed class NavAgent : Component
             float touch = MathF.Max(0f, Radius) + MathF.Max(0f, other.Radius) + 0.05f;
             if (Flat(other.Transform.Position, pos) < touch * touch) return true;
         }
-        List<NavBody> bodies = nav.Bodies;
+        List<NavBody> bodies = nav.BodiesNear(pos);
         for (int i = 0; i < bodies.Count; i++)
         {
             NavBody body = bodies[i];
@@ -375,7 +375,7 @@ public sealed class NavAgent : Component
         // others can be in the way, so most walkers skip the look at every other agent.
         float widest = MathF.Max(0f, Radius) + nav.MaxAgentRadius;
         if (remaining > 2f * widest + StoppingDistance + 0.05f) return false;
-        List<NavAgent> agents = nav.Agents;
+        List<NavAgent> agents = nav.AgentsNear(pos);
         for (int i = 0; i < agents.Count; i++)
         {
             NavAgent other = agents[i];
@@ -390,7 +390,7 @@ public sealed class NavAgent : Component
             if (resting ? Flat(o, _destination) < reach * reach : Flat(other._destination, _destination) < reach * reach) return true;
         }
         // Bodies never move for a walker: one touching it, on its goal or holding it up near it, is like a resting agent.
-        List<NavBody> bodies = nav.Bodies;
+        List<NavBody> bodies = nav.BodiesNear(pos);
         for (int i = 0; i < bodies.Count; i++)
         {
             NavBody body = bodies[i];
@@ -408,7 +408,7 @@ public sealed class NavAgent : Component
     /// <summary>Softly pushes this agent out of others it overlaps; walkers give way more than resting agents.</summary>
     private void Separate(Vector3 pos, bool walking, float dt)
     {
-        List<NavAgent> agents = World.Navigation.Agents;
+        List<NavAgent> agents = World.Navigation.AgentsNear(pos);
         Vector3 push = Vector3.Zero;
         for (int i = 0; i < agents.Count; i++)
         {
@@ -443,7 +443,7 @@ public sealed class NavAgent : Component
     /// </summary>
     private Vector3 KeepClearOfBodies(Vector3 pos, bool walking)
     {
-        List<NavBody> bodies = World.Navigation.Bodies;
+        List<NavBody> bodies = World.Navigation.BodiesNear(pos);
         Vector3 step = Vector3.Zero;
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -35,8 +35,17 @@ public sealed class NavigationWorld
     private float _cellSize = 0.25f;
     private float _agentRadius = 0.3f;
     private bool _dirty = true;
+    private readonly World _world;
+    // Who is near whom: agents and bodies in cells, built once a frame at the first question (see AgentsNear).
+    private readonly NavCellTable<NavAgent> _nearAgents = new();
+    private readonly NavCellTable<NavBody> _nearBodies = new();
+    private readonly List<NavAgent> _agentsNear = [];
+    private readonly List<NavBody> _bodiesNear = [];
+    private long _neighboursFrame = -1;
+    private float _neighbourReach;
+    private bool _neighboursStale = true;
 
-    internal NavigationWorld(World world) => _ = world;
+    internal NavigationWorld(World world) => _world = world;
 
     /// <summary>Grid cell size in world units (at least 0.01). Changing it rebuilds the grid.</summary>
     public float CellSize
@@ -320,6 +329,53 @@ public sealed class NavigationWorld
         NoteAgentRadius(agent.Radius);
     }
 
+    /// <summary>
+    /// The agents that can touch a character standing at <paramref name="at"/> in this frame (it among them when it
+    /// is one), in a fixed order; the list is reused: valid until the next call. Agents are sorted into cells once a
+    /// frame, at the first question, by where they stood then (one switched on later in the frame joins at the next); the cells read are those
+    /// within the widest touch of the point, plus what anyone may have walked since in the frame. A crowd then costs
+    /// each walker its neighbours, not everyone.
+    /// </summary>
+    internal List<NavAgent> AgentsNear(Vector3 at)
+    {
+        PrepareNeighbours();
+        _nearAgents.Gather(at, _neighbourReach, _agentsNear);
+        // One switched off since the table was built has left; one switched on joins at the next frame's table.
+        for (int i = _agentsNear.Count - 1; i >= 0; i--)
+            if (!_agentsNear[i].IsRegistered) _agentsNear.RemoveAt(i);
+        return _agentsNear;
+    }
+
+    /// <summary>
+    /// The bodies that can touch a character standing at <paramref name="at"/>, as <see cref="AgentsNear"/> (one that
+    /// went since the table was built answers <see cref="NavBody.Counts"/> false).
+    /// </summary>
+    internal List<NavBody> BodiesNear(Vector3 at)
+    {
+        PrepareNeighbours();
+        _nearBodies.Gather(at, _neighbourReach, _bodiesNear);
+        return _bodiesNear;
+    }
+
+    private void PrepareNeighbours()
+    {
+        long frame = _world.Time.FrameCount;
+        if (frame == _neighboursFrame && !_neighboursStale) return;
+        _neighboursFrame = frame;
+        _neighboursStale = false;
+        // The player is a body moved by its controller, with no speed to read here: a run is about this fast.
+        float fastest = FastestBody;
+        for (int i = 0; i < _agents.Count; i++) fastest = MathF.Max(fastest, _agents[i].Speed);
+        float dt = MathF.Max(_world.Time.DeltaTime, 0f);
+        // The widest touch and its margin, and a neighbour's walk in the frame (with room for a push out of an overlap).
+        _neighbourReach = 2f * MaxAgentRadius + 0.1f + 1.5f * fastest * dt;
+        _nearAgents.Build(_agents, _neighbourReach);
+        _nearBodies.Build(_bodies, _neighbourReach);
+    }
+
+    /// <summary>Units a second a body (a character moved by its own controller) is taken to move at most.</summary>
+    internal const float FastestBody = 8f;
+
     /// <summary>At least the radius of every agent taking part (a radius that is not a number counts as endless).</summary>
     internal float MaxAgentRadius { get; private set; }
 
@@ -349,6 +405,11 @@ public sealed class NavigationWorld
         _obstacles.Clear();
         _agents.Clear();
         _bodies.Clear();
+        _nearAgents.Clear();
+        _nearBodies.Clear();
+        _agentsNear.Clear();
+        _bodiesNear.Clear();
+        _neighboursStale = true;
         MaxAgentRadius = 0f;
         _dirty = true;
     }

@@ -17,7 +17,9 @@ public sealed class ParticleEmitter : Component
     private readonly Random _noise = new(7);
 
     public float RateOverTime { get; set; } = 10f;
+    [SceneRange(SceneLimit.Seconds)]
     public float Lifetime { get; set; } = 1f;
+    [SceneRange(SceneLimit.Speed)]
     public float Speed { get; set; } = 2f;
     public float Spread { get; set; } = 0.5f;
     public float Gravity { get; set; } = 4f;

@@ -167,7 +167,7 @@ public sealed class SceneLoader
         if (errors.Count > 0 || Rules.Count == 0) return;
         var infos = new List<SceneComponentInfo>(trial.Created.Count);
         foreach ((Component component, ComponentNode node) in trial.Created)
-            infos.Add(new SceneComponentInfo(component, node.Mark.File, node.Mark.Line, node.Mark.Column, node.Owner.Path));
+            infos.Add(new SceneComponentInfo(component, node.Mark.File, node.Mark.Line, node.Mark.Column, node.Owner.Path) { TagMark = node.Owner.TagMark });
         var context = new SceneCheckContext(path, infos, errors);
         foreach (ISceneRule rule in Rules)
         {

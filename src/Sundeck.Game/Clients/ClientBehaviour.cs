@@ -30,7 +30,7 @@ public sealed class ClientBehaviour : Component
     /// <summary>What to run when the agent reaches its current destination; replaced by every new destination, never cleared.</summary>
     [RuntimeState] public Action? onReachEvent;
 
-    /// <summary>Money still owed at the cash register.</summary>
+    /// <summary>Bills still owed at the cash register.</summary>
     [RuntimeState] public int payAmount;
 
     /// <summary>The bubble over the head showing the product the client waits for; hidden (scale zero) when it waits for none.</summary>
@@ -63,6 +63,7 @@ public sealed class ClientBehaviour : Component
     private float _placeAngle;
     // While held still (see Hold): the seconds left and the agent's speed to give back then.
     private bool _home;
+    private bool _sentOnSpot;
     private bool _holding;
     private float _holdLeft;
     private float _heldSpeed;
@@ -106,8 +107,11 @@ public sealed class ClientBehaviour : Component
             float d2 = Vector3.DistanceSquared(destination, Transform.Position);
             // A frame long enough to cover the last stretch puts the client exactly on its point, where the distance
             // test alone would never fire: the agent's own arrival counts too.
-            if (agent.HasArrived || (d2 >= VectorMath.EqualityEpsilon && d2 <= ReachDistanceSquared))
+            // And a client sent to the very spot it stands on (a line rearranged round it) is there at once: without
+            // this it would stay awake, its agent on, until the line next moved.
+            if (agent.HasArrived || _sentOnSpot || (d2 >= VectorMath.EqualityEpsilon && d2 <= ReachDistanceSquared))
             {
+                _sentOnSpot = false;
                 agent.Enabled = false;
                 onReachEvent?.Invoke();
             }
@@ -125,6 +129,9 @@ public sealed class ClientBehaviour : Component
         if (_agent == null) return;
         _agent.Enabled = true;
         onReachEvent = onReach;
+        Vector3 at = Transform.Position;
+        float dx = position.X - at.X, dz = position.Z - at.Z;
+        _sentOnSpot = dx * dx + dz * dz < VectorMath.EqualityEpsilon;
         _agent.Destination = position;
     }
 
@@ -135,16 +142,20 @@ public sealed class ClientBehaviour : Component
         _service.Assign(this);
     }
 
+    /// <summary>True once the client has been sent home (<see cref="Return"/>): it is served and on its way off the deck.</summary>
+    public bool GoingHome { get; private set; }
+
     /// <summary>
-    /// Sends the client away for good: it counts back into the manager's pool at once and vanishes at the return
-    /// point (its object waits, inactive, in the manager's pool of clients to step out again as a new client).
+    /// Sends the client away for good: it walks home and vanishes at the return point, where it gives its seat back to
+    /// the manager's pool (free only once it has left the deck) and its object waits, inactive, in the manager's pool
+    /// of clients to step out again as a new client.
     /// </summary>
     public void Return()
     {
+        GoingHome = true;
         ShowWant(null);
         _agent?.Enabled = true;
         ClientManager? manager = ClientManager.For(this);
-        if (manager != null) manager.clients++;
         Destinate(manager != null ? manager.NextReturnPoint() : Transform.Position, _destroySelf);
     }
 
@@ -200,8 +211,10 @@ public sealed class ClientBehaviour : Component
     internal void ResetForReuse()
     {
         _home = true;
+        GoingHome = false;
         EndHold();
         onReachEvent = null;
+        _sentOnSpot = false;
         payAmount = 0;
         _reachService = null;
         _reachRegister = null;
@@ -267,12 +280,18 @@ public sealed class ClientBehaviour : Component
 
     private void ReachedPlace() => Tweens.Rotate(Transform, new Vector3(0f, _placeAngle, 0f), 0.3f);
 
-    // Home: the client goes back to the manager's pool to step out of a car again later (destroyed when there is none).
+    // Home: the seat is free again, and the client goes back to the manager's pool to step out of a car again later
+    // (destroyed when there is none).
     private void DestroySelf()
     {
         ClientManager? manager = ClientManager.For(this);
-        if (manager != null) manager.ReleaseClient(this);
-        else Destroy(GameObject);
+        if (manager == null)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        manager.clients++;
+        manager.ReleaseClient(this);
     }
 
     /// <summary>A product model in the client's hand.</summary>

@@ -10,9 +10,9 @@ namespace Sundeck.Game.Clients;
 /// called) is on screen.
 /// </summary>
 /// <remarks>
-/// Invariant: <see cref="clients"/> plus the clients that stepped out and have not yet started to leave equals the
-/// sum of the client amounts of the cars cloned so far (a car adds its amount, a client stepping out takes one, a
-/// client starting to leave gives one back).
+/// Invariant: <see cref="clients"/> plus the clients on deck equals the sum of the client amounts of the cars cloned
+/// so far (a car adds its amount, a client stepping out takes one, a served client gives its seat back when it
+/// vanishes at the stern): the deck never holds more clients than the cars have seats.
 /// </remarks>
 public sealed class ClientManager : SceneSingleton<ClientManager>
 {
@@ -26,6 +26,7 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     public const float SecondsPerUnit = 0.1f;
 
     /// <summary>The client template; its clone carries a <see cref="ClientBehaviour"/>.</summary>
+    [SceneRequired("the client template it clones")]
     public GameObject? clientPrefab;
 
     /// <summary>Where served clients walk to before they vanish (world position).</summary>
@@ -35,14 +36,17 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     /// How far along z either side of <see cref="returnPoint"/> the clients' ways home end: spread over a stretch of
     /// the stern, served clients do not throng one spot against the wall.
     /// </summary>
+    [SceneRange(SceneLimit.Size)]
     public float returnSpread;
 
     private int _returns;
 
     /// <summary>The car template; its clone carries a <see cref="CarObject"/> and an animator.</summary>
+    [SceneRequired("the car template it clones")]
     public GameObject? carPrefab;
 
     /// <summary>The world x at which every car is cloned.</summary>
+    [SceneRange(SceneLimit.Size)]
     public float carSpawnOffset = 40f;
 
     /// <summary>The car counter.</summary>
@@ -55,6 +59,7 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     /// Seconds between two turns of the client loop, by stage (a stage past the table takes its last entry): the
     /// later decks draw guests faster, so each stage earns more a minute than the last.
     /// </summary>
+    [SceneRange(SceneLimit.Seconds)]
     public float[] turnInterval = [TurnInterval];
 
     /// <summary>Clients that are in cars and may still step out.</summary>

@@ -51,102 +51,125 @@ public sealed partial class ServiceBehaviour
             Current = null;
         }
 
+        // Each step either goes straight on to the next (null), waits (true: Current says for what) or ends (false).
         public bool MoveNext()
+        {
+            while (true)
+            {
+                bool? moved = _step switch
+                {
+                    Step.Start => Start(),
+                    Step.Take => Take(),
+                    Step.Serve => Serve(),
+                    Step.Charge => Charge(),
+                    Step.Line => Line(),
+                    Step.InLine => _target.IsDestroyed ? End() : Next(Step.Line),
+                    _ => false,
+                };
+                if (moved is bool result) return result;
+            }
+        }
+
+        private bool? Start()
+        {
+            ServiceBehaviour p = point;
+            p._serving.Add(_target);
+            _looks = _target._animator;
+            if (p.clientAnimationsID.Length > 0)
+                _looks?.SetInteger(p.clientAnimationsID, p.Random.Range(0, Math.Max(1, p.clientAnimationsAmount)));
+            _step = Step.Take;
+            if (p.clientAnimatorBool.Length == 0) return null;
+            _looks?.SetBool(p.clientAnimatorBool, true);
+            return Wait(BoolWait);
+        }
+
+        private bool? Take()
         {
             ServiceBehaviour p = point;
             ClientBehaviour t = _target;
-            while (true)
+            if (!p.noStack)
             {
-                switch (_step)
-                {
-                    case Step.Start:
-                        p._serving.Add(t);
-                        _looks = t._animator;
-                        if (p.clientAnimationsID.Length > 0)
-                            _looks?.SetInteger(p.clientAnimationsID, p.Random.Range(0, Math.Max(1, p.clientAnimationsAmount)));
-                        _step = Step.Take;
-                        if (p.clientAnimatorBool.Length > 0)
-                        {
-                            _looks?.SetBool(p.clientAnimatorBool, true);
-                            return Wait(BoolWait);
-                        }
-                        break;
-                    case Step.Take:
-                        if (!p.noStack)
-                        {
-                            if (t.IsDestroyed) return End();
-                            if (p._stack != null) _taken = p._stack.Get(p._stack.type, true);
-                            if (_taken == null)
-                            {
-                                ServiceBehaviour? partner = p.Collaborator();
-                                if (partner == null)
-                                {
-                                    // Waiting at an empty shelf: the shelf's sign says so while it lasts.
-                                    Waiting(true);
-                                    return Wait(null);
-                                }
-                                t._agent?.Enabled = true;
-                                partner.Assign(t);
-                                p.ClearBools(_looks);
-                                return End();
-                            }
-                            Waiting(false);
-                        }
-                        t.ShowWant(null);
-                        p.AddParticleRate(p._particle.rate);
-                        _step = Step.Serve;
-                        if (p.clientProcessBool.Length > 0)
-                        {
-                            _looks?.SetBool(p.clientProcessBool, true);
-                            return Wait(ProcessWait);
-                        }
-                        break;
-                    case Step.Serve:
-                        if (p.handHeldProduct) t.HandFill(p.handHeldProductType);
-                        if (t.IsDestroyed)
-                        {
-                            // Gone mid-service: the point must not stay taken (nor keep its particles up) for good.
-                            p.AddParticleRate(-p._particle.rate);
-                            return End();
-                        }
-                        if (_taken != null && p.transfer)
-                            ProductInstance.For(p)?.ProductTransfer(_taken.type, null, p.ServicePosition, t.Transform.Position + Vector3.UnitY, FlightDuration);
-                        if (p.serviceAnimation.Length > 0) p._animator?.Play(p.serviceAnimation, -1, 0f);
-                        if (p.clientAnimatorTrigger.Length > 0) _looks?.SetTrigger(p.clientAnimatorTrigger);
-                        p._serviceWait.Seconds = p.duration;
-                        _step = Step.Charge;
-                        return Wait(p._serviceWait);
-                    case Step.Charge:
-                        p.ClearBools(_looks);
-                        p.AddParticleRate(-p._particle.rate);
-                        if (t.IsDestroyed) return End();
-                        int price = p.Price(_taken);
-                        if (p._moneyStack != null)
-                        {
-                            p.RunRoutine(nameof(MoneyStack.Add), p._moneyStack.Add(price, t.Transform.Position + Vector3.UnitY));
-                            if (price > 0) Bursts.For(p)?.ServicePaid(t.Transform.Position);
-                        }
-                        else t.payAmount = price;
-                        if (p._cashRegistration == null)
-                        {
-                            t.Return();
-                            return End();
-                        }
-                        _step = Step.Line;
-                        break;
-                    case Step.Line:
-                        // A full register line keeps the client (and this point) waiting; it is tried again every frame.
-                        if (p._cashRegistration!.Add(t) || p._cashRegistration.clientList.Contains(t)) return End();
-                        _step = Step.InLine;
-                        return Wait(null);
-                    case Step.InLine:
-                        if (t.IsDestroyed) return End();
-                        _step = Step.Line;
-                        break;
-                    default:
-                        return false;
-                }
+                if (t.IsDestroyed) return End();
+                if (p._stack != null) _taken = p._stack.Get(p._stack.type, true);
+                if (_taken == null) return NoStock();
+                Waiting(false);
             }
+            t.ShowWant(null);
+            p.AddParticleRate(p._particle.rate);
+            _step = Step.Serve;
+            if (p.clientProcessBool.Length == 0) return null;
+            _looks?.SetBool(p.clientProcessBool, true);
+            return Wait(ProcessWait);
+        }
+
+        // The shelf is empty: a partner with stock takes the client over, else the client waits at the shelf,
+        // whose sign says so while it lasts.
+        private bool NoStock()
+        {
+            ServiceBehaviour? partner = point.Collaborator();
+            if (partner == null)
+            {
+                Waiting(true);
+                return Wait(null);
+            }
+            _target._agent?.Enabled = true;
+            partner.Assign(_target);
+            point.ClearBools(_looks);
+            return End();
+        }
+
+        private bool Serve()
+        {
+            ServiceBehaviour p = point;
+            ClientBehaviour t = _target;
+            if (p.handHeldProduct) t.HandFill(p.handHeldProductType);
+            if (t.IsDestroyed)
+            {
+                // Gone mid-service: the point must not stay taken (nor keep its particles up) for good.
+                p.AddParticleRate(-p._particle.rate);
+                return End();
+            }
+            if (_taken != null && p.transfer)
+                ProductInstance.For(p)?.ProductTransfer(_taken.type, null, p.ServicePosition, t.Transform.Position + Vector3.UnitY, FlightDuration);
+            if (p.serviceAnimation.Length > 0) p._animator?.Play(p.serviceAnimation, -1, 0f);
+            if (p.clientAnimatorTrigger.Length > 0) _looks?.SetTrigger(p.clientAnimatorTrigger);
+            p._serviceWait.Seconds = p.duration;
+            _step = Step.Charge;
+            return Wait(p._serviceWait);
+        }
+
+        private bool? Charge()
+        {
+            ServiceBehaviour p = point;
+            ClientBehaviour t = _target;
+            p.ClearBools(_looks);
+            p.AddParticleRate(-p._particle.rate);
+            if (t.IsDestroyed) return End();
+            int bills = p.BillsFor(_taken);
+            if (p._moneyStack != null)
+            {
+                p.RunRoutine(nameof(MoneyStack.Add), p._moneyStack.Add(bills, t.Transform.Position + Vector3.UnitY));
+                if (bills > 0) Bursts.For(p)?.ServicePaid(t.Transform.Position);
+            }
+            else t.payAmount = bills;
+            if (p._cashRegistration != null) return Next(Step.Line);
+            t.Return();
+            return End();
+        }
+
+        // A full register line keeps the client (and this point) waiting; it is tried again every frame.
+        private bool Line()
+        {
+            QueueInstance line = point._cashRegistration!;
+            if (line.Add(_target) || line.clientList.Contains(_target)) return End();
+            _step = Step.InLine;
+            return Wait(null);
+        }
+
+        private bool? Next(Step step)
+        {
+            _step = step;
+            return null;
         }
 
         private void Waiting(bool waiting)

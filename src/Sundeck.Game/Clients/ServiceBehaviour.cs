@@ -77,10 +77,11 @@ public sealed partial class ServiceBehaviour : Component
     /// <summary>The service needs no product.</summary>
     public bool noStack;
 
-    /// <summary>Price of a service that needs no product.</summary>
+    /// <summary>Price of a service that needs no product, in bills (see <see cref="Money.MoneyInstance.stackCash"/>).</summary>
+    [SceneRange(SceneLimit.Money)]
     public int serviceCost = 2;
 
-    /// <summary>Added to every price this point charges (a bought price upgrade sets it).</summary>
+    /// <summary>Bills added to every price this point charges (a bought price upgrade sets it).</summary>
     [RuntimeState] public int priceBonus;
 
     /// <summary>Percent added on top of the price with its bonus (the free play's refit sets it).</summary>
@@ -175,9 +176,10 @@ public sealed partial class ServiceBehaviour : Component
     /// <summary>
     /// What a client pays for a service with <paramref name="taken"/>: the service's own price when it needs no
     /// product, else the product's price at the stored stage; plus <see cref="priceBonus"/>, then
-    /// <see cref="pricePercent"/> percent more (rounded to the dollar).
+    /// <see cref="pricePercent"/> percent more, rounded to the bill. In bills: the wallet gains
+    /// <see cref="Money.MoneyInstance.DollarsFor"/> of it once they are collected.
     /// </summary>
-    public int Price(Product? taken)
+    public int BillsFor(Product? taken)
     {
         int basePrice = noStack ? serviceCost : taken?.CostAt(Settings.GetInt(StoredKeys.Stage)) ?? 0;
         double price = ((double)basePrice + priceBonus) * (100.0 + Math.Max(0, pricePercent)) / 100.0;

@@ -15,6 +15,7 @@ namespace Sundeck.Game.Flow;
 [ExecutionOrder(-20)]
 public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress, IEnvironmentReset
 {
+    [SceneRequired("the client manager the voyage starts")]
     public ClientManager? _clientManager;
 
     /// <summary>Per stage: how many counted purchases complete it.</summary>
@@ -132,7 +133,7 @@ public sealed class GameManager : SceneSingleton<GameManager>, IStageProgress, I
         if (!finished)
         {
             TutorialManager? tutorial = TutorialManager.For(this);
-            tutorial?.Trigger(null, tutorial.onEndContent, null, true);
+            tutorial?.ShowHint(tutorial.onEndContent, delay: true);
             Sounds.Play(SoundCue.StageComplete);
         }
         finished = true;

@@ -9,7 +9,7 @@ namespace Sundeck.Game.Money;
 public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
 {
     /// <summary>The most the wallet holds.</summary>
-    public const int MaxMoney = 99999;
+    public const int MaxMoney = SceneLimits.MaxMoney;
 
     /// <summary>The stored key of the balance.</summary>
     public const string MoneyKey = StoredKeys.Money;
@@ -20,10 +20,14 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     /// <summary>The balance.</summary>
     public int moneyAmount = 500;
 
-    /// <summary>What one pile bill is worth when it is collected.</summary>
+    /// <summary>
+    /// Dollars one pile bill is worth when it is collected. What clients pay (product and service prices, the price
+    /// upgrades) counts bills; the wallet and every purchase price count dollars; <see cref="DollarsFor"/> converts.
+    /// </summary>
     public int stackCash = 5;
 
     /// <summary>The flying bill template.</summary>
+    [SceneRequired("the flying bill it clones")]
     public GameObject? prefab;
 
     /// <summary>The screen label showing the balance.</summary>
@@ -77,6 +81,9 @@ public sealed class MoneyInstance : SceneSingleton<MoneyInstance>
     }
 
     protected override void Start() => AddMoney(0);
+
+    /// <summary>What <paramref name="bills"/> pile bills bring into the wallet, in dollars.</summary>
+    public int DollarsFor(int bills) => (int)Math.Clamp((long)bills * stackCash, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Changes the balance by <paramref name="amount"/> (negative to spend), clamped to 0..99999 unless

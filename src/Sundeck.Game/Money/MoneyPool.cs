@@ -8,6 +8,7 @@ namespace Sundeck.Game.Money;
 public sealed class MoneyPool : Component
 {
     /// <summary>The pile bill template (carries a <see cref="MoneyBehaviour"/>).</summary>
+    [SceneRequired("the pile bill it clones")]
     public GameObject? prefab;
 
     /// <summary>Every pile bill created so far, in creation order.</summary>

@@ -102,13 +102,20 @@ public sealed partial class MoneyStack : Component
     }
 
     /// <summary>
-    /// A timed routine (run it as one of the caller's routines) that puts <paramref name="amount"/> bills on the
+    /// A timed routine (run it as one of the caller's routines) that puts <paramref name="bills"/> bills on the
     /// pile, one every <see cref="delay"/> s: flying from <paramref name="from"/> when given, else placed at once.
     /// Bills in the air do not count, so several may aim at one place; each takes its own place when it lands.
     /// Ends by re-laying the whole pile.
     /// </summary>
     /// <remarks>The routine's body is used again by the pile once it ends, so a payment allocates nothing.</remarks>
-    public IEnumerator Add(int amount, Vector3? from = null) => TakeFeed(amount, from);
+    public IEnumerator Add(int bills, Vector3? from = null)
+    {
+        payments++;
+        return TakeFeed(bills, from);
+    }
+
+    /// <summary>Payments made onto this pile since the scene was loaded (one per paying client).</summary>
+    [RuntimeState] public int payments;
 
     /// <summary>Puts one bill on the pile at once, at the place after the last one.</summary>
     public void AddMoney()

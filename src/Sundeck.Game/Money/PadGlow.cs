@@ -13,6 +13,12 @@ public sealed class PadGlow : Component
     /// <summary>The emission at the top of the pulse.</summary>
     public Color glowColor = new(0.16f, 0.42f, 0.2f);
 
+    /// <summary>The plate under the price of a pad the wallet can pay (white on it: 5.4:1).</summary>
+    public Color priceAffordable = new(0.137f, 0.478f, 0.208f, 0.95f);
+
+    /// <summary>The plate under any other price (white on it: 10:1).</summary>
+    public Color priceRest = new(0.122f, 0.247f, 0.4f, 0.92f);
+
     /// <summary>Pulses per second.</summary>
     public float rate = 1.1f;
 
@@ -38,7 +44,10 @@ public sealed class PadGlow : Component
             MeshRenderer? plate = _plates[i];
             if (plate == null || plate.IsDestroyed) continue;
             Color rest = _rest[i];
-            plate.Material.EmissionColor = Affordable(_areas[i], money) ? Color.Lerp(rest, glowColor, pulse) : rest;
+            bool affordable = Affordable(_areas[i], money);
+            plate.Material.EmissionColor = affordable ? Color.Lerp(rest, glowColor, pulse) : rest;
+            // What can be bought shows at a glance: its price stands on green.
+            if (_areas[i].costText is TextLabel price && price.BackColor.A > 0f) price.BackColor = affordable ? priceAffordable : priceRest;
         }
     }
 

@@ -2,8 +2,11 @@ namespace Sundeck.Game.Money;
 
 /// <summary>
 /// The purchase guide on the player: once the tutorial has no step running, it points the tutorial's arrow at
-/// the cheapest shown, available, unbought, counted area the wallet can pay in full, once in a row. It refreshes
-/// 1 s after start and every 2 s; it works only once "staff_tutorial" is 1 and never once "player_purchaser" is stored.
+/// the cheapest shown, available, unbought, counted area the wallet can pay in full, once in a row. Every counted
+/// pad is a step of its stage's tutorial, so once the tutorial is idle there is seldom one left: the guide then leads
+/// to the cheapest decoration instead (a parking bay, a lounger), so a player with money always sees what to buy
+/// next. It refreshes 1 s after start and every 2 s; it works only once "staff_tutorial" is 1 and never once
+/// "player_purchaser" is stored.
 /// </summary>
 public sealed class PlayerPurchaser : PurchaseGuide
 {
@@ -33,7 +36,8 @@ public sealed class PlayerPurchaser : PurchaseGuide
     {
         if (!isActive || purchaseArray.Length == 0) return;
         _candidates.Clear();
-        CollectAvailable(_candidates);
+        CollectAvailable(_candidates, decorations: false);
+        if (_candidates.Count == 0) CollectAvailable(_candidates, decorations: true);
         if (TutorialRunning() || _candidates.Count == 0) return;
         // The first of the smallest remaining prices: equal prices keep their scene order.
         PurchaseArea best = _candidates[0];
@@ -49,7 +53,7 @@ public sealed class PlayerPurchaser : PurchaseGuide
     public PurchaseArea[] GetAvailable()
     {
         var list = new List<PurchaseArea>();
-        CollectAvailable(list);
+        CollectAvailable(list, decorations: false);
         return [.. list];
     }
 
@@ -70,12 +74,13 @@ public sealed class PlayerPurchaser : PurchaseGuide
         Settings.SetInt(StoredKeys.PlayerPurchaser, 1);
     }
 
-    private void CollectAvailable(List<PurchaseArea> into)
+    /// <summary>The counted candidates (or, with <paramref name="decorations"/>, the decorations), in scene order.</summary>
+    private void CollectAvailable(List<PurchaseArea> into, bool decorations)
     {
         foreach (PurchaseArea area in purchaseArray)
         {
             if (area == null || area.IsDestroyed) continue;
-            if (area.IsOpenForPayment && !area.decoration) into.Add(area);
+            if (area.IsOpenForPayment && area.decoration == decorations) into.Add(area);
         }
     }
 

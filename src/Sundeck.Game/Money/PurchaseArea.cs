@@ -25,7 +25,8 @@ public sealed class PurchaseArea : Component
     /// <summary>A decoration does not count towards finishing the stage and is never pointed at by the guide.</summary>
     public bool decoration;
 
-    /// <summary>The price.</summary>
+    /// <summary>The price, in dollars of the wallet.</summary>
+    [SceneRange(SceneLimit.Money)]
     public int cost = 150;
 
     /// <summary>Lock shown while the area belongs to a later stage.</summary>
@@ -73,6 +74,9 @@ public sealed class PurchaseArea : Component
     /// <summary>The area's stage is not beyond the current stage.</summary>
     [RuntimeState]
     public bool availablity;
+
+    // The player on the pad has been told the wallet cannot pay it (once per stop).
+    private bool _toldShort;
 
     /// <summary>Money paid in so far.</summary>
     [RuntimeState]
@@ -161,6 +165,9 @@ public sealed class PurchaseArea : Component
         }
         lockIcon?.Transform.LocalScale = availablity ? Vector3.Zero : Vector3.One;
         costText?.Transform.LocalScale = availablity ? Vector3.One : Vector3.Zero;
+        // A locked pad says when it opens, in the stage numbers the player sees (the first stage is stage 1).
+        if (!availablity && lockIcon?.GameObject.GetComponentInChildren<TextLabel>(true) is TextLabel when)
+            when.Text = "Opens in stage " + (stage + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         player = PlayerInstance.For(this)?.Transform ?? Scene.FindWithTag(Tags.Player)?.Transform;
         if (Settings.HasKey(PaymentKey)) RestorePayment(Settings.GetInt(PaymentKey));
         Pay(0);
@@ -276,6 +283,7 @@ public sealed class PurchaseArea : Component
         {
             dollarbillFountain?.Play();
             payState = true;
+            _toldShort = false;
             scaleValue = 0f;
             timeAnchor = Time.Time;
             if (!payIEnumeratorProcess) StartRoutine(PayIEnumerator());
@@ -303,6 +311,12 @@ public sealed class PurchaseArea : Component
             int balance = MoneyInstance.For(this)?.moneyAmount ?? 0;
             step = Math.Max(0, Math.Min(step, balance));
             step = Math.Min(step, RemainingCost);
+            // The wallet is empty before the pad is paid: say so over the player, once per stop on the pad.
+            if (step == 0 && RemainingCost > 0 && !_toldShort)
+            {
+                _toldShort = true;
+                PlayerNotice.For(this)?.Say(MoneyText.Short(RemainingCost));
+            }
             Pay(step);
             _stepWait.Seconds = p.rate + (p.maxRate - p.rate) * boostValue;
             yield return _stepWait;

@@ -37,9 +37,23 @@ public sealed class PlayerInstance : SceneSingleton<PlayerInstance>
     /// <summary>How far above or below its start a stored position may lie and still be put back.</summary>
     public const float HeightMargin = 2f;
 
+    private (Vector3 Position, Quaternion Rotation)? _keptPlace;
+
+    /// <summary>
+    /// The level was reloaded in place (a level file saved while the game runs): this new player starts exactly where
+    /// the last one stood and facing the same way, not at the stored place shifted as after a stage. Call before the
+    /// first frame of the scene.
+    /// </summary>
+    public void KeepPlace(Vector3 position, Quaternion rotation) => _keptPlace = (position, rotation);
+
     protected override void Start()
     {
-        if (Settings.HasKey(StoredKeys.PositionX))
+        if (_keptPlace is var (position, rotation) && OnDeck(position))
+        {
+            Transform.Position = position;
+            Transform.Rotation = rotation;
+        }
+        else if (Settings.HasKey(StoredKeys.PositionX))
         {
             // Game time, not scene time: only the first scene of a run puts the player back exactly.
             float shift = Time.Time <= 0.25f ? 0f : ReloadShift;

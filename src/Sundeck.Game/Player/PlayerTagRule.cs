@@ -16,13 +16,13 @@ public sealed class PlayerTagRule : ISceneRule
             GameObject obj = info.Component.GameObject;
             if (!info.InTemplate && obj.Tag == Tags.Player && !tagged.Contains(obj)) tagged.Add(obj);
             if (info.Component is PlayerMovement && obj.Tag != Tags.Player)
-                context.Error(info.Component, $"the player's object must be tagged \"{Tags.Player}\", not \"{obj.Tag}\" (it is found by its tag)");
+                context.TagError(info.Component, $"the player's object must be tagged \"{Tags.Player}\", not \"{obj.Tag}\" (it is found by its tag)");
         }
         if (tagged.Count > 1)
             foreach (SceneComponentInfo info in context.Components)
                 if (!info.InTemplate && info.Component.GameObject == tagged[1])
                 {
-                    context.Error(info.Component, $"only one object may be tagged \"{Tags.Player}\"; {tagged.Count} are");
+                    context.TagError(info.Component, $"only one object may be tagged \"{Tags.Player}\"; {tagged.Count} are");
                     break;
                 }
     }

@@ -1,3 +1,4 @@
+using static Sundeck.Game.Products.ProductInstance;
 using Sundeck.Game.Player;
 
 namespace Sundeck.Game.Products;
@@ -109,6 +110,25 @@ public sealed class InteractArea : Component
         Tweens.Kill(Transform);
         Tweens.Scale(Transform, ActiveScale, 0.25f);
         if (!staff) Ring?.Set(Transform.Position, delay);
+    }
+
+    /// <summary>
+    /// Why this point does nothing for the player's <paramref name="carry"/>, or null when it serves it: a factory
+    /// with the arms full ("Hands full — drop the hot dogs at the bin" when they hold something else). Said over the
+    /// player when it stops here.
+    /// </summary>
+    public string? Refusal(CarryInstance? carry)
+    {
+        if (!productFactory || _productFactory == null || carry == null || carry.staff || !carry.IsFull(0)) return null;
+        ProductType makes = _productFactory.type;
+        ProductType carried = makes;
+        foreach (CarryInstance.CarryProduct p in carry.productList)
+            if (p.type != makes)
+            {
+                carried = p.type;
+                break;
+            }
+        return ProductInstance.For(this)?.Refusals.FullArms(makes, carried);
     }
 
     /// <summary>

@@ -113,6 +113,8 @@ public sealed class InteractBehaviour : ActorTrigger
 
         bool staffCarrier = _carryInstance != null ? _carryInstance.staff : staff;
         if (staffCarrier) return;
+        // On a stop (not a looping point's next beat) a point that does nothing for the player says why.
+        if (target == null && area.Refusal(_carryInstance) is string why) PlayerNotice.For(this)?.Say(why);
         PlayerInstance.For(this)?.Tween(area.Transform.Position, area.Transform.EulerAngles);
     }
 }

@@ -31,13 +31,18 @@ public sealed class ProductInstance : SceneSingleton<ProductInstance>
         /// <summary>Cloned to show one product of this type on a carrier, on a shelf or in flight.</summary>
         public GameObject? prefab;
 
-        /// <summary>What a client pays for one product of this type, in money units.</summary>
+        /// <summary>What the player calls several of them ("hot dogs"), in the lines that say why nothing happens.</summary>
+        public string plural = "";
+
+        /// <summary>What a client pays for one product of this type, in bills (each worth the wallet's stackCash dollars).</summary>
+        [SceneRange(SceneLimit.Money)]
         public int cost;
 
         /// <summary>
-        /// What a client pays by stage, when the level raises its prices as the ferry sails on (a stage past the
+        /// What a client pays by stage, in bills, when the level raises its prices as the ferry sails on (a stage past the
         /// table takes its last entry); empty: <see cref="cost"/> at every stage.
         /// </summary>
+        [SceneRange(SceneLimit.Money)]
         public int[] stageCost = [];
 
         /// <summary>The price at <paramref name="stage"/>: its entry of <see cref="stageCost"/>, else <see cref="cost"/>.</summary>
@@ -55,6 +60,11 @@ public sealed class ProductInstance : SceneSingleton<ProductInstance>
 
     private readonly Dictionary<GameObject, Stack<GameObject>> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<ProductFlight> _idleFlights = new();
+
+    private RefusalTexts? _refusals;
+
+    /// <summary>The lines that say why a point or a shelf refuses the player, in this catalogue's names.</summary>
+    public RefusalTexts Refusals => _refusals ??= new RefusalTexts(this);
 
     /// <summary>The first record of <paramref name="type"/> in <see cref="productArray"/>, or null when there is none.</summary>
     public Product? GetProduct(ProductType type)

@@ -90,6 +90,14 @@ public sealed class PutBehaviour : ActorTrigger
     internal void ExecuteAtOnce()
     {
         for (int i = 0; i < areaList.Count; i++) areaList[i].Execute(this, _carryInstance);
+        // A shelf that takes nothing of what the player carries says why, over the player.
+        if (_carryInstance == null || _carryInstance.staff) return;
+        for (int i = 0; i < areaList.Count; i++)
+            if (areaList[i].Refusal(_carryInstance) is string why)
+            {
+                PlayerNotice.For(this)?.Say(why);
+                return;
+            }
     }
 
     public override bool TryExecute()

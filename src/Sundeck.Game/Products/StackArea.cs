@@ -50,6 +50,7 @@ public sealed class StackArea : Component
     public ProductType type = ProductType.hotDog;
 
     /// <summary>Capacity in products.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int limit = 6;
 
     /// <summary>Offset of the grid from the shelf's position (world axes).</summary>
@@ -172,6 +173,19 @@ public sealed class StackArea : Component
         if (_carry == null) return;
         if (!_carry.staff && (IsFull() || _carry.Get(type, false) == null)) return;
         interactState = true;
+    }
+
+    /// <summary>
+    /// Why this shelf takes nothing from the player's <paramref name="carry"/>, or null when it takes something (or the
+    /// arms are empty: nothing to say then). Said over the player when it stops here.
+    /// </summary>
+    public string? Refusal(CarryInstance carry)
+    {
+        if (carry.staff || carry.IsEmpty()) return null;
+        bool holds = carry.Get(type, false) != null;
+        if (holds) return IsFull() ? RefusalTexts.ShelfFull : null;
+        RefusalTexts? texts = Catalogue?.Refusals;
+        return texts?.WrongShelf(type, carry.productList[0].type);
     }
 
     /// <summary>

@@ -1,9 +1,15 @@
+using Sundeck.Game.Money;
+using Sundeck.Game.Player;
+using Sundeck.Game.Products;
+
 namespace Sundeck.Game.Staff;
 
 /// <summary>
-/// Sells the staff of one staff centre: which cards the staff window shows for it, their prices and maxima, and what
-/// a purchase does (store it, then make the centre spawn or upgrade its staff). The scene opens the window for it
-/// with <see cref="OpenOptions"/> (the staff office desk's interaction point).
+/// Sells the staff of one staff centre: which cards the staff window shows for it, their prices and maxima, the
+/// hiring rules (<see cref="TryHire"/>: below the most, the capacity only after the staff tutorial, paid from the
+/// wallet) and what a hire does (store it, then make the centre spawn or upgrade its staff). The scene opens the
+/// window for it with <see cref="OpenOptions"/> (the staff office desk's interaction point); the window's buttons
+/// and anything else that hires go through <see cref="TryHire"/>.
 /// </summary>
 public sealed class StaffManager : Component
 {
@@ -29,15 +35,21 @@ public sealed class StaffManager : Component
     /// <summary>Offer the capacity card.</summary>
     public bool capacity = true;
 
+    /// <summary>The cards' prices, in dollars of the wallet.</summary>
+    [SceneRange(SceneLimit.Money)]
     public int cashierCost = 250;
 
+    [SceneRange(SceneLimit.Money)]
     public int helperCost = 150;
 
+    [SceneRange(SceneLimit.Money)]
     public int capacityCost = 150;
 
+    [SceneRange(SceneLimit.Money)]
     public int additionalCost = 150;
 
     /// <summary>Most helpers.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int helperMax = 2;
 
     /// <summary>Highest carrying capacity.</summary>
@@ -45,6 +57,7 @@ public sealed class StaffManager : Component
     public int capacityMax = 3;
 
     /// <summary>Shown maximum of the additional helper card.</summary>
+    [SceneRange(SceneLimit.Count)]
     public int additionalMax = 1;
 
     protected override void Start() => window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);
@@ -70,7 +83,8 @@ public sealed class StaffManager : Component
         if (window == null) return;
         window._staffManager = this;
         window.Transform.LocalScale = Vector3.One;
-        window.Apply(cashier, helper, capacity, additional);
+        window.Apply(cashier && HasWork(StaffHire.Cashier), helper && HasWork(StaffHire.Helper), capacity,
+            additional && HasWork(StaffHire.Additional));
     }
 
     /// <summary>Closes the staff window.</summary>
@@ -79,38 +93,110 @@ public sealed class StaffManager : Component
         if (window != null) window.Transform.LocalScale = Vector3.Zero;
     }
 
-    /// <summary>Stores the cashier and makes it (the window has charged the price).</summary>
-    public void PurchaseCashier()
+    /// <summary>The price of <paramref name="hire"/>, in dollars.</summary>
+    public int Price(StaffHire hire) => hire switch
     {
-        if (_staffControl == null) return;
-        Settings.SetInt(StoredKeys.StaffCenterCashier(_staffControl.id), 1);
-        _staffControl.SpawnCashier();
+        StaffHire.Cashier => cashierCost,
+        StaffHire.Helper => helperCost,
+        StaffHire.Capacity => capacityCost,
+        _ => additionalCost,
+    };
+
+    /// <summary>
+    /// Whether <paramref name="hire"/> may be bought now, the wallet aside: the centre exists, the cashier and the
+    /// additional helper are bought once, helpers and capacity up to their most, and capacity only once the staff
+    /// tutorial (the first helper) is done.
+    /// </summary>
+    public bool Offers(StaffHire hire)
+    {
+        if (_staffControl == null) return false;
+        int id = _staffControl.id;
+        return hire switch
+        {
+            StaffHire.Cashier => !Settings.HasKey(StoredKeys.StaffCenterCashier(id)),
+            StaffHire.Helper => Settings.GetInt(StoredKeys.StaffCenterHelperAmount(id)) < helperMax,
+            StaffHire.Capacity => Settings.HasKey(StoredKeys.StaffTutorial) && Settings.GetInt(StoredKeys.StaffCenterCapacity(id)) < capacityMax,
+            _ => !Settings.HasKey(StoredKeys.StaffCenterAdditional(id)),
+        };
     }
 
-    /// <summary>Stores one more helper, makes it and refreshes the window.</summary>
-    public void PurchaseHelper()
+    /// <summary>
+    /// True when the worker <paramref name="hire"/> brings has work from the moment it is hired: for the cashier its
+    /// register's point, for a helper (or the additional helper) its factory point and a shelf of its set, built and
+    /// active. Capacity brings no worker. A card shows, and sells, only then: nobody is bought to wait for a place
+    /// that opens stages later.
+    /// </summary>
+    public bool HasWork(StaffHire hire)
     {
-        if (_staffControl == null) return;
-        string key = StoredKeys.StaffCenterHelperAmount(_staffControl.id);
-        Settings.SetInt(key, Settings.GetInt(key) + 1);
-        _staffControl.SpawnHelper(false);
-        window?.Apply(cashier, helper, capacity, additional);
+        StaffControl? c = _staffControl;
+        if (c == null || c.IsDestroyed) return false;
+        return hire switch
+        {
+            StaffHire.Cashier => Built(c._cashierPlace),
+            StaffHire.Helper => Built(c.factoryInteractive) && AnyBuilt(c.serviceStackArray),
+            StaffHire.Additional => Built(c.additionalFactoryInteractive) && AnyBuilt(c.additionalServiceStackArray),
+            _ => true,
+        };
     }
 
-    /// <summary>Stores one more step of carrying capacity; every worker of the centre uses it at its next capacity test.</summary>
-    public void PurchaseCapacity()
+    private static bool Built(Component? place) => place != null && !place.IsDestroyed && place.GameObject.ActiveInHierarchy;
+
+    private static bool AnyBuilt(StackArea[] shelves)
     {
-        if (_staffControl == null) return;
-        string key = StoredKeys.StaffCenterCapacity(_staffControl.id);
-        Settings.SetInt(key, Settings.GetInt(key) + 1);
-        _staffControl.capacity = Settings.GetInt(key);
+        foreach (StackArea shelf in shelves)
+            if (Built(shelf)) return true;
+        return false;
     }
 
-    /// <summary>Stores the additional helper and makes it.</summary>
-    public void PurchaseAdditional()
+    /// <summary>
+    /// Hires <paramref name="hire"/> when it is offered, its worker has work (<see cref="HasWork"/>) and the wallet holds its price: the price is taken, the hire
+    /// stored and carried out. The first helper of any centre ends the staff tutorial ("staff_tutorial") and the
+    /// purchase guide comes back. False, with nothing changed, when refused.
+    /// </summary>
+    public bool TryHire(StaffHire hire)
     {
-        if (_staffControl == null) return;
-        Settings.SetInt(StoredKeys.StaffCenterAdditional(_staffControl.id), 1);
-        _staffControl.SpawnHelper(true);
+        if (!Offers(hire) || !HasWork(hire)) return false;
+        MoneyInstance? wallet = MoneyInstance.For(this);
+        int price = Price(hire);
+        if (wallet == null || wallet.moneyAmount < price) return false;
+        wallet.AddMoney(-price);
+        Carry(hire, _staffControl!);
+        if (hire == StaffHire.Helper && !Settings.HasKey(StoredKeys.StaffTutorial))
+        {
+            Settings.SetInt(StoredKeys.StaffTutorial, 1);
+            SetPurchaseGuide(this, true);
+        }
+        return true;
+    }
+
+    /// <summary>Until the staff tutorial is done the purchase guide keeps quiet, so that the hand on the window is the one pointer.</summary>
+    internal static void SetPurchaseGuide(Component caller, bool on)
+    {
+        if (PlayerInstance.For(caller)?._purchaser is PlayerPurchaser guide) guide.isActive = on;
+    }
+
+    private void Carry(StaffHire hire, StaffControl centre)
+    {
+        int id = centre.id;
+        switch (hire)
+        {
+            case StaffHire.Cashier:
+                Settings.SetInt(StoredKeys.StaffCenterCashier(id), 1);
+                centre.SpawnCashier();
+                break;
+            case StaffHire.Helper:
+                Settings.SetInt(StoredKeys.StaffCenterHelperAmount(id), Settings.GetInt(StoredKeys.StaffCenterHelperAmount(id)) + 1);
+                centre.SpawnHelper(false);
+                break;
+            case StaffHire.Capacity:
+                // Every worker of the centre uses it at its next capacity test.
+                Settings.SetInt(StoredKeys.StaffCenterCapacity(id), Settings.GetInt(StoredKeys.StaffCenterCapacity(id)) + 1);
+                centre.capacity = Settings.GetInt(StoredKeys.StaffCenterCapacity(id));
+                break;
+            default:
+                Settings.SetInt(StoredKeys.StaffCenterAdditional(id), 1);
+                centre.SpawnHelper(true);
+                break;
+        }
     }
 }

@@ -1,14 +1,13 @@
-using Sundeck.Game.Money;
-using Sundeck.Game.Player;
 
 namespace Sundeck.Game.Staff;
 
 /// <summary>
 /// The one staff window of the scene: up to four option cards (cashier, helper, helpers' capacity, additional helper)
 /// filled for the staff manager that opened it. Every line of the venue has its manager; the arrows page through the
-/// lines that are built, and the shown cards fill the card places in order. Each card's button checks the purchase, charges the wallet, lets the
-/// manager buy and refreshes the cards. Until the first helper of any centre is bought ("staff_tutorial") a pointing
-/// hand shows on the window and the purchase guide is off. Shown at scale one, hidden at scale zero.
+/// lines that are built, and the shown cards fill the card places in order. Each card's button asks the manager to
+/// hire (the rules and the charge are the manager's) and refreshes the cards. Until the first helper of any centre is
+/// bought ("staff_tutorial") a pointing hand shows on the window and the purchase guide is off. Shown at scale one,
+/// hidden at scale zero.
 /// </summary>
 public sealed class StaffWindow : Component
 {
@@ -59,7 +58,7 @@ public sealed class StaffWindow : Component
         Transform.LocalScale = Vector3.Zero;
         bool tutorial = !Settings.HasKey(StoredKeys.StaffTutorial);
         tutorialHand?.SetActive(tutorial);
-        if (tutorial) SetGuide(false);
+        if (tutorial) StaffManager.SetPurchaseGuide(this, false);
     }
 
     /// <summary>Shows the requested cards and fills all four for the current manager's staff centre.</summary>
@@ -89,47 +88,17 @@ public sealed class StaffWindow : Component
         additionalCard?.Set(centre.additionalName, manager.additionalCost, manager.additionalMax, true, StoredKeys.StaffCenterAdditional(id));
     }
 
-    /// <summary>The cashier card's button: refused once the cashier is bought or when the wallet holds less than its price.</summary>
-    public void PurchaseCashier()
-    {
-        if (!TryCentre(out StaffManager manager, out int id)) return;
-        if (Settings.HasKey(StoredKeys.StaffCenterCashier(id)) || !Charge(manager.cashierCost)) return;
-        manager.PurchaseCashier();
-        Refresh();
-    }
+    /// <summary>The cashier card's button (the manager's rules decide: see <see cref="StaffManager.TryHire"/>).</summary>
+    public void PurchaseCashier() => Hire(StaffHire.Cashier);
 
-    /// <summary>The helper card's button: refused at the most helpers or when the wallet holds less than the price.</summary>
-    public void PurchaseHelper()
-    {
-        if (!TryCentre(out StaffManager manager, out int id)) return;
-        if (Settings.GetInt(StoredKeys.StaffCenterHelperAmount(id)) >= manager.helperMax || !Charge(manager.helperCost)) return;
-        manager.PurchaseHelper();
-        Refresh();
-        if (Settings.HasKey(StoredKeys.StaffTutorial)) return;
-        // The first helper ends the staff tutorial for every centre, and the purchase guide takes over again.
-        tutorialHand?.SetActive(false);
-        Settings.SetInt(StoredKeys.StaffTutorial, 1);
-        SetGuide(true);
-    }
+    /// <summary>The helper card's button; the first helper also takes the pointing hand away.</summary>
+    public void PurchaseHelper() => Hire(StaffHire.Helper);
 
-    /// <summary>The capacity card's button: refused before the staff tutorial, at the highest capacity, or when the wallet holds less than the price.</summary>
-    public void PurchaseCapacity()
-    {
-        if (!TryCentre(out StaffManager manager, out int id)) return;
-        if (!Settings.HasKey(StoredKeys.StaffTutorial)) return;
-        if (Settings.GetInt(StoredKeys.StaffCenterCapacity(id)) >= manager.capacityMax || !Charge(manager.capacityCost)) return;
-        manager.PurchaseCapacity();
-        Refresh();
-    }
+    /// <summary>The capacity card's button.</summary>
+    public void PurchaseCapacity() => Hire(StaffHire.Capacity);
 
-    /// <summary>The additional helper card's button: refused once it is bought or when the wallet holds less than its price.</summary>
-    public void PurchaseAdditional()
-    {
-        if (!TryCentre(out StaffManager manager, out int id)) return;
-        if (Settings.HasKey(StoredKeys.StaffCenterAdditional(id)) || !Charge(manager.additionalCost)) return;
-        manager.PurchaseAdditional();
-        Refresh();
-    }
+    /// <summary>The additional helper card's button.</summary>
+    public void PurchaseAdditional() => Hire(StaffHire.Additional);
 
     /// <summary>The close button.</summary>
     public void Close() => _staffManager?.CloseOptions();
@@ -183,27 +152,10 @@ public sealed class StaffWindow : Component
 
     private void Refresh() => Apply(cashierSet, helperSet, capacitySet, additionalSet);
 
-    private bool TryCentre(out StaffManager manager, out int id)
+    private void Hire(StaffHire hire)
     {
-        manager = _staffManager!;
-        id = 0;
-        if (manager == null || manager._staffControl == null) return false;
-        id = manager._staffControl.id;
-        return true;
-    }
-
-    /// <summary>Takes <paramref name="price"/> from the wallet; false (nothing taken) when it holds less.</summary>
-    private bool Charge(int price)
-    {
-        MoneyInstance? wallet = MoneyInstance.For(this);
-        if (wallet == null || wallet.moneyAmount < price) return false;
-        wallet.AddMoney(-price);
-        return true;
-    }
-
-    private void SetGuide(bool on)
-    {
-        PlayerPurchaser? guide = PlayerInstance.For(this)?._purchaser as PlayerPurchaser;
-        if (guide != null) guide.isActive = on;
+        if (_staffManager == null || !_staffManager.TryHire(hire)) return;
+        Refresh();
+        if (Settings.HasKey(StoredKeys.StaffTutorial)) tutorialHand?.SetActive(false);
     }
 }

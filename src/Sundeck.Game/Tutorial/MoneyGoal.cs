@@ -74,7 +74,7 @@ public sealed class MoneyGoal : SceneSingleton<MoneyGoal>, IMoneyGoal
         interfaceParent?.Transform.LocalScale = Vector3.Zero;
         int stage = ScenePorts.Find<IStageState>(this)?.CurrentStage ?? 0;
         Settings.SetInt(StoredKeys.StageGoal(stage, goalStep), 1);
-        TutorialManager.For(this)?.Trigger(goalStep, null, null, true);
+        TutorialManager.For(this)?.GoalReached(goalStep);
         active = false;
     }
 

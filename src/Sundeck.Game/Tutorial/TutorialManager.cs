@@ -1,5 +1,6 @@
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
+using Sundeck.Game.Products;
 
 namespace Sundeck.Game.Tutorial;
 
@@ -80,16 +81,35 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
         executeArray = new bool[steps.Length];
         // A stage without steps has nothing to teach: waiting for it would keep the stage from ever completing.
         if (steps.Length == 0) process = false;
-        Trigger(step, null, null, true);
+        Trigger(step, null, null, true); // "step −1 is done": the first step shows
         Settings.SetInt(StoredKeys.Tutorial(currentStage), 1);
     }
 
     /// <summary>
-    /// The single entry of everything the tutorial is told: <paramref name="targetStep"/> a step just completed,
-    /// <paramref name="content"/> a hint to show, <paramref name="_triggerInstance"/> the trigger that fired,
-    /// <paramref name="delay"/> whether the hint waits 2 s. Does nothing once the stage is finished.
+    /// The target of step <paramref name="order"/> was used (its <paramref name="trigger"/> reports it): the step
+    /// counts as done, and when it is the current one the tutorial moves on, after the money goal that may stand
+    /// between two steps. Does nothing once the stage is finished.
     /// </summary>
-    public void Trigger(int? targetStep, TutorialContent? content, TutorialTrigger? _triggerInstance, bool delay)
+    public void StepDone(int order, TutorialTrigger? trigger) => Trigger(order, null, trigger, true);
+
+    /// <summary>The money goal held back after step <paramref name="step"/> is reached: the next step shows.</summary>
+    public void GoalReached(int step) => Trigger(step, null, null, true);
+
+    /// <summary>
+    /// Shows a free hint (the end-of-stage hint, the purchase guide's pointers) after <see cref="HintDelay"/> when
+    /// <paramref name="delay"/>, else at once; no content only clears the guide. Does nothing once the stage is finished.
+    /// </summary>
+    public void ShowHint(TutorialContent? content, bool delay) => Trigger(null, content, null, delay);
+
+    /// <summary>A content trigger was used: it goes (it shows its hint once) and its hint shows after <see cref="HintDelay"/>.</summary>
+    public void HintUsed(TutorialTrigger trigger, TutorialContent? content) => Trigger(null, content, trigger, true);
+
+    /// <summary>A dismiss trigger's place was used: the guide clears and the trigger goes.</summary>
+    public void Dismissed(TutorialTrigger trigger) => Trigger(null, null, trigger, true);
+
+    // Everything the tutorial is told comes here: a step just done (targetStep), a hint to show (content), the
+    // trigger that fired, whether the hint waits.
+    private void Trigger(int? targetStep, TutorialContent? content, TutorialTrigger? _triggerInstance, bool delay)
     {
         if (ScenePorts.Find<IStageProgress>(this)?.IsFinished == true) return;
         if (targetStep == null || targetStep == step) Disable(_triggerInstance);
@@ -210,16 +230,83 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
         onCash = true;
     }
 
+    /// <summary>The arrow stands over the bin because the player carries what the step's point or shelf cannot take.</summary>
+    [RuntimeState] public bool onBin;
+
+    private readonly List<InteractArea> _points = [];
+    private CarryInstance? _carry;
+
     protected override void Start()
     {
         _piles.Clear();
         Scene.FindObjectsOfType(_piles, includeInactive: true);
+        _points.Clear();
+        Scene.FindObjectsOfType(_points, includeInactive: true);
+        _carry = Scene.FindWithTag("Player")?.GetComponent<CarryInstance>();
+    }
+
+    /// <summary>
+    /// While the step waits for a factory point or a shelf that cannot take what the player carries (full arms of
+    /// hot dogs at the fish tank, hot dogs at the fish shelf), the arrow leads to the nearest bin; once the arms are
+    /// fit for the step it goes back to the step's target.
+    /// </summary>
+    private void GuideToBin()
+    {
+        if (guideArrow == null || _carry == null || onCash) return;
+        TutorialContent[] steps = Steps;
+        GameObject? target = step >= 0 && step < steps.Length ? steps[step]?.targetObject : null;
+        bool shown = !VectorMath.IsHidden(guideArrow.LocalScale);
+        InteractArea? bin = shown && target != null && !target.IsDestroyed && Unfit(target) ? NearestBin() : null;
+        if (bin != null)
+        {
+            guideArrow.Position = bin.Transform.Position;
+            onBin = true;
+        }
+        else if (onBin)
+        {
+            onBin = false;
+            if (target != null && !target.IsDestroyed && shown) guideArrow.Position = target.Transform.Position;
+        }
+    }
+
+    /// <summary>Whether the player's arms hold what <paramref name="target"/> cannot serve.</summary>
+    private bool Unfit(GameObject target)
+    {
+        CarryInstance carry = _carry!;
+        if (carry.IsEmpty()) return false;
+        if (target.GetComponent<StackArea>() is StackArea shelf) return carry.Get(shelf.type, false) == null;
+        if (target.GetComponent<InteractArea>() is { productFactory: true, _productFactory: ProductFactory factory })
+        {
+            if (!carry.IsFull(0)) return false;
+            foreach (CarryInstance.CarryProduct p in carry.productList)
+                if (p.type != factory.type) return true;
+        }
+        return false;
+    }
+
+    private InteractArea? NearestBin()
+    {
+        Vector3 at = _carry!.Transform.Position;
+        InteractArea? nearest = null;
+        float best = float.MaxValue;
+        foreach (InteractArea point in _points)
+        {
+            if (!point.trash || point.IsDestroyed || !point.GameObject.ActiveInHierarchy || VectorMath.IsHidden(point.Transform.LossyScale)) continue;
+            float d = Vector3.DistanceSquared(point.Transform.Position, at);
+            if (d < best)
+            {
+                best = d;
+                nearest = point;
+            }
+        }
+        return nearest;
     }
 
     // The pointer beside the player faces the arrow, and hides while the player is within a unit of it.
     protected override void LateUpdate()
     {
         GuideToCash();
+        GuideToBin();
         if (playerGuide == null || guideArrow == null) return;
         Vector3 arrow = guideArrow.Position;
         Vector3 pointer = playerGuide.Position;
@@ -261,5 +348,4 @@ public sealed class TutorialManager : SceneSingleton<TutorialManager>, ITutorial
 
     bool ITutorialGuide.InProcess => process;
 
-    void ITutorialGuide.ShowHint(TutorialContent content, bool delay) => Trigger(null, content, null, delay);
 }

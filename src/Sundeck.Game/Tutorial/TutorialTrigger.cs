@@ -24,8 +24,10 @@ public sealed class TutorialTrigger : Component, IUseReport
     public void Execute(bool isAuto)
     {
         if (hasContent && isAuto) return;
-        int? targetStep = !hasContent && order >= 0 ? order : null;
-        TutorialContent? content = hasContent ? _content : null;
-        TutorialManager.For(this)?.Trigger(targetStep, content, this, true);
+        TutorialManager? tutorial = TutorialManager.For(this);
+        if (tutorial == null) return;
+        if (hasContent) tutorial.HintUsed(this, _content);
+        else if (order >= 0) tutorial.StepDone(order, this);
+        else tutorial.Dismissed(this);
     }
 }

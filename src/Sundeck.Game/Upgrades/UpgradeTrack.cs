@@ -48,6 +48,7 @@ public sealed class UpgradeTrack : Component
     public float[] values = [];
 
     /// <summary>What each step costs: <c>prices[i]</c> takes level i to i + 1; one entry fewer than <see cref="values"/>.</summary>
+    [SceneRange(SceneLimit.Money)]
     public int[] prices = [];
 
     public CarryInstance? _carry;
@@ -192,20 +193,23 @@ public sealed class UpgradeTrack : Component
         {
             Kind.speed => value.ToString("0.0", c),
             Kind.factory => value.ToString("0.00", c) + " s",
-            Kind.price when OneKindOfService() => MoneyText.Dollars(PriceWith((int)MathF.Round(value))),
-            Kind.price => "+" + MoneyText.Dollars((int)MathF.Round(value)),
+            // A price upgrade counts bills; the window shows what they bring, in dollars like every price on screen.
+            Kind.price when OneKindOfService() => MoneyText.Dollars(Dollars(BillsWith((int)MathF.Round(value)))),
+            Kind.price => "+" + MoneyText.Dollars(Dollars((int)MathF.Round(value))),
             Kind.pricePercent => "+" + ((int)MathF.Round(value)).ToString(c) + "%",
             _ => ((int)MathF.Round(value)).ToString(c),
         };
     }
 
-    // A line's price as a client pays it now, with a bonus of `bonus` instead of the bought one.
-    private int PriceWith(int bonus)
+    private int Dollars(int bills) => MoneyInstance.For(this)?.DollarsFor(bills) ?? bills;
+
+    // A line's price in bills as a client pays it now, with a bonus of `bonus` bills instead of the bought one.
+    private int BillsWith(int bonus)
     {
         ServiceBehaviour? s = FirstService();
         if (s == null) return bonus;
         ProductInstance.Product? product = s.noStack || s._stack == null ? null : ProductInstance.For(this)?.GetProduct(s._stack.type);
-        return s.Price(product) - s.priceBonus + bonus;
+        return s.BillsFor(product) - s.priceBonus + bonus;
     }
 
     // A track over services of different products has no one price to show: it shows what it adds.

@@ -18,9 +18,13 @@ public sealed class CommandLineParserTests
         { ["--watch", "--scene", "v.yaml"], new CommandLineOptions { Watch = true, ScenePath = "v.yaml" } },
         { ["--bot", "--headless", "--record", "run.rec"], new CommandLineOptions { Bot = true, Headless = true, RecordPath = "run.rec" } },
         { ["--replay=run.rec", "--headless"], new CommandLineOptions { ReplayPath = "run.rec", Headless = true } },
+        { ["--bot", "--headless", "--seeds", "0-9"], new CommandLineOptions { Bot = true, Headless = true, Seeds = new SeedRange(0, 9) } },
+        { ["--bot", "--headless", "--seeds=7"], new CommandLineOptions { Bot = true, Headless = true, Seeds = new SeedRange(7, 7) } },
         { ["--help"], new CommandLineOptions { Help = true } },
         { ["-h"], new CommandLineOptions { Help = true } },
         { ["--bot", "--headless"], new CommandLineOptions { Bot = true, Headless = true } },
+        { ["--headless", "--frame-times", "0.005-0.1"], new CommandLineOptions { Headless = true, FrameTimes = (0.005f, 0.1f) } },
+        { ["--frame-times=0.02-0.02", "--headless"], new CommandLineOptions { Headless = true, FrameTimes = (0.02f, 0.02f) } },
         { ["--check-image", "shot.png"], new CommandLineOptions { CheckImagePath = "shot.png" } },
         { ["--analytics-url", "http://127.0.0.1:9/events"], new CommandLineOptions { AnalyticsUrl = "http://127.0.0.1:9/events" } },
     };
@@ -50,7 +54,18 @@ public sealed class CommandLineParserTests
     [InlineData("--replay plays a record; it cannot make one (--record) at the same time", "--replay", "a.rec", "--record", "b.rec")]
     [InlineData("--check only validates the scene; it takes no --watch, --record or --replay", "--check", "--watch")]
     [InlineData("--record needs a value", "--record")]
+    [InlineData("--seeds: '9-0' is not a range of seeds like 0-9", "--bot", "--headless", "--seeds", "9-0")]
+    [InlineData("--seeds: '-3' is not a range of seeds like 0-9", "--bot", "--headless", "--seeds=-3")]
+    [InlineData("--seeds: '0-5000' is more than 1000 seeds", "--bot", "--headless", "--seeds", "0-5000")]
+    [InlineData("--seeds plays the bot headless on every seed: it needs --bot and --headless", "--bot", "--seeds", "0-9")]
+    [InlineData("--seeds plays each seed from a fresh start; it takes no --seed, --frames, --record or --replay", "--bot", "--headless", "--seeds", "0-9", "--seed", "3")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--frame-times steps a headless run; add --headless", "--frame-times", "0.005-0.1")]
+    [InlineData("--frame-times: '0.05' is not a range of seconds MIN-MAX", "--headless", "--frame-times", "0.05")]
+    [InlineData("--frame-times: '0' is not a number of seconds above 0", "--headless", "--frame-times", "0-0.1")]
+    [InlineData("--frame-times: '-0.1' is not a number of seconds above 0", "--headless", "--frame-times", "0.05--0.1")]
+    [InlineData("--frame-times: the shortest step 0.1 is longer than the longest 0.05", "--headless", "--frame-times", "0.1-0.05")]
+    [InlineData("--frame-times: steps longer than 1 s are stalls", "--headless", "--frame-times", "0.1-5")]
     [InlineData("--help takes no value", "--help=1")]
     [InlineData("--frames and --seconds cannot be used together", "--frames", "5", "--seconds", "1")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]

@@ -11,7 +11,8 @@ public sealed class ProgramTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private static (int code, string output, string error) Run(params string[] args)
+    /// <summary>Runs the command line in process; its exit code, output and errors.</summary>
+    internal static (int code, string output, string error) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();

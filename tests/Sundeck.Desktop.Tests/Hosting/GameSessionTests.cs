@@ -101,6 +101,37 @@ public sealed class GameSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_that_cannot_be_read_is_left_as_it_is_headless_refuses_and_the_window_plays_unsaved()
+    {
+        // A link to the process's memory file: a regular file whose read fails with an I/O error.
+        if (!File.Exists("/proc/self/mem")) return;
+        Directory.CreateDirectory(_temp.Path);
+        using (SettingsStore old = SettingsStore.OpenInDirectory(_temp.Path))
+        {
+            old.SetInt("stage", 2);
+            old.Flush();
+            old.SetInt("stage", 3);
+            old.Flush();
+        }
+        string file = Path.Combine(_temp.Path, "settings.json");
+        File.Delete(file);
+        File.CreateSymbolicLink(file, "/proc/self/mem");
+        var options = new CommandLineOptions { Headless = true, DataDir = _temp.Path, ScenePath = ProgramTests.SandboxPath() };
+
+        var e = Assert.Throws<SessionException>(() => GameSession.Start(options, new HeadlessPlatform()));
+        Assert.Contains($"{file} cannot be read; it is left as it is: nothing could be saved over it", e.Message);
+
+        using (GameSession session = GameSession.Start(options with { Headless = false }, new HeadlessPlatform()))
+        {
+            Assert.Equal(SaveStatus.Off, session.World.Settings.SaveStatus);
+            Assert.Equal(2, session.World.Settings.GetInt("stage"));
+            session.World.Settings.SetInt("stage", 9);
+        }
+        Assert.Equal("/proc/self/mem", new FileInfo(file).LinkTarget);
+        Assert.Empty(Directory.GetFiles(_temp.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
     public void In_the_window_a_data_folder_that_cannot_be_written_plays_without_saving_said_once()
     {
         if (!OperatingSystem.IsLinux() || !Directory.Exists("/sys/kernel")) return;
@@ -114,7 +145,7 @@ public sealed class GameSessionTests : IDisposable
         Assert.Equal(SaveStatus.Off, session.World.Settings.SaveStatus);
         Assert.Equal(1, session.World.Settings.GetInt("stage"));
         string said = Assert.Single(session.World.Log.Recent, l => l.Contains(Unwritable));
-        Assert.Contains("playing without saving", said);
+        Assert.Contains("nothing can be saved this session", said);
         Assert.DoesNotContain(session.World.Log.Recent, l => l.Contains("Settings:"));
         Assert.False(Directory.Exists(Unwritable));
     }

@@ -11,18 +11,24 @@ public sealed class QuitSignalTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("HUP")]
-    [InlineData("INT")]
-    public async Task A_quit_signal_closes_normally_with_the_final_save(string signal)
+    [InlineData("TERM", false)]
+    [InlineData("HUP", false)]
+    [InlineData("INT", false)]
+    // Started in the background by a shell script, the game inherits SIGINT ignored: it must still hear it.
+    [InlineData("INT", true)]
+    public async Task A_quit_signal_closes_normally_with_the_final_save(string signal, bool interruptIgnoredAtStart)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, "sundeck.dll");
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        var start = new ProcessStartInfo(interruptIgnoredAtStart ? "/bin/sh" : Environment.ProcessPath!)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // "trap '' INT" ignores the signal, and exec hands that on to the game as a background job's start would.
+        if (interruptIgnoredAtStart)
+            foreach (string a in (string[])["-c", "trap '' INT; exec \"$0\" \"$@\"", Environment.ProcessPath!])
+                start.ArgumentList.Add(a);
         // The venue stores the player's place every second of game time, so a settings file soon shows the frames run.
         foreach (string a in (string[])[exe, "--headless", "--seconds", "1000000", "--data-dir", _temp.Path])
             start.ArgumentList.Add(a);

@@ -65,7 +65,7 @@ public sealed class WorldLabelPlacementTests
         ScreenRect placed = arrow.Offset(move);
         Assert.Equal(0f, move.X);
         foreach (ScreenRect panel in TopPanels) Assert.False(placed.Overlaps(panel));
-        Assert.True(alpha > 0f);
+        Assert.Equal(1f, alpha, 3); // drawn whole below them, not faded by their nearness
 
         // Not allowed that far: it stays and fades out instead of being drawn under the panel.
         (Vector2 still, float gone) = WorldLabelPlacement.Place(arrow, Screen, TopPanels, maxDrop: 40f);
@@ -82,5 +82,15 @@ public sealed class WorldLabelPlacementTests
     {
         (Vector2 figureMin, Vector2 figureSize) = WorldLabelPlacement.Figure(feet: new Vector2(270, 620), head: new Vector2(270, 520));
         Assert.Equal(over, WorldLabelPlacement.Overlaps(new Vector2(x, y), new Vector2(20, 20), figureMin, figureSize));
+    }
+
+    [Fact]
+    public void A_marker_whose_target_is_off_screen_waits_whole_at_the_edge()
+    {
+        var arrow = new ScreenRect(new Vector2(573, 400), new Vector2(68, 84));
+        (Vector2 move, float alpha) = WorldLabelPlacement.Place(arrow, Screen, NoPanels, maxDrop: 120f);
+        Assert.Equal(1f, alpha);
+        Assert.True(arrow.Offset(move).Inside(Screen));
+        Assert.Equal(Screen.X - WorldLabelPlacement.Margin, arrow.Offset(move).Max.X, 2);
     }
 }

@@ -44,6 +44,24 @@ public sealed class GameMenusTests
         Assert.Equal(MenuCommand.Closed, m.Back());
     }
 
+    [Theory]
+    // The help card opened under it waits for its turn when the player plays on; quitting closes everything.
+    [InlineData(MenuItem.PlayWithoutSaving, MenuCommand.None, MenuCard.Help)]
+    [InlineData(MenuItem.QuitGame, MenuCommand.Quit, MenuCard.None)]
+    public void A_session_that_cannot_save_offers_to_play_on_or_quit_and_says_why(MenuItem choice, MenuCommand command, MenuCard after)
+    {
+        GameMenus m = Fresh();
+        m.NotSavingReason = "the data folder /media/stick/sundeck cannot be written (it is on a read-only file system)";
+        m.Open(MenuCard.Help);
+        m.Open(MenuCard.NotSaving);
+
+        Assert.Equal([MenuItem.PlayWithoutSaving, MenuItem.QuitGame], GameMenus.Items(MenuCard.NotSaving));
+        Assert.Equal("The data folder /media/stick/sundeck cannot be written (it is on a read-only file system).",
+            MenuTexts.Paragraphs(MenuCard.NotSaving, m.NotSavingReason)[0]);
+        Assert.Equal(command, m.Activate(choice));
+        Assert.Equal(after, m.Card);
+    }
+
     [Fact]
     public void Switches_and_the_volume_change_the_preferences_and_say_so()
     {
@@ -65,6 +83,16 @@ public sealed class GameMenusTests
         Assert.Equal(MenuCommand.PreferencesChanged, m.FullscreenChanged(true));
         Assert.Equal(MenuCommand.None, m.FullscreenChanged(true));
         Assert.True(m.IsOn(MenuItem.Fullscreen));
+
+        // Faster drawing draws the view at three quarters of the resolution, and back at full.
+        Assert.False(m.IsOn(MenuItem.FastDrawing));
+        Assert.Equal(MenuCommand.PreferencesChanged, m.Activate(MenuItem.FastDrawing));
+        Assert.Equal(PlayerPreferences.FastRenderScale, m.Preferences.RenderScale);
+        Assert.True(m.IsOn(MenuItem.FastDrawing));
+        m.FocusOn(MenuItem.FastDrawing);
+        Assert.Equal(MenuCommand.None, m.Adjust(1));
+        Assert.Equal(MenuCommand.PreferencesChanged, m.Adjust(-1));
+        Assert.Equal(1f, m.Preferences.RenderScale);
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     public void Every_choice_survives_a_restart()
     {
         string file = Path.Combine(_temp.Path, "preferences.json");
-        var chosen = new PlayerPreferences(true, SoundEffects: false, Music: false, MasterVolume: 0.35f, HelpSeen: true);
+        var chosen = new PlayerPreferences(true, SoundEffects: false, Music: false, MasterVolume: 0.35f, HelpSeen: true, RenderScale: 0.75f);
         Assert.True(chosen.Save(file));
         Assert.Equal(chosen, PlayerPreferences.Load(file));
         Assert.Equal(PlayerPreferences.Defaults with { Music = false }, RoundTrip(PlayerPreferences.Defaults with { Music = false }));
@@ -83,6 +83,21 @@ public sealed class PlayerPreferencesTests : IDisposable
         Assert.Equal(music, p.Music);
         Assert.Equal(volume, p.MasterVolume);
         Assert.False(p.HelpSeen);
+    }
+
+    [Theory]
+    [InlineData("{\"renderScale\": 0.75}", 0.75f)]
+    [InlineData("{\"renderScale\": 0.1}", 0.5f)]
+    [InlineData("{\"renderScale\": 4}", 1f)]
+    [InlineData("{\"renderScale\": \"fast\", \"music\": false}", 1f)]
+    [InlineData("{\"renderScale\": 1e999}", 1f)]
+    [InlineData("{}", 1f)]
+    public void The_render_scale_is_read_within_half_to_full_resolution(string text, float scale)
+    {
+        Directory.CreateDirectory(_temp.Path);
+        string file = Path.Combine(_temp.Path, "preferences.json");
+        File.WriteAllText(file, text);
+        Assert.Equal(scale, PlayerPreferences.Load(file).RenderScale);
     }
 
     private PlayerPreferences RoundTrip(PlayerPreferences p)

@@ -12,13 +12,7 @@ public sealed class RecordCommandLineTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private static (int code, string output, string error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = Program.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int code, string output, string error) Run(params string[] args) => ProgramTests.Run(args);
 
     private string Data(string name) => Path.Combine(_temp.Path, name);
 

@@ -62,7 +62,7 @@ public sealed class SessionTapeTests : IDisposable
     }
 
     /// <summary>Plays 240 uneven frames: the stick swings, W is held for a while, the button is clicked twice.</summary>
-    private string Record(int seed = 3)
+    private string Record(int seed = 3, int? resetAt = null)
     {
         string path = Path.Combine(_temp.Path, "drift.rec");
         World world = NewWorld(seed);
@@ -78,12 +78,18 @@ public sealed class SessionTapeTests : IDisposable
             if (frame == 30) world.Input.PressKey(Key.W);
             if (frame == 90) world.Input.ReleaseKey(Key.W);
             if (frame is 50 or 170) world.ActiveScene!.FindObjectsOfType<Button>()[0].Click();
+            if (frame == resetAt)
+            {
+                // The settings card's "Reset progress", between two frames.
+                Assert.True(Sundeck.Desktop.Menus.ProgressReset.Run(world));
+                recorder.ProgressReset();
+            }
             float dt = recorder.BeforeFrame(world, 0.005f + frame % 7 * 0.015f);
             host.Tick(dt);
             recorder.AfterFrame(world);
         }
         Assert.Equal(ExitCodes.Ok, recorder.Finish(world, TextWriter.Null, TextWriter.Null));
-        Assert.Equal(2, world.Settings.GetInt("clicks"));
+        Assert.Equal(resetAt is > 50 and < 170 ? 1 : 2, world.Settings.GetInt("clicks"));
         return path;
     }
 
@@ -122,6 +128,94 @@ public sealed class SessionTapeTests : IDisposable
     }
 
     [Fact]
+    public void Recording_and_replaying_a_frame_allocate_nothing_between_the_checks()
+    {
+        string path = Path.Combine(_temp.Path, "steady.rec");
+        World world = NewWorld(5);
+        var host = new HeadlessHost(world);
+        long recordBytes = 0, replayBytes = 0;
+        var ints = new Dictionary<string, int>();
+        var floats = new Dictionary<string, float>();
+        world.Settings.CopyTo(ints, floats);
+        using (var recorder = new SessionRecorder(path, new RecordHeader(BuildId.Current, "scene", "drift", 5, false, ints, floats)))
+        {
+            for (int frame = 0; frame < 600; frame++)
+            {
+                world.Input.SetJoystick(frame % 2, 0f);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                float dt = recorder.BeforeFrame(world, HeadlessHost.FixedStep);
+                long between = GC.GetAllocatedBytesForCurrentThread();
+                host.Tick(dt);
+                long after = GC.GetAllocatedBytesForCurrentThread();
+                int checks = recorder.Checks;
+                recorder.AfterFrame(world);
+                // A check (once a game second) allocates its record; every other frame must not.
+                bool checkedNow = recorder.Checks != checks;
+                if (frame >= 60) recordBytes += between - before + (checkedNow ? 0 : GC.GetAllocatedBytesForCurrentThread() - after);
+            }
+            recorder.Finish(world, TextWriter.Null, TextWriter.Null);
+        }
+        using RecordReader reader = RecordReader.Open(path);
+        World again = NewWorld(5, reader.Header);
+        var replayer = new SessionReplayer(reader);
+        var replayHost = new HeadlessHost(again);
+        for (int frame = 0; !replayer.Over; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            float dt = replayer.BeforeFrame(again, HeadlessHost.FixedStep);
+            if (frame >= 60) replayBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            replayHost.Tick(dt);
+            int matched = replayer.Matched;
+            long read = GC.GetAllocatedBytesForCurrentThread();
+            replayer.AfterFrame(again);
+            if (frame >= 60 && replayer.Matched == matched) replayBytes += GC.GetAllocatedBytesForCurrentThread() - read;
+        }
+
+        Assert.Equal(0, recordBytes);
+        Assert.Equal(0, replayBytes);
+        Assert.Null(replayer.Divergence);
+    }
+
+    [Fact]
+    public void A_record_across_a_progress_reset_from_the_settings_replays()
+    {
+        string path = Record(resetAt: 120);
+
+        (int code, string output, string error, _) = Replay(path);
+
+        Assert.True(code == ExitCodes.Ok, error);
+        Assert.Contains("replay matched", output);
+    }
+
+    [Fact]
+    public void A_record_whose_end_mark_counts_other_frames_than_it_holds_is_refused()
+    {
+        string path = Record();
+        byte[] file = File.ReadAllBytes(path);
+        const int plain = 19; // the magic line and the format version
+        byte[] body;
+        using (var unzip = new System.IO.Compression.GZipStream(new MemoryStream(file, plain, file.Length - plain), System.IO.Compression.CompressionMode.Decompress))
+        using (var copy = new MemoryStream())
+        {
+            unzip.CopyTo(copy);
+            body = copy.ToArray();
+        }
+        // The end mark: 'E', the frames (64 bits), the checks (32 bits).
+        BitConverter.TryWriteBytes(body.AsSpan(body.Length - 12, 8), 250L);
+        using (var output = new FileStream(path, FileMode.Create))
+        {
+            output.Write(file, 0, plain);
+            using var zip = new System.IO.Compression.GZipStream(output, System.IO.Compression.CompressionLevel.Fastest);
+            zip.Write(body);
+        }
+
+        var e = Assert.Throws<RecordException>(() => RecordReader.Verify(path));
+
+        Assert.Contains("its end mark counts 250 frames", e.Message);
+        Assert.Contains("the file holds 240", e.Message);
+    }
+
+    [Fact]
     public void Another_seed_diverges_at_the_first_check_and_names_what_differs()
     {
         string path = Record(seed: 3);
@@ -131,7 +225,7 @@ public sealed class SessionTapeTests : IDisposable
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Equal(0, replayer.Matched);
         Assert.Contains("replay diverged at frame ", error);
-        Assert.Contains("the positions of the scene's objects", error);
+        Assert.Contains("the positions of the objects under 'Drifter'", error);
         Assert.Contains("stored values: \"x\"", error);
     }
 
@@ -154,8 +248,8 @@ public sealed class SessionTapeTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("not a record at all")]
-    [InlineData("SUNDECK-RECORD\n\u0002\0\0\0")]
-    [InlineData("SUNDECK-RECORD\n\u0001\0\0\0garbage that does not unzip")]
+    [InlineData("SUNDECK-RECORD\n\u0009\0\0\0")]
+    [InlineData("SUNDECK-RECORD\n\u0002\0\0\0garbage that does not unzip")]
     public void A_file_that_is_not_a_readable_record_gets_one_clear_message(string text)
     {
         string path = Path.Combine(_temp.Path, "bad.rec");
@@ -163,7 +257,7 @@ public sealed class SessionTapeTests : IDisposable
 
         var e = Assert.Throws<RecordException>(() => RecordReader.Verify(path));
 
-        Assert.Matches("is not a Sundeck session record|is a record of format 2|is damaged|is cut short", e.Message);
+        Assert.Matches("is not a Sundeck session record|is a record of format 9|is damaged|is cut short", e.Message);
     }
 
     [Fact]

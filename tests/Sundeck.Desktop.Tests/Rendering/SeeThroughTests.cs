@@ -18,6 +18,7 @@ public sealed class SeeThroughTests
 
     [Theory]
     [InlineData(3.7f, -0.5f, true)]    // behind the awning: hidden
+    [InlineData(4.2f, -0.5f, true)]    // half behind it: its side is hidden
     [InlineData(5.5f, -0.5f, false)]   // beside it
     [InlineData(3.7f, -5.0f, false)]   // in front of the counter, between it and the camera
     [InlineData(3.7f, 4.0f, false)]    // far behind: the line passes high over it
@@ -29,7 +30,7 @@ public sealed class SeeThroughTests
         Transform player = scene.Find("Player")!.Transform;
         Transform awning = scene.Find("Awning")!.Transform;
         var seeThrough = new SeeThrough();
-        seeThrough.Begin(Camera, player);
+        seeThrough.Begin(Camera, Vector3.UnitX, player);
         Matrix4x4 m = Awning(new Vector3(3.65f, 2.27f, -2.3f));
         Assert.Equal(hides, seeThrough.Hides(awning, PrimitiveMesh.Box, m, m.Translation, 1.45f));
         // The player's own parts never hide it.

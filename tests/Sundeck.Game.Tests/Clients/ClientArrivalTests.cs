@@ -147,11 +147,14 @@ public sealed class ClientArrivalTests
         stage.RunSeconds(2.5f);
         Assert.Single(stage.Clients());
 
-        // Served, it goes home and counts back at once, while still walking: a later turn lets the next one out.
+        // Served, it goes home and gives its seat back once it has left the deck: only then may the next one step out.
+        Assert.True(stage.RunUntil(() => first.GoingHome, 10f));
+        Assert.Equal(0, stage.Manager.clients);
         Assert.True(stage.RunUntil(() => stage.Manager.clients == 1, 10f));
-        Assert.False(first.IsDestroyed);
+        Assert.False(first.GameObject.ActiveSelf);
         Assert.True(stage.RunUntil(() => stage.Manager.clients == 0, 2.6f));
-        Assert.Contains(stage.Clients(), c => c != first);
+        // The next guest (maybe the same object, back from the manager's pool) is a new visit.
+        Assert.False(Assert.Single(stage.Clients()).GoingHome);
     }
 
     [Fact]
@@ -213,11 +216,8 @@ public sealed class ClientArrivalTests
                 register.Service();
                 served++;
             }
-            // Out of the cars and not yet leaving: every client in the scene that has not been sent home.
-            int outstanding = 0;
-            foreach (ClientBehaviour c in stage.Clients())
-                if (!c._agent!.Enabled || !VectorMath.Approximately(c._agent.Destination, ClientStage.ReturnPoint with { Y = c.Transform.Position.Y })) outstanding++;
-            Assert.Equal(8, stage.Manager.clients + outstanding);
+            // Every client on deck holds its seat, those walking home included: the deck never holds more than the cars seat.
+            Assert.Equal(8, stage.Manager.clients + stage.Clients().Count);
         }
         Assert.True(served > 10, $"only {served} clients paid");
         Assert.Empty(stage.World.Exceptions);

@@ -47,15 +47,22 @@ public sealed class ClientBehaviourTests
     }
 
     [Fact]
-    public void A_destination_where_the_client_already_stands_gives_no_call_back_and_keeps_the_agent_on()
+    public void A_client_sent_to_the_spot_it_stands_on_arrives_at_once_and_its_agent_goes_off_but_an_agent_merely_on_does_not()
     {
         ClientStage stage = Stage();
         ClientBehaviour client = stage.SpawnClient(new Vector3(1f, 0f, 1f));
         int calls = 0;
+        // A line rearranged round a client re-sends it where it stands: it is there, and its agent sleeps.
         client.Destinate(client.Transform.Position, () => calls++);
         stage.Step(30);
-        Assert.Equal(0, calls);
-        Assert.True(client._agent!.Enabled);
+        Assert.Equal(1, calls);
+        Assert.False(client._agent!.Enabled);
+
+        // An agent switched on with no new destination is not an arrival.
+        client._agent.Enabled = true;
+        stage.Step(30);
+        Assert.Equal(1, calls);
+        Assert.True(client._agent.Enabled);
     }
 
     [Fact]
@@ -131,13 +138,13 @@ public sealed class ClientBehaviourTests
     }
 
     [Fact]
-    public void A_client_sent_home_counts_back_into_the_pool_at_once_and_vanishes_at_the_return_point()
+    public void A_client_sent_home_vanishes_at_the_return_point_and_only_then_gives_its_seat_back()
     {
         ClientStage stage = Stage();
         ClientBehaviour client = stage.SpawnClient(new Vector3(-8f, 0f, 0f));
         stage.Manager.clients = 2;
         client.Return();
-        Assert.Equal(3, stage.Manager.clients);
+        Assert.Equal(2, stage.Manager.clients);
         stage.Step();
         Assert.False(client.IsGone);
         Assert.True(stage.RunUntil(() => client.IsGone, 4f));

@@ -40,8 +40,8 @@ public sealed class ClientWiringRuleTests
     [InlineData("ServiceBehaviour: { noStack: true, _cashRegistration: \"@Counter\" }", "_cashRegistration 'Counter' must be a cashRegister line")]
     [InlineData("QueueInstance: { type: service }", "a service line needs _service")]
     [InlineData("QueueInstance: { type: cashRegister }", "a cashRegister line needs _cashRegister")]
-    [InlineData("ClientManager: { clientPrefab: \"@Templates/Statue\" }", "clientPrefab 'Statue' has no ClientBehaviour")]
-    [InlineData("ClientManager: { carPrefab: \"@Templates/Van\" }", "carPrefab 'Van' has no CarObject")]
+    [InlineData("ClientManager: { clientPrefab: \"@Templates/Statue\", carPrefab: \"@Templates/Car\" }", "clientPrefab 'Statue' has no ClientBehaviour")]
+    [InlineData("ClientManager: { clientPrefab: \"@Templates/Client\", carPrefab: \"@Templates/Van\" }", "carPrefab 'Van' has no CarObject")]
     public void Client_wiring_that_would_hold_a_client_for_good_is_refused_at_its_line(string probe, string? fault)
     {
         bool ok = new SceneLoader(typeof(ClientManager).Assembly).TryParse(Level.Replace("{probe}", probe), "venue.yaml", out _, out IReadOnlyList<SceneError> errors);

@@ -137,6 +137,8 @@ public sealed class QueueAndRegisterTests
         Assert.Equal(12, register._moneyStack!.childrenList.Count);
         Assert.Empty(register._queueInstance!.clientList);
         Assert.Equal(ClientStage.ReturnPoint.X, client._agent!.Destination.X, 3);
+        Assert.Equal(0, stage.Manager.clients);
+        Assert.True(stage.RunUntil(() => client.IsDestroyed, 10f));
         Assert.Equal(1, stage.Manager.clients);
     }
 

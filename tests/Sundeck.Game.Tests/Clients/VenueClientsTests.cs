@@ -96,7 +96,9 @@ public sealed class VenueClientsTests
         var from = new Vector3(12.9f, 0f, -2.25f);
         var path = new List<Vector3>();
         var services = venue.Scene.FindObjectsOfType<ServiceBehaviour>();
-        Assert.Equal(8, services.Count);
+        // The stage-0 lounge is one too: guests sit there, then pay at the register.
+        Assert.Equal(9, services.Count);
+        Assert.Contains(services, s => s.GameObject.Path == "FoodCourt/Lounge" && s.noStack && s._cashRegistration != null);
         foreach (ServiceBehaviour s in services)
         {
             Assert.True(venue.World.Navigation.FindPath(from, s.ServicePosition, path), $"{s.GameObject.Path} at {s.ServicePosition}");

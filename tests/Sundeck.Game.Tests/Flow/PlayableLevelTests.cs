@@ -60,8 +60,8 @@ public sealed class PlayableLevelTests
     [InlineData("radius", "-1", 7, "Player", "it is a size (0 to 1,000 units)")]
     [InlineData("size", "[1, 1, 2147483647]", 11, "Deck", "2147483647 lies beyond the world's bounds")]
     [InlineData("body", "null", 8, "Player", "PlayerMovement needs '_characterController' (the body it moves); it is set to nothing")]
-    [InlineData("tag", "Playr", 8, "Player", "the player's object must be tagged \"Player\", not \"Playr\"")]
-    [InlineData("railTag", "Player", 15, "Rail", "only one object may be tagged \"Player\"; 2 are")]
+    [InlineData("tag", "Playr", 3, "Player", "the player's object must be tagged \"Player\", not \"Playr\"")]
+    [InlineData("railTag", "Player", 13, "Rail", "only one object may be tagged \"Player\"; 2 are")]
     public void A_level_that_cannot_be_played_is_refused_where_the_fault_is_written(string slot, string value, int line, string path, string fault)
     {
         var loader = new SceneLoader(typeof(PlayerTagRule).Assembly);
@@ -71,6 +71,23 @@ public sealed class PlayableLevelTests
 
         SceneError error = Assert.Single(errors);
         Assert.Equal(("stage.yaml", line, path), (error.File, error.Line, error.ObjectPath));
+        Assert.Contains(fault, error.Message);
+    }
+
+    [Theory]
+    [InlineData("StaffManager: { helperCost: 2147483647 }", "field 'helperCost' on StaffManager: 2147483647 is out of range: it is a price ($0 to $99,999, what a wallet holds)")]
+    [InlineData("ParticleEmitter: { speed: 1e5 }", "field 'speed' on ParticleEmitter: 1e5 is out of range")]
+    [InlineData("TextLabel: { fontSize: -50 }", "it is a size (0 to 1,000 units)")]
+    [InlineData("MoneyPool: { prefab: null }", "MoneyPool needs 'prefab' (the pile bill it clones); it is set to nothing")]
+    [InlineData("ClientManager: { clientPrefab: \"@Till\", carPrefab: \"@Till\", turnInterval: [2.5, -1] }", "field 'turnInterval' on ClientManager, item 2: -1 is out of range: it is a time")]
+    public void A_value_past_its_limit_or_a_missing_reference_of_any_component_is_refused(string component, string fault)
+    {
+        string level = $"objects:\n  - name: Till\n    components:\n      - {component}\n";
+
+        Assert.False(new SceneLoader(typeof(PlayerTagRule).Assembly).TryParse(level, "stage.yaml", out _, out IReadOnlyList<SceneError> errors));
+
+        SceneError error = Assert.Single(errors);
+        Assert.Equal((4, "Till"), (error.Line, error.ObjectPath));
         Assert.Contains(fault, error.Message);
     }
 

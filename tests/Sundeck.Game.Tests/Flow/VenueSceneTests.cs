@@ -5,7 +5,6 @@ using Sundeck.Engine.Interface;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Flow;
 

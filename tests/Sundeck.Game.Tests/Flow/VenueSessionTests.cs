@@ -6,7 +6,6 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Flow;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sundeck.Game.Flow;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Flow;
 

@@ -98,4 +98,37 @@ public sealed class VoyageCuesTests
         r.Venue.RunSeconds(3f);
         Assert.Equal(0, Alive(r.Confetti));
     }
+
+    // The popup was one line and a button. When the stage ends it shows the voyage's result line by line (time at
+    // sea, guests served, earned, built, staff) and what the next stage brings.
+    [Fact]
+    public void The_stage_end_fills_the_popup_with_the_voyage_s_result_and_what_comes_next()
+    {
+        Rig r = Build();
+        Scene scene = r.Venue.Scene;
+        TextLabel Label(string name) => scene.CreateObject(name).AddComponent<TextLabel>();
+        r.Cues.titleText = Label("Title");
+        r.Cues.resultNames = Label("Names");
+        r.Cues.resultValues = Label("Values");
+        r.Cues.nextText = Label("Next");
+        r.Cues.nextStage = ["Next: the fish bar", "Next: the bar"];
+        MoneyStack pile = scene.CreateObject("Pile").AddComponent<MoneyStack>();
+        r.Venue.Step(2);
+        pile.Add(3);   // a guest before the voyage is not part of it
+
+        r.Venue.Game.GameInteract();
+        r.Venue.Step();
+        r.Venue.RunSeconds(65f);
+        pile.Add(2);
+        pile.Add(4);
+        r.Wallet.AddMoney(75);
+        r.Venue.Step();
+        r.Venue.Game.GameInterrupt();
+        r.Venue.Step(2);
+
+        Assert.Equal("Stage 1 complete!", r.Cues.titleText.Text);
+        Assert.Equal(5, r.Cues.resultNames.Text.Split('\n').Length);
+        Assert.Equal(["1:05", "2", "$75", "0", "0"], r.Cues.resultValues.Text.Split('\n'));
+        Assert.Equal("Next: the fish bar", r.Cues.nextText.Text);
+    }
 }

@@ -3,7 +3,6 @@ using Sundeck.Engine;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Flow;
 using Sundeck.Game.Money;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Flow;
 

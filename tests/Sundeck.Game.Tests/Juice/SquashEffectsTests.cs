@@ -2,7 +2,6 @@ using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Juice;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Juice;
 

@@ -65,8 +65,30 @@ public sealed class PurchaseGuideTests
         Assert.Equal("C", stage.Guide.lastLead?.Name);
     }
 
+    [Theory]
+    // counted area left (its price), decorations' prices, balance → the area pointed at
+    [InlineData(100, 40, 60, 500, "Counter")]
+    [InlineData(0, 40, 60, 500, "Bay")]
+    [InlineData(0, 90, 60, 500, "Lounger")]
+    [InlineData(0, 40, 60, 30, null)]
+    public void Once_every_counted_pad_is_bought_the_guide_leads_to_the_cheapest_decoration(int counter, int bay, int lounger, int balance, string? expected)
+    {
+        var stage = new MoneyStage().With(s =>
+        {
+            if (counter > 0) MoneyStage.AddArea(s, "Counter", 0, new Vector3(-6, 0, 0), cost: counter);
+            MoneyStage.AddArea(s, "Bay", 1, new Vector3(0, 0, 6), cost: bay).decoration = true;
+            MoneyStage.AddArea(s, "Lounger", 2, new Vector3(6, 0, 0), cost: lounger).decoration = true;
+        });
+        stage.World.Settings.SetInt("staff_tutorial", 1);
+        stage.World.Settings.SetInt("money", balance);
+        stage.Load();
+        stage.Step();
+        stage.RunSeconds(1.1f);
+        Assert.Equal(expected, stage.Guide.lastLead?.Name);
+    }
+
     [Fact]
-    public void Hidden_later_stage_bought_and_decoration_areas_are_never_candidates()
+    public void Hidden_later_stage_bought_and_decoration_areas_are_never_candidates_while_a_counted_one_is_left()
     {
         var stage = new MoneyStage().With(s =>
         {

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Rendering;
-using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
 
@@ -16,11 +14,7 @@ public sealed class VenueCashPileViewTests
     [Fact]
     public void The_camera_sees_every_cash_pile_of_the_built_venue()
     {
-        var settings = new SettingsStore();
-        settings.SetInt("stage", 3);
-        RealVenue probe = RealVenue.Load(new SettingsStore());
-        foreach (PurchaseArea area in probe.Scene.FindObjectsOfType<PurchaseArea>()) settings.SetInt(StoredKeys.Purchase(area.id), 1);
-        RealVenue v = RealVenue.Load(settings, frames: 30);
+        RealVenue v = RealVenue.Load(RealVenue.WithPads(3, _ => true), frames: 30);
         CameraFollow follow = v.Find("CameraRig/Camera").GetComponent<CameraFollow>()!;
         List<MoneyStack> piles = v.Scene.FindObjectsOfType<MoneyStack>();
         Assert.True(piles.Count >= 8);

@@ -3,7 +3,6 @@ using Sundeck.Engine;
 using Sundeck.Engine.Interface;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
 

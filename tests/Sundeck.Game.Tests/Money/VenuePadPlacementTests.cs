@@ -7,7 +7,6 @@ using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
 using Sundeck.Game.Player;
 using Sundeck.Game.Products;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Money;
 

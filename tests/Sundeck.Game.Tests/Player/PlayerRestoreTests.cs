@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sundeck.Engine.Storage;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Player;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
-using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Products;
 

@@ -7,12 +7,13 @@ namespace Sundeck.Game.Tests.Staff;
 
 public sealed class StaffWindowTests
 {
-    private static StaffWorld Opened(int money, bool staffTutorialDone = false, Action<StaffManager>? configure = null)
+    private static StaffWorld Opened(int money, bool staffTutorialDone = false, Action<StaffManager>? configure = null, bool additionalSet = false)
     {
         var settings = new SettingsStore();
         settings.SetInt(StoredKeys.Money, money);
         if (staffTutorialDone) settings.SetInt(StoredKeys.StaffTutorial, 1);
         StaffWorld sw = StaffWorld.Create(settings);
+        if (additionalSet) sw.GiveAdditionalSet(sw.Centre);
         configure?.Invoke(sw.Manager);
         sw.Step();
         sw.Manager.OpenOptions();
@@ -102,7 +103,7 @@ public sealed class StaffWindowTests
     [Fact]
     public void Each_card_shows_MAX_at_its_maximum_and_further_presses_change_nothing()
     {
-        StaffWorld sw = Opened(2000, configure: m => m.additional = true);
+        StaffWorld sw = Opened(2000, configure: m => m.additional = true, additionalSet: true);
         StaffWindow w = sw.Window;
 
         w.PurchaseHelper();
@@ -170,6 +171,32 @@ public sealed class StaffWindowTests
         Assert.Empty(sw.Workers());
     }
 
+    public static TheoryData<string, bool, bool, bool, bool> Work => new()
+    {
+        // what is built, grill active, shelf active → helper card shown (and sold), additional card shown (and sold)
+        { "grill and shelf", true, true, true, true },
+        { "the shelf only", false, true, false, false },
+        { "the grill only", true, false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Work))]
+    public void A_card_whose_worker_would_have_no_work_is_neither_shown_nor_sold(string what, bool grill, bool shelf, bool helperCard, bool additionalCard)
+    {
+        StaffWorld sw = Opened(2000, staffTutorialDone: true, configure: m => m.additional = true, additionalSet: true);
+        sw.Grill.GameObject.SetActive(grill);
+        sw.Shelves[0].GameObject.SetActive(shelf);
+        sw.Manager.OpenOptions();
+        StaffWindow w = sw.Window;
+
+        Assert.Equal(helperCard, w.helperCard!.GameObject.ActiveSelf);
+        Assert.Equal(additionalCard, w.additionalCard!.GameObject.ActiveSelf);
+        Assert.True(w.cashierCard!.GameObject.ActiveSelf && w.capacityCard!.GameObject.ActiveSelf, what);
+        Assert.Equal(helperCard, sw.Manager.TryHire(StaffHire.Helper));
+        Assert.Equal(additionalCard, sw.Manager.TryHire(StaffHire.Additional));
+        Assert.Equal(helperCard ? 2000 - 300 : 2000, sw.Wallet.moneyAmount);
+    }
+
     [Fact]
     public void Two_centres_share_the_window_and_the_staff_tutorial_but_keep_their_own_keys_and_staff()
     {
@@ -182,6 +209,9 @@ public sealed class StaffWindowTests
             bar.id = 5;
             bar.staffPrefab = w.Template;
             bar.additionalName = "Bartender";
+            bar.factoryInteractive = w.Grill;
+            bar.serviceStackArray = [.. w.Shelves];
+            w.GiveAdditionalSet(bar);
             second = bar.GameObject.AddComponent<StaffManager>();
             second._staffControl = bar;
             second.cashier = false;

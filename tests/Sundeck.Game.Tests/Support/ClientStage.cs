@@ -182,15 +182,7 @@ internal sealed class ClientStage
         }
         products.productArray = [.. records];
 
-        GameObject flying = scene.CreateTemplate("FlyingBill");
-        flying.AddComponent<MeshRenderer>();
-        GameObject pileBill = scene.CreateTemplate("PileBill");
-        pileBill.AddComponent<MoneyBehaviour>();
-        GameObject wallet = scene.CreateObject("Wallet");
-        var money = wallet.AddComponent<MoneyInstance>();
-        money.prefab = flying;
-        money.moneyAmount = 0;
-        wallet.AddComponent<MoneyPool>().prefab = pileBill;
+        WalletRig.Add(scene, balance: 0);
 
         GameObject ui = scene.CreateObject("UI");
         GameObject holder = scene.CreateObject("Cars", ui.Transform);

@@ -83,19 +83,10 @@ internal sealed class MoneyStage
         payer.GetComponent<SphereCollider>()!.Radius = 0.4f;
         payer.AddComponent<PurchaseBehaviour>();
 
-        GameObject flying = scene.CreateTemplate("FlyingBill");
-        flying.AddComponent<MeshRenderer>();
-        GameObject pileBill = scene.CreateTemplate("PileBill");
-        pileBill.AddComponent<MoneyBehaviour>();
-
         GameObject ui = scene.CreateObject("UI");
         GameObject label = scene.CreateObject("Money", ui.Transform);
         label.AddComponent<UiElement>();
-        var text = label.AddComponent<TextLabel>();
-        var wallet = scene.CreateObject("Wallet").AddComponent<MoneyInstance>();
-        wallet.prefab = flying;
-        wallet.moneyText = text;
-        scene.CreateObject("Bills").AddComponent<MoneyPool>().prefab = pileBill;
+        WalletRig.Add(scene, label: label.AddComponent<TextLabel>());
 
         foreach (Action<Scene> extra in _extras) extra(scene);
     }

@@ -75,6 +75,13 @@ internal sealed class StaffWorld
         return list;
     }
 
+    /// <summary>Gives <paramref name="centre"/> an additional set working the grill and the shelves, as the court's bartender works the bar.</summary>
+    public void GiveAdditionalSet(StaffControl centre)
+    {
+        centre.additionalFactoryInteractive = Grill;
+        centre.additionalServiceStackArray = [.. Shelves];
+    }
+
     public static float Flat(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 
     private void Build(ProductWorld pw, Scene scene, int shelves, int limit, Action<StaffWorld, Scene>? extra)
@@ -118,8 +125,7 @@ internal sealed class StaffWorld
         Manager._staffControl = Centre;
         Centre._staffManager = Manager;
 
-        GameObject wallet = scene.CreateObject("Wallet");
-        Wallet = wallet.AddComponent<MoneyInstance>();
+        Wallet = WalletRig.Add(scene, pool: false);
         Guide = pw.Player.GameObject.AddComponent<PlayerPurchaser>();
         pw.Player._purchaser = Guide;
 

@@ -131,12 +131,7 @@ internal sealed class TutorialStage
 
         GameObject walletLabel = scene.CreateObject("Money", ui.Transform);
         walletLabel.AddComponent<UiElement>();
-        var wallet = scene.CreateObject("Wallet").AddComponent<MoneyInstance>();
-        wallet.moneyText = walletLabel.AddComponent<TextLabel>();
-        wallet.moneyAmount = StartBalance;
-        GameObject bill = scene.CreateTemplate("FlyingBill");
-        bill.AddComponent<MeshRenderer>();
-        wallet.prefab = bill;
+        WalletRig.Add(scene, StartBalance, walletLabel.AddComponent<TextLabel>(), pool: false);
 
         var steps = new TutorialContent[_steps.Length];
         for (int i = 0; i < _steps.Length; i++)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
-using Sundeck.Game.Tests.Support;
 using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Tests.Tutorial;

@@ -86,7 +86,7 @@ public sealed class TutorialHintTests
         TutorialStage t = WithHints();
         GameObject d = t.Scene.Find("D")!;
         UnityLikeFollow(t);
-        t.Tutorial.Trigger(null, new TutorialContent { targetObject = d, focus = false }, null, false);
+        t.Tutorial.ShowHint(new TutorialContent { targetObject = d, focus = false }, false);
         Assert.Equal((false, false, false), t.Shown);
         t.Step();
         Assert.Equal((true, true, false), t.Shown);
@@ -103,9 +103,9 @@ public sealed class TutorialHintTests
     public void Several_waiting_hints_each_show_when_they_fire()
     {
         TutorialStage t = WithHints();
-        t.Tutorial.Trigger(null, new TutorialContent { targetObject = t.Scene.Find("Shelf"), focus = false, context = "first" }, null, true);
+        t.Tutorial.ShowHint(new TutorialContent { targetObject = t.Scene.Find("Shelf"), focus = false, context = "first" }, true);
         t.RunSeconds(1f);
-        t.Tutorial.Trigger(null, new TutorialContent { targetObject = t.Scene.Find("D"), focus = false, context = "second" }, null, true);
+        t.Tutorial.ShowHint(new TutorialContent { targetObject = t.Scene.Find("D"), focus = false, context = "second" }, true);
         t.RunSeconds(1.05f);
         Assert.Equal("first", t.Text.Text);
         t.RunSeconds(1f);

@@ -152,7 +152,7 @@ public sealed class TutorialStepTests
         t.RunSeconds(2.1f);
         Assert.Equal(t.Helm.Position, t.Arrow.Position);
 
-        t.Tutorial.Trigger(null, new TutorialContent { targetObject = t.Area("B").GameObject, focus = false }, null, false);
+        t.Tutorial.ShowHint(new TutorialContent { targetObject = t.Area("B").GameObject, focus = false }, false);
         t.Buy("A");
         t.Goal.Set(0, 10, null); // met at once: its report to the tutorial is dropped
         t.RunSeconds(2.5f);

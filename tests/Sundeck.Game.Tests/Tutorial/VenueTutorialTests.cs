@@ -2,8 +2,8 @@ using System.Numerics;
 using Sundeck.Engine;
 using Sundeck.Engine.Interface;
 using Sundeck.Game.Flow;
+using Sundeck.Game.Money;
 using Sundeck.Game.Player;
-using Sundeck.Game.Tests.Support;
 using Sundeck.Game.Tutorial;
 
 namespace Sundeck.Game.Tests.Tutorial;
@@ -19,12 +19,30 @@ public sealed class VenueTutorialTests
         "Stand at the grill: hot dogs jump into your arms",
         "Build the hot-dog counter",
         "Carry the hot dogs to the shelf",
-        "Guests pay at a register: build it",
+        "Guests pay at the cash register: build it",
         "Start the voyage: stand at the helm",
         "Stand at the register: guests pay, then pick up the cash",
         "Hire a helper at the staff office",
         "Give the guests a lounge: build it",
     ];
+
+    // "Build the ice display" sent the player looking for a pad titled "Fish shelf": a step that points at a pad
+    // says the pad's own title, so the words on the panel are the words on the deck.
+    [Fact]
+    public void Every_step_at_a_pad_names_the_title_the_pad_shows()
+    {
+        RealVenue v = RealVenue.Load(frames: 1);
+        TutorialManager tutorial = v.Scene.FindObjectOfType<TutorialManager>()!;
+        var faults = new List<string>();
+        foreach (ContentArray stage in tutorial.contentStage)
+            foreach (TutorialContent step in stage.contentOrder)
+            {
+                if (step.targetObject?.GetComponent<PurchaseArea>() is not PurchaseArea pad) continue;
+                string title = pad.Transform.Find("Name/Text")!.GameObject.GetComponent<TextLabel>()!.Text;
+                if (!step.context.Contains(title, StringComparison.OrdinalIgnoreCase)) faults.Add($"\"{step.context}\" points at \"{title}\"");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 
     [Fact]
     public void A_fresh_stage_0_followed_only_by_its_arrow_and_goal_panel_ends_with_the_end_hint_at_the_helm()

@@ -3,7 +3,6 @@ using Sundeck.Engine.Interface;
 using Sundeck.Engine.Scenes.Events;
 using Sundeck.Engine.Storage;
 using Sundeck.Game.Money;
-using Sundeck.Game.Tests.Support;
 using Sundeck.Game.Upgrades;
 
 namespace Sundeck.Game.Tests.Upgrades;
@@ -75,6 +74,21 @@ public sealed class VenueUpgradeTests
         for (Transform? t = o.Transform; t != null; t = t.Parent)
             if (VectorMath.IsHidden(t.LocalScale)) return false;
         return true;
+    }
+
+    [Theory]
+    [InlineData("HotDogPrice", 0, "$25 \u2192 $30")]
+    [InlineData("HotDogPrice", 3, "$50 \u2192 $55")]
+    [InlineData("SunLoungerPrice", 0, "$60 \u2192 $75")]
+    public void A_price_track_shows_what_a_client_pays_in_dollars_though_prices_count_bills(string name, int stage, string effect)
+    {
+        SettingsStore settings = AllBuilt();
+        settings.SetInt(StoredKeys.Stage, stage);
+        RealVenue v = RealVenue.Load(settings, frames: 30);
+        UpgradeWindow window = v.Scene.FindObjectOfType<UpgradeWindow>()!;
+        int row = ShowTrack(v, window, Track(v, name));
+
+        Assert.Equal(effect, window.rows[row].effectUI!.Text);
     }
 
     [Theory]
@@ -184,8 +198,8 @@ public sealed class VenueUpgradeTests
         Assert.Equal("+30% \u2192 +40%", window.rows[row].effectUI!.Text);
         Assert.Equal(30, counter.pricePercent);
         Assert.Equal(30, v.Get<Sundeck.Game.Clients.ServiceBehaviour>("SunDeck/LoungerB").pricePercent);
-        // The court's hot dogs at the free play's price ($8), a dollar more bought, 30 % on top: $11.70, so $12.
-        Assert.Equal(12, counter.Price(Sundeck.Game.Products.ProductInstance.Instance!.GetProduct(Sundeck.Game.Products.ProductInstance.ProductType.hotDog)));
+        // The court's hot dogs at the free play's price (10 bills), one bill more bought, 30 % on top: 14.3, so 14 bills ($70).
+        Assert.Equal(14, counter.BillsFor(Sundeck.Game.Products.ProductInstance.Instance!.GetProduct(Sundeck.Game.Products.ProductInstance.ProductType.hotDog)));
 
         RealVenue again = RealVenue.Load(settings, frames: 30);
         Assert.Equal(30, again.Get<Sundeck.Game.Clients.ServiceBehaviour>("FoodCourt/HotDogCounter").pricePercent);

@@ -38,6 +38,14 @@ public sealed class SceneCheckContext
             ? info
             : throw new ArgumentException("The component does not come from this scene file.", nameof(component));
 
+    /// <summary>Reports a fault of the component's object's tag at the tag's line (the component's, when no tag is written).</summary>
+    public void TagError(Component component, string message)
+    {
+        SceneComponentInfo info = Locate(component);
+        if (info.TagMark is not SourceMark mark) Error(component, message);
+        else _errors.Add(new SceneError(mark.File, mark.Line, mark.Column, info.ObjectPath, message));
+    }
+
     /// <summary>Reports a fault at the component's place in the file; the scene is refused.</summary>
     public void Error(Component component, string message)
     {

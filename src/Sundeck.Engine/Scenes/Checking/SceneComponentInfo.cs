@@ -5,4 +5,7 @@ public sealed record SceneComponentInfo(Component Component, string File, int Li
 {
     /// <summary>True for components of a template (cloned at run time) rather than of the live scene.</summary>
     public bool InTemplate => ObjectPath.StartsWith(SceneLoader.TemplatesRoot + "/", StringComparison.Ordinal);
+
+    /// <summary>Where its object's tag was written; null when the object keeps the default tag.</summary>
+    internal SourceMark? TagMark { get; init; }
 }

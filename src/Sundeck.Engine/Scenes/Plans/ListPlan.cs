@@ -5,6 +5,9 @@ namespace Sundeck.Engine.Scenes.Plans;
 /// <summary>A list or array of values, made fresh for each build.</summary>
 internal sealed class ListPlan(Type type, Type element, IReadOnlyList<ValuePlan> items) : ValuePlan
 {
+    /// <summary>The items' plans, in order.</summary>
+    public IReadOnlyList<ValuePlan> Items => items;
+
     public override object? Create(BuildState state, object? existing)
     {
         if (type.IsArray)

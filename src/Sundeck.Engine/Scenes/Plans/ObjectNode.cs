@@ -18,6 +18,9 @@ internal sealed class ObjectNode(string name, string path, ObjectNode? parent, b
 
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>Where the tag was written; null when the object keeps the default.</summary>
+    public SourceMark? TagMark { get; set; }
+
     public bool Active { get; set; } = true;
 
     public Vector3 Position { get; set; }

@@ -34,14 +34,12 @@ internal sealed class FieldBinder(SceneReadContext ctx, ValueReader values)
             // A field written but refused has its own error already; only one left out or set to nothing is said here.
             if (!set && !Written(c, member.Name))
                 _ctx.AddError(c.Mark, c.Owner, $"{Display(c.Type)} needs '{member.Name}' ({required.Purpose}); it is not set");
-            else if (!set && IsNullWritten(c, member.Name))
-                _ctx.AddError(c.Mark, c.Owner, $"{Display(c.Type)} needs '{member.Name}' ({required.Purpose}); it is set to nothing");
+            else if (!set && Entry(c, member.Name) is { } written && Yaml.YamlScalars.IsNull(written))
+                _ctx.AddError(_ctx.MarkOf(written), c.Owner, $"{Display(c.Type)} needs '{member.Name}' ({required.Purpose}); it is set to nothing");
         }
     }
 
     private bool Written(ComponentNode c, string name) => Entry(c, name) != null;
-
-    private bool IsNullWritten(ComponentNode c, string name) => Entry(c, name) is { } v && Yaml.YamlScalars.IsNull(v);
 
     private YamlNode? Entry(ComponentNode c, string name)
     {
@@ -51,10 +49,21 @@ internal sealed class FieldBinder(SceneReadContext ctx, ValueReader values)
         return null;
     }
 
-    /// <summary>A number outside the range its member's [SceneRange] allows.</summary>
+    /// <summary>A number (or a number of a list) outside the range its member's [SceneRange] allows.</summary>
     private void CheckRange(SceneMember member, ValuePlan plan, YamlNode value, ObjectNode owner, string what)
     {
-        if (member.Member.GetCustomAttribute<SceneRangeAttribute>() is not { } range || plan is not ConstantPlan { Value: { } v }) return;
+        if (member.Member.GetCustomAttribute<SceneRangeAttribute>() is not { } range) return;
+        if (plan is ListPlan list && value is YamlSequenceNode seq)
+        {
+            for (int i = 0; i < list.Items.Count && i < seq.Children.Count; i++)
+                CheckRange(range.Limit, list.Items[i], seq.Children[i], owner, $"{what}, item {i + 1}");
+        }
+        else CheckRange(range.Limit, plan, value, owner, what);
+    }
+
+    private void CheckRange(SceneLimit limit, ValuePlan plan, YamlNode value, ObjectNode owner, string what)
+    {
+        if (plan is not ConstantPlan { Value: { } v }) return;
         double number = v switch
         {
             float f => f,
@@ -64,8 +73,8 @@ internal sealed class FieldBinder(SceneReadContext ctx, ValueReader values)
             _ => double.NaN,
         };
         if (double.IsNaN(number) && v is not (float or double)) return;
-        if (!SceneLimits.Allows(range.Limit, number))
-            _ctx.AddError(_ctx.MarkOf(value), owner, $"{what}: {((YamlScalarNode)value).Value} is out of range: it is {SceneLimits.Describe(range.Limit)}");
+        if (!SceneLimits.Allows(limit, number))
+            _ctx.AddError(_ctx.MarkOf(value), owner, $"{what}: {((YamlScalarNode)value).Value} is out of range: it is {SceneLimits.Describe(limit)}");
     }
 
     /// <summary>Binds each entry of <paramref name="map"/> to a member of <paramref name="type"/>; faults are recorded and skipped.</summary>

@@ -81,7 +81,11 @@ internal sealed class ObjectReader(SceneReadContext ctx, ValueReader values)
                 case "name":
                     break;
                 case "tag":
-                    if (value is YamlScalarNode tag && !IsNull(tag) && tag.Value!.Length > 0) obj.Tag = tag.Value;
+                    if (value is YamlScalarNode tag && !IsNull(tag) && tag.Value!.Length > 0)
+                    {
+                        obj.Tag = tag.Value;
+                        obj.TagMark = _ctx.MarkOf(value);
+                    }
                     else _ctx.AddError(_ctx.MarkOf(value), obj, "'tag' expects a text");
                     break;
                 case "active":

@@ -1,13 +1,13 @@
 using Sundeck.Engine;
 using Sundeck.Engine.Scenes;
 
-namespace Sundeck.Game.Tests.Support;
+namespace Sundeck.TestSupport;
 
 /// <summary>
 /// The real level's files, read and checked once per test run: every world that loads "venue" builds it from the
 /// same checked model (a scene source makes its scene afresh each time), while other names are read as usual.
 /// </summary>
-internal static class CheckedVenue
+public static class CheckedVenue
 {
     public const string Name = "venue";
 

@@ -1,9 +1,9 @@
 using Sundeck.Engine;
 
-namespace Sundeck.Game.Tests.Support;
+namespace Sundeck.TestSupport;
 
 /// <summary>A scene built by code; the build runs again on every reload.</summary>
-internal sealed class CodeScene(string name, Action<Scene> build) : ISceneSource
+public sealed class CodeScene(string name, Action<Scene> build) : ISceneSource
 {
     public string Name { get; } = name;
 

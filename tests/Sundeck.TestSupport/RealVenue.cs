@@ -1,21 +1,22 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Sundeck.Engine;
 using Sundeck.Engine.Analytics;
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes;
 using Sundeck.Engine.Storage;
+using Sundeck.Engine;
 using Sundeck.Game.Money;
 using Sundeck.Game.Products;
 using Sundeck.Game.Tutorial;
+using Sundeck.Game;
 
-namespace Sundeck.Game.Tests.Support;
+namespace Sundeck.TestSupport;
 
 /// <summary>
 /// The real level from <c>content/scenes</c> in a fresh world, pumped at fixed frames, with the player steered
 /// by the joystick. The scene is loaded but no frame has run until a test steps the host.
 /// </summary>
-internal sealed class RealVenue
+public sealed class RealVenue
 {
     public RealVenue(SettingsStore? settings = null, int seed = 1)
     {
@@ -61,6 +62,18 @@ internal sealed class RealVenue
         pile.StartRoutine(pile.Add(bills, pile.Transform.Position + new Vector3(2, 1, 0)));
         v.Host.RunSeconds(1f);
         return (v, pile);
+    }
+
+    /// <summary>Settings of a player at <paramref name="stage"/> who has bought the pads <paramref name="bought"/> picks.</summary>
+    public static SettingsStore WithPads(int stage, Func<PurchaseArea, bool> bought, int? money = null)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt("stage", stage);
+        if (money is int m) settings.SetInt("money", m);
+        RealVenue probe = Load(new SettingsStore(), frames: 1);
+        foreach (PurchaseArea area in probe.Scene.FindObjectsOfType<PurchaseArea>())
+            if (bought(area)) settings.SetInt(StoredKeys.Purchase(area.id), 1);
+        return settings;
     }
 
     public GameObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"no {path} in the venue");

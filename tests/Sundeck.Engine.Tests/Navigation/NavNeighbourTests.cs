@@ -1,0 +1,58 @@
+using System.Numerics;
+using Sundeck.Engine.Navigation;
+using Sundeck.Engine.Tests.Support;
+
+namespace Sundeck.Engine.Tests.Navigation;
+
+public sealed class NavNeighbourTests
+{
+    [Theory]
+    // characters, spread (half-width of the square they stand in), reach
+    [InlineData(300, 10f, 0.7f)]
+    [InlineData(200, 2f, 0.7f)]
+    [InlineData(50, 100f, 0.7f)]
+    [InlineData(40, 3f, 0f)]
+    public void The_cells_hold_everyone_within_reach_of_a_point_once_and_in_the_list_order(int count, float spread, float reach)
+    {
+        var stage = new CoreStage(_ => { });
+        var random = new Random(count);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < count; i++)
+        {
+            GameObject o = stage.Scene.CreateObject("A" + i);
+            // Some stand on cell borders and on each other, where an off-by-one in a cell would show.
+            float x = i % 7 == 0 ? MathF.Round(random.NextSingle() * 2f * spread - spread) : random.NextSingle() * 2f * spread - spread;
+            float z = i % 11 == 0 ? -x : random.NextSingle() * 2f * spread - spread;
+            o.Transform.Position = new Vector3(x, 0f, z);
+            agents.Add(o.AddComponent<NavAgent>());
+        }
+        var table = new NavCellTable<NavAgent>();
+        table.Build(agents, reach);
+        var near = new List<NavAgent>();
+        for (int q = 0; q < 200; q++)
+        {
+            Vector3 at = q < count ? agents[q].Transform.Position : new Vector3(random.NextSingle() * 2f * spread - spread, 0f, random.NextSingle() * 2f * spread - spread);
+            table.Gather(at, reach, near);
+            var expected = new List<NavAgent>();
+            foreach (NavAgent a in agents)
+            {
+                Vector3 p = a.Transform.Position;
+                float dx = p.X - at.X, dz = p.Z - at.Z;
+                if (reach <= 0f || dx * dx + dz * dz <= reach * reach) expected.Add(a);
+            }
+            Assert.Equal(expected.Count, near.Count);
+            Assert.Equal(expected.Count, near.Distinct().Count());
+            Assert.Equal(expected.ToHashSet(), near.ToHashSet());
+            // Within a cell the list's order holds, so a frame's answers are the same every run.
+            for (int i = 1; i < near.Count; i++)
+                if (SameCell(near[i - 1], near[i], reach)) Assert.True(agents.IndexOf(near[i - 1]) < agents.IndexOf(near[i]));
+        }
+    }
+
+    private static bool SameCell(NavAgent a, NavAgent b, float cell)
+    {
+        if (cell <= 0f) return true;
+        Vector3 p = a.Transform.Position, q = b.Transform.Position;
+        return MathF.Floor(p.X / cell) == MathF.Floor(q.X / cell) && MathF.Floor(p.Z / cell) == MathF.Floor(q.Z / cell);
+    }
+}
