@@ -33,11 +33,11 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
     /// <summary>Seconds between two starts of the same cue; a request sooner than that is dropped.</summary>
     public const float MinimumGap = 0.035f;
 
-    /// <summary>The highest absolute sample the mixer puts out (−2.5 dBFS; the limiter also watches the wave between the samples, so what a converter draws there stays under −1 dBFS).</summary>
+    /// <summary>The highest absolute sample the mixer puts out (−2.5 dBFS; the limiter, <see cref="PeakLimiter"/>, also watches the wave between the samples, so what a converter draws there stays under −1 dBFS).</summary>
     public const float Ceiling = 0.75f;
 
     /// <summary>Samples the output lags the mix: the limiter's look-ahead.</summary>
-    public const int LookAhead = 2;
+    public const int LookAhead = PeakLimiter.LookAhead;
 
     /// <summary>Level above which the compressor turns the sum down, and by how much (3: 3 dB over gives 1 dB more).</summary>
     public const float GlueThreshold = 0.25f;
@@ -52,8 +52,7 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
     private readonly float _glueRelease = 1f - MathF.Exp(-1f / (0.12f * Synth.SampleRate));
     private float _glueLevel;
     private float _lastBus;
-    // The limiter's look-ahead: the last four samples into it (the output is the second oldest) and the last peak between two.
-    private float _ahead0, _ahead1, _ahead2, _ahead3, _lastBetween;
+    private readonly PeakLimiter _limiter = new(ReleaseSeconds);
 
     /// <summary>How much the bus's high shelf adds of the change from one sample to the next (+2 dB at 8 kHz).</summary>
     public const float Air = 0.4f;
@@ -77,11 +76,9 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
     private readonly long[] _lastStart;
     private readonly float[] _loopGain = new float[2];
     private readonly int[] _loopPosition = new int[2];
-    private readonly float _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * Synth.SampleRate));
     private readonly float _fadeStep = 1f / (AmbienceFade * Synth.SampleRate);
     private long _clock;
     private long _order;
-    private float _limit = 1f;
 
     private readonly Voice[] _music = new Voice[MaxMusicVoices];
     private readonly MusicSequencer _sequencer;
@@ -242,18 +239,7 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
             _lastBus = x;
             x = lifted;
         }
-        // The limiter looks two samples ahead and at the wave between the samples as well (a cubic through four of
-        // them, half way), so the peaks a player's converter makes between samples stay under the ceiling too.
-        _ahead0 = _ahead1;
-        _ahead1 = _ahead2;
-        _ahead2 = _ahead3;
-        _ahead3 = x;
-        float between = (9f * (_ahead1 + _ahead2) - _ahead0 - _ahead3) / 16f;
-        float peak = MathF.Max(MathF.Abs(_ahead1), MathF.Max(MathF.Abs(between), _lastBetween));
-        _lastBetween = MathF.Abs(between);
-        if (peak * _limit > Ceiling) _limit = Ceiling / peak;
-        else _limit += (1f - _limit) * _release;
-        return Math.Clamp(_ahead1 * _limit, -Ceiling, Ceiling);
+        return _limiter.Next(x, Ceiling);
     }
 
     /// <summary>The next sample of every sounding voice, summed; voices that ran out are freed.</summary>
