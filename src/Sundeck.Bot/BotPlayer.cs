@@ -53,7 +53,7 @@ public sealed class BotPlayer
     public BotPlayer(World world, int seed)
     {
         _world = world;
-        _walker = new BotWalker(new Random(seed));
+        _walker = new BotWalker(new GameRandom(seed));
     }
 
     public BotReport Report { get; } = new();

@@ -13,7 +13,7 @@ public sealed class BotWalker
     private const float SidestepSeconds = 0.35f;
 
     private readonly List<Vector3> _path = [];
-    private readonly Random _random;
+    private readonly GameRandom _random;
     private int _next;
     private Vector3 _goal;
     private float _tolerance;
@@ -25,7 +25,7 @@ public sealed class BotWalker
     private Vector3 _sidestep;
     private int _sidesteps;
 
-    public BotWalker(Random random) => _random = random;
+    public BotWalker(GameRandom random) => _random = random;
 
     /// <summary>The point walked to; meaningful while <see cref="HasGoal"/>.</summary>
     public Vector3 Goal => _goal;
@@ -105,7 +105,7 @@ public sealed class BotWalker
         Vector3 side = Vector3.Cross(Vector3.UnitY, blocked.LengthSquared() > 1e-6f ? Vector3.Normalize(blocked) : Vector3.UnitX);
         // Alternate sides, with a little of the way back, so a bot pinned in a corner works itself loose.
         float sign = (_sidesteps & 1) == 0 ? 1f : -1f;
-        if (_random.Next(4) == 0) sign = -sign;
+        if (_random.Range(0, 4) == 0) sign = -sign;
         _sidestep = side * sign - 0.5f * (blocked.LengthSquared() > 1e-6f ? Vector3.Normalize(blocked) : Vector3.Zero);
         _sidestepUntil = now + SidestepSeconds;
         _walking = false;

@@ -1,6 +1,8 @@
 namespace Sundeck.Engine;
 
 /// <summary>The one seedable source of random numbers, so tests and the bot are repeatable.</summary>
+/// <remarks>The one place System.Random is used: everywhere else it is banned (src/BannedSymbols.txt).</remarks>
+#pragma warning disable RS0030
 public sealed class GameRandom
 {
     private Random _random;
@@ -21,3 +23,4 @@ public sealed class GameRandom
     /// <summary>Uniform float in [0, 1).</summary>
     public float Value => (float)_random.NextDouble();
 }
+#pragma warning restore RS0030

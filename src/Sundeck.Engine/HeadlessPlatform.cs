@@ -1,18 +1,14 @@
 namespace Sundeck.Engine;
 
-/// <summary>The platform of a run without a window: screenshots are recorded but not drawn.</summary>
+/// <summary>The platform of a run without a window: there is nothing to take a screenshot of.</summary>
 public sealed class HeadlessPlatform : IPlatform
 {
-    private readonly List<string> _screenshots = [];
-
-    /// <summary>Paths asked for by <see cref="CaptureScreenshot"/>; nothing is written headless.</summary>
-    public IReadOnlyList<string> RequestedScreenshots => _screenshots;
-
     public Func<DateTime> Clock { get; set; } = () => DateTime.Now;
 
     public bool HasWindow => false;
 
-    public void CaptureScreenshot(string path, int scale) => _screenshots.Add(path);
+    /// <summary>Nothing is drawn headless, so nothing is written.</summary>
+    public void CaptureScreenshot(string path, int scale) { }
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 

@@ -63,7 +63,8 @@ public sealed class VenueRig
         if (situation == VenueSituation.Staffed) HireEveryone(settings);
         if (situation is VenueSituation.Clients or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400)
             BuildEverything(settings);
-        if (situation == VenueSituation.StaffedClients) HireEveryone(settings);
+        // The crowds have every staff member at work too: the busiest venue there is, with a hundred or four hundred on deck.
+        if (situation is VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400) HireEveryone(settings);
 
         World = new World(new WorldOptions { Settings = settings, Seed = 1 });
         World.AddSceneResolver(name => name == "venue" ? Venue.Value : null);
@@ -274,7 +275,7 @@ public sealed class VenueRig
             int shelved = World.ActiveScene!.Find("HotDogShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
             text += FormattableString.Invariant($", round point {_stop}, carrying {carried}, on the shelf {shelved}");
         }
-        if (Situation is VenueSituation.Staffed or VenueSituation.StaffedClients)
+        if (Situation is VenueSituation.Staffed or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400)
         {
             var workers = new List<Sundeck.Game.Staff.StaffBehaviour>();
             World.ActiveScene!.FindObjectsOfType(workers);
@@ -302,7 +303,7 @@ public sealed class VenueRig
             throw new InvalidOperationException($"The venue threw during warm-up: {World.Exceptions[0]}");
         if (_paid != null && (!_paid.payState || _paid.boostValue < 1f))
             throw new InvalidOperationException($"{Situation}: the grill pad is not paying at full boost.");
-        if (Situation is VenueSituation.Staffed or VenueSituation.StaffedClients)
+        if (Situation is VenueSituation.Staffed or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400)
         {
             var workers = new List<Sundeck.Game.Staff.StaffBehaviour>();
             World.ActiveScene!.FindObjectsOfType(workers);

@@ -52,8 +52,9 @@ public enum VenueSituation
     StaffedClients,
 
     /// <summary>
-    /// <see cref="Clients"/> with about a hundred clients on deck: the clients the services take, and strollers
-    /// walking from point to point among them (<see cref="VenueStrollers"/>). With <see cref="Crowd400"/> it gives
+    /// <see cref="Clients"/> with every staff member hired (the cashier, two helpers at capacity 3, the bartender) and
+    /// about a hundred clients on deck: the clients the services take, and strollers walking from point to point among
+    /// them (<see cref="VenueStrollers"/>). With <see cref="Crowd400"/> it gives
     /// the curve of the frame's cost against the crowd.
     /// </summary>
     Crowd100,

@@ -38,7 +38,7 @@ public sealed unsafe class X11ClickWatch : IDisposable
             int major = 2, minor = 2;
             if (!XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                CloseDisplay(display);
                 return null;
             }
             byte* bits = stackalloc byte[4];
@@ -46,8 +46,14 @@ public sealed unsafe class X11ClickWatch : IDisposable
             bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-            XFlush(display);
+            // Without the selection no raw event ever comes: no watch, rather than one that never sees a click.
+            if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0)
+            {
+                CloseDisplay(display);
+                return null;
+            }
+            // XFlush always returns 1; a broken connection shows up as no events.
+            _ = XFlush(display);
             return new X11ClickWatch(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -64,7 +70,8 @@ public sealed unsafe class X11ClickWatch : IDisposable
         byte* ev = stackalloc byte[192];
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, ev);
+            // XNextEvent always returns 0 (it waits for an event, and XPending said one is there).
+            _ = XNextEvent(_display, ev);
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
@@ -87,9 +94,12 @@ public sealed unsafe class X11ClickWatch : IDisposable
     public void Dispose()
     {
         if (_display == 0) return;
-        XCloseDisplay(_display);
+        CloseDisplay(_display);
         _display = 0;
     }
+
+    // XCloseDisplay's result tells nothing the caller could act on: the connection is gone either way.
+    private static void CloseDisplay(nint display) => _ = XCloseDisplay(display);
 
     // XIRawEvent: type, serial, send_event, display, extension, evtype, time, deviceid, sourceid, detail, ...
     private const int RawDetailOffset = 56;

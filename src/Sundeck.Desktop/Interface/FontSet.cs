@@ -54,13 +54,6 @@ public sealed unsafe class FontSet : IDisposable
         return MathF.Max(widest, line);
     }
 
-    public static int LineCount(ReadOnlySpan<char> text)
-    {
-        int n = 1;
-        foreach (char ch in text) if (ch == '\n') n++;
-        return n;
-    }
-
     /// <summary>Draws one line starting at its top-left corner.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Raylib_cs.Color color)
     {

@@ -69,9 +69,6 @@ public sealed class AnalyticsClient : IAnalytics, IDisposable
 
     public string FilePath => _file.Path;
 
-    /// <summary>Events dropped because the disk failed for so long that the waiting list filled up.</summary>
-    public long DroppedFileEvents => _file.Dropped;
-
     /// <summary>Events the endpoint accepted (2xx), refused or did not answer in time, and posts dropped as the queue overflowed.</summary>
     public (long sent, long failed, long dropped) HttpCounts =>
         _http == null ? (0, 0, 0) : (_http.Sent, _http.Failed, _http.Dropped);

@@ -8,6 +8,9 @@ namespace Sundeck.Engine.Analytics;
 /// disk, so a failing disk loses nothing while it recovers; a batch that fails half-way is cut back off the
 /// file before it is written again, so a retry neither duplicates nor garbles lines.
 /// </summary>
+// CA1001 is off here: _bytes is a memory buffer that holds nothing to free, and the writer thread may still fill it
+// after a close that timed out, so it is never disposed.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "see the comment above")]
 internal sealed class AnalyticsFileSink
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -39,14 +42,6 @@ internal sealed class AnalyticsFileSink
     }
 
     public string Path { get; }
-
-    public long Dropped
-    {
-        get
-        {
-            lock (_gate) return _dropped;
-        }
-    }
 
     /// <summary>Events reported but not on disk yet.</summary>
     public long Unwritten

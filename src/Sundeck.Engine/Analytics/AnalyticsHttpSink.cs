@@ -10,6 +10,9 @@ namespace Sundeck.Engine.Analytics;
 /// timeout. Posting never waits: when the endpoint is slower than the game, the oldest waiting post is dropped
 /// (its event is already in the local file). Failures are logged once per outage and not retried.
 /// </summary>
+// CA1001 is off here: the sender may outlive a shutdown that timed out, and it reads _stop's token; a token source
+// without a timer holds nothing to free, so it is never disposed under it. The HTTP client is disposed at shutdown.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "see the comment above")]
 internal sealed class AnalyticsHttpSink
 {
     private readonly Channel<string> _queue;

@@ -10,7 +10,7 @@ public sealed class UnevenFrameTimes
     /// <summary>The longest step a run may ask for: longer frames are a stall, not a frame.</summary>
     public const float Longest = 1f;
 
-    private readonly Random _random;
+    private readonly GameRandom _random;
 
     public UnevenFrameTimes(float min, float max, int seed)
     {
@@ -18,7 +18,7 @@ public sealed class UnevenFrameTimes
             throw new ArgumentOutOfRangeException(nameof(max), $"Frame times need 0 < min <= max <= {Longest} s; got {min} to {max}.");
         Min = min;
         Max = max;
-        _random = new Random(seed);
+        _random = new GameRandom(seed);
     }
 
     public float Min { get; }
@@ -26,5 +26,5 @@ public sealed class UnevenFrameTimes
     public float Max { get; }
 
     /// <summary>The next frame's step, in seconds.</summary>
-    public float Next() => Min + (float)_random.NextDouble() * (Max - Min);
+    public float Next() => Min + _random.Value * (Max - Min);
 }

@@ -10,7 +10,6 @@ namespace Sundeck.Engine.Rendering;
 public sealed class Material
 {
     public const string MainTexName = "_MainTex";
-    public const string ColorName = "_Color";
     public const string EmissionColorName = "_EmissionColor";
     public const string EmissionKeyword = "_EMISSION";
 
@@ -47,22 +46,12 @@ public sealed class Material
 
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
 
-    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
-
     public bool EmissionEnabled => _keywords.Contains(EmissionKeyword);
 
     public void SetColor(string property, Color value)
     {
         if (property == EmissionColorName) EmissionColor = value;
         else Color = value;
-    }
-
-    public Color GetColor(string property) => property == EmissionColorName ? EmissionColor : Color;
-
-    public void SetTexture(string property, string texture)
-    {
-        _ = property;
-        MainTexture = texture;
     }
 
     public void SetTextureOffset(string property, Vector2 offset)

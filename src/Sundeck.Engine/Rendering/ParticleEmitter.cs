@@ -14,7 +14,7 @@ public sealed class ParticleEmitter : Component
     // Live particles, so an idle emitter (every pad's fountain while nobody pays) costs nothing per frame.
     private int _alive;
     // Visual noise has its own source so that particles never shift the game's random sequence.
-    private readonly Random _noise = new(7);
+    private readonly GameRandom _noise = new(7);
 
     public float RateOverTime { get; set; } = 10f;
     [SceneRange(SceneLimit.Seconds)]
@@ -92,7 +92,7 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    private float Noise(float min, float max) => min + (float)_noise.NextDouble() * (max - min);
+    private float Noise(float min, float max) => _noise.Range(min, max);
 
     public struct Particle
     {

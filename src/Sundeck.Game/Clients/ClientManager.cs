@@ -17,7 +17,7 @@ namespace Sundeck.Game.Clients;
 public sealed class ClientManager : SceneSingleton<ClientManager>
 {
     /// <summary>Seconds between two turns of the client loop when the scene gives no table.</summary>
-    public const float TurnInterval = 2.5f;
+    public const float DefaultTurnInterval = 2.5f;
 
     /// <summary>Seconds from the start of the voyage to the first turn.</summary>
     public const float FirstTurnDelay = 1f;
@@ -60,7 +60,7 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     /// later decks draw guests faster, so each stage earns more a minute than the last.
     /// </summary>
     [SceneRange(SceneLimit.Seconds)]
-    public float[] turnInterval = [TurnInterval];
+    public float[] turnInterval = [DefaultTurnInterval];
 
     /// <summary>Clients that are in cars and may still step out.</summary>
     [RuntimeState] public int clients;
@@ -85,7 +85,7 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
 
     // Waits are read when yielded: one of each serves every manager.
     private static readonly WaitForSeconds FirstTurn = new(FirstTurnDelay);
-    private readonly WaitForSeconds _nextTurn = new(TurnInterval);
+    private readonly WaitForSeconds _nextTurn = new(DefaultTurnInterval);
     private readonly List<ServiceBehaviour> _free = [];
     // Clients who went home, inactive, with the template they were cloned from: the next client of that template
     // steps out as one of them instead of a new clone (a client is some 70 KB of objects).
@@ -194,8 +194,8 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     public float TurnIntervalFor(int stage)
     {
         float[]? table = turnInterval;
-        float seconds = table == null || table.Length == 0 ? TurnInterval : StageTable.At(table, stage);
-        return float.IsFinite(seconds) ? Math.Max(seconds, 1f / 60f) : TurnInterval;
+        float seconds = table == null || table.Length == 0 ? DefaultTurnInterval : StageTable.At(table, stage);
+        return float.IsFinite(seconds) ? Math.Max(seconds, 1f / 60f) : DefaultTurnInterval;
     }
 
     /// <summary>

@@ -30,17 +30,17 @@ public sealed class ClientWiringRule : ISceneRule
         foreach (ServiceBehaviour? partner in point.collaboration)
             if (partner == point)
                 context.Error(point, "collaboration lists the service point itself: a client passed on would come straight back");
-        if (point._queue != null && (point._queue.type != QueueInstance.Type.service || point._queue._service != point))
+        if (point._queue != null && (point._queue.type != QueueInstance.LineKind.service || point._queue._service != point))
             context.Error(point, $"_queue '{point._queue.GameObject.Path}' must be a service line whose _service is this point");
-        if (point._cashRegistration != null && point._cashRegistration.type != QueueInstance.Type.cashRegister)
+        if (point._cashRegistration != null && point._cashRegistration.type != QueueInstance.LineKind.cashRegister)
             context.Error(point, $"_cashRegistration '{point._cashRegistration.GameObject.Path}' must be a cashRegister line");
     }
 
     private static void CheckLine(SceneCheckContext context, QueueInstance line)
     {
-        if (line.type == QueueInstance.Type.service && line._service == null)
+        if (line.type == QueueInstance.LineKind.service && line._service == null)
             context.Error(line, "a service line needs _service (the point it feeds); without it the front client waits for good");
-        if (line.type == QueueInstance.Type.cashRegister && line._cashRegister == null)
+        if (line.type == QueueInstance.LineKind.cashRegister && line._cashRegister == null)
             context.Error(line, "a cashRegister line needs _cashRegister (the register it feeds); without it the front client waits for good");
     }
 }

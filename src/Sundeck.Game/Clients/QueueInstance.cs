@@ -2,8 +2,8 @@ namespace Sundeck.Game.Clients;
 
 /// <summary>
 /// A line of clients in front of a service point or the cash register, front first. Every change of the line sends
-/// every client to its place again (<see cref="Move"/>): the front client of a <see cref="Type.service"/> line is
-/// handed to the service point, the front client of a <see cref="Type.cashRegister"/> line walks to the first place
+/// every client to its place again (<see cref="Move"/>): the front client of a <see cref="LineKind.service"/> line is
+/// handed to the service point, the front client of a <see cref="LineKind.cashRegister"/> line walks to the first place
 /// and becomes the register's client there; the others wait on places 1, 2, ... and turn to <see cref="angle"/>.
 /// </summary>
 /// <remarks>
@@ -13,13 +13,13 @@ namespace Sundeck.Game.Clients;
 public sealed class QueueInstance : Component
 {
     /// <summary>What a queue feeds.</summary>
-    public enum Type
+    public enum LineKind
     {
         service = 0,
         cashRegister = 1,
     }
 
-    public Type type;
+    public LineKind type;
 
     /// <summary>Most clients in the line, the front one included.</summary>
     public int limit = 5;
@@ -73,12 +73,12 @@ public sealed class QueueInstance : Component
             if (client.IsDestroyed) continue;
             if (i == 0)
             {
-                if (type == Type.cashRegister)
+                if (type == LineKind.cashRegister)
                 {
                     Action? reach = _cashRegister != null ? client.RegisterReach(_cashRegister) : null;
                     client.Destinate(GetPoint(0), reach);
                 }
-                else if (type == Type.service) _service?.Assign(client);
+                else if (type == LineKind.service) _service?.Assign(client);
             }
             else client.Destinate(GetPoint(i), client.PlaceReach(angle));
         }

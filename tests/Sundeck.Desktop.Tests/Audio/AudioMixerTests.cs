@@ -172,8 +172,11 @@ public sealed class AudioMixerTests
         Assert.Equal(shorts[1000], BitConverter.ToInt16(wav, 44 + 2000));
     }
 
+    // Stays readable after the mixer disposes it, so that the test can read what was written: no base call, on purpose.
     private sealed class KeepOpenStream : MemoryStream
     {
+#pragma warning disable CA2215
         protected override void Dispose(bool disposing) { }
+#pragma warning restore CA2215
     }
 }

@@ -45,7 +45,10 @@ public static class SceneFixtures
 
         [RuntimeState] public int pings;
         [SceneField] private float _secret = 0f;
-        private int _hidden = 0;
+        // Never set by code: the test checks that the loader does not bind a private field without [SceneField].
+#pragma warning disable CS0649
+        private int _hidden;
+#pragma warning restore CS0649
 
         public float Secret => _secret;
         public int Hidden => _hidden;

@@ -318,7 +318,7 @@ public sealed class TweenValueTests
         return d > 180f ? 360f - d : d;
     }
 
-    private static IEqualityComparer<Vector3> Vec(float tolerance) => new VectorComparer(tolerance);
+    private static VectorComparer Vec(float tolerance) => new(tolerance);
 
     private sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
     {

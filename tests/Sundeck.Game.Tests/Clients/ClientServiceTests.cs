@@ -26,7 +26,7 @@ public sealed class ClientServiceTests
         {
             StackArea shelf = ClientStage.AddShelf(s, "Shelf", new Vector3(0f, 0f, 1f), ProductType.hotDog, stock);
             if (restock) shelf.GameObject.AddComponent<Restocker>();
-            QueueInstance queue = ClientStage.AddQueue(s, "CounterQueue", new Vector3(0f, 0f, -1f), QueueInstance.Type.service, limit: 3);
+            QueueInstance queue = ClientStage.AddQueue(s, "CounterQueue", new Vector3(0f, 0f, -1f), QueueInstance.LineKind.service, limit: 3);
             ServiceBehaviour counter = ClientStage.AddService(s, "Counter", Vector3.Zero, shelf, queue);
             if (withRegister) counter._cashRegistration = ClientStage.AddRegister(s, new Vector3(5f, 0f, 0f))._queueInstance;
             for (int i = 0; i < spots; i++)
@@ -244,7 +244,7 @@ public sealed class ClientServiceTests
         var stage = new ClientStage().With((_, s) =>
         {
             StackArea none = ClientStage.AddShelf(s, "EmptyShelf", new Vector3(0f, 0f, 1f), ProductType.fish, 0);
-            QueueInstance queue = ClientStage.AddQueue(s, "Queue", new Vector3(0f, 0f, -1f), QueueInstance.Type.service, 3);
+            QueueInstance queue = ClientStage.AddQueue(s, "Queue", new Vector3(0f, 0f, -1f), QueueInstance.LineKind.service, 3);
             empty = ClientStage.AddService(s, "Empty", Vector3.Zero, none, queue);
             busy = ClientStage.AddService(s, "Busy", new Vector3(4f, 0f, 0f), ClientStage.AddShelf(s, "BusyShelf", new Vector3(4f, 0f, 1f), ProductType.fish, 3));
             free = ClientStage.AddService(s, "Free", new Vector3(-4f, 0f, 0f), ClientStage.AddShelf(s, "FreeShelf", new Vector3(-4f, 0f, 1f), ProductType.fish, 3));
@@ -323,7 +323,7 @@ public sealed class ClientServiceTests
     public void A_client_nudged_off_the_spot_by_a_rearranged_line_is_served_once()
     {
         (ClientStage stage, ServiceBehaviour service, StackArea shelf) = Counter(stock: 4, s =>
-            s._queue = ClientStage.AddQueue(s.Scene, "Queue", new Vector3(0f, 0f, -1f), QueueInstance.Type.service, 3));
+            s._queue = ClientStage.AddQueue(s.Scene, "Queue", new Vector3(0f, 0f, -1f), QueueInstance.LineKind.service, 3));
         service._queue!._service = service;
         ClientBehaviour client = Arrive(stage, service);
         // Still stepping onto the spot (within reach, not on it) when the line changes: it is sent there again.
@@ -343,7 +343,7 @@ public sealed class ClientServiceTests
     public void A_client_that_vanishes_mid_service_frees_its_point_and_its_place_in_line()
     {
         (ClientStage stage, ServiceBehaviour service, _) = Counter(stock: 0, s =>
-            s._queue = ClientStage.AddQueue(s.Scene, "Queue", new Vector3(0f, 0f, -1f), QueueInstance.Type.service, 2));
+            s._queue = ClientStage.AddQueue(s.Scene, "Queue", new Vector3(0f, 0f, -1f), QueueInstance.LineKind.service, 2));
         service._queue!._service = service;
         ClientBehaviour gone = Arrive(stage, service);
         ClientBehaviour waiting = stage.SpawnClient(new Vector3(0f, 0f, -4f));

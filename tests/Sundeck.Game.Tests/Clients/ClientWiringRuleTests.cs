@@ -1,5 +1,5 @@
-using Sundeck.Engine.Scenes;
-using Sundeck.Game.Clients;
+
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Clients;
 
@@ -44,15 +44,7 @@ public sealed class ClientWiringRuleTests
     [InlineData("ClientManager: { clientPrefab: \"@Templates/Client\", carPrefab: \"@Templates/Van\" }", "carPrefab 'Van' has no CarObject")]
     public void Client_wiring_that_would_hold_a_client_for_good_is_refused_at_its_line(string probe, string? fault)
     {
-        bool ok = new SceneLoader(typeof(ClientManager).Assembly).TryParse(Level.Replace("{probe}", probe), "venue.yaml", out _, out IReadOnlyList<SceneError> errors);
-
-        if (fault == null) Assert.True(ok, string.Join("\n", errors));
-        else
-        {
-            Assert.False(ok);
-            SceneError error = Assert.Single(errors);
+        if (LevelCheck.Expect(Level.Replace("{probe}", probe), "venue.yaml", fault) is { } error)
             Assert.Equal(("venue.yaml", "Probe", 22), (error.File, error.ObjectPath, error.Line));
-            Assert.Contains(fault, error.Message);
-        }
     }
 }

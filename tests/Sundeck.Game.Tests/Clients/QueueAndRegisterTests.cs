@@ -37,7 +37,7 @@ public sealed class QueueAndRegisterTests
     {
         var stage = new ClientStage().With((_, s) =>
         {
-            QueueInstance q = ClientStage.AddQueue(s, "Q", Vector3.Zero, QueueInstance.Type.service);
+            QueueInstance q = ClientStage.AddQueue(s, "Q", Vector3.Zero, QueueInstance.LineKind.service);
             q.offset = new Vector3(0f, 0f, 1f);
             q.perOffset = new Vector3(0f, 0f, 1f);
         }).Load();
@@ -67,7 +67,7 @@ public sealed class QueueAndRegisterTests
         ServiceBehaviour? service = null;
         var stage = new ClientStage().With((_, s) =>
         {
-            queue = ClientStage.AddQueue(s, "Q", new Vector3(0f, 0f, -1f), QueueInstance.Type.service, 3);
+            queue = ClientStage.AddQueue(s, "Q", new Vector3(0f, 0f, -1f), QueueInstance.LineKind.service, 3);
             service = ClientStage.AddService(s, "Counter", Vector3.Zero, ClientStage.AddShelf(s, "Shelf", Vector3.UnitZ, ProductInstance.ProductType.hotDog, 0), queue);
         }).Load();
         stage.Step(2);

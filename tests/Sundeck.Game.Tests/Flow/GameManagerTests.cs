@@ -11,6 +11,9 @@ namespace Sundeck.Game.Tests.Flow;
 
 public sealed class GameManagerTests
 {
+    private static readonly int[] AreaIds = [9, 4, 12];
+    private static readonly int[] StaffIds = [5, 5];
+
     [Theory]
     [InlineData(null, 0)]
     [InlineData(0, 0)]
@@ -211,8 +214,8 @@ public sealed class GameManagerTests
         settings.SetFloat("position_x", 4f);
         var venue = new TestVenue(settings, extra: (scene, _) =>
         {
-            foreach (int id in new[] { 9, 4, 12 }) scene.CreateObject("Area" + id).AddComponent<PurchaseArea>().id = id;
-            foreach (int id in new[] { 5, 5 }) scene.CreateObject("Staff" + id).AddComponent<StaffControl>().id = id;
+            foreach (int id in AreaIds) scene.CreateObject("Area" + id).AddComponent<PurchaseArea>().id = id;
+            foreach (int id in StaffIds) scene.CreateObject("Staff" + id).AddComponent<StaffControl>().id = id;
         });
 
         venue.Game.ResetEnvironment();

@@ -48,7 +48,7 @@ public sealed class VenueStagesTests
         RealVenue v = RealVenue.Load(new SettingsStore());
         var areas = v.Scene.FindObjectsOfType<PurchaseArea>();
         int[] amounts = GameManager.Instance!.stagePurchaseAmount;
-        Assert.Equal(CountedPads.Count(), amounts.Length);
+        Assert.Equal(CountedPads.Count, amounts.Length);
         foreach (object[] row in CountedPads)
         {
             int stage = (int)row[0];

@@ -1,5 +1,5 @@
-using Sundeck.Engine.Scenes;
-using Sundeck.Game.Products;
+
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Products;
 
@@ -30,15 +30,7 @@ public sealed class InteractAreaRuleTests
     [InlineData("productFactory: true, _productFactory: \"@Grill\", trash: true, _trash: \"@Grill\"", "not both")]
     public void A_point_must_have_the_action_its_mode_names(string mode, string? fault)
     {
-        bool ok = new SceneLoader(typeof(InteractArea).Assembly).TryParse(Level.Replace("{mode}", mode), "venue.yaml", out _, out IReadOnlyList<SceneError> errors);
-
-        if (fault == null) Assert.True(ok, string.Join("\n", errors));
-        else
-        {
-            Assert.False(ok);
-            SceneError error = Assert.Single(errors);
+        if (LevelCheck.Expect(Level.Replace("{mode}", mode), "venue.yaml", fault) is { } error)
             Assert.Equal("Grill", error.ObjectPath);
-            Assert.Contains(fault, error.Message);
-        }
     }
 }

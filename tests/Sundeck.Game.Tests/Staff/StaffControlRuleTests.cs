@@ -1,5 +1,5 @@
-using Sundeck.Engine.Scenes;
-using Sundeck.Game.Staff;
+
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Staff;
 
@@ -56,15 +56,7 @@ public sealed class StaffControlRuleTests
     [InlineData("id: 1", "needs staffPrefab")]
     public void A_staff_centre_needs_its_own_id_a_worker_template_and_shelves_that_take_what_their_factory_makes(string bar, string? fault)
     {
-        bool ok = new SceneLoader(typeof(StaffControl).Assembly).TryParse(Level.Replace("{bar}", bar), "venue.yaml", out _, out IReadOnlyList<SceneError> errors);
-
-        if (fault == null) Assert.True(ok, string.Join("\n", errors));
-        else
-        {
-            Assert.False(ok);
-            SceneError error = Assert.Single(errors);
+        if (LevelCheck.Expect(Level.Replace("{bar}", bar), "venue.yaml", fault) is { } error)
             Assert.Equal("Bar", error.ObjectPath);
-            Assert.Contains(fault, error.Message);
-        }
     }
 }

@@ -121,14 +121,14 @@ internal sealed class ClientStage
         service._animator = o.AddComponent<Animator>();
         if (queue != null)
         {
-            queue.type = QueueInstance.Type.service;
+            queue.type = QueueInstance.LineKind.service;
             queue._service = service;
         }
         return service;
     }
 
     /// <summary>A queue at a point whose places run south from one unit below it, one unit apart.</summary>
-    public static QueueInstance AddQueue(Scene scene, string name, Vector3 position, QueueInstance.Type type, int limit = 5)
+    public static QueueInstance AddQueue(Scene scene, string name, Vector3 position, QueueInstance.LineKind type, int limit = 5)
     {
         GameObject o = scene.CreateObject(name);
         o.Transform.Position = position;
@@ -163,7 +163,7 @@ internal sealed class ClientStage
         area.delay = delay;
         area.onInteract.AddListener(register.Service);
         register._interactArea = area;
-        register._queueInstance = AddQueue(scene, "RegisterQueue", position, QueueInstance.Type.cashRegister);
+        register._queueInstance = AddQueue(scene, "RegisterQueue", position, QueueInstance.LineKind.cashRegister);
         register._queueInstance._cashRegister = register;
         register._moneyStack = AddPile(scene, "RegisterPile", position + new Vector3(1.5f, 0f, 0f));
         return register;

@@ -1,5 +1,5 @@
-using Sundeck.Engine.Scenes;
-using Sundeck.Game.Tutorial;
+
+using Sundeck.Game.Tests.Support;
 
 namespace Sundeck.Game.Tests.Tutorial;
 
@@ -40,15 +40,7 @@ public sealed class TutorialWiringRuleTests
     public void Tutorial_wiring_that_would_hold_a_stage_open_or_hide_a_hint_is_refused(string step, string hint, string? path, string? fault)
     {
         string level = Level.Replace("{step}", step).Replace("{hint}", "[" + hint + "]");
-        bool ok = new SceneLoader(typeof(TutorialManager).Assembly).TryParse(level, "stage0.yaml", out _, out IReadOnlyList<SceneError> errors);
-
-        if (fault == null) Assert.True(ok, string.Join("\n", errors));
-        else
-        {
-            Assert.False(ok);
-            SceneError error = Assert.Single(errors);
+        if (LevelCheck.Expect(level, "stage0.yaml", fault) is { } error)
             Assert.Equal(("stage0.yaml", path), (error.File, error.ObjectPath));
-            Assert.Contains(fault, error.Message);
-        }
     }
 }

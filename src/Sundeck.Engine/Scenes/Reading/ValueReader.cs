@@ -209,7 +209,7 @@ internal sealed class ValueReader
         return _ctx.Fail(node, owner, what, expected);
     }
 
-    private ValuePlan? List(YamlNode node, Type type, Type element, ObjectNode owner, string what)
+    private ListPlan? List(YamlNode node, Type type, Type element, ObjectNode owner, string what)
     {
         if (node is not YamlSequenceNode seq)
         {
@@ -227,7 +227,7 @@ internal sealed class ValueReader
         return ok ? new ListPlan(type, element, items) : null;
     }
 
-    private ValuePlan? Record(YamlNode node, Type type, ObjectNode owner, string what)
+    private DataPlan? Record(YamlNode node, Type type, ObjectNode owner, string what)
     {
         if (node is not YamlMappingNode map)
         {
