@@ -71,7 +71,7 @@ public sealed class BotPlayer
     public float? RunEnds { get; set; }
 
     /// <summary>The stretch at the end of a timed run without office purchases.</summary>
-    public const float LastShoppingSeconds = 300f;
+    public const float LastShoppingSeconds = 480f;
 
     /// <summary>The most minutes of the current income an upgrade step may cost: a dearer one would not pay back soon.</summary>
     public const float UpgradeMinutes = 12f;

@@ -29,4 +29,19 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color FromHex(string text) =>
         TryParseHex(text, out Color c) ? c : throw new FormatException($"'{text}' is not a colour (#RRGGBB or #RRGGBBAA).");
+
+    /// <summary>The relative luminance of the opaque colour (sRGB channels made linear, weighted as the eye sees them).</summary>
+    public double Luminance => 0.2126 * Linear(R) + 0.7152 * Linear(G) + 0.0722 * Linear(B);
+
+    /// <summary>How well one colour reads on the other: (lighter + 0.05) / (darker + 0.05), from 1 (the same) to 21 (black on white).</summary>
+    public static double Contrast(Color a, Color b)
+    {
+        double la = a.Luminance, lb = b.Luminance;
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>This colour laid with its opacity over the opaque <paramref name="under"/>.</summary>
+    public Color Over(Color under) => new(R * A + under.R * (1f - A), G * A + under.G * (1f - A), B * A + under.B * (1f - A), 1f);
+
+    private static double Linear(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
 }

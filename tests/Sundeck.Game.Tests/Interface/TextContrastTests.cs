@@ -38,13 +38,13 @@ public sealed class TextContrastTests
     [InlineData("#ffffff", "#237a35", 5.38)]
     [InlineData("#ffffff", "#f5a623", 2.03)]   // the old orange of the price buttons
     public void The_contrast_is_the_ratio_of_relative_luminances(string a, string b, double expected) =>
-        Assert.Equal(expected, Ratio(Color.FromHex(a), Color.FromHex(b)), 2);
+        Assert.Equal(expected, Color.Contrast(Color.FromHex(a), Color.FromHex(b)), 2);
 
     private static double? Contrast(TextLabel label)
     {
         Color text = label.Color;
         if (label.BackColor.A > 0.003f) return Worst(text, label.BackColor);
-        if (label.OutlineColor.A > 0.003f) return Ratio(Over(text, label.OutlineColor), label.OutlineColor with { A = 1f });
+        if (label.OutlineColor.A > 0.003f) return Color.Contrast(text.Over(label.OutlineColor with { A = 1f }), label.OutlineColor with { A = 1f });
         for (Transform? t = label.Transform; t != null; t = t.Parent)
         {
             Image? image = t.GameObject.GetComponent<Image>();
@@ -60,22 +60,9 @@ public sealed class TextContrastTests
         double least = double.MaxValue;
         foreach (Color under in new[] { Color.White, Color.Black })
         {
-            Color behind = Over(back, under);
-            least = Math.Min(least, Ratio(Over(text, behind), behind));
+            Color behind = back.Over(under);
+            least = Math.Min(least, Color.Contrast(text.Over(behind), behind));
         }
         return least;
     }
-
-    private static Color Over(Color top, Color under) => new(
-        top.R * top.A + under.R * (1f - top.A), top.G * top.A + under.G * (1f - top.A), top.B * top.A + under.B * (1f - top.A), 1f);
-
-    public static double Ratio(Color a, Color b)
-    {
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
-
-    private static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
-
-    private static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
 }
