@@ -30,7 +30,7 @@ done | sort -n -k1,1 | awk '
   function clock(s) { return sprintf("%d:%02d", int(s / 60), s % 60) }
   function flush() { if (n == 0) return
     for (i = 1; i <= n; i++) tt[i] = T[i]
-    printf "| %d | %s / %s / %s | $%s | %s s |\n", cur, clock(lo(tt, n)), clock(med(tt, n)), clock(hi(tt, n)), mm(R, n), mm(W, n) }
+    printf "| %d | %s / %s / %s | $%s / $%s / $%s | %s s |\n", cur, clock(lo(tt, n)), clock(med(tt, n)), clock(hi(tt, n)), lo(R, n), med(R, n), hi(R, n), mm(W, n) }
   BEGIN { print "| stage | time (min / median / max) | income per minute | longest wait |"; print "|---|---|---|---|"; cur = -1 }
   { if ($1 != cur) { flush(); cur = $1; n = 0 } n++; T[n] = $2; R[n] = $3; W[n] = $4 }
   END { flush() }'

@@ -41,11 +41,7 @@ public sealed class BotPlayer
     private MoneyInstance? _wallet;
     private float _nextClick;
     private float _staffRetryAt;
-    // The price on each staff card when the window was last open (absent: never seen, or "MAX").
-    private readonly Dictionary<string, int> _cardPrices = [];
-    private bool _staffWindowSeen;
-    private const float DrySeconds = 60f;
-    private float _helperShelfDryAt = float.NegativeInfinity;
+    private readonly BotStaffCards _cards = new();
     private int _storedStage = -1;
     private bool _affordable;
     private readonly BotTally _tally = new();
@@ -71,7 +67,7 @@ public sealed class BotPlayer
     public float? RunEnds { get; set; }
 
     /// <summary>The stretch at the end of a timed run without office purchases.</summary>
-    public const float LastShoppingSeconds = 300f;
+    public const float LastShoppingSeconds = 480f;
 
     /// <summary>The most minutes of the current income an upgrade step may cost: a dearer one would not pay back soon.</summary>
     public const float UpgradeMinutes = 12f;
@@ -102,7 +98,7 @@ public sealed class BotPlayer
             if (_view.StageCount > 0) Report.FreePlayFrom = _view.StageCount;
             Report.BeginStage(Math.Min(_view.Stage, Report.FreePlayFrom), now);
             _tally.Count(_world, _view, Report);
-            if (_view.Sailing && _view.HelperShelfEmpty) _helperShelfDryAt = now;
+            _cards.Watch(_view, now);
             _upgrades.NoteLines(_view.Factories.Count);
             _affordable = SomethingAffordable();
             Think(now);
@@ -344,33 +340,19 @@ public sealed class BotPlayer
     private void UseStaffWindow(Button helper, float now)
     {
         if (now < _nextClick) return;
-        _staffWindowSeen = true;
         int wallet = _view.Wallet;
-        string line = _view.StaffLine;
-        // What each card of this line asks now; a card showing "MAX" (or not offered) is done with.
-        foreach (string method in StaffButtons)
+        if (_cards.Pick(_view, helper, wallet, now) is var (card, hire, price))
         {
-            Button? b = method == nameof(StaffWindow.PurchaseHelper) ? helper : _view.ButtonCalling<StaffWindow>(method);
-            if (b != null && BotView.PriceBeside(b) is int p) _cardPrices[CardKey(line, method)] = p;
-            else _cardPrices.Remove(CardKey(line, method));
-        }
-        // Helpers first (they keep the shelves full), then the cashier, the capacity and the additional helper.
-        foreach (string method in StaffButtons)
-        {
-            if (!_cardPrices.TryGetValue(CardKey(line, method), out int price) || price > wallet || !Worth(line, method)) continue;
-            Button? b = method == nameof(StaffWindow.PurchaseHelper) ? helper : _view.ButtonCalling<StaffWindow>(method);
-            if (b == null) continue;
-            _tally.HireClicked(wallet, HireName(line, method), price);
-            Click(b, now);
+            _tally.HireClicked(wallet, hire, price);
+            Click(card, now);
             return;
         }
         // Nothing more here: the next line's cards, until the pages come round again.
-        if (_linesSeen.Add(line) && _view.ButtonCalling<StaffWindow>(nameof(StaffWindow.NextLine)) is { } next)
+        if (_cards.NextLine(_view) is { } next)
         {
             Click(next, now);
             return;
         }
-        _linesSeen.Clear();
         _staffRetryAt = now + 20f;
         // The staff is done with for now: the upgrades next door, when a step is within the wallet's reach.
         if (_upgrades.Cheapest <= UpgradeBudget && _view.ButtonCalling<UpgradeWindow>(nameof(UpgradeWindow.Open)) is { } upgrades) Click(upgrades, now);
@@ -420,68 +402,8 @@ public sealed class BotPlayer
     /// </summary>
     private int UpgradeBudget => (int)Math.Min(_view.Wallet, Math.Max(BotUpgradeShop.FirstLookPrice, IncomePerMinute() * UpgradeMinutes));
 
-    // The lines looked at since the window opened: a page seen twice means the arrows came round.
-    private readonly HashSet<string> _linesSeen = [];
-
-    private static string CardKey(string line, string method) => line + "/" + method;
-
-    private static string HireName(string line, string method)
-    {
-        string what = method["Purchase".Length..].ToLowerInvariant();
-        return line.Length == 0 || line == CourtLine ? what : line.ToLowerInvariant() + " " + what;
-    }
-
-    private const string CourtLine = "Court";
-
-    /// <summary>
-    /// The cheapest card worth hiring now, as last seen in the window; before the window was ever opened, the desk's
-    /// price of a helper so that the bot goes to look.
-    /// </summary>
-    private int CheapestStaff
-    {
-        get
-        {
-            if (!_staffWindowSeen) return _view.StaffDeskManager?.Price(StaffHire.Helper) ?? int.MaxValue;
-            int cheapest = int.MaxValue;
-            foreach ((string key, int p) in _cardPrices)
-            {
-                int slash = key.LastIndexOf('/');
-                if (Worth(key[..slash], key[(slash + 1)..])) cheapest = Math.Min(cheapest, p);
-            }
-            return cheapest;
-        }
-    }
-
-    /// <summary>The cheapest card on offer as last seen, worth it or not (a helper's usual price before the first look).</summary>
-    private int CheapestCard
-    {
-        get
-        {
-            if (!_staffWindowSeen) return 150;
-            int cheapest = int.MaxValue;
-            foreach (int p in _cardPrices.Values) cheapest = Math.Min(cheapest, p);
-            return cheapest;
-        }
-    }
-
-    /// <summary>
-    /// Whether a card is worth its price now. While the venue runs a single line the player mans the register
-    /// between two trips, so a cashier would only wait; once a second line needs the player's hands elsewhere it
-    /// frees them. The court's bigger load is worth it only when a helpers' shelf has run dry lately (they cannot
-    /// keep up), and the additional worker waits for its shelf to be built. A later line's helpers and load are
-    /// worth it as soon as the line is sold.
-    /// </summary>
-    private bool Worth(string line, string method) => method switch
-    {
-        nameof(StaffWindow.PurchaseCashier) => _view.Factories.Count >= 2,
-        nameof(StaffWindow.PurchaseCapacity) when line.Length == 0 || line == CourtLine =>
-            _view.Factories.Count >= 2 && _world.Time.Time - _helperShelfDryAt < DrySeconds,
-        nameof(StaffWindow.PurchaseAdditional) => _view.AdditionalShelfBuilt,
-        _ => true,
-    };
-
-    private static readonly string[] StaffButtons =
-        [nameof(StaffWindow.PurchaseHelper), nameof(StaffWindow.PurchaseCashier), nameof(StaffWindow.PurchaseCapacity), nameof(StaffWindow.PurchaseAdditional)];
+    /// <summary>The cheapest card worth hiring now (see <see cref="BotStaffCards.Cheapest"/>).</summary>
+    private int CheapestStaff => _cards.Cheapest(_view, _world.Time.Time);
 
     private void Click(Button button, float now)
     {
@@ -495,7 +417,7 @@ public sealed class BotPlayer
         foreach (PurchaseArea a in _view.Pads)
             if (a.RemainingCost <= _view.Wallet) return true;
         // Whatever the office has on offer counts, whether or not the bot would buy it now.
-        return _view.StaffDesk != null && Math.Min(CheapestCard, _upgrades.Cheapest) <= _view.Wallet;
+        return _view.StaffDesk != null && Math.Min(_cards.CheapestOnOffer(_view), _upgrades.Cheapest) <= _view.Wallet;
     }
 
     /// <summary>The nearest pad the wallet pays for; counted pads move the stage on, decorations wait until nothing else is left.</summary>

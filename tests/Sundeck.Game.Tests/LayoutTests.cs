@@ -6,8 +6,8 @@ namespace Sundeck.Game.Tests;
 /// <summary>
 /// The folders of every project form a ladder, drawn in the README: a folder uses only folders below it, so no two
 /// folders use each other, directly or round a circle. Read from the source, so that a using directive, a static
-/// using, an enclosing namespace and a qualified name all count. Below the drawn ladders, the sub-folders of any
-/// folder still never use each other in a circle.
+/// using, an enclosing namespace and a qualified name all count. In every project (tests, benchmarks and tools too),
+/// the sub-folders of any folder never use each other in a circle.
 /// </summary>
 public sealed class LayoutTests
 {
@@ -40,21 +40,29 @@ public sealed class LayoutTests
         Assert.True(faults.Count == 0, $"{path}:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>Every project of the repository (a folder under src, tests, bench or tools holding a .csproj), as "src/Sundeck.Engine".</summary>
+    public static TheoryData<string> Projects()
+    {
+        var projects = new TheoryData<string>();
+        foreach (string area in (string[])["src", "tests", "bench", "tools"])
+            foreach (string dir in Directory.GetDirectories(Path.Combine(Source(), area)).Order(StringComparer.Ordinal))
+                if (Directory.GetFiles(dir, "*.csproj").Length > 0) projects.Add(area + "/" + Path.GetFileName(dir));
+        return projects;
+    }
+
     [Theory]
-    [InlineData("Sundeck.Engine")]
-    [InlineData("Sundeck.Game")]
-    [InlineData("Sundeck.Desktop")]
-    [InlineData("Sundeck.Bot")]
+    [MemberData(nameof(Projects))]
     public void No_folder_has_sub_folders_that_use_each_other_round_a_circle(string project)
     {
-        SourceMap map = SourceMap.Read(Path.Combine(Source(), "src", project), project);
+        string name = project[(project.IndexOf('/') + 1)..];
+        SourceMap map = SourceMap.Read(Path.Combine(Source(), project), name);
         var circles = new List<string>();
         foreach (string parent in map.Namespaces)
         {
             Dictionary<string, SortedSet<string>> uses = map.UsesBetweenChildrenOf(parent);
             uses.Remove(SourceMap.Root);
             foreach (SortedSet<string> targets in uses.Values) targets.Remove(SourceMap.Root);
-            if (FindCycle(uses) is { } circle) circles.Add($"{(parent.Length == 0 ? project : parent)}: {circle}");
+            if (FindCycle(uses) is { } circle) circles.Add($"{(parent.Length == 0 ? name : parent)}: {circle}");
         }
         Assert.Empty(circles);
     }

@@ -61,12 +61,7 @@ public sealed class VenueSoundCuesTests
     [Fact]
     public void Bills_collected_in_one_sweep_rise_in_pitch()
     {
-        var settings = new SettingsStore();
-        foreach (int id in new[] { 0, 1, 2 }) settings.SetInt("purchase" + id, 1);
-        RealVenue v = RealVenue.Load(settings);
-        MoneyStack pile = v.Get<MoneyStack>("FoodCourt/CashRegister/CashPile");
-        pile.StartRoutine(pile.Add(12, pile.Transform.Position + new Vector3(2, 1, 0)));
-        Hear(v, 1f);
+        (RealVenue v, MoneyStack pile) = RealVenue.WithBillsAtTheRegister(12);
         // Round the north end of the counter to the pile in front of the register's desk.
         v.WalkTo(new Vector3(5.2f, 0.1f, -1.0f));
         Hear(v, 0.1f);

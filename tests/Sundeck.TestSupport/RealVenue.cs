@@ -49,6 +49,21 @@ public sealed class RealVenue
         return v;
     }
 
+    /// <summary>
+    /// The food court built (grill, counter, register) and <paramref name="bills"/> bills flown onto the register's
+    /// pile from beside it, with a second of frames run so that they all lie there.
+    /// </summary>
+    public static (RealVenue venue, MoneyStack pile) WithBillsAtTheRegister(int bills)
+    {
+        var settings = new SettingsStore();
+        foreach (int id in new[] { 0, 1, 2 }) settings.SetInt("purchase" + id, 1);
+        RealVenue v = Load(settings);
+        MoneyStack pile = v.Get<MoneyStack>("FoodCourt/CashRegister/CashPile");
+        pile.StartRoutine(pile.Add(bills, pile.Transform.Position + new Vector3(2, 1, 0)));
+        v.Host.RunSeconds(1f);
+        return (v, pile);
+    }
+
     /// <summary>Settings of a player at <paramref name="stage"/> who has bought the pads <paramref name="bought"/> picks.</summary>
     public static SettingsStore WithPads(int stage, Func<PurchaseArea, bool> bought, int? money = null)
     {

@@ -6,9 +6,10 @@ using Sundeck.Engine.Audio;
 namespace Sundeck.Benchmarks.Audio;
 
 /// <summary>
-/// The sound of one window frame (1/60 s, 735 samples): the mixer with the ambient loop alone, and in the busiest
-/// case, every frame a bill plus one of each other effect asked for, so all twelve voices sound and the limiter
-/// works. Also the cue queue as gameplay and the window use it, and building every sound at start.
+/// The sound of one window frame (1/60 s, 735 samples), sailing in the last stage (the fullest music: a four-on-the-
+/// floor band over pads): the loop and the music alone, and in the busiest case every frame a bill plus one of each
+/// other effect asked for, so all twelve voices sound and the bus presses down hard. Also the cue queue as gameplay
+/// and the window use it, and building every sound at start.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioBenchmarks
@@ -26,7 +27,7 @@ public class AudioBenchmarks
     public void Setup()
     {
         _library = new SoundLibrary();
-        _mixer = new AudioMixer(_library);
+        _mixer = new AudioMixer(_library) { MusicStage = 3, Ambience = AmbientMood.Sailing };
         _cues = new SoundCues(new GameTime());
         for (int i = 0; i < 600; i++) BusyFrame();
     }

@@ -14,7 +14,7 @@ namespace Sundeck.Desktop.Audio;
 /// <item>The music is written as it plays by a <see cref="MusicSequencer"/> in the stage's <see cref="MusicStyle"/>
 /// (at most <see cref="MaxMusicVoices"/> notes at once); it follows the sailing loop's fade from moored to under way.</item>
 /// <item>A compressor (<see cref="GlueThreshold"/>, <see cref="GlueRatio"/>) evens the sum out and
-/// <see cref="Makeup"/> lifts it to a full level (about −16 LUFS in play).</item>
+/// <see cref="Makeup"/> lifts it to a full level (about −16 LUFS in play); a gentle high shelf (<see cref="Air"/>) opens its top.</item>
 /// <item>A limiter with an instant attack and a slow release keeps the sum under <see cref="Ceiling"/>, so a pile-up
 /// gets quieter for a moment instead of clipping.</item>
 /// </list>
@@ -33,8 +33,11 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
     /// <summary>Seconds between two starts of the same cue; a request sooner than that is dropped.</summary>
     public const float MinimumGap = 0.035f;
 
-    /// <summary>The highest absolute sample the mixer puts out (−2.3 dBFS: the peaks between samples then stay under −1 dBFS).</summary>
-    public const float Ceiling = 0.77f;
+    /// <summary>The highest absolute sample the mixer puts out (−2.5 dBFS; the limiter, <see cref="PeakLimiter"/>, also watches the wave between the samples, so what a converter draws there stays under −1 dBFS).</summary>
+    public const float Ceiling = 0.75f;
+
+    /// <summary>Samples the output lags the mix: the limiter's look-ahead.</summary>
+    public const int LookAhead = PeakLimiter.LookAhead;
 
     /// <summary>Level above which the compressor turns the sum down, and by how much (3: 3 dB over gives 1 dB more).</summary>
     public const float GlueThreshold = 0.25f;
@@ -42,12 +45,17 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
     public const float GlueRatio = 3f;
 
     /// <summary>The gain after the compressor.</summary>
-    public const float Makeup = 1.45f;
+    public const float Makeup = 1.55f;
 
     // The compressor's level follower rises in 5 ms and falls in 120 ms.
     private readonly float _glueAttack = 1f - MathF.Exp(-1f / (0.005f * Synth.SampleRate));
     private readonly float _glueRelease = 1f - MathF.Exp(-1f / (0.12f * Synth.SampleRate));
     private float _glueLevel;
+    private float _lastBus;
+    private readonly PeakLimiter _limiter = new(ReleaseSeconds);
+
+    /// <summary>How much the bus's high shelf adds of the change from one sample to the next (+2 dB at 8 kHz).</summary>
+    public const float Air = 0.4f;
 
     /// <summary>Seconds a change of mood takes to cross-fade between the loops.</summary>
     public const float AmbienceFade = 2f;
@@ -68,11 +76,9 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
     private readonly long[] _lastStart;
     private readonly float[] _loopGain = new float[2];
     private readonly int[] _loopPosition = new int[2];
-    private readonly float _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * Synth.SampleRate));
     private readonly float _fadeStep = 1f / (AmbienceFade * Synth.SampleRate);
     private long _clock;
     private long _order;
-    private float _limit = 1f;
 
     private readonly Voice[] _music = new Voice[MaxMusicVoices];
     private readonly MusicSequencer _sequencer;
@@ -202,7 +208,7 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
                 _loopPosition[m] = p + 1 == loop.Length ? 0 : p + 1;
             }
 
-            output[i] = Master(mix) * _master;
+            output[i] = Master(mix * _master);
             _clock++;
         }
     }
@@ -217,7 +223,8 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
 
     /// <summary>
     /// The master bus: the compressor and its makeup gain (when <see cref="Mastering"/>), then the limiter. The
-    /// master volume comes after it, so turning the game down only makes it quieter.
+    /// master volume comes before it, as on a mixing desk: the default volume (0.8) already plays at the full level,
+    /// and the compressor gives back part of a small cut, so the bottom of the slider does more than its top.
     /// </summary>
     private float Master(float x)
     {
@@ -227,11 +234,12 @@ public sealed class AudioMixer : MusicSequencer.INoteSink
             _glueLevel += (a - _glueLevel) * (a > _glueLevel ? _glueAttack : _glueRelease);
             if (_glueLevel > GlueThreshold) x *= MathF.Pow(GlueThreshold / _glueLevel, 1f - 1f / GlueRatio);
             x *= Makeup;
+            // A gentle high shelf over everything: the music's bass and pads would otherwise hold the mix's top down.
+            float lifted = x + Air * (x - _lastBus);
+            _lastBus = x;
+            x = lifted;
         }
-        float level = MathF.Abs(x) * _limit;
-        if (level > Ceiling) _limit = Ceiling / MathF.Abs(x);
-        else _limit += (1f - _limit) * _release;
-        return Math.Clamp(x * _limit, -Ceiling, Ceiling);
+        return _limiter.Next(x, Ceiling);
     }
 
     /// <summary>The next sample of every sounding voice, summed; voices that ran out are freed.</summary>

@@ -7,8 +7,8 @@ namespace Sundeck.Game.Flow;
 /// The goals of the free play after the last stage: voyage after voyage, each with an earnings target that grows by
 /// <see cref="targetGrowth"/> over the one before. Money coming into the wallet counts towards the voyage under way;
 /// once it reaches the target the voyage is done: its reward (<see cref="rewardShare"/> of the target) goes into
-/// the wallet, "voyage_count" goes up and the next voyage begins. The panel shows "Voyage 3: $1250 / $4000" with a
-/// fill; it is hidden (scale zero) while a stage is still to complete. Progress is stored as it grows
+/// the wallet, "voyage_count" goes up and the next voyage begins. The panel shows "Voyage 3: earn $4000" over a
+/// fill and the sum earned so far ("$1250"); it is hidden (scale zero) while a stage is still to complete. Progress is stored as it grows
 /// ("voyage_earned"), so a restart goes on where it stopped.
 /// </summary>
 public sealed class VoyageGoal : Component
@@ -27,7 +27,11 @@ public sealed class VoyageGoal : Component
 
     public UiElement? panel;
 
+    /// <summary>The voyage and its target, "Voyage 3: earn $4000" (or, for a moment, the reward of the one done).</summary>
     public TextLabel? text;
+
+    /// <summary>What the voyage has earned so far, "$1250" (the wallet's cached texts: a pickup allocates nothing).</summary>
+    public TextLabel? earnedText;
 
     /// <summary>Filled by the voyage's share of its target.</summary>
     public Image? fill;
@@ -43,6 +47,7 @@ public sealed class VoyageGoal : Component
 
     private int _lastWallet = -1;
     private int _shownEarned = -1;
+    private int _shownVoyage = -1;
     private float _doneUntil = float.NegativeInfinity;
 
     /// <summary>The target of voyage <paramref name="voyage"/> (0 for the first), held below the wallet's cap.</summary>
@@ -95,6 +100,7 @@ public sealed class VoyageGoal : Component
             fill?.FillAmount = 1f;
             _doneUntil = Time.Time + doneSeconds;
             _shownEarned = -1;
+            _shownVoyage = -1;
             // The reward is income like any other, but it must not count towards the next voyage.
             MoneyInstance? wallet = MoneyInstance.For(this);
             wallet?.AddMoney(reward);
@@ -104,11 +110,16 @@ public sealed class VoyageGoal : Component
         Settings.SetInt(StoredKeys.VoyageEarned, earned);
     }
 
+    // The voyage's line changes once a voyage, the sum with every pickup (from the wallet's cache).
     private void Show()
     {
         _shownEarned = earned;
-        text?.Text = string.Create(CultureInfo.InvariantCulture,
-            $"Voyage {count + 1}: {MoneyText.Dollars(earned)} / {MoneyText.Dollars(Target)}");
+        if (_shownVoyage != count)
+        {
+            _shownVoyage = count;
+            text?.Text = string.Create(CultureInfo.InvariantCulture, $"Voyage {count + 1}: earn {MoneyText.Dollars(Target)}");
+        }
+        earnedText?.Text = MoneyText.Dollars(Math.Min(earned, MoneyInstance.MaxMoney));
         fill?.FillAmount = Target > 0 ? Math.Clamp(earned / (float)Target, 0f, 1f) : 0f;
     }
 }

@@ -70,8 +70,8 @@ public sealed class AudioMixerTests
             mixer.Play(SoundCue.ProductToArms);
             float[] s = Render(mixer, 0.2f);
             for (int i = 0; i < pop.Length - 1; i++)
-                Assert.Equal(pop[i] * SoundLibrary.Loudness(SoundCue.ProductToArms) * AudioMixer.EffectGain * volume, s[i], 5);
-            Assert.All(s.AsSpan(pop.Length).ToArray(), x => Assert.Equal(0f, x));
+                Assert.Equal(pop[i] * SoundLibrary.Loudness(SoundCue.ProductToArms) * AudioMixer.EffectGain * volume, s[i + AudioMixer.LookAhead], 5);
+            Assert.All(s.AsSpan(pop.Length + AudioMixer.LookAhead).ToArray(), x => Assert.Equal(0f, x));
         }
     }
 
@@ -81,8 +81,8 @@ public sealed class AudioMixerTests
         var mixer = new AudioMixer(Library) { MusicOn = false };
         mixer.Play(SoundCue.RegisterDing, 2f);
         float[] s = Render(mixer, 1f);
-        int last = Array.FindLastIndex(s, x => x != 0f);
-        Assert.InRange(last, Library.Effect(SoundCue.RegisterDing).Length / 2 - 3, Library.Effect(SoundCue.RegisterDing).Length / 2);
+        int last = Array.FindLastIndex(s, x => x != 0f) - AudioMixer.LookAhead;
+        Assert.InRange(last, Library.Effect(SoundCue.RegisterDing).Length / 2 - 3, Library.Effect(SoundCue.RegisterDing).Length / 2 + 1);
     }
 
     [Fact]
@@ -94,7 +94,8 @@ public sealed class AudioMixerTests
         mixer.EffectsOn = false;
         Assert.Equal(0, mixer.ActiveVoices);
         mixer.Play(SoundCue.AreaBuilt);
-        Assert.All(Render(mixer, 0.5f), x => Assert.Equal(0f, x));
+        // What is in the limiter's look-ahead and the high shelf's answer to the cut play out; from then on nothing.
+        Assert.All(Render(mixer, 0.5f)[(1 + AudioMixer.LookAhead)..], x => Assert.Equal(0f, x));
     }
 
     [Fact]
@@ -103,17 +104,18 @@ public sealed class AudioMixerTests
         var mixer = new AudioMixer(Library) { EffectsOn = false, SongOn = false, Mastering = false };
         float[] calm = Library.Loop(AmbientMood.Calm), sailing = Library.Loop(AmbientMood.Sailing);
         float[] first = Render(mixer, 1f);
-        for (int i = 0; i < first.Length; i++) Assert.Equal(calm[i] * AudioMixer.MusicGain, first[i], 5);
+        const int lag = AudioMixer.LookAhead;
+        for (int i = 0; i + lag < first.Length; i++) Assert.Equal(calm[i] * AudioMixer.MusicGain, first[i + lag], 5);
 
         mixer.Ambience = AmbientMood.Sailing;
         float[] fade = Render(mixer, AudioMixer.AmbienceFade + 0.1f);
         float[] after = Render(mixer, 0.5f);
         int at = first.Length + fade.Length;
-        for (int i = 0; i < after.Length; i++) Assert.Equal(sailing[at + i] * AudioMixer.MusicGain, after[i], 5);
+        for (int i = 0; i < after.Length; i++) Assert.Equal(sailing[at + i - lag] * AudioMixer.MusicGain, after[i], 5);
         // Half way through the fade both loops sound.
         int mid = Synth.Samples(AudioMixer.AmbienceFade / 2);
         float both = (calm[first.Length + mid] + sailing[first.Length + mid]) * 0.5f * AudioMixer.MusicGain;
-        Assert.Equal(both, fade[mid], 3);
+        Assert.Equal(both, fade[mid + lag], 3);
     }
 
     [Fact]
@@ -124,9 +126,10 @@ public sealed class AudioMixerTests
         quiet.Play(SoundCue.RegisterDing);
         float[] q = Render(quiet, 0.3f);
         float gain = SoundLibrary.Loudness(SoundCue.RegisterDing) * AudioMixer.EffectGain;
-        // Under the threshold the compressor leaves it be: the makeup alone, then the master volume.
-        int at = Array.FindIndex(ding, x => MathF.Abs(x * gain) > 0.05f && MathF.Abs(x * gain) < AudioMixer.GlueThreshold * 0.5f);
-        Assert.Equal(ding[at] * gain * AudioMixer.Makeup * 0.1f, q[at], 3);
+        // Turned down under the threshold, the compressor leaves it be: the master volume, the makeup, the high shelf.
+        int at = Array.FindIndex(ding, 1, x => MathF.Abs(x * gain) > 0.05f && MathF.Abs(x * gain) < AudioMixer.GlueThreshold * 0.5f);
+        float k = gain * AudioMixer.Makeup * 0.1f;
+        Assert.Equal(k * (ding[at] + AudioMixer.Air * (ding[at] - ding[at - 1])), q[at + AudioMixer.LookAhead], 3);
 
         var loud = new AudioMixer(Library) { MusicStage = 3, Ambience = AmbientMood.Sailing };
         var frame = new float[735];

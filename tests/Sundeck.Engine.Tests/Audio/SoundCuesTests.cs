@@ -1,5 +1,5 @@
 using Sundeck.Engine.Audio;
-using Sundeck.Engine.Tests.Support;
+using Sundeck.Engine.Tests.Core;
 
 namespace Sundeck.Engine.Tests.Audio;
 

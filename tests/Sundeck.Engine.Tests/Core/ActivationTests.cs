@@ -1,5 +1,4 @@
 using System.Collections;
-using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sundeck.Engine.Scenes.Events;
-using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 

@@ -1,4 +1,3 @@
-using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 

@@ -1,5 +1,4 @@
 using Sundeck.Engine.Hosting;
-using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 

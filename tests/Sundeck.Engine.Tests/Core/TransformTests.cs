@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Core;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sundeck.Engine.Navigation;
-using Sundeck.Engine.Tests.Support;
+using Sundeck.Engine.Tests.Core;
 
 namespace Sundeck.Engine.Tests.Navigation;
 

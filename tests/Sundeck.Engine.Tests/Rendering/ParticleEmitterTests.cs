@@ -1,5 +1,5 @@
 using Sundeck.Engine.Rendering;
-using Sundeck.Engine.Tests.Support;
+using Sundeck.Engine.Tests.Core;
 
 namespace Sundeck.Engine.Tests.Rendering;
 

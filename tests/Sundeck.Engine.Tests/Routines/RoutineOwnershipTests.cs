@@ -1,6 +1,5 @@
 using System.Collections;
 using Sundeck.Engine.Routines;
-using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Routines;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Sundeck.Engine.Routines;
 using Sundeck.Engine.Scenes.Building;
-using Sundeck.Engine.Tests.Support;
 
 namespace Sundeck.Engine.Tests.Routines;
 

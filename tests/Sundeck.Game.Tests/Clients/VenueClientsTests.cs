@@ -25,6 +25,29 @@ public sealed class VenueClientsTests
     }
 
     [Fact]
+    public void At_sea_with_an_empty_hot_dog_shelf_the_guests_show_a_hot_dog_and_the_shelf_its_empty_sign_until_stocked()
+    {
+        RealVenue venue = Bought(0, 0, 1, 2);
+        StackArea shelf = venue.Get<StackArea>("HotDogShelf");
+        UiElement sign = shelf._emptySign!;
+        GameManager.Instance!.GameInteract();
+        Assert.True(venue.Host.RunUntil(() => shelf.waitingClients > 0, 30f), "a guest waits at the empty shelf");
+        venue.Host.Step();
+        Assert.Equal(Vector3.One, sign.Transform.LocalScale);
+        ClientBehaviour waiting = venue.Scene.FindObjectsOfType<ClientBehaviour>().First(c => c.want != null);
+        Assert.Equal(ProductType.hotDog, waiting.want);
+        Assert.Equal(Vector3.One, waiting._wantBubble!.Transform.LocalScale);
+        Assert.Equal("hotdog", waiting._wantIcon!.Sprite);
+
+        for (int i = 0; i < shelf.limit; i++) shelf.Add(ProductType.hotDog);
+        Assert.True(venue.Host.RunUntil(() => waiting.want == null, 10f), "served, the guest's bubble goes");
+        venue.Host.Step();
+        Assert.True(VectorMath.IsHidden(waiting._wantBubble.Transform.LocalScale));
+        Assert.True(VectorMath.IsHidden(sign.Transform.LocalScale));
+        Assert.Empty(venue.World.Exceptions);
+    }
+
+    [Fact]
     public void A_restored_counter_calls_its_car_which_drives_in_to_its_bay_while_the_counter_shows_on_screen()
     {
         RealVenue venue = Bought(0, 1);

@@ -75,7 +75,7 @@ public sealed class VenueStagesTests
         {
             var name = pad.Transform.Find("Name/Text")?.GameObject.GetComponent<Sundeck.Engine.Interface.TextLabel>();
             Assert.False(string.IsNullOrWhiteSpace(name?.Text), pad.GameObject.Name + " has no name label");
-            Assert.InRange(pad.cost, pad.stage == 0 ? 40 : 200, pad.stage == 0 ? 1000 : 4000);
+            Assert.InRange(pad.cost, pad.stage == 0 ? 40 : 200, pad.stage == 0 ? 1000 : 6000);
             // A pad never costs less than the pads it waits for of its own stage: the next thing is always dearer.
             foreach (PurchaseArea parent in pad.parentArray)
                 if (parent.stage == pad.stage && !pad.decoration) Assert.True(pad.cost > parent.cost, pad.GameObject.Name);

@@ -40,14 +40,15 @@ public sealed class VoyageGoalTests
         Assert.True(goal.active);
         Assert.Equal(Vector3.One, goal.panel!.Transform.LocalScale);
         int target = goal.Target;
-        Assert.Equal($"Voyage 1: $0 / ${target}", goal.text!.Text);
+        Assert.Equal($"Voyage 1: earn ${target}", goal.text!.Text);
+        Assert.Equal("$0", goal.earnedText!.Text);
 
         wallet.AddMoney(1000);
         v.Host.Step();
         wallet.AddMoney(-500);   // spending does not undo what was earned
         v.Host.Step();
         Assert.Equal(1000, goal.earned);
-        Assert.Equal($"Voyage 1: $1000 / ${target}", goal.text.Text);
+        Assert.Equal("$1000", goal.earnedText.Text);
         Assert.Equal(1000f / target, goal.fill!.FillAmount, 3);
 
         int before = wallet.moneyAmount;
@@ -61,7 +62,8 @@ public sealed class VoyageGoalTests
         Assert.True(goal.Target > target, "each voyage asks for more than the last");
 
         v.Host.RunSeconds(goal.doneSeconds + 0.1f);
-        Assert.Equal($"Voyage 2: $0 / ${goal.Target}", goal.text.Text);
+        Assert.Equal($"Voyage 2: earn ${goal.Target}", goal.text.Text);
+        Assert.Equal("$0", goal.earnedText.Text);
         Assert.Empty(v.World.Exceptions);
     }
 

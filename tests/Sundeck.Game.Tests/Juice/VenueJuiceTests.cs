@@ -53,12 +53,7 @@ public sealed class VenueJuiceTests
     [Fact]
     public void A_sweep_of_bills_pops_one_sum_over_the_player_and_throws_flecks()
     {
-        var settings = new SettingsStore();
-        foreach (int id in new[] { 0, 1, 2 }) settings.SetInt("purchase" + id, 1);
-        RealVenue v = RealVenue.Load(settings);
-        MoneyStack pile = v.Get<MoneyStack>("FoodCourt/CashRegister/CashPile");
-        pile.StartRoutine(pile.Add(12, pile.Transform.Position + new Vector3(2, 1, 0)));
-        v.Host.RunSeconds(1f);
+        (RealVenue v, MoneyStack pile) = RealVenue.WithBillsAtTheRegister(12);
         NumberPops pops = NumberPops.In(v.World)!;
         Bursts bursts = Bursts.In(v.World)!;
 

@@ -31,6 +31,18 @@ public sealed class VenueStaffTests
         throw new InvalidOperationException($"no window button calls {method}");
     }
 
+    /// <summary>Plays for up to a minute until <paramref name="shelf"/> holds <paramref name="count"/>; the most the worker carried meanwhile.</summary>
+    private static int StockUntil(RealVenue v, StackArea shelf, StaffBehaviour worker, int count)
+    {
+        int most = 0;
+        for (int frame = 0; frame < 60 * 60 && shelf.productList.Count < count; frame++)
+        {
+            v.Host.Step();
+            most = Math.Max(most, worker._carryInstance!.productList.Count);
+        }
+        return most;
+    }
+
     [Fact]
     public void Standing_at_the_office_desk_opens_the_window_and_its_buttons_hire_a_helper_and_close_it()
     {
@@ -140,12 +152,7 @@ public sealed class VenueStaffTests
         StackArea beer = v.Get<StackArea>("Bar/BeerShelf");
         StackArea hotDogs = v.Get<StackArea>("HotDogShelf");
 
-        int most = 0;
-        for (int frame = 0; frame < 60 * 60 && beer.productList.Count < 4; frame++)
-        {
-            v.Host.Step();
-            most = Math.Max(most, bartender._carryInstance!.productList.Count);
-        }
+        int most = StockUntil(v, beer, bartender, 4);
 
         Assert.True(beer.productList.Count >= 4, $"{beer.productList.Count} beers on the shelf, the bartender at {bartender.Transform.Position}");
         Assert.Equal(2, most);
@@ -225,12 +232,7 @@ public sealed class VenueStaffTests
         Assert.Empty(v.Get<StaffControl>("StaffCentre").helperList);
 
         StackArea mics = v.Get<StackArea>("Karaoke/MicShelf");
-        int most = 0;
-        for (int frame = 0; frame < 60 * 60 && mics.productList.Count < 4; frame++)
-        {
-            v.Host.Step();
-            most = Math.Max(most, helper._carryInstance!.productList.Count);
-        }
+        int most = StockUntil(v, mics, helper, 4);
 
         Assert.True(mics.productList.Count >= 4, $"{mics.productList.Count} microphones on the shelf, the helper at {helper.Transform.Position}");
         Assert.Equal(2, most);

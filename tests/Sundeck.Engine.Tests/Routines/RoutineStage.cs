@@ -1,8 +1,7 @@
 using Sundeck.Engine.Hosting;
 using Sundeck.Engine.Scenes.Building;
-using Sundeck.Engine.Tests.Routines;
 
-namespace Sundeck.Engine.Tests.Support;
+namespace Sundeck.Engine.Tests.Routines;
 
 /// <summary>
 /// A world with an empty scene and a log that frames, components and routines write to. Frames are ticked at

@@ -1,7 +1,7 @@
 using Sundeck.Engine.Hosting;
-using Sundeck.Engine.Tests.Core;
+using Sundeck.Engine.Tests.Support;
 
-namespace Sundeck.Engine.Tests.Support;
+namespace Sundeck.Engine.Tests.Core;
 
 /// <summary>A world with a fixed-step host and a scene built by a call-back.</summary>
 internal sealed class CoreStage
