@@ -137,7 +137,18 @@ internal sealed class NavCellTable<T> where T : Component
         }
         Span<float> sorted = _sorted.AsSpan(0, n);
         _found.AsSpan(0, n).CopyTo(sorted);
-        sorted.Sort();
+        // An insertion sort: a pile round one point is a few dozen at most, where it beats the general sort.
+        for (int i = 1; i < n; i++)
+        {
+            float v = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j] > v)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = v;
+        }
         float limit = sorted[most - 1];
         int below = 0;
         for (int i = 0; i < most; i++)

@@ -354,7 +354,7 @@ public sealed class NavigationWorld
     internal List<NavBody> BodiesNear(Vector3 at)
     {
         PrepareNeighbours();
-        _nearBodies.Gather(at, _bodyReach, _bodiesNear, NearestConsidered);
+        _nearBodies.Gather(at, _bodyReach, _bodiesNear);
         return _bodiesNear;
     }
 
@@ -378,9 +378,10 @@ public sealed class NavigationWorld
     }
 
     /// <summary>
-    /// The most agents (and, apart, bodies) one question about a point answers: the nearest within reach. Characters
-    /// that keep apart touch at most about six others, so a venue's crowd never meets the limit; a crowd packed
-    /// tighter than that (hundreds on a deck) costs each walker this many neighbours, not the whole pile.
+    /// The most agents one question about a point answers: the nearest within reach. Characters that keep apart touch
+    /// at most about six others, so a venue's crowd never meets the limit; a crowd packed tighter than that (hundreds
+    /// on a deck) costs each walker this many neighbours, not the whole pile. Bodies are all answered: the player
+    /// must never be left out behind the bodies of walking clients (which take no room while their agent walks).
     /// </summary>
     internal const int NearestConsidered = 8;
 
