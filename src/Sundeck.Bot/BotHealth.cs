@@ -15,8 +15,14 @@ namespace Sundeck.Bot;
 /// </summary>
 public sealed class BotHealth
 {
-    /// <summary>Below this a frame's move (squared, world units) counts as standing still.</summary>
+    /// <summary>Below this a move between two looks (squared, world units) counts as standing still.</summary>
     private const float StillSquared = 1e-6f;
+
+    /// <summary>
+    /// Game seconds between two looks at the workers and the clients: the figures are seconds long, and a look goes
+    /// through every object of the scene (every frame, it slowed a headless run by half).
+    /// </summary>
+    public const float LookSeconds = 0.1f;
 
     private readonly List<StaffBehaviour> _workers = [];
     private readonly List<ClientBehaviour> _clients = [];
@@ -26,6 +32,7 @@ public sealed class BotHealth
     private Scene? _scene;
     private bool _walking = true;
     private float _stoppedAt = -1f;
+    private float _nextLook;
 
     /// <summary>The longest any worker stood still while carrying products with a shelf of its set to take them, in seconds.</summary>
     public float WorkerStillWithProducts { get; private set; }
@@ -61,9 +68,14 @@ public sealed class BotHealth
             _leaving.Clear();
             _walking = true;
             _stoppedAt = -1f;
+            _nextLook = now;
         }
-        WatchWorkers(scene, now);
-        WatchClients(world, scene, now);
+        if (now >= _nextLook)
+        {
+            _nextLook = now + LookSeconds;
+            WatchWorkers(scene, now);
+            WatchClients(world, scene, now);
+        }
         WatchStops(world, now);
     }
 

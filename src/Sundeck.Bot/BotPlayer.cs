@@ -340,6 +340,11 @@ public sealed class BotPlayer
     private void UseStaffWindow(Button helper, float now)
     {
         if (now < _nextClick) return;
+        if (ClosingTime(now))
+        {
+            if (_view.ButtonCalling<StaffWindow>(nameof(StaffWindow.Close)) is { } shut) Click(shut, now);
+            return;
+        }
         int wallet = _view.Wallet;
         if (_cards.Pick(_view, helper, wallet, now) is var (card, hire, price))
         {
@@ -362,6 +367,12 @@ public sealed class BotPlayer
     private void UseUpgradeWindow(float now)
     {
         if (now < _nextClick) return;
+        // Closing time came while the window was open: nothing more is bought.
+        if (ClosingTime(now))
+        {
+            if (BotUpgradeShop.CloseButton(_view) is { } close) Click(close, now);
+            return;
+        }
         int wallet = _view.Wallet;
         Button? press = _upgrades.Choose(_view, UpgradeBudget, out string? bought, out int price);
         if (bought != null) _tally.UpgradeClicked(wallet, "upgrade: " + bought, price);

@@ -90,5 +90,6 @@ internal sealed class BotUpgradeShop
         return null;
     }
 
-    private static Button? CloseButton(BotView view) => view.ButtonCalling<UpgradeWindow>(nameof(UpgradeWindow.Close));
+    /// <summary>The upgrade window's close button, when it is on screen.</summary>
+    public static Button? CloseButton(BotView view) => view.ButtonCalling<UpgradeWindow>(nameof(UpgradeWindow.Close));
 }

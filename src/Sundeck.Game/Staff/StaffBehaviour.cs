@@ -1,4 +1,5 @@
 using Sundeck.Game.Products;
+using static Sundeck.Game.Products.ProductInstance;
 
 namespace Sundeck.Game.Staff;
 
@@ -64,6 +65,7 @@ public sealed class StaffBehaviour : StaffWorker
     private bool _interactPending;
     private float _stillFor;
     private int _lastLoad = -1;
+    private Vector3 _stillAt;
     private InteractArea? _pendingTarget;
 
     public override int? CentreCapacity => _staffControl != null ? _staffControl.capacity : null;
@@ -135,10 +137,14 @@ public sealed class StaffBehaviour : StaffWorker
     private void WatchStill()
     {
         int load = _carryInstance != null ? _carryInstance.productList.Count : 0;
-        if (_agent!.HasPath || _agent.IsHeldShort || load != _lastLoad)
+        // Standing still is what counts, not the agent's plans: one held short of a spot for good plans again and
+        // again without ever taking a step.
+        Vector3 at = Transform.Position;
+        if (load != _lastLoad || Vector3.DistanceSquared(at, _stillAt) > 1e-4f)
         {
             _stillFor = 0f;
             _lastLoad = load;
+            _stillAt = at;
             return;
         }
         _stillFor += Time.DeltaTime;
@@ -149,6 +155,7 @@ public sealed class StaffBehaviour : StaffWorker
 
     private void SendOn()
     {
+        DropForeignLoad();
         StackArea? shelf = _putBehaviour?.targetStackArea;
         if (shelf != null)
         {
@@ -158,6 +165,29 @@ public sealed class StaffBehaviour : StaffWorker
         _interactPending = false;
         _pendingTarget = null;
         Finish();
+    }
+
+    /// <summary>
+    /// Products none of its set's shelves takes (picked up at another line's point it stood in on its way) would keep
+    /// the worker standing at its shelf for good: it lets them go.
+    /// </summary>
+    private void DropForeignLoad()
+    {
+        CarryInstance? carry = _carryInstance;
+        if (carry == null || _staffControl == null) return;
+        StackArea[] shelves = additional ? _staffControl.additionalServiceStackArray : _staffControl.serviceStackArray;
+        for (int i = carry.productList.Count - 1; i >= 0; i--)
+        {
+            ProductType type = carry.productList[i].type;
+            if (!Takes(shelves, type)) carry.Get(type, true);
+        }
+    }
+
+    private static bool Takes(StackArea[] shelves, ProductType type)
+    {
+        foreach (StackArea shelf in shelves)
+            if (shelf != null && shelf.type == type) return true;
+        return false;
     }
 
     private void Arrive()
@@ -179,6 +209,15 @@ public sealed class StaffBehaviour : StaffWorker
     /// </summary>
     private void TryInteract()
     {
+        // Arrived at a shelf (no target), a worker asks only its own set's factory point: another line's point it
+        // happens to stand in would load it with products none of its shelves takes.
+        InteractArea? standing = _interactBehaviour?.interactArea;
+        if (_pendingTarget == null && standing != null && standing.productFactory && _staffControl != null
+            && standing != _staffControl.FactoryOf(additional))
+        {
+            _interactPending = false;
+            return;
+        }
         if (_interactBehaviour == null || _interactBehaviour.ExecuteAtOnce(_pendingTarget))
         {
             _interactPending = false;

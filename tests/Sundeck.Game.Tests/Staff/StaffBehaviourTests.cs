@@ -191,6 +191,20 @@ public sealed class StaffBehaviourTests
             $"the helper stands at {helper.Transform.Position} with {helper._carryInstance.productList.Count}");
     }
 
+    [Fact]
+    public void A_helper_holding_products_none_of_its_shelves_takes_lets_them_go_and_works_on()
+    {
+        StaffWorld sw = WithHelpers(1, capacity: 3);
+        StaffBehaviour helper = sw.Helper(0);
+        // Fish picked up at another line's point on its way: the hot-dog shelf takes none of it.
+        Assert.True(helper._carryInstance!.Add(ProductType.fish));
+        Assert.True(helper._carryInstance.Add(ProductType.fish));
+
+        Assert.True(sw.RunUntil(() => helper._carryInstance.productList.TrueForAll(p => p.type == ProductType.hotDog)
+            && !helper._carryInstance.IsEmpty(), StaffBehaviour.StuckDelay + 10f), "the helper still holds fish");
+        Assert.True(sw.RunUntil(() => sw.Shelves[0].productList.Count > 0, 10f));
+    }
+
     public static TheoryData<string, Vector3, bool> Arrivals => new()
     {
         { "a thousandth off", new Vector3(0.001f, 0f, 0f), true },
