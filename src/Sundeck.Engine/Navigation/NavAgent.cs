@@ -43,6 +43,13 @@ public sealed class NavAgent : Component
     private float _heldFor;
     private float _retryIn;
     private float _crowdedArrival = float.PositiveInfinity;
+    private float _passThrough;
+
+    /// <summary>
+    /// Seconds a walker pinned for a second (between two bodies standing in a line, say) walks through bodies: they
+    /// keep others apart, but must never hold anyone for good.
+    /// </summary>
+    private const float PassThroughSeconds = 1.5f;
 
     [SceneRange(SceneLimit.Speed)]
     public float Speed { get; set; } = 3.5f;
@@ -251,6 +258,8 @@ public sealed class NavAgent : Component
             _stalled = 0f;
         }
         else _stalled += dt;
+        if (_passThrough > 0f) _passThrough -= dt;
+        else if (_stalled > 1f) _passThrough = PassThroughSeconds;
         if (remaining <= MathF.Max(StoppingDistance, ArriveEpsilon) || BlockedAtGoal(pos, remaining))
         {
             bool there = remaining <= MathF.Max(StoppingDistance, ArriveEpsilon) && !_partial;
@@ -429,7 +438,7 @@ public sealed class NavAgent : Component
             push += away * ((reach - d) * share);
         }
         push *= MathF.Min(1f, SeparationRate * dt);
-        Vector3 hard = KeepClearOfBodies(pos, walking);
+        Vector3 hard = walking && _passThrough > 0f ? Vector3.Zero : KeepClearOfBodies(pos, walking);
         if (push == Vector3.Zero && hard == Vector3.Zero) return;
         Vector3 next = pos + push + hard;
         NavigationWorld nav = World.Navigation;

@@ -141,6 +141,17 @@ public sealed class NavAgentCrowdTests
     }
 
     [Fact]
+    public void A_walker_whose_way_crosses_a_line_of_standing_bodies_still_gets_through()
+    {
+        // A register's line, every client standing with its agent off: the one sent to the front comes from behind.
+        for (int i = 0; i < 6; i++) Body("Waiting" + i, new Vector3(0f, 0f, -3f + 0.8f * i), 0.26f);
+        NavAgent walker = Agent("Front", new Vector3(-0.3f, 0f, 0.4f));
+        walker.Destination = new Vector3(0f, 0f, -4.5f);
+        for (int frame = 0; frame < HeadlessHost.FramesFor(10f) && !walker.HasArrived; frame++) _host.Step();
+        Assert.True(walker.HasArrived, $"walker pinned at {walker.Transform.Position}");
+    }
+
+    [Fact]
     public void A_resting_agent_steps_aside_for_a_body_and_one_with_its_agent_off_still_takes_room()
     {
         NavAgent resting = Agent("Resting", new Vector3(0f, 0f, 0f));
