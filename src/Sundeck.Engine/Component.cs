@@ -27,15 +27,26 @@ namespace Sundeck.Engine;
 public abstract class Component
 {
     private bool _enabled = true;
+    private GameObject _gameObject = null!;
+    private Transform _transform = null!;
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCallbackDone;
     internal bool DestroyRequested;
     internal int SceneIndex;
 
-    public GameObject GameObject { get; internal set; } = null!;
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set
+        {
+            _gameObject = value;
+            _transform = value.Transform;
+        }
+    }
 
-    public Transform Transform => GameObject.Transform;
+    // Kept beside the object (whose transform never changes): a crowd reads each other's transforms very often.
+    public Transform Transform => _transform;
 
     public World World => GameObject.World;
 

@@ -23,6 +23,9 @@ internal sealed class NavCellTable<T> where T : Component
     private int[] _srcX = new int[64];
     private int[] _srcZ = new int[64];
     private int[] _at = new int[64];
+    // The squared distance of each entry of the last gathering, and room to sort them (see KeepNearest).
+    private float[] _found = new float[64];
+    private float[] _sorted = new float[64];
     private List<T>? _source;
     private float _cell;
     private bool _everyone = true;
@@ -78,14 +81,25 @@ internal sealed class NavCellTable<T> where T : Component
     /// <summary>
     /// Fills <paramref name="into"/> (cleared first) with everyone who stood within <paramref name="reach"/>
     /// (horizontally) of <paramref name="at"/> when the table was built; the reach is at most the cell size, so the
-    /// 2×2 or 3×3 cells round the point hold them all.
+    /// 2×2 or 3×3 cells round the point hold them all. When more than <paramref name="most"/> are within reach only
+    /// the <paramref name="most"/> nearest stay (ties by the order found), still in the order found: what the caller
+    /// does with each then stays bounded however packed the crowd.
     /// </summary>
-    public void Gather(Vector3 at, float reach, List<T> into)
+    public void Gather(Vector3 at, float reach, List<T> into, int most = int.MaxValue)
     {
         into.Clear();
         if (_everyone)
         {
-            if (_source != null) into.AddRange(_source);
+            if (_source == null) return;
+            into.AddRange(_source);
+            if (into.Count <= most) return;
+            EnsureDistances(into.Count);
+            for (int i = 0; i < into.Count; i++)
+            {
+                Vector3 p = into[i].Transform.Position;
+                _found[i] = (p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z);
+            }
+            KeepNearest(into, most);
             return;
         }
         reach = MathF.Min(reach, _cell);
@@ -101,10 +115,61 @@ internal sealed class NavCellTable<T> where T : Component
                 {
                     if (_cellX[k] != x || _cellZ[k] != z) continue;
                     float dx = _where[k].X - at.X, dz = _where[k].Y - at.Z;
-                    if (dx * dx + dz * dz <= reach2) into.Add(_items[k]);
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 > reach2) continue;
+                    EnsureDistances(into.Count + 1);
+                    _found[into.Count] = d2;
+                    into.Add(_items[k]);
                 }
             }
         }
+        if (into.Count > most) KeepNearest(into, most);
+    }
+
+    // Keeps the `most` entries of `into` with the smallest distances in _found (ties: the first found), in order.
+    private void KeepNearest(List<T> into, int most)
+    {
+        int n = into.Count;
+        if (most <= 0)
+        {
+            into.Clear();
+            return;
+        }
+        Span<float> sorted = _sorted.AsSpan(0, n);
+        _found.AsSpan(0, n).CopyTo(sorted);
+        // An insertion sort: a pile round one point is a few dozen at most, where it beats the general sort.
+        for (int i = 1; i < n; i++)
+        {
+            float v = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j] > v)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = v;
+        }
+        float limit = sorted[most - 1];
+        int below = 0;
+        for (int i = 0; i < most; i++)
+            if (sorted[i] < limit) below++;
+        // Everyone nearer than the limit stays, then those exactly at it in the order found until `most` are kept.
+        int tiesLeft = most - below, kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float d2 = _found[i];
+            if (d2 > limit || (d2 == limit && tiesLeft-- <= 0)) continue;
+            into[kept++] = into[i];
+        }
+        into.RemoveRange(kept, n - kept);
+    }
+
+    private void EnsureDistances(int n)
+    {
+        if (_found.Length >= n) return;
+        int room = Math.Max(n, 2 * _found.Length);
+        Array.Resize(ref _found, room);
+        _sorted = new float[room];
     }
 
     /// <summary>Forgets the characters (a scene going away must not be held on to).</summary>

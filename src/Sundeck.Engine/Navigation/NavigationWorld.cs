@@ -42,7 +42,8 @@ public sealed class NavigationWorld
     private readonly List<NavAgent> _agentsNear = [];
     private readonly List<NavBody> _bodiesNear = [];
     private long _neighboursFrame = -1;
-    private float _neighbourReach;
+    private float _agentReach;
+    private float _bodyReach;
     private bool _neighboursStale = true;
 
     internal NavigationWorld(World world) => _world = world;
@@ -339,7 +340,7 @@ public sealed class NavigationWorld
     internal List<NavAgent> AgentsNear(Vector3 at)
     {
         PrepareNeighbours();
-        _nearAgents.Gather(at, _neighbourReach, _agentsNear);
+        _nearAgents.Gather(at, _agentReach, _agentsNear, NearestConsidered);
         // One switched off since the table was built has left; one switched on joins at the next frame's table.
         for (int i = _agentsNear.Count - 1; i >= 0; i--)
             if (!_agentsNear[i].IsRegistered) _agentsNear.RemoveAt(i);
@@ -353,7 +354,7 @@ public sealed class NavigationWorld
     internal List<NavBody> BodiesNear(Vector3 at)
     {
         PrepareNeighbours();
-        _nearBodies.Gather(at, _neighbourReach, _bodiesNear);
+        _nearBodies.Gather(at, _bodyReach, _bodiesNear);
         return _bodiesNear;
     }
 
@@ -363,15 +364,26 @@ public sealed class NavigationWorld
         if (frame == _neighboursFrame && !_neighboursStale) return;
         _neighboursFrame = frame;
         _neighboursStale = false;
-        // The player is a body moved by its controller, with no speed to read here: a run is about this fast.
-        float fastest = FastestBody;
-        for (int i = 0; i < _agents.Count; i++) fastest = MathF.Max(fastest, _agents[i].Speed);
+        float walker = 0f;
+        for (int i = 0; i < _agents.Count; i++) walker = MathF.Max(walker, _agents[i].Speed);
         float dt = MathF.Max(_world.Time.DeltaTime, 0f);
-        // The widest touch and its margin, and a neighbour's walk in the frame (with room for a push out of an overlap).
-        _neighbourReach = 2f * MaxAgentRadius + 0.1f + 1.5f * fastest * dt;
-        _nearAgents.Build(_agents, _neighbourReach);
-        _nearBodies.Build(_bodies, _neighbourReach);
+        // The widest touch and its margin, and a neighbour's walk in the frame (with room for a push out of an
+        // overlap). Agents walk at their own speed; the player is a body moved by its controller, with no speed to
+        // read here: a run is about FastestBody. Each table keeps its own reach, so a crowd of walkers is not read
+        // as far round each of them as the player might run.
+        _agentReach = 2f * MaxAgentRadius + 0.1f + 1.5f * walker * dt;
+        _bodyReach = 2f * MaxAgentRadius + 0.1f + 1.5f * MathF.Max(walker, FastestBody) * dt;
+        _nearAgents.Build(_agents, _agentReach);
+        _nearBodies.Build(_bodies, _bodyReach);
     }
+
+    /// <summary>
+    /// The most agents one question about a point answers: the nearest within reach. Characters that keep apart touch
+    /// at most about six others, so a venue's crowd never meets the limit; a crowd packed tighter than that (hundreds
+    /// on a deck) costs each walker this many neighbours, not the whole pile. Bodies are all answered: the player
+    /// must never be left out behind the bodies of walking clients (which take no room while their agent walks).
+    /// </summary>
+    internal const int NearestConsidered = 8;
 
     /// <summary>Units a second a body (a character moved by its own controller) is taken to move at most.</summary>
     internal const float FastestBody = 8f;

@@ -196,4 +196,32 @@ public sealed class NavAgentCrowdTests
                         $"workers {i} and {j} overlap at {workers[i].Transform.Position}");
         }
     }
+
+    [Theory]
+    // clients packed on the square's spots, frame time (0 = uneven, 5 to 100 ms)
+    [InlineData(48, 1f / 60f)]
+    [InlineData(48, 0f)]
+    public void A_crowd_packed_tighter_than_anyone_would_stand_spreads_until_nobody_overlaps(int count, float step)
+    {
+        // Far more on four spots than a question about neighbours answers: each walker looks at its nearest only,
+        // and still the pile opens up.
+        var crowd = new List<NavAgent>();
+        for (int i = 0; i < count; i++)
+        {
+            var spot = new Vector3(-2f + (i % 2) * 0.1f, 0f, (i / 2 % 2) * 0.1f);
+            crowd.Add(Agent("Client" + i, spot));
+        }
+        var random = new Random(count);
+        for (float t = 0f; t < 12f;)
+        {
+            float dt = step > 0f ? step : 0.005f + random.NextSingle() * 0.095f;
+            _host.Tick(dt);
+            t += dt;
+        }
+        float closest = float.MaxValue;
+        for (int i = 0; i < crowd.Count; i++)
+            for (int j = i + 1; j < crowd.Count; j++)
+                closest = MathF.Min(closest, Flat(crowd[i].Transform.Position, crowd[j].Transform.Position));
+        Assert.True(closest >= 0.8f * 2f * 0.26f, $"two of the crowd stand {closest} apart");
+    }
 }

@@ -49,6 +49,59 @@ public sealed class NavNeighbourTests
         }
     }
 
+    [Theory]
+    // characters, spread, reach, most kept
+    [InlineData(300, 2f, 0.9f, 8)]
+    [InlineData(120, 0.5f, 0.9f, 8)]
+    [InlineData(60, 0.2f, 0f, 8)]
+    [InlineData(40, 3f, 0.9f, 1)]
+    public void A_packed_crowd_answers_only_the_nearest_in_the_order_found(int count, float spread, float reach, int most)
+    {
+        var stage = new CoreStage(_ => { });
+        var random = new Random(count + most);
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < count; i++)
+        {
+            GameObject o = stage.Scene.CreateObject("A" + i);
+            // Every fifth on a grid point, so distances tie.
+            float x = random.NextSingle() * 2f * spread - spread, z = random.NextSingle() * 2f * spread - spread;
+            if (i % 5 == 0) (x, z) = (MathF.Round(x * 4f) / 4f, MathF.Round(z * 4f) / 4f);
+            o.Transform.Position = new Vector3(x, 0f, z);
+            agents.Add(o.AddComponent<NavAgent>());
+        }
+        var table = new NavCellTable<NavAgent>();
+        table.Build(agents, reach);
+        var all = new List<NavAgent>();
+        var near = new List<NavAgent>();
+        for (int q = 0; q < 100; q++)
+        {
+            var at = new Vector3(MathF.Round(random.NextSingle() * 2f * spread - spread), 0f, 0f);
+            table.Gather(at, reach, all);
+            table.Gather(at, reach, near, most);
+            Assert.Equal(Math.Min(most, all.Count), near.Count);
+            // A subsequence of the full answer: the order found holds.
+            int from = 0;
+            foreach (NavAgent a in near)
+            {
+                int at2 = all.IndexOf(a, from);
+                Assert.True(at2 >= 0, "an answer out of order, or not within reach");
+                from = at2 + 1;
+            }
+            // Nobody left out is nearer than anybody kept, and of those as far as the farthest kept the first found stay.
+            float farthestKept = near.Count == 0 ? 0f : near.Max(a => Flat(a, at));
+            foreach (NavAgent a in all.Except(near)) Assert.True(Flat(a, at) >= farthestKept);
+            NavAgent? firstTieLeft = all.Except(near).FirstOrDefault(a => Flat(a, at) == farthestKept);
+            if (firstTieLeft != null)
+                Assert.All(near.Where(a => Flat(a, at) == farthestKept), a => Assert.True(all.IndexOf(a) < all.IndexOf(firstTieLeft)));
+        }
+    }
+
+    private static float Flat(NavAgent a, Vector3 at)
+    {
+        Vector3 p = a.Transform.Position;
+        return (p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z);
+    }
+
     private static bool SameCell(NavAgent a, NavAgent b, float cell)
     {
         if (cell <= 0f) return true;
