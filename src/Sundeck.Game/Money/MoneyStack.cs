@@ -30,6 +30,21 @@ public sealed partial class MoneyStack : Component
     [RuntimeState]
     public List<MoneyBehaviour> childrenList = new(256);
 
+    /// <summary>
+    /// The most bills the pile lays out at once. Bills paid onto a full pile wait (<see cref="waiting"/>) and are laid
+    /// as the player takes bills away, so every bill still pays; a pile the player leaves alone for long stops
+    /// growing instead of cloning bill after bill (and flying them all at once when the player comes).
+    /// </summary>
+    [SceneRange(SceneLimit.Count)]
+    public int mostBills = 400;
+
+    // A pile always has room for one bill, or the waiting ones could never be picked up.
+    private int MostBills => Math.Max(1, mostBills);
+
+    /// <summary>Bills paid onto the full pile that wait for room on it.</summary>
+    [RuntimeState]
+    public int waiting;
+
     /// <summary>Wait between two bills of one payment, in seconds.</summary>
     [SceneRange(SceneLimit.Seconds)]
     public float delay = 0.025f;
@@ -63,6 +78,12 @@ public sealed partial class MoneyStack : Component
     /// <summary>Pickup: every active bill within the player's horizontal reach flies to the player; the rest keep their places.</summary>
     protected override void Update()
     {
+        // Room the player made on a full pile is taken by the bills waiting for it.
+        while (waiting > 0 && childrenList.Count < MostBills)
+        {
+            waiting--;
+            LayBill();
+        }
         int count = childrenList.Count;
         if (count == 0)
         {
@@ -117,8 +138,18 @@ public sealed partial class MoneyStack : Component
     /// <summary>Payments made onto this pile since the scene was loaded (one per paying client).</summary>
     [RuntimeState] public int payments;
 
-    /// <summary>Puts one bill on the pile at once, at the place after the last one.</summary>
+    /// <summary>Puts one bill on the pile at once, at the place after the last one (on a full pile it waits for room).</summary>
     public void AddMoney()
+    {
+        if (childrenList.Count >= MostBills)
+        {
+            waiting++;
+            return;
+        }
+        LayBill();
+    }
+
+    private void LayBill()
     {
         moneyPool ??= Scene.FindObjectOfType<MoneyPool>()
             ?? throw new InvalidOperationException($"{this}: the scene has no bill pool (MoneyPool).");

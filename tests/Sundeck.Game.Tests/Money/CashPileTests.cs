@@ -212,4 +212,30 @@ public sealed class CashPileTests
         stage.RunSeconds(0.5f);
         Assert.Equal(500 + 4 * 5, stage.Wallet.moneyAmount);
     }
+
+    [Theory]
+    [InlineData(4, 0)] // payments placed at once
+    [InlineData(4, 1)] // payments flown from a client
+    [InlineData(0, 0)] // a pile always has room for one
+    public void A_full_pile_keeps_the_bills_paid_onto_it_waiting_and_lays_them_as_the_player_takes_bills_away(int most, int flown)
+    {
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile);
+        MoneyStack p = pile();
+        p.mostBills = most;
+        MoneyPool pool = stage.Get<MoneyPool>("Bills");
+        p.StartRoutine(flown == 1 ? p.Add(10, new Vector3(2, 1, 0)) : p.Add(10));
+        stage.RunSeconds(1f);
+        int shown = Math.Max(1, most);
+        Assert.Equal(shown, p.childrenList.Count);
+        Assert.Equal(10 - shown, p.waiting);
+        Assert.Equal(shown, pool.objectList.Count); // no bill made for the ones waiting
+        int before = stage.Wallet.moneyAmount;
+
+        stage.PlacePlayer(new Vector3(0, 0.1f, 0));
+        stage.RunSeconds(2f);
+        Assert.Empty(p.childrenList);
+        Assert.Equal(0, p.waiting);
+        Assert.Equal(before + 10 * stage.Wallet.stackCash, stage.Wallet.moneyAmount); // every bill paid
+        Assert.Equal(shown, pool.objectList.Count);
+    }
 }
