@@ -30,6 +30,26 @@ public sealed partial class MoneyStack : Component
     [RuntimeState]
     public List<MoneyBehaviour> childrenList = new(256);
 
+    /// <summary>
+    /// Bills paid onto a full pile (every place of its 999 layers taken): they wait unseen, and the pile's next re-lay
+    /// puts them on the places that pickups freed. Without the wait a busy pile of free play grew past its grid into
+    /// a heap at the world origin, some 150,000 bills that every look at the pile went through.
+    /// </summary>
+    [RuntimeState] public int waiting;
+
+    /// <summary>How many bills the grid holds: 999 layers of columns by rows (0 for a grid without either).</summary>
+    public int Capacity => axes.x < 1 || axes.y < 1 ? 0 : MaxLayers * axes.x * axes.y;
+
+    /// <summary>The place a bill paid now lands on: the next free one, or the top place of a full pile.</summary>
+    internal int LandingPlace
+    {
+        get
+        {
+            int capacity = Capacity;
+            return capacity > 0 ? Math.Min(childrenList.Count, capacity - 1) : childrenList.Count;
+        }
+    }
+
     /// <summary>Wait between two bills of one payment, in seconds.</summary>
     [SceneRange(SceneLimit.Seconds)]
     public float delay = 0.025f;
@@ -46,6 +66,13 @@ public sealed partial class MoneyStack : Component
     private float _minX, _maxX, _minZ, _maxZ;
     private bool _boxed;
     private int _bounded;
+
+    // The last look over the bills left every bill out of the player's reach, the player standing at _lookedFrom:
+    // as long as no bill is put on or laid again and the player moves less than _lookMargin, none can be in reach
+    // now (each bill is at least the reach plus the margin away from where the player stood). A player standing
+    // beside a pile of thousands of bills, just out of reach, costs one distance a frame instead of one a bill.
+    private Vector3 _lookedFrom;
+    private float _lookMargin = -1f;
 
     protected override void Awake()
     {
@@ -77,18 +104,26 @@ public sealed partial class MoneyStack : Component
         float dx = MathF.Max(0f, MathF.Max(_minX - at.X, at.X - _maxX));
         float dz = MathF.Max(0f, MathF.Max(_minZ - at.Z, at.Z - _maxZ));
         if (dx * dx + dz * dz >= MoneyBehaviour.PickupRadiusSquared) return;
+        if (StillOutOfReach(at)) return;
         MoneyInstance? wallet = MoneyInstance.For(this);
         if (wallet == null) return;
+        _lookMargin = -1f;
         // One pass: bills in reach are collected, the others close up in their order. A flight that throws
         // leaves the bills after it where they were, so the list never holds a bill twice.
         int kept = 0, i = 0;
+        float nearest = float.MaxValue;
         try
         {
             for (; i < count; i++)
             {
                 MoneyBehaviour bill = childrenList[i];
-                if (!bill.IsDestroyed && bill.GameObject.ActiveInHierarchy && bill.InReach(at)) bill.Collect(wallet, player);
-                else childrenList[kept++] = bill;
+                float away = !bill.IsDestroyed && bill.GameObject.ActiveInHierarchy ? bill.FlatDistanceSquared(at) : float.MaxValue;
+                if (away < MoneyBehaviour.PickupRadiusSquared) bill.Collect(wallet, player);
+                else
+                {
+                    nearest = MathF.Min(nearest, away);
+                    childrenList[kept++] = bill;
+                }
             }
         }
         finally
@@ -99,6 +134,16 @@ public sealed partial class MoneyStack : Component
             _bounded = kept;
             if (kept == 0) _boxed = false;
         }
+        // A hair under the true margin, so that rounding never hides a bill that came into reach.
+        _lookedFrom = at;
+        _lookMargin = MathF.Sqrt(nearest) - MathF.Sqrt(MoneyBehaviour.PickupRadiusSquared) - 1e-3f;
+    }
+
+    private bool StillOutOfReach(Vector3 player)
+    {
+        if (_lookMargin <= 0f) return false;
+        float dx = player.X - _lookedFrom.X, dz = player.Z - _lookedFrom.Z;
+        return dx * dx + dz * dz < _lookMargin * _lookMargin;
     }
 
     /// <summary>
@@ -117,23 +162,37 @@ public sealed partial class MoneyStack : Component
     /// <summary>Payments made onto this pile since the scene was loaded (one per paying client).</summary>
     [RuntimeState] public int payments;
 
-    /// <summary>Puts one bill on the pile at once, at the place after the last one.</summary>
+    /// <summary>Puts one bill on the pile at once, at the place after the last one; on a full pile it waits (<see cref="waiting"/>).</summary>
     public void AddMoney()
     {
         moneyPool ??= Scene.FindObjectOfType<MoneyPool>()
             ?? throw new InvalidOperationException($"{this}: the scene has no bill pool (MoneyPool).");
+        int capacity = Capacity;
+        if (capacity > 0 && childrenList.Count >= capacity)
+        {
+            waiting++;
+            return;
+        }
         Vector3 place = GetPoint(childrenList.Count);
         MoneyBehaviour bill = moneyPool.Get(place);
         bill._stack = this;
+        _lookMargin = -1f;
         if (_bounded != childrenList.Count) Bound();
         childrenList.Add(bill);
         Include(place);
         _bounded++;
     }
 
-    /// <summary>Moves every bill to the grid place of its index, closing the gaps pickups left.</summary>
+    /// <summary>Moves every bill to the grid place of its index, closing the gaps pickups left; waiting bills take the places freed.</summary>
     public void Sort()
     {
+        int capacity = Capacity;
+        while (waiting > 0 && childrenList.Count < capacity)
+        {
+            waiting--;
+            AddMoney();
+        }
+        _lookMargin = -1f;
         _bounded = 0;
         _boxed = false;
         for (int i = 0; i < childrenList.Count; i++)
@@ -148,6 +207,7 @@ public sealed partial class MoneyStack : Component
     /// <summary>Measures the rectangle again from where the bills lie now.</summary>
     private void Bound()
     {
+        _lookMargin = -1f;
         _bounded = 0;
         _boxed = false;
         foreach (MoneyBehaviour bill in childrenList)
