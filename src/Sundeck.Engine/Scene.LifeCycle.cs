@@ -13,6 +13,7 @@ public sealed partial class Scene
     {
         c.SceneIndex = _nextComponentIndex++;
         if (c.GameObject.IsTemplate) return;
+        FileByType(c);
         _newComponents.Add(c);
         if (c is Rendering.Camera camera) _cameras.Add(camera);
     }
@@ -220,6 +221,7 @@ public sealed partial class Scene
         _templates.RemoveAll(static o => o.IsDestroyed);
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        foreach (List<Component> ofType in _byType.Values) ofType.RemoveAll(static c => c.IsDestroyed);
         _newComponents.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
     }
@@ -318,6 +320,7 @@ public sealed partial class Scene
         _destroyObjects.Clear();
         _destroyComponents.Clear();
         _objects.Clear();
+        _byType.Clear();
         _updaters.Clear();
         _lateUpdaters.Clear();
         _newComponents.Clear();

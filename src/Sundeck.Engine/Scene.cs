@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sundeck.Engine.Scenes.Building;
 
 namespace Sundeck.Engine;
@@ -27,6 +28,9 @@ public sealed partial class Scene
     private readonly List<Component> _newComponents = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<GameObject> _batch = [];
+    // The components of each type, in scene order (templates' left out; destroyed ones until the next compaction):
+    // a question for a sealed type reads the components of that type instead of every object's.
+    private readonly Dictionary<Type, List<Component>> _byType = [];
     private readonly List<GameObject> _destroyObjects = [];
     private readonly List<Component> _destroyComponents = [];
     // Every camera of the scene's objects (not templates), so the main camera is found without a walk over all
@@ -208,12 +212,45 @@ public sealed partial class Scene
     /// </summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        // A sealed type is read off the components of that type, not off the scene's thousands of objects.
+        if (typeof(T).IsSealed)
+        {
+            if (!_byType.TryGetValue(typeof(T), out List<Component>? ofType)) return;
+            foreach (Component c in ofType)
+                if (Found(c, includeInactive)) results.Add(Unsafe.As<T>(c));
+            return;
+        }
         foreach (GameObject o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
             foreach (Component c in o.ComponentList)
                 if (c is T t && !c.IsDestroyed) results.Add(t);
         }
+    }
+
+    // What a look through the scene's objects would find: a component not destroyed on a live object (not destroyed,
+    // active unless inactive ones are asked for).
+    private static bool Found(Component c, bool includeInactive)
+    {
+        GameObject o = c.GameObject;
+        return !c.IsDestroyed && o.Live && !o.IsDestroyed && (includeInactive || o.ActiveInHierarchy);
+    }
+
+    /// <summary>Files a component under its type, at its place in scene order (the object's place, then the component's).</summary>
+    private void FileByType(Component c)
+    {
+        Type type = c.GetType();
+        if (!_byType.TryGetValue(type, out List<Component>? ofType)) _byType[type] = ofType = [];
+        // Nearly always the newest: appended. One added later to an older object goes in at its object's place.
+        int at = ofType.Count;
+        while (at > 0 && Before(c, ofType[at - 1])) at--;
+        ofType.Insert(at, c);
+    }
+
+    private static bool Before(Component a, Component b)
+    {
+        int oa = a.GameObject.SceneIndex, ob = b.GameObject.SceneIndex;
+        return oa != ob ? oa < ob : a.SceneIndex < b.SceneIndex;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
@@ -250,6 +287,13 @@ public sealed partial class Scene
     /// <summary>The first component of the type in scene order, or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        if (typeof(T).IsSealed)
+        {
+            if (!_byType.TryGetValue(typeof(T), out List<Component>? ofType)) return null;
+            foreach (Component c in ofType)
+                if (Found(c, includeInactive)) return Unsafe.As<T>(c);
+            return null;
+        }
         foreach (GameObject o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;

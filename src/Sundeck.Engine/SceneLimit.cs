@@ -17,4 +17,10 @@ public enum SceneLimit
 
     /// <summary>Dollars: a price or a cost; never more than a wallet holds, or it could never be paid.</summary>
     Money,
+
+    /// <summary>
+    /// Bills: what a client pays, counted in bills that each carry several dollars. Same range as
+    /// <see cref="Money"/>, so no level of today is refused, but a refusal must not call it dollars.
+    /// </summary>
+    Bills,
 }

@@ -36,7 +36,7 @@ public static class SceneLimits
         SceneLimit.Size => (0, MaxSize),
         SceneLimit.Count => (0, MaxCount),
         SceneLimit.Seconds => (0, MaxSeconds),
-        SceneLimit.Money => (0, MaxMoney),
+        SceneLimit.Money or SceneLimit.Bills => (0, MaxMoney),
         _ => throw new ArgumentOutOfRangeException(nameof(limit), limit, null),
     };
 
@@ -51,6 +51,7 @@ public static class SceneLimits
             SceneLimit.Size => $"a size ({range} units)",
             SceneLimit.Count => $"a count ({range})",
             SceneLimit.Money => string.Create(CultureInfo.InvariantCulture, $"a price (${min:0} to ${max:#,0}, what a wallet holds)"),
+            SceneLimit.Bills => $"a price in bills ({range} bills)",
             _ => $"a time ({range} seconds)",
         };
     }

@@ -98,7 +98,13 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        // A root's world rotation is its local one (kept normalised): read without building the matrix, as its position.
+        get
+        {
+            if (_parent == null) return _localRotation;
+            Refresh();
+            return _worldRotation;
+        }
         set
         {
             LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;

@@ -30,7 +30,10 @@ public class BillPileBenchmark
             {
                 GameObject pile = scene.CreateObject("Pile" + i);
                 pile.Transform.Position = new Vector3(-9f + 2f * i, 0f, 0f);
-                pile.AddComponent<MoneyStack>().scale = new Vector3(0.3f, 0.05f, 0.15f);
+                var stack = pile.AddComponent<MoneyStack>();
+                stack.scale = new Vector3(0.3f, 0.05f, 0.15f);
+                // Every bill laid out, however high the pile: the cost of bills lying is what is measured.
+                stack.mostBills = int.MaxValue;
             }
         }
     }

@@ -32,6 +32,7 @@ public sealed class VenueRig
     private Vector3[]? _round;
     private int _stop;
     private int _standing;
+    private int _walking;
     private Sundeck.Game.Products.StackArea[] _drained = [];
 
     // The level is read and checked once per process; each rig builds its own scene from that model.
@@ -42,6 +43,10 @@ public sealed class VenueRig
     private int _extraLoops;
     private List<MoneyStack>? _piles;
     private VenueStrollers? _strollers;
+
+    // The stage of the free play (every one of the venue's four complete) and the wallet it keeps to.
+    private const int FreePlayStage = 4;
+    private const int FreePlayWallet = 20000;
 
     // Clients on deck in the crowd situations.
     private const int CrowdOf100 = 100;
@@ -61,10 +66,16 @@ public sealed class VenueRig
         if (situation is VenueSituation.Sailing or VenueSituation.Working)
             for (int id = 0; id < 2; id++) settings.SetInt(StoredKeys.Purchase(id), 1);
         if (situation == VenueSituation.Staffed) HireEveryone(settings);
-        if (situation is VenueSituation.Clients or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400)
+        if (situation is VenueSituation.Clients or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400 or VenueSituation.FreePlay)
             BuildEverything(settings);
         // The crowds have every staff member at work too: the busiest venue there is, with a hundred or four hundred on deck.
-        if (situation is VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400) HireEveryone(settings);
+        if (situation is VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400 or VenueSituation.FreePlay) HireEveryone(settings);
+        if (situation == VenueSituation.FreePlay)
+        {
+            // Past the last stage, with room in the wallet: what comes in counts towards the voyage.
+            settings.SetInt(StoredKeys.Stage, FreePlayStage);
+            settings.SetInt(StoredKeys.Money, FreePlayWallet);
+        }
 
         World = new World(new WorldOptions { Settings = settings, Seed = 1 });
         World.AddSceneResolver(name => name == "venue" ? Venue.Value : null);
@@ -108,6 +119,7 @@ public sealed class VenueRig
             case VenueSituation.StaffedClients:
             case VenueSituation.Crowd100:
             case VenueSituation.Crowd400:
+            case VenueSituation.FreePlay:
                 _stocked = [.. scene.FindObjectsOfType<Sundeck.Game.Products.StackArea>()];
                 // With staff, the shelves the helpers serve are filled by them alone.
                 if (situation == VenueSituation.StaffedClients)
@@ -121,6 +133,9 @@ public sealed class VenueRig
                 // three times over there (a client every 0.8 s) to keep as many on deck.
                 _extraLoops = situation == VenueSituation.StaffedClients ? 2 : 1;
                 warmupFrames = Math.Max(warmupFrames, 60 * 150);
+                // In the free play the player gathers the bills from pile to pile: the income the voyages count.
+                if (situation == VenueSituation.FreePlay)
+                    _round = [.. scene.FindObjectsOfType<MoneyStack>().ConvertAll(pile => pile.Transform.Position)];
                 break;
         }
         for (int i = 0; i < warmupFrames; i++) Frame();
@@ -183,15 +198,20 @@ public sealed class VenueRig
     private void Errand()
     {
         const int StandFrames = 150;
+        // A pile is reached once the player stands within its reach (it may lie against a counter); a point the
+        // player cannot get to within a few seconds is given up.
+        const int GiveUpFrames = 240;
+        float near = Situation == VenueSituation.FreePlay ? 0.5f : 0.15f;
         Vector3 target = _round![_stop];
         Vector3 d = target - Player.Position;
         d.Y = 0f;
-        if (_standing == 0 && d.Length() > 0.15f)
+        if (_standing == 0 && d.Length() > near && ++_walking < GiveUpFrames)
         {
             d = Vector3.Normalize(d);
             World.Input.SetJoystick(d.X, d.Z);
             return;
         }
+        _walking = 0;
         World.Input.SetJoystick(0f, 0f);
         if (++_standing < StandFrames) return;
         _standing = 0;
@@ -252,7 +272,7 @@ public sealed class VenueRig
             clients.StartRoutine(clients.ClientLoop());
         }
         // The bills the clients leave are collected now and then, as the player would (the pile bills go back to the pool).
-        if (_stocked.Length > 0 && World.Time.FrameCount % 300 == 0) CollectPiles();
+        if (_stocked.Length > 0 && Situation != VenueSituation.FreePlay && World.Time.FrameCount % 300 == 0) CollectPiles();
         // A product back on each shelf the clients took one from, as busy helpers would bring it.
         foreach (Sundeck.Game.Products.StackArea shelf in _stocked)
             if (!shelf.IsFull()) shelf.Add(shelf.type);
@@ -261,6 +281,9 @@ public sealed class VenueRig
             if (_paid.paidCash > EndlessCost - 5000) _paid.paidCash = 0;
             if (_wallet != null && _wallet.moneyAmount < 20000) _wallet.moneyAmount = MoneyInstance.MaxMoney;
         }
+        // The free play's wallet is spent now and then, as a player would, so that it never stands at its cap.
+        if (Situation == VenueSituation.FreePlay && _wallet != null && _wallet.moneyAmount > MoneyInstance.MaxMoney - 10000)
+            _wallet.moneyAmount = FreePlayWallet;
     }
 
     /// <summary>A line on the state reached, so a report shows the situation is what it claims.</summary>
@@ -275,7 +298,7 @@ public sealed class VenueRig
             int shelved = World.ActiveScene!.Find("HotDogShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
             text += FormattableString.Invariant($", round point {_stop}, carrying {carried}, on the shelf {shelved}");
         }
-        if (Situation is VenueSituation.Staffed or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400)
+        if (Situation is VenueSituation.Staffed or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400 or VenueSituation.FreePlay)
         {
             var workers = new List<Sundeck.Game.Staff.StaffBehaviour>();
             World.ActiveScene!.FindObjectsOfType(workers);
@@ -285,7 +308,7 @@ public sealed class VenueRig
             int beer = World.ActiveScene!.Find("Bar/BeerShelf")?.GetComponent<Sundeck.Game.Products.StackArea>()?.productList.Count ?? -1;
             text += FormattableString.Invariant($", {workers.Count} workers carrying {carrying}, hot dogs on the shelf {shelved}, beer {beer}");
         }
-        if (Situation is VenueSituation.Clients or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400)
+        if (Situation is VenueSituation.Clients or VenueSituation.StaffedClients or VenueSituation.Crowd100 or VenueSituation.Crowd400 or VenueSituation.FreePlay)
         {
             var clients = new List<ClientBehaviour>();
             World.ActiveScene!.FindObjectsOfType(clients);
@@ -293,6 +316,8 @@ public sealed class VenueRig
             foreach (ClientBehaviour c in clients) if (c._agent != null && c._agent.Enabled && c._agent.HasPath) walking++;
             text += FormattableString.Invariant($", {clients.Count} clients ({walking} walking, {_strollers?.Count ?? 0} of them strollers), {ClientManager.Instance?.clients} still in the cars");
         }
+        if (World.ActiveScene!.FindObjectOfType<VoyageGoal>() is { } voyage)
+            text += FormattableString.Invariant($", free play {voyage.active}, voyages done {voyage.count}, earned {voyage.earned}, wallet {_wallet?.moneyAmount}");
         if (GameManager.Instance is { } game) text += FormattableString.Invariant($", sailing {game.game} speed {game.boatAcceleration:F3}");
         return text;
     }
@@ -309,7 +334,7 @@ public sealed class VenueRig
             World.ActiveScene!.FindObjectsOfType(workers);
             if (workers.Count < 4) throw new InvalidOperationException($"{Situation}: only {workers.Count} workers were made.");
         }
-        if (Situation is VenueSituation.Clients or VenueSituation.StaffedClients)
+        if (Situation is VenueSituation.Clients or VenueSituation.StaffedClients or VenueSituation.FreePlay)
         {
             int count = World.ActiveScene!.FindObjectsOfType<ClientBehaviour>().Count;
             if (count < 30) throw new InvalidOperationException($"Clients: only {count} clients on deck.");
@@ -321,6 +346,8 @@ public sealed class VenueRig
             if (count < wanted * 0.85f || count > wanted * 1.15f)
                 throw new InvalidOperationException($"{Situation}: {count} clients on deck instead of about {wanted}.");
         }
+        if (Situation == VenueSituation.FreePlay && World.ActiveScene!.FindObjectOfType<VoyageGoal>() is not { active: true })
+            throw new InvalidOperationException("FreePlay: the voyages are not under way.");
         if (Situation == VenueSituation.Sailing && GameManager.Instance?.game != true)
             throw new InvalidOperationException("The ferry is not sailing.");
     }

@@ -61,4 +61,11 @@ public enum VenueSituation
 
     /// <summary>As <see cref="Crowd100"/> with about four hundred clients on deck.</summary>
     Crowd400,
+
+    /// <summary>
+    /// The free play after the last stage: every stage complete, everyone hired, voyage after voyage under way with
+    /// <see cref="Clients"/>' forty to fifty clients on deck paying into the wallet (the voyage panel counting, a
+    /// voyage done now and then, the wallet taken down whenever it nears its cap so that the income keeps counting).
+    /// </summary>
+    FreePlay,
 }

@@ -44,6 +44,8 @@ public sealed class NavAgent : Component
     private float _retryIn;
     private float _crowdedArrival = float.PositiveInfinity;
     private float _passThrough;
+    private bool _isStopped;
+    private NavBody? _body;
 
     /// <summary>
     /// Seconds a walker pinned for a second (between two bodies standing in a line, say) walks through bodies: they
@@ -81,6 +83,9 @@ public sealed class NavAgent : Component
 
     internal bool IsRegistered => _registered;
 
+    /// <summary>The agent's slot of the navigation's <see cref="NavCrowd"/> while it takes part, else -1.</summary>
+    internal int Slot { get; set; } = -1;
+
     [SceneRange(SceneLimit.Size)]
     public float Radius
     {
@@ -88,7 +93,9 @@ public sealed class NavAgent : Component
         set
         {
             _radius = value;
-            if (_registered) World.Navigation.NoteAgentRadius(value);
+            if (!_registered) return;
+            World.Navigation.NoteAgentRadius(value);
+            Publish();
         }
     }
 
@@ -140,7 +147,15 @@ public sealed class NavAgent : Component
 
     /// <summary>Stopped agents keep their path but do not move.</summary>
     [RuntimeState]
-    public bool IsStopped { get; set; }
+    public bool IsStopped
+    {
+        get => _isStopped;
+        set
+        {
+            _isStopped = value;
+            Publish();
+        }
+    }
 
     /// <summary>The waypoints left to walk, at the agent's height (do not modify).</summary>
     public IReadOnlyList<Vector3> Corners => _path;
@@ -156,6 +171,7 @@ public sealed class NavAgent : Component
         _destination = position;
         _hasDestination = true;
         _pending = false;
+        Publish();
     }
 
     /// <summary>Forgets the path: the agent stops where it is, which becomes its destination.</summary>
@@ -166,6 +182,7 @@ public sealed class NavAgent : Component
         _destination = Transform.Position;
         _hasDestination = true;
         _pending = false;
+        Publish();
     }
 
     private void Forget()
@@ -177,6 +194,24 @@ public sealed class NavAgent : Component
         _partial = false;
         _speed = 0f;
         Velocity = Vector3.Zero;
+        Publish();
+    }
+
+    /// <summary>
+    /// Writes what the others read of this agent through to its slot: its place, radius, whether it walks and where
+    /// to. Called wherever one of them changes (a walker reads its neighbours from the slots, not from their objects).
+    /// </summary>
+    private void Publish()
+    {
+        if (Slot < 0) return;
+        ref NavCrowd.AgentState state = ref World.Navigation.Crowd.Agent(Slot);
+        Vector3 p = Transform.Position;
+        state.X = p.X;
+        state.Z = p.Z;
+        state.Radius = _radius;
+        state.Walking = _hasPath && !_isStopped;
+        state.DestinationX = _destination.X;
+        state.DestinationZ = _destination.Z;
     }
 
     private void ClearHeldShort()
@@ -205,6 +240,7 @@ public sealed class NavAgent : Component
             // No way closer (the nearest reachable point is where it stands): held short, unless it is there.
             if (Flat(from, _destination) > ArriveEpsilon * ArriveEpsilon) _heldShort = true;
         }
+        Publish();
     }
 
     /// <summary>
@@ -239,15 +275,21 @@ public sealed class NavAgent : Component
         if (!_registered) return;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
+        Walk(dt);
+        Publish();
+    }
+
+    private void Walk(float dt)
+    {
         if (_hasPath && !PathCurrent()) Plan();
         Transform t = Transform;
         Vector3 pos = t.Position;
-        bool walking = _hasPath && !IsStopped;
+        bool walking = _hasPath && !_isStopped;
         if (!walking)
         {
             _speed = 0f;
             Velocity = Vector3.Zero;
-            if (!_hasPath && !IsStopped) HoldShort(pos, dt);
+            if (!_hasPath && !_isStopped) HoldShort(pos, dt);
             Separate(pos, false, dt);
             return;
         }
@@ -294,6 +336,7 @@ public sealed class NavAgent : Component
             }
         }
         t.Position = p;
+        PublishPlace(p);
         if (_index >= _path.Count || Remaining(p) <= MathF.Max(StoppingDistance, ArriveEpsilon))
         {
             _arrived = !_partial;
@@ -345,21 +388,22 @@ public sealed class NavAgent : Component
         float widest = MathF.Max(0f, Radius) + nav.MaxAgentRadius;
         float near = 4f * widest + StoppingDistance;
         if (Flat(pos, _destination) > near * near) return false;
-        List<NavAgent> agents = nav.AgentsNear(pos);
+        NavCrowd crowd = nav.Crowd;
+        List<int> agents = nav.AgentsNear(pos);
         for (int i = 0; i < agents.Count; i++)
         {
-            NavAgent other = agents[i];
-            if (other == this) continue;
-            float touch = MathF.Max(0f, Radius) + MathF.Max(0f, other.Radius) + 0.05f;
-            if (Flat(other.Transform.Position, pos) < touch * touch) return true;
+            if (agents[i] == Slot) continue;
+            ref NavCrowd.AgentState other = ref crowd.Agent(agents[i]);
+            float touch = MathF.Max(0f, _radius) + MathF.Max(0f, other.Radius) + 0.05f;
+            if (Flat(other.X, other.Z, pos) < touch * touch) return true;
         }
-        List<NavBody> bodies = nav.BodiesNear(pos);
+        List<int> bodies = nav.BodiesNear(pos);
         for (int i = 0; i < bodies.Count; i++)
         {
-            NavBody body = bodies[i];
-            if (!body.Counts || body.GameObject == GameObject) continue;
-            float touch = MathF.Max(0f, Radius) + MathF.Max(0f, body.Radius) + 0.05f;
-            if (Flat(body.Transform.Position, pos) < touch * touch) return true;
+            ref NavCrowd.BodyState body = ref crowd.Body(bodies[i]);
+            if (!body.Counts || OwnBody(bodies[i])) continue;
+            float touch = MathF.Max(0f, _radius) + MathF.Max(0f, body.Radius) + 0.05f;
+            if (Flat(body.X, body.Z, pos) < touch * touch) return true;
         }
         return false;
     }
@@ -368,8 +412,12 @@ public sealed class NavAgent : Component
     {
         Vector3 v = Velocity;
         if (v.X * v.X + v.Z * v.Z < 1e-8f) return;
+        if (!(AngularSpeed > 0f)) return;
         Quaternion target = VectorMath.LookRotation(new Vector3(v.X, 0f, v.Z));
-        t.Rotation = AngularSpeed > 0f ? VectorMath.RotateTowards(t.Rotation, target, AngularSpeed * dt) : t.Rotation;
+        Quaternion now = t.Rotation;
+        Quaternion next = VectorMath.RotateTowards(now, target, AngularSpeed * dt);
+        // Facing its way already: the object (and everything on it) is left as it is.
+        if (next != now) t.Rotation = next;
     }
 
     /// <summary>
@@ -384,32 +432,31 @@ public sealed class NavAgent : Component
         // others can be in the way, so most walkers skip the look at every other agent.
         float widest = MathF.Max(0f, Radius) + nav.MaxAgentRadius;
         if (remaining > 2f * widest + StoppingDistance + 0.05f) return false;
-        List<NavAgent> agents = nav.AgentsNear(pos);
+        NavCrowd crowd = nav.Crowd;
+        List<int> agents = nav.AgentsNear(pos);
         for (int i = 0; i < agents.Count; i++)
         {
-            NavAgent other = agents[i];
-            if (other == this) continue;
-            float reach = MathF.Max(0f, Radius) + MathF.Max(0f, other.Radius);
+            if (agents[i] == Slot) continue;
+            ref NavCrowd.AgentState other = ref crowd.Agent(agents[i]);
+            float reach = MathF.Max(0f, _radius) + MathF.Max(0f, other.Radius);
             float touch = reach + 0.05f;
-            Vector3 o = other.Transform.Position;
-            if (Flat(o, pos) >= touch * touch) continue;
+            if (Flat(other.X, other.Z, pos) >= touch * touch) continue;
             if (_stalled > 1f && remaining <= 2f * reach + StoppingDistance) return true;
             if (remaining > reach + StoppingDistance + 0.05f) continue;
-            bool resting = !other._hasPath || other.IsStopped;
-            if (resting ? Flat(o, _destination) < reach * reach : Flat(other._destination, _destination) < reach * reach) return true;
+            if (!other.Walking ? Flat(other.X, other.Z, _destination) < reach * reach
+                : Flat(other.DestinationX, other.DestinationZ, _destination) < reach * reach) return true;
         }
         // Bodies never move for a walker: one touching it, on its goal or holding it up near it, is like a resting agent.
-        List<NavBody> bodies = nav.BodiesNear(pos);
+        List<int> bodies = nav.BodiesNear(pos);
         for (int i = 0; i < bodies.Count; i++)
         {
-            NavBody body = bodies[i];
-            if (!body.Counts || body.GameObject == GameObject) continue;
-            float reach = MathF.Max(0f, Radius) + MathF.Max(0f, body.Radius);
+            ref NavCrowd.BodyState body = ref crowd.Body(bodies[i]);
+            if (!body.Counts || OwnBody(bodies[i])) continue;
+            float reach = MathF.Max(0f, _radius) + MathF.Max(0f, body.Radius);
             float touch = reach + 0.05f;
-            Vector3 o = body.Transform.Position;
-            if (Flat(o, pos) >= touch * touch) continue;
+            if (Flat(body.X, body.Z, pos) >= touch * touch) continue;
             if (_stalled > 1f && remaining <= 2f * reach + StoppingDistance) return true;
-            if (remaining <= reach + StoppingDistance + 0.05f && Flat(o, _destination) < reach * reach) return true;
+            if (remaining <= reach + StoppingDistance + 0.05f && Flat(body.X, body.Z, _destination) < reach * reach) return true;
         }
         return false;
     }
@@ -417,34 +464,45 @@ public sealed class NavAgent : Component
     /// <summary>Softly pushes this agent out of others it overlaps; walkers give way more than resting agents.</summary>
     private void Separate(Vector3 pos, bool walking, float dt)
     {
-        List<NavAgent> agents = World.Navigation.AgentsNear(pos);
+        NavigationWorld nav = World.Navigation;
+        NavCrowd crowd = nav.Crowd;
+        List<int> agents = nav.AgentsNear(pos);
         Vector3 push = Vector3.Zero;
         for (int i = 0; i < agents.Count; i++)
         {
-            NavAgent other = agents[i];
-            if (other == this) continue;
-            Vector3 o = other.Transform.Position;
-            float reach = MathF.Max(0f, Radius) + MathF.Max(0f, other.Radius);
-            float dx = pos.X - o.X, dz = pos.Z - o.Z;
+            if (agents[i] == Slot) continue;
+            ref NavCrowd.AgentState other = ref crowd.Agent(agents[i]);
+            float reach = MathF.Max(0f, _radius) + MathF.Max(0f, other.Radius);
+            float dx = pos.X - other.X, dz = pos.Z - other.Z;
             float d2 = dx * dx + dz * dz;
             if (d2 >= reach * reach) continue;
             float d = MathF.Sqrt(d2);
             Vector3 away;
             if (d > 1e-4f) away = new Vector3(dx / d, 0f, dz / d);
             // Exactly on top of each other: split along a direction fixed by scene order, opposite for the two.
-            else away = Split(other.SceneIndex);
-            bool otherWalking = other._hasPath && !other.IsStopped;
-            float share = walking == otherWalking ? 0.5f : walking ? 0.75f : 0.25f;
+            else away = Split(crowd.AgentAt(agents[i]).SceneIndex);
+            float share = walking == other.Walking ? 0.5f : walking ? 0.75f : 0.25f;
             push += away * ((reach - d) * share);
         }
         push *= MathF.Min(1f, SeparationRate * dt);
         Vector3 hard = walking && _passThrough > 0f ? Vector3.Zero : KeepClearOfBodies(pos, walking);
         if (push == Vector3.Zero && hard == Vector3.Zero) return;
         Vector3 next = pos + push + hard;
-        NavigationWorld nav = World.Navigation;
         if (nav.HasFloor && !nav.IsWalkable(next) && nav.IsWalkable(pos)) return;
         Transform.Position = next;
+        PublishPlace(Transform.Position);
     }
+
+    /// <summary>Writes the agent's new place through to its slot (see <see cref="Publish"/>).</summary>
+    private void PublishPlace(Vector3 p)
+    {
+        ref NavCrowd.AgentState state = ref World.Navigation.Crowd.Agent(Slot);
+        state.X = p.X;
+        state.Z = p.Z;
+    }
+
+    /// <summary>True for the slot of the body on this agent's own object.</summary>
+    private bool OwnBody(int slot) => _body != null && _body.Slot == slot;
 
     /// <summary>
     /// The step out of every body the agent overlaps, at once and in full: a body never gives way. A walker also
@@ -452,19 +510,20 @@ public sealed class NavAgent : Component
     /// </summary>
     private Vector3 KeepClearOfBodies(Vector3 pos, bool walking)
     {
-        List<NavBody> bodies = World.Navigation.BodiesNear(pos);
+        NavigationWorld nav = World.Navigation;
+        NavCrowd crowd = nav.Crowd;
+        List<int> bodies = nav.BodiesNear(pos);
         Vector3 step = Vector3.Zero;
         for (int i = 0; i < bodies.Count; i++)
         {
-            NavBody body = bodies[i];
-            if (!body.Counts || body.GameObject == GameObject) continue;
-            Vector3 o = body.Transform.Position;
-            float reach = MathF.Max(0f, Radius) + MathF.Max(0f, body.Radius);
-            float dx = pos.X - o.X, dz = pos.Z - o.Z;
+            ref NavCrowd.BodyState body = ref crowd.Body(bodies[i]);
+            if (!body.Counts || OwnBody(bodies[i])) continue;
+            float reach = MathF.Max(0f, _radius) + MathF.Max(0f, body.Radius);
+            float dx = pos.X - body.X, dz = pos.Z - body.Z;
             float d2 = dx * dx + dz * dz;
             if (d2 >= reach * reach) continue;
             float d = MathF.Sqrt(d2);
-            Vector3 away = d > 1e-4f ? new Vector3(dx / d, 0f, dz / d) : Split(body.SceneIndex);
+            Vector3 away = d > 1e-4f ? new Vector3(dx / d, 0f, dz / d) : Split(crowd.BodyAt(bodies[i]).SceneIndex);
             float depth = reach - d;
             step += away * depth;
             if (!walking || _index >= _path.Count) continue;
@@ -488,6 +547,8 @@ public sealed class NavAgent : Component
 
     private static float Flat(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
 
+    private static float Flat(float x, float z, Vector3 b) => (x - b.X) * (x - b.X) + (z - b.Z) * (z - b.Z);
+
     private static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
@@ -495,7 +556,11 @@ public sealed class NavAgent : Component
     {
         _registered = true;
         World.Navigation.AddAgent(this);
+        Publish();
         if (_pending && _hasDestination) Plan();
+        // The body on its object leaves the others' way while the agent keeps its room.
+        _body = GetComponent<NavBody>();
+        _body?.AgentChanged();
     }
 
     internal override void EngineDisable()
@@ -504,5 +569,8 @@ public sealed class NavAgent : Component
         World.Navigation.RemoveAgent(this);
         Forget();
         ClearHeldShort();
+        // A body added to the object after the agent was switched on is found here.
+        _body = GetComponent<NavBody>();
+        _body?.AgentChanged();
     }
 }

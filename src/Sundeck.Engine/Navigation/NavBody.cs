@@ -10,18 +10,47 @@ public sealed class NavBody : Component
 {
     private NavAgent? _agent;
     private bool _registered;
+    private float _radius = 0.3f;
 
     /// <summary>How far from the character's centre others keep (horizontal).</summary>
-    public float Radius { get; set; } = 0.3f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            if (Slot < 0) return;
+            World.Navigation.Crowd.Body(Slot).Radius = value;
+            World.Navigation.NoteAgentRadius(value);
+        }
+    }
 
     /// <summary>True while the body takes up room of its own (no enabled agent on its object).</summary>
     internal bool Counts => _registered && (_agent == null || !_agent.IsRegistered);
+
+    /// <summary>The body's slot of the navigation's <see cref="NavCrowd"/> while it takes part, else -1.</summary>
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>The agent on its object was switched on or off: the body leaves the others' way, or takes room again.</summary>
+    internal void AgentChanged()
+    {
+        if (Slot < 0) return;
+        _agent ??= GetComponent<NavAgent>();
+        ref NavCrowd.BodyState state = ref World.Navigation.Crowd.Body(Slot);
+        bool counts = Counts;
+        bool began = counts && !state.Counts;
+        state.Counts = counts;
+        if (began) World.Navigation.BodyBeganToCount(this);
+    }
 
     internal override void EngineEnable()
     {
         _registered = true;
         _agent = GetComponent<NavAgent>();
-        World.Navigation.AddBody(this);
+        NavigationWorld nav = World.Navigation;
+        nav.AddBody(this);
+        nav.Crowd.Body(Slot).Radius = _radius;
+        AgentChanged();
     }
 
     internal override void EngineDisable()

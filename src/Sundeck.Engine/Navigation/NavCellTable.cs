@@ -3,80 +3,89 @@ using System.Numerics;
 namespace Sundeck.Engine.Navigation;
 
 /// <summary>
-/// Characters by the square cell they stood in when the table was built, hashed into a fixed table of buckets: who
-/// is near a point is read off the few cells round it instead of by looking at everyone. Entries keep the order of
-/// the list they were built from within a cell, and cells are read in a fixed order, so the answers come in the
-/// same order every run. A cell that is not a positive finite size means "everyone near everyone".
+/// Characters (by number: a slot of the navigation's <see cref="NavCrowd"/>) by the square cell they stood in when
+/// the table was built, hashed into a fixed table of buckets: who is near a point is read off the few cells round it
+/// instead of by looking at everyone. Entries keep the order they were added in within a cell, and cells are read in
+/// a fixed order, so the answers come in the same order every run. A cell that is not a positive finite size means
+/// "everyone near everyone". One added after the table was built (<see cref="Join"/>) is answered too, after the
+/// cells. The table holds numbers and places only, side by side, so a question never reads a character's objects.
 /// </summary>
-internal sealed class NavCellTable<T> where T : Component
+internal sealed class NavCellTable
 {
     // A power of two. Cells that share a bucket are told apart by their coordinates, so a collision only costs a look.
     private const int Buckets = 1024;
 
     private readonly int[] _first = new int[Buckets + 1];
     private readonly int[] _cursor = new int[Buckets];
-    private T[] _items = new T[64];
-    private int[] _cellX = new int[64];
-    private int[] _cellZ = new int[64];
-    private Vector2[] _where = new Vector2[64];
-    // Per entry of the source while building: its cell and bucket.
-    private int[] _srcX = new int[64];
-    private int[] _srcZ = new int[64];
-    private int[] _at = new int[64];
+    // The entries in bucket order, each with its cell and where it stood.
+    private Entry[] _entries = new Entry[64];
+    // The entries as added (in the caller's order), before they are placed by bucket.
+    private Entry[] _added = new Entry[64];
+    private int[] _bucketOf = new int[64];
+    private int _count;
+    // Joined after the build: read by every question, in the order they joined.
+    private readonly List<Entry> _joined = new(64);
     // The squared distance of each entry of the last gathering, and room to sort them (see KeepNearest).
     private float[] _found = new float[64];
     private float[] _sorted = new float[64];
-    private List<T>? _source;
     private float _cell;
     private bool _everyone = true;
-    private int _built;
 
-    /// <summary>Sorts <paramref name="source"/> into cells of <paramref name="cell"/> by where each one stands now.</summary>
-    public void Build(List<T> source, float cell)
+    private struct Entry
     {
-        _source = source;
+        public int Id;
+        public int CellX;
+        public int CellZ;
+        public float X;
+        public float Z;
+    }
+
+    /// <summary>Forgets the entries and starts a table of cells of <paramref name="cell"/>; then <see cref="Add"/> each and <see cref="End"/>.</summary>
+    public void Begin(float cell)
+    {
         _everyone = !(cell > 0f) || !float.IsFinite(cell);
-        if (_everyone) return;
-        _cell = cell;
-        int n = source.Count;
-        if (_items.Length < n)
+        _cell = _everyone ? 1f : cell;
+        _count = 0;
+        _joined.Clear();
+    }
+
+    /// <summary>Adds character <paramref name="id"/> standing at (<paramref name="x"/>, <paramref name="z"/>).</summary>
+    public void Add(int id, float x, float z)
+    {
+        if (_count == _added.Length)
         {
-            int room = Math.Max(n, 2 * _items.Length);
-            _items = new T[room];
-            _cellX = new int[room];
-            _cellZ = new int[room];
-            _where = new Vector2[room];
-            _srcX = new int[room];
-            _srcZ = new int[room];
-            _at = new int[room];
+            int room = 2 * _added.Length;
+            Array.Resize(ref _added, room);
+            _entries = new Entry[room];
+            _bucketOf = new int[room];
+        }
+        _added[_count++] = new Entry { Id = id, CellX = Cell(x), CellZ = Cell(z), X = x, Z = z };
+    }
+
+    /// <summary>Sorts what was added into the cells.</summary>
+    public void End()
+    {
+        int n = _count;
+        if (_everyone)
+        {
+            Array.Copy(_added, _entries, n);
+            return;
         }
         Array.Clear(_first);
         for (int i = 0; i < n; i++)
         {
-            Vector3 p = source[i].Transform.Position;
-            int x = Cell(p.X), z = Cell(p.Z);
-            _srcX[i] = x;
-            _srcZ[i] = z;
-            int b = Bucket(x, z);
-            _at[i] = b;
+            int b = Bucket(_added[i].CellX, _added[i].CellZ);
+            _bucketOf[i] = b;
             _first[b + 1]++;
         }
         for (int b = 1; b <= Buckets; b++) _first[b] += _first[b - 1];
         Array.Copy(_first, _cursor, Buckets);
-        // Placed in a second pass, in the source's order, so that each bucket keeps it.
-        for (int i = 0; i < n; i++)
-        {
-            int slot = _cursor[_at[i]]++;
-            _items[slot] = source[i];
-            _cellX[slot] = _srcX[i];
-            _cellZ[slot] = _srcZ[i];
-            Vector3 p = source[i].Transform.Position;
-            _where[slot] = new Vector2(p.X, p.Z);
-        }
-        // Entries of an earlier, longer build are not held on to.
-        if (_built > n) Array.Clear(_items, n, _built - n);
-        _built = n;
+        // Placed in a second pass, in the order added, so that each bucket keeps it.
+        for (int i = 0; i < n; i++) _entries[_cursor[_bucketOf[i]]++] = _added[i];
     }
+
+    /// <summary>Adds one after the build (a body that began to take room in the middle of the frame): answered after the cells.</summary>
+    public void Join(int id, float x, float z) => _joined.Add(new Entry { Id = id, X = x, Z = z });
 
     /// <summary>
     /// Fills <paramref name="into"/> (cleared first) with everyone who stood within <paramref name="reach"/>
@@ -85,21 +94,14 @@ internal sealed class NavCellTable<T> where T : Component
     /// the <paramref name="most"/> nearest stay (ties by the order found), still in the order found: what the caller
     /// does with each then stays bounded however packed the crowd.
     /// </summary>
-    public void Gather(Vector3 at, float reach, List<T> into, int most = int.MaxValue)
+    public void Gather(Vector3 at, float reach, List<int> into, int most = int.MaxValue)
     {
         into.Clear();
         if (_everyone)
         {
-            if (_source == null) return;
-            into.AddRange(_source);
-            if (into.Count <= most) return;
-            EnsureDistances(into.Count);
-            for (int i = 0; i < into.Count; i++)
-            {
-                Vector3 p = into[i].Transform.Position;
-                _found[i] = (p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z);
-            }
-            KeepNearest(into, most);
+            for (int k = 0; k < _count; k++) Found(into, _entries[k], at);
+            for (int k = 0; k < _joined.Count; k++) Found(into, _joined[k], at);
+            if (into.Count > most) KeepNearest(into, most);
             return;
         }
         reach = MathF.Min(reach, _cell);
@@ -113,21 +115,40 @@ internal sealed class NavCellTable<T> where T : Component
                 int b = Bucket(x, z);
                 for (int k = _first[b]; k < _first[b + 1]; k++)
                 {
-                    if (_cellX[k] != x || _cellZ[k] != z) continue;
-                    float dx = _where[k].X - at.X, dz = _where[k].Y - at.Z;
+                    ref Entry e = ref _entries[k];
+                    if (e.CellX != x || e.CellZ != z) continue;
+                    float dx = e.X - at.X, dz = e.Z - at.Z;
                     float d2 = dx * dx + dz * dz;
                     if (d2 > reach2) continue;
-                    EnsureDistances(into.Count + 1);
-                    _found[into.Count] = d2;
-                    into.Add(_items[k]);
+                    Keep(into, e.Id, d2);
                 }
             }
+        }
+        for (int k = 0; k < _joined.Count; k++)
+        {
+            Entry e = _joined[k];
+            float dx = e.X - at.X, dz = e.Z - at.Z;
+            float d2 = dx * dx + dz * dz;
+            if (d2 <= reach2) Keep(into, e.Id, d2);
         }
         if (into.Count > most) KeepNearest(into, most);
     }
 
+    private void Found(List<int> into, in Entry e, Vector3 at)
+    {
+        float dx = e.X - at.X, dz = e.Z - at.Z;
+        Keep(into, e.Id, dx * dx + dz * dz);
+    }
+
+    private void Keep(List<int> into, int id, float d2)
+    {
+        EnsureDistances(into.Count + 1);
+        _found[into.Count] = d2;
+        into.Add(id);
+    }
+
     // Keeps the `most` entries of `into` with the smallest distances in _found (ties: the first found), in order.
-    private void KeepNearest(List<T> into, int most)
+    private void KeepNearest(List<int> into, int most)
     {
         int n = into.Count;
         if (most <= 0)
@@ -172,12 +193,11 @@ internal sealed class NavCellTable<T> where T : Component
         _sorted = new float[room];
     }
 
-    /// <summary>Forgets the characters (a scene going away must not be held on to).</summary>
+    /// <summary>Forgets the characters.</summary>
     public void Clear()
     {
-        Array.Clear(_items);
-        _built = 0;
-        _source = null;
+        _count = 0;
+        _joined.Clear();
         _everyone = true;
     }
 

@@ -37,16 +37,19 @@ public sealed class NavigationWorld
     private bool _dirty = true;
     private readonly World _world;
     // Who is near whom: agents and bodies in cells, built once a frame at the first question (see AgentsNear).
-    private readonly NavCellTable<NavAgent> _nearAgents = new();
-    private readonly NavCellTable<NavBody> _nearBodies = new();
-    private readonly List<NavAgent> _agentsNear = [];
-    private readonly List<NavBody> _bodiesNear = [];
+    private readonly NavCellTable _nearAgents = new();
+    private readonly NavCellTable _nearBodies = new();
+    private readonly List<int> _agentsNear = [];
+    private readonly List<int> _bodiesNear = [];
     private long _neighboursFrame = -1;
     private float _agentReach;
     private float _bodyReach;
     private bool _neighboursStale = true;
 
     internal NavigationWorld(World world) => _world = world;
+
+    /// <summary>What the walkers read of each other, side by side by slot.</summary>
+    internal NavCrowd Crowd { get; } = new();
 
     /// <summary>Grid cell size in world units (at least 0.01). Changing it rebuilds the grid.</summary>
     public float CellSize
@@ -326,36 +329,53 @@ public sealed class NavigationWorld
 
     internal void AddAgent(NavAgent agent)
     {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
+        if (!_agents.Contains(agent))
+        {
+            _agents.Add(agent);
+            agent.Slot = Crowd.TakeAgent(agent);
+        }
         NoteAgentRadius(agent.Radius);
     }
 
     /// <summary>
     /// The agents that can touch a character standing at <paramref name="at"/> in this frame (it among them when it
-    /// is one), in a fixed order; the list is reused: valid until the next call. Agents are sorted into cells once a
-    /// frame, at the first question, by where they stood then (one switched on later in the frame joins at the next); the cells read are those
-    /// within the widest touch of the point, plus what anyone may have walked since in the frame. A crowd then costs
-    /// each walker its neighbours, not everyone.
+    /// is one), by their slots of <see cref="Crowd"/>, in a fixed order; the list is reused: valid until the next call.
+    /// Agents are sorted into cells once a frame, at the first question, by where they stood then (one switched on
+    /// later in the frame joins at the next); the cells read are those within the widest touch of the point, plus what
+    /// anyone may have walked since in the frame. A crowd then costs each walker its neighbours, not everyone.
     /// </summary>
-    internal List<NavAgent> AgentsNear(Vector3 at)
+    internal List<int> AgentsNear(Vector3 at)
     {
         PrepareNeighbours();
         _nearAgents.Gather(at, _agentReach, _agentsNear, NearestConsidered);
         // One switched off since the table was built has left; one switched on joins at the next frame's table.
         for (int i = _agentsNear.Count - 1; i >= 0; i--)
-            if (!_agentsNear[i].IsRegistered) _agentsNear.RemoveAt(i);
+            if (!Crowd.Agent(_agentsNear[i]).Registered) _agentsNear.RemoveAt(i);
         return _agentsNear;
     }
 
     /// <summary>
-    /// The bodies that can touch a character standing at <paramref name="at"/>, as <see cref="AgentsNear"/> (one that
-    /// went since the table was built answers <see cref="NavBody.Counts"/> false).
+    /// The bodies that can touch a character standing at <paramref name="at"/>, by their slots, as
+    /// <see cref="AgentsNear"/>: those that took room when the cells were built, or began to since (an agent switched
+    /// off in the frame). One that no longer does answers <see cref="NavCrowd.BodyState.Counts"/> false.
     /// </summary>
-    internal List<NavBody> BodiesNear(Vector3 at)
+    internal List<int> BodiesNear(Vector3 at)
     {
         PrepareNeighbours();
         _nearBodies.Gather(at, _bodyReach, _bodiesNear);
         return _bodiesNear;
+    }
+
+    /// <summary>A body began to take room (its agent was switched off): when this frame's cells are built already, it joins them.</summary>
+    internal void BodyBeganToCount(NavBody body)
+    {
+        ref NavCrowd.BodyState state = ref Crowd.Body(body.Slot);
+        if (state.InCells || _neighboursStale || _neighboursFrame != _world.Time.FrameCount) return;
+        Vector3 p = body.Transform.Position;
+        state.X = p.X;
+        state.Z = p.Z;
+        state.InCells = true;
+        _nearBodies.Join(body.Slot, p.X, p.Z);
     }
 
     private void PrepareNeighbours()
@@ -364,6 +384,7 @@ public sealed class NavigationWorld
         if (frame == _neighboursFrame && !_neighboursStale) return;
         _neighboursFrame = frame;
         _neighboursStale = false;
+        Crowd.Recycle();
         float walker = 0f;
         for (int i = 0; i < _agents.Count; i++) walker = MathF.Max(walker, _agents[i].Speed);
         float dt = MathF.Max(_world.Time.DeltaTime, 0f);
@@ -373,8 +394,33 @@ public sealed class NavigationWorld
         // as far round each of them as the player might run.
         _agentReach = 2f * MaxAgentRadius + 0.1f + 1.5f * walker * dt;
         _bodyReach = 2f * MaxAgentRadius + 0.1f + 1.5f * MathF.Max(walker, FastestBody) * dt;
-        _nearAgents.Build(_agents, _agentReach);
-        _nearBodies.Build(_bodies, _bodyReach);
+        // Everyone's place is read from the transforms here, once a frame; the agents write their own moves through.
+        _nearAgents.Begin(_agentReach);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            NavAgent agent = _agents[i];
+            Vector3 p = agent.Transform.Position;
+            ref NavCrowd.AgentState state = ref Crowd.Agent(agent.Slot);
+            state.X = p.X;
+            state.Z = p.Z;
+            _nearAgents.Add(agent.Slot, p.X, p.Z);
+        }
+        _nearAgents.End();
+        // Only bodies that take room are sorted in: a walking client's body (its agent keeps its room) is not a
+        // neighbour anyone has to look at.
+        _nearBodies.Begin(_bodyReach);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            NavBody body = _bodies[i];
+            ref NavCrowd.BodyState state = ref Crowd.Body(body.Slot);
+            state.InCells = state.Counts;
+            if (!state.Counts) continue;
+            Vector3 p = body.Transform.Position;
+            state.X = p.X;
+            state.Z = p.Z;
+            _nearBodies.Add(body.Slot, p.X, p.Z);
+        }
+        _nearBodies.End();
     }
 
     /// <summary>
@@ -394,15 +440,29 @@ public sealed class NavigationWorld
     internal void NoteAgentRadius(float radius) =>
         MaxAgentRadius = float.IsNaN(radius) ? float.PositiveInfinity : MathF.Max(MaxAgentRadius, radius);
 
-    internal void RemoveAgent(NavAgent agent) => _agents.Remove(agent);
+    internal void RemoveAgent(NavAgent agent)
+    {
+        if (!_agents.Remove(agent)) return;
+        Crowd.FreeAgent(agent.Slot);
+        agent.Slot = -1;
+    }
 
     internal void AddBody(NavBody body)
     {
-        if (!_bodies.Contains(body)) _bodies.Add(body);
+        if (!_bodies.Contains(body))
+        {
+            _bodies.Add(body);
+            body.Slot = Crowd.TakeBody(body);
+        }
         NoteAgentRadius(body.Radius);
     }
 
-    internal void RemoveBody(NavBody body) => _bodies.Remove(body);
+    internal void RemoveBody(NavBody body)
+    {
+        if (!_bodies.Remove(body)) return;
+        Crowd.FreeBody(body.Slot);
+        body.Slot = -1;
+    }
 
     /// <summary>A collider came or went: the grid is stale when it belongs to an obstacle.</summary>
     internal void ColliderChanged(Collider collider)
@@ -415,8 +475,11 @@ public sealed class NavigationWorld
     {
         _floors.Clear();
         _obstacles.Clear();
+        foreach (NavAgent agent in _agents) agent.Slot = -1;
+        foreach (NavBody body in _bodies) body.Slot = -1;
         _agents.Clear();
         _bodies.Clear();
+        Crowd.Clear();
         _nearAgents.Clear();
         _nearBodies.Clear();
         _agentsNear.Clear();

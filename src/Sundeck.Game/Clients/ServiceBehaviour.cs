@@ -78,7 +78,7 @@ public sealed partial class ServiceBehaviour : Component
     public bool noStack;
 
     /// <summary>Price of a service that needs no product, in bills (see <see cref="Money.MoneyInstance.stackCash"/>).</summary>
-    [SceneRange(SceneLimit.Money)]
+    [SceneRange(SceneLimit.Bills)]
     public int serviceCost = 2;
 
     /// <summary>Bills added to every price this point charges (a bought price upgrade sets it).</summary>

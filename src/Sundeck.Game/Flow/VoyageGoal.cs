@@ -45,6 +45,13 @@ public sealed class VoyageGoal : Component
     /// <summary>What the voyage under way has earned.</summary>
     [RuntimeState] public int earned;
 
+    // The panel's lines of the voyages ahead ("Voyage 3: earn $4000", "Voyage 3 done! +$1000"), made a batch at a time
+    // (at the start and once every TextBatch voyages), so that a voyage done allocates nothing.
+    private const int TextBatch = 64;
+    private readonly List<string> _titles = [];
+    private readonly List<string> _dones = [];
+    private int _textsFrom;
+
     private int _lastWallet = -1;
     private int _shownEarned = -1;
     private int _shownVoyage = -1;
@@ -61,7 +68,10 @@ public sealed class VoyageGoal : Component
     public int Target => TargetOf(count);
 
     /// <summary>The reward of the voyage under way.</summary>
-    public int Reward => (int)MathF.Round(Target * Math.Max(0f, rewardShare));
+    public int Reward => RewardOf(count);
+
+    /// <summary>The reward of voyage <paramref name="voyage"/> (0 for the first).</summary>
+    public int RewardOf(int voyage) => (int)MathF.Round(TargetOf(voyage) * Math.Max(0f, rewardShare));
 
     protected override void Start()
     {
@@ -96,7 +106,7 @@ public sealed class VoyageGoal : Component
             earned = 0;
             count++;
             Settings.SetInt(StoredKeys.VoyageCount, count);
-            text?.Text = string.Create(CultureInfo.InvariantCulture, $"Voyage {count} done! +{MoneyText.Dollars(reward)}");
+            text?.Text = DoneText(count - 1);
             fill?.FillAmount = 1f;
             _doneUntil = Time.Time + doneSeconds;
             _shownEarned = -1;
@@ -110,6 +120,33 @@ public sealed class VoyageGoal : Component
         Settings.SetInt(StoredKeys.VoyageEarned, earned);
     }
 
+    /// <summary>The panel's line of voyage <paramref name="voyage"/> (0 for the first) under way: "Voyage 1: earn $4000".</summary>
+    public string TitleText(int voyage)
+    {
+        MakeTexts(voyage);
+        return _titles[voyage - _textsFrom];
+    }
+
+    /// <summary>The panel's line once voyage <paramref name="voyage"/> (0 for the first) is done: "Voyage 1 done! +$1000".</summary>
+    public string DoneText(int voyage)
+    {
+        MakeTexts(voyage);
+        return _dones[voyage - _textsFrom];
+    }
+
+    private void MakeTexts(int voyage)
+    {
+        if (voyage >= _textsFrom && voyage < _textsFrom + _titles.Count) return;
+        _titles.Clear();
+        _dones.Clear();
+        _textsFrom = Math.Max(0, voyage);
+        for (int v = _textsFrom; v < _textsFrom + TextBatch; v++)
+        {
+            _titles.Add(string.Create(CultureInfo.InvariantCulture, $"Voyage {v + 1}: earn {MoneyText.Dollars(TargetOf(v))}"));
+            _dones.Add(string.Create(CultureInfo.InvariantCulture, $"Voyage {v + 1} done! +{MoneyText.Dollars(RewardOf(v))}"));
+        }
+    }
+
     // The voyage's line changes once a voyage, the sum with every pickup (from the wallet's cache).
     private void Show()
     {
@@ -117,7 +154,7 @@ public sealed class VoyageGoal : Component
         if (_shownVoyage != count)
         {
             _shownVoyage = count;
-            text?.Text = string.Create(CultureInfo.InvariantCulture, $"Voyage {count + 1}: earn {MoneyText.Dollars(Target)}");
+            text?.Text = TitleText(count);
         }
         earnedText?.Text = MoneyText.Dollars(Math.Min(earned, MoneyInstance.MaxMoney));
         fill?.FillAmount = Target > 0 ? Math.Clamp(earned / (float)Target, 0f, 1f) : 0f;

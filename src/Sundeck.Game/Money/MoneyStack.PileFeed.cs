@@ -51,7 +51,7 @@ public sealed partial class MoneyStack
                 {
                     MoneyInstance wallet = MoneyInstance.For(pile)
                         ?? throw new InvalidOperationException($"{pile}: the scene has no wallet (MoneyInstance).");
-                    wallet.MoneyTransfer(pile._addMoney, _from.Value, pile.GetPoint(pile.LandingPlace), null, 0.25f);
+                    wallet.MoneyTransfer(pile._addMoney, _from.Value, pile.GetPoint(pile.childrenList.Count), null, 0.25f);
                 }
                 else pile.AddMoney();
                 pile._wait.Seconds = pile.delay;

@@ -31,24 +31,19 @@ public sealed partial class MoneyStack : Component
     public List<MoneyBehaviour> childrenList = new(256);
 
     /// <summary>
-    /// Bills paid onto a full pile (every place of its 999 layers taken): they wait unseen, and the pile's next re-lay
-    /// puts them on the places that pickups freed. Without the wait a busy pile of free play grew past its grid into
-    /// a heap at the world origin, some 150,000 bills that every look at the pile went through.
+    /// The most bills the pile lays out at once. Bills paid onto a full pile wait (<see cref="waiting"/>) and are laid
+    /// as the player takes bills away, so every bill still pays; a pile the player leaves alone for long stops
+    /// growing instead of cloning bill after bill (and flying them all at once when the player comes).
     /// </summary>
-    [RuntimeState] public int waiting;
+    [SceneRange(SceneLimit.Count)]
+    public int mostBills = 400;
 
-    /// <summary>How many bills the grid holds: 999 layers of columns by rows (0 for a grid without either).</summary>
-    public int Capacity => axes.x < 1 || axes.y < 1 ? 0 : MaxLayers * axes.x * axes.y;
+    // A pile always has room for one bill, or the waiting ones could never be picked up.
+    private int MostBills => Math.Max(1, mostBills);
 
-    /// <summary>The place a bill paid now lands on: the next free one, or the top place of a full pile.</summary>
-    internal int LandingPlace
-    {
-        get
-        {
-            int capacity = Capacity;
-            return capacity > 0 ? Math.Min(childrenList.Count, capacity - 1) : childrenList.Count;
-        }
-    }
+    /// <summary>Bills paid onto the full pile that wait for room on it.</summary>
+    [RuntimeState]
+    public int waiting;
 
     /// <summary>Wait between two bills of one payment, in seconds.</summary>
     [SceneRange(SceneLimit.Seconds)]
@@ -70,7 +65,7 @@ public sealed partial class MoneyStack : Component
     // The last look over the bills left every bill out of the player's reach, the player standing at _lookedFrom:
     // as long as no bill is put on or laid again and the player moves less than _lookMargin, none can be in reach
     // now (each bill is at least the reach plus the margin away from where the player stood). A player standing
-    // beside a pile of thousands of bills, just out of reach, costs one distance a frame instead of one a bill.
+    // beside a full pile, just out of reach, costs one distance a frame instead of one a bill.
     private Vector3 _lookedFrom;
     private float _lookMargin = -1f;
 
@@ -90,6 +85,12 @@ public sealed partial class MoneyStack : Component
     /// <summary>Pickup: every active bill within the player's horizontal reach flies to the player; the rest keep their places.</summary>
     protected override void Update()
     {
+        // Room the player made on a full pile is taken by the bills waiting for it.
+        while (waiting > 0 && childrenList.Count < MostBills)
+        {
+            waiting--;
+            LayBill();
+        }
         int count = childrenList.Count;
         if (count == 0)
         {
@@ -162,17 +163,21 @@ public sealed partial class MoneyStack : Component
     /// <summary>Payments made onto this pile since the scene was loaded (one per paying client).</summary>
     [RuntimeState] public int payments;
 
-    /// <summary>Puts one bill on the pile at once, at the place after the last one; on a full pile it waits (<see cref="waiting"/>).</summary>
+    /// <summary>Puts one bill on the pile at once, at the place after the last one (on a full pile it waits for room).</summary>
     public void AddMoney()
     {
-        moneyPool ??= Scene.FindObjectOfType<MoneyPool>()
-            ?? throw new InvalidOperationException($"{this}: the scene has no bill pool (MoneyPool).");
-        int capacity = Capacity;
-        if (capacity > 0 && childrenList.Count >= capacity)
+        if (childrenList.Count >= MostBills)
         {
             waiting++;
             return;
         }
+        LayBill();
+    }
+
+    private void LayBill()
+    {
+        moneyPool ??= Scene.FindObjectOfType<MoneyPool>()
+            ?? throw new InvalidOperationException($"{this}: the scene has no bill pool (MoneyPool).");
         Vector3 place = GetPoint(childrenList.Count);
         MoneyBehaviour bill = moneyPool.Get(place);
         bill._stack = this;
@@ -183,15 +188,9 @@ public sealed partial class MoneyStack : Component
         _bounded++;
     }
 
-    /// <summary>Moves every bill to the grid place of its index, closing the gaps pickups left; waiting bills take the places freed.</summary>
+    /// <summary>Moves every bill to the grid place of its index, closing the gaps pickups left.</summary>
     public void Sort()
     {
-        int capacity = Capacity;
-        while (waiting > 0 && childrenList.Count < capacity)
-        {
-            waiting--;
-            AddMoney();
-        }
         _lookMargin = -1f;
         _bounded = 0;
         _boxed = false;

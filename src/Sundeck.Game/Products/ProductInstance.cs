@@ -35,14 +35,14 @@ public sealed class ProductInstance : SceneSingleton<ProductInstance>
         public string plural = "";
 
         /// <summary>What a client pays for one product of this type, in bills (each worth the wallet's stackCash dollars).</summary>
-        [SceneRange(SceneLimit.Money)]
+        [SceneRange(SceneLimit.Bills)]
         public int cost;
 
         /// <summary>
         /// What a client pays by stage, in bills, when the level raises its prices as the ferry sails on (a stage past the
         /// table takes its last entry); empty: <see cref="cost"/> at every stage.
         /// </summary>
-        [SceneRange(SceneLimit.Money)]
+        [SceneRange(SceneLimit.Bills)]
         public int[] stageCost = [];
 
         /// <summary>The price at <paramref name="stage"/>: its entry of <see cref="stageCost"/>, else <see cref="cost"/>.</summary>

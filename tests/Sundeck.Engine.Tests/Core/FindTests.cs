@@ -99,4 +99,51 @@ public sealed class FindTests
         Assert.True(a.TryGetComponent(out Recorder _));
         Assert.False(a.TryGetComponent(out CloneTests.Crew _));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sealed_type_is_found_as_a_look_through_every_object_finds_it(bool includeInactive)
+    {
+        CoreStage stage = Stage();
+        Scene scene = stage.Scene;
+        GameObject t = scene.FindTemplate("T")!;
+        t.AddComponent<Mark>().label = "template";
+        GameObject clone = scene.Instantiate(t);
+        clone.GetComponent<Mark>()!.label = "clone";
+        // Added later to objects made earlier: found at their objects' places, after what those already held.
+        stage.Object("B").AddComponent<Mark>().label = "B";
+        stage.Object("A/A1").AddComponent<Mark>().label = "A1";
+        GameObject a = stage.Object("A");
+        a.AddComponent<Mark>().label = "A";
+        a.AddComponent<Mark>().label = "A again";
+        GameObject gone = scene.CreateObject("Gone");
+        gone.AddComponent<Mark>().label = "gone";
+        Component.Destroy(gone);
+        stage.Object("C").AddComponent<Mark>().label = "C";
+        // Made in a batch: found once the batch ends.
+        scene.BeginBatch();
+        scene.CreateObject("Batch").AddComponent<Mark>().label = "batch";
+        Assert.DoesNotContain(scene.FindObjectsOfType<Mark>(includeInactive), m => m.label == "batch");
+        scene.EndBatch();
+        Component.Destroy(a.GetComponents<Mark>()[1]);
+        stage.Step();
+
+        var expected = new List<Mark>();
+        foreach (GameObject o in scene.Objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (Mark m in o.GetComponents<Mark>())
+                if (!m.IsDestroyed) expected.Add(m);
+        }
+        List<Mark> found = scene.FindObjectsOfType<Mark>(includeInactive);
+        Assert.Equal(expected.ConvertAll(m => m.label), found.ConvertAll(m => m.label));
+        Assert.Equal(includeInactive ? "A A1 B C clone batch" : "A B clone batch", string.Join(' ', found.ConvertAll(m => m.label)));
+        Assert.Same(found[0], scene.FindObjectOfType<Mark>(includeInactive));
+    }
+
+    private sealed class Mark : Component
+    {
+        public string label = "";
+    }
 }

@@ -224,4 +224,40 @@ public sealed class NavAgentCrowdTests
                 closest = MathF.Min(closest, Flat(crowd[i].Transform.Position, crowd[j].Transform.Position));
         Assert.True(closest >= 0.8f * 2f * 0.26f, $"two of the crowd stand {closest} apart");
     }
+
+    [Fact]
+    public void A_body_that_begins_to_take_room_in_the_middle_of_a_frame_is_kept_clear_of_in_that_frame()
+    {
+        // The far walker's update comes first and sorts everyone into the frame's cells; then the switch turns the
+        // served client's agent off (its body takes room from now on) and puts the other client onto it.
+        NavAgent far = Agent("Far", new Vector3(-6f, 0f, -6f));
+        var switcher = Scene.CreateObject("Switch").AddComponent<Switch>();
+        NavAgent served = Agent("Served", new Vector3(0f, 0f, 0f));
+        NavBody body = served.GameObject.AddComponent<NavBody>();
+        body.Radius = 0.3f;
+        NavAgent other = Agent("Other", new Vector3(4f, 0f, 0f));
+        _host.Step(2);
+        switcher.Then = () =>
+        {
+            served.Enabled = false;
+            other.Warp(new Vector3(0.1f, 0f, 0f));
+        };
+        _host.Step();
+        Assert.Null(switcher.Then);
+        Assert.True(Flat(other.Transform.Position, body.Transform.Position) >= 0.3f + 0.26f - 1e-3f,
+            $"stood {Flat(other.Transform.Position, body.Transform.Position)} from the body");
+        Assert.Equal(new Vector3(-6f, 0f, -6f), far.Transform.Position);
+    }
+
+    private sealed class Switch : Component
+    {
+        public Action? Then;
+
+        protected override void Update()
+        {
+            Action? then = Then;
+            Then = null;
+            then?.Invoke();
+        }
+    }
 }

@@ -26,13 +26,13 @@ public sealed class NavNeighbourTests
             o.Transform.Position = new Vector3(x, 0f, z);
             agents.Add(o.AddComponent<NavAgent>());
         }
-        var table = new NavCellTable<NavAgent>();
-        table.Build(agents, reach);
-        var near = new List<NavAgent>();
+        NavCellTable table = Build(agents, reach);
+        var ids = new List<int>();
         for (int q = 0; q < 200; q++)
         {
             Vector3 at = q < count ? agents[q].Transform.Position : new Vector3(random.NextSingle() * 2f * spread - spread, 0f, random.NextSingle() * 2f * spread - spread);
-            table.Gather(at, reach, near);
+            table.Gather(at, reach, ids);
+            List<NavAgent> near = ids.ConvertAll(i => agents[i]);
             var expected = new List<NavAgent>();
             foreach (NavAgent a in agents)
             {
@@ -69,15 +69,15 @@ public sealed class NavNeighbourTests
             o.Transform.Position = new Vector3(x, 0f, z);
             agents.Add(o.AddComponent<NavAgent>());
         }
-        var table = new NavCellTable<NavAgent>();
-        table.Build(agents, reach);
-        var all = new List<NavAgent>();
-        var near = new List<NavAgent>();
+        NavCellTable table = Build(agents, reach);
+        var allIds = new List<int>();
+        var nearIds = new List<int>();
         for (int q = 0; q < 100; q++)
         {
             var at = new Vector3(MathF.Round(random.NextSingle() * 2f * spread - spread), 0f, 0f);
-            table.Gather(at, reach, all);
-            table.Gather(at, reach, near, most);
+            table.Gather(at, reach, allIds);
+            table.Gather(at, reach, nearIds, most);
+            List<NavAgent> all = allIds.ConvertAll(i => agents[i]), near = nearIds.ConvertAll(i => agents[i]);
             Assert.Equal(Math.Min(most, all.Count), near.Count);
             // A subsequence of the full answer: the order found holds.
             int from = 0;
@@ -94,6 +94,40 @@ public sealed class NavNeighbourTests
             if (firstTieLeft != null)
                 Assert.All(near.Where(a => Flat(a, at) == farthestKept), a => Assert.True(all.IndexOf(a) < all.IndexOf(firstTieLeft)));
         }
+    }
+
+    [Fact]
+    public void One_joining_after_the_build_is_answered_after_the_cells_when_within_reach()
+    {
+        var table = new NavCellTable();
+        table.Begin(1f);
+        table.Add(0, 0f, 0f);
+        table.Add(1, 5f, 5f);
+        table.End();
+        table.Join(2, 0.5f, 0f);
+        table.Join(3, 4f, 0f);
+        var near = new List<int>();
+        table.Gather(Vector3.Zero, 1f, near);
+        Assert.Equal([0, 2], near);
+        // A new build forgets those who joined the last one.
+        table.Begin(1f);
+        table.Add(0, 0f, 0f);
+        table.End();
+        table.Gather(Vector3.Zero, 1f, near);
+        Assert.Equal([0], near);
+    }
+
+    private static NavCellTable Build(List<NavAgent> agents, float reach)
+    {
+        var table = new NavCellTable();
+        table.Begin(reach);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            Vector3 p = agents[i].Transform.Position;
+            table.Add(i, p.X, p.Z);
+        }
+        table.End();
+        return table;
     }
 
     private static float Flat(NavAgent a, Vector3 at)

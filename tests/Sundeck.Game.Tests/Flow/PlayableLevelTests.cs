@@ -76,6 +76,7 @@ public sealed class PlayableLevelTests
 
     [Theory]
     [InlineData("StaffManager: { helperCost: 2147483647 }", "field 'helperCost' on StaffManager: 2147483647 is out of range: it is a price ($0 to $99,999, what a wallet holds)")]
+    [InlineData("ServiceBehaviour: { serviceCost: 100000 }", "field 'serviceCost' on ServiceBehaviour: 100000 is out of range: it is a price in bills (0 to 99,999 bills)")]
     [InlineData("ParticleEmitter: { speed: 1e5 }", "field 'speed' on ParticleEmitter: 1e5 is out of range")]
     [InlineData("TextLabel: { fontSize: -50 }", "it is a size (0 to 1,000 units)")]
     [InlineData("MoneyPool: { prefab: null }", "MoneyPool needs 'prefab' (the pile bill it clones); it is set to nothing")]

@@ -85,4 +85,28 @@ public sealed class VoyageGoalTests
         Assert.Equal(300, restored.earned);
         Assert.Equal(second, restored.Target);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(63)]   // the last line of the first batch made
+    [InlineData(64)]   // the first of the next
+    [InlineData(200)]  // a stored count far past both
+    public void The_panel_reads_the_voyage_and_its_reward_however_many_were_done(int done)
+    {
+        var settings = new SettingsStore();
+        settings.SetInt(StoredKeys.VoyageCount, done);
+        RealVenue v = Venue(4, settings);
+        VoyageGoal goal = v.Scene.FindObjectOfType<VoyageGoal>()!;
+        int target = goal.TargetOf(done);
+        Assert.Equal($"Voyage {done + 1}: earn ${target}", goal.text!.Text);
+        int reward = goal.RewardOf(done);
+        MoneyInstance wallet = MoneyInstance.Instance!;
+        wallet.AddMoney(-wallet.moneyAmount); // room for the largest target under the wallet's cap
+        v.Host.Step();
+        wallet.AddMoney(target);
+        v.Host.Step();
+        Assert.Equal($"Voyage {done + 1} done! +${reward}", goal.text.Text);
+        v.Host.RunSeconds(goal.doneSeconds + 0.1f);
+        Assert.Equal($"Voyage {done + 2}: earn ${goal.TargetOf(done + 1)}", goal.text.Text);
+    }
 }

@@ -255,36 +255,29 @@ public sealed class CashPileTests
         }
     }
 
-    [Fact]
-    public void A_full_pile_keeps_further_bills_waiting_and_lays_them_on_the_places_a_pickup_frees()
+    [Theory]
+    [InlineData(4, 0)] // payments placed at once
+    [InlineData(4, 1)] // payments flown from a client
+    [InlineData(0, 0)] // a pile always has room for one
+    public void A_full_pile_keeps_the_bills_paid_onto_it_waiting_and_lays_them_as_the_player_takes_bills_away(int most, int flown)
     {
-        // One column, one row: 999 places. Nothing ever lies at the world origin.
-        MoneyStage stage = PileStage(out Func<MoneyStack> pile, at: new Vector3(3, 0, 3), columns: 1, rows: 1);
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile);
         MoneyStack p = pile();
-        Assert.Equal(999, p.Capacity);
-        for (int i = 0; i < 1005; i++) p.AddMoney();
-        Assert.Equal(999, p.childrenList.Count);
-        Assert.Equal(6, p.waiting);
-        Assert.Equal(p.GetPoint(998), p.childrenList[^1].Transform.Position);
+        p.mostBills = most;
+        MoneyPool pool = stage.Get<MoneyPool>("Bills");
+        p.StartRoutine(flown == 1 ? p.Add(10, new Vector3(2, 1, 0)) : p.Add(10));
+        stage.RunSeconds(1f);
+        int shown = Math.Max(1, most);
+        Assert.Equal(shown, p.childrenList.Count);
+        Assert.Equal(10 - shown, p.waiting);
+        Assert.Equal(shown, pool.objectList.Count); // no bill made for the ones waiting
+        int before = stage.Wallet.moneyAmount;
 
-        // A payment onto the full pile flies to it and waits too.
-        p.StartRoutine(p.Add(1, new Vector3(5, 1, 3)));
-        stage.RunSeconds(0.5f);
-        Assert.Equal(7, p.waiting);
-
-        stage.PlacePlayer(new Vector3(3, 0.1f, 3));
-        stage.Step();
+        stage.PlacePlayer(new Vector3(0, 0.1f, 0));
+        stage.RunSeconds(2f);
         Assert.Empty(p.childrenList);
-        stage.PlacePlayer(new Vector3(3, 0.1f, -20));
-        p.StartRoutine(p.Add(0));
         Assert.Equal(0, p.waiting);
-        Assert.Equal(7, p.childrenList.Count);
-        for (int i = 0; i < 7; i++) Assert.Equal(p.GetPoint(i), p.childrenList[i].Transform.Position);
-
-        stage.PlacePlayer(new Vector3(3, 0.1f, 3));
-        stage.Step();
-        stage.PlacePlayer(new Vector3(3, 0.1f, -20));
-        stage.RunSeconds(0.5f);
-        Assert.Equal(500 + 1006 * stage.Wallet.stackCash, stage.Wallet.moneyAmount);
+        Assert.Equal(before + 10 * stage.Wallet.stackCash, stage.Wallet.moneyAmount); // every bill paid
+        Assert.Equal(shown, pool.objectList.Count);
     }
 }
