@@ -18,14 +18,12 @@ public sealed class BotHealth
     /// <summary>Below this a move between two looks (squared, world units) counts as standing still.</summary>
     private const float StillSquared = 1e-6f;
 
-    /// <summary>
-    /// Game seconds between two looks at the workers and the clients: the figures are seconds long, and a look goes
-    /// through every object of the scene (every frame, it slowed a headless run by half).
-    /// </summary>
+    /// <summary>Game seconds between two looks at the workers and the clients: the figures are seconds long.</summary>
     public const float LookSeconds = 0.1f;
 
-    private readonly List<StaffBehaviour> _workers = [];
-    private readonly List<ClientBehaviour> _clients = [];
+    // The staff centres of the scene, found once a scene: the workers are read off their lists, and the clients off
+    // the client manager's, so a look costs the crowd's size, not the scene's (thousands of bills in free play).
+    private readonly List<StaffControl> _centres = [];
     private readonly Dictionary<StaffBehaviour, (Vector3 At, float Since)> _still = [];
     private readonly Dictionary<ClientBehaviour, float> _leaving = [];
     private readonly List<ClientBehaviour> _gone = [];
@@ -64,6 +62,8 @@ public sealed class BotHealth
         {
             // A stage load makes every object anew: what was watched is gone with the old scene.
             _scene = scene;
+            _centres.Clear();
+            scene.FindObjectsOfType(_centres, includeInactive: true);
             _still.Clear();
             _leaving.Clear();
             _walking = true;
@@ -73,41 +73,52 @@ public sealed class BotHealth
         if (now >= _nextLook)
         {
             _nextLook = now + LookSeconds;
-            WatchWorkers(scene, now);
-            WatchClients(world, scene, now);
+            WatchWorkers(now);
+            WatchClients(world, now);
         }
         WatchStops(world, now);
     }
 
-    private void WatchWorkers(Scene scene, float now)
+    private void WatchWorkers(float now)
     {
-        _workers.Clear();
-        scene.FindObjectsOfType(_workers);
-        foreach (StaffBehaviour w in _workers)
+        foreach (StaffControl centre in _centres)
         {
-            Vector3 at = w.Transform.Position;
-            // A worker whose every shelf is full has nowhere to take its load: it waits, it is not stuck.
-            bool carrying = !w.cashier && w._carryInstance != null && !w._carryInstance.IsEmpty()
-                && w._staffControl != null && w._staffControl.GetFreeServiceArray(w.additional).Length > 0;
-            if (!carrying || !_still.TryGetValue(w, out (Vector3 At, float Since) seen) || Vector3.DistanceSquared(seen.At, at) > StillSquared)
-            {
-                _still[w] = (at, now);
-                continue;
-            }
-            WorkerStillWithProducts = MathF.Max(WorkerStillWithProducts, now - seen.Since);
+            if (centre.IsDestroyed) continue;
+            WatchWorker(centre.cashierWorker, now);
+            foreach (StaffBehaviour w in centre.helperList) WatchWorker(w, now);
         }
     }
 
-    private void WatchClients(World world, Scene scene, float now)
+    private void WatchWorker(StaffBehaviour? w, float now)
     {
-        _clients.Clear();
-        scene.FindObjectsOfType(_clients);
-        ClientsOnDeck = Math.Max(ClientsOnDeck, _clients.Count);
-        int seats = Seats(world);
+        if (w == null || w.IsDestroyed || !w.GameObject.ActiveInHierarchy) return;
+        Vector3 at = w.Transform.Position;
+        // A worker whose every shelf is full has nowhere to take its load: it waits, it is not stuck.
+        bool carrying = !w.cashier && w._carryInstance != null && !w._carryInstance.IsEmpty()
+            && w._staffControl != null && w._staffControl.GetFreeServiceArray(w.additional).Length > 0;
+        if (!carrying || !_still.TryGetValue(w, out (Vector3 At, float Since) seen) || Vector3.DistanceSquared(seen.At, at) > StillSquared)
+        {
+            _still[w] = (at, now);
+            return;
+        }
+        WorkerStillWithProducts = MathF.Max(WorkerStillWithProducts, now - seen.Since);
+    }
+
+    private void WatchClients(World world, float now)
+    {
+        ClientManager? manager = ClientManager.In(world);
+        int onDeck = 0;
+        if (manager != null)
+            foreach (ClientBehaviour c in manager.Made)
+            {
+                if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+                onDeck++;
+                if (c.GoingHome && !_leaving.ContainsKey(c)) _leaving[c] = now;
+            }
+        ClientsOnDeck = Math.Max(ClientsOnDeck, onDeck);
+        int seats = Seats(manager, world);
         CarSeats = Math.Max(CarSeats, seats);
-        ClientsOverSeats = Math.Max(ClientsOverSeats, _clients.Count - seats);
-        foreach (ClientBehaviour c in _clients)
-            if (c.GoingHome && !_leaving.ContainsKey(c)) _leaving[c] = now;
+        ClientsOverSeats = Math.Max(ClientsOverSeats, onDeck - seats);
         _gone.Clear();
         foreach ((ClientBehaviour c, float since) in _leaving)
         {
@@ -119,9 +130,8 @@ public sealed class BotHealth
         foreach (ClientBehaviour c in _gone) _leaving.Remove(c);
     }
 
-    private static int Seats(World world)
+    private static int Seats(ClientManager? manager, World world)
     {
-        ClientManager? manager = ClientManager.In(world);
         if (manager == null) return 0;
         int stage = world.Settings.GetInt(Sundeck.Game.StoredKeys.Stage);
         int seats = 0;

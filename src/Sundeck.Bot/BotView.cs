@@ -28,9 +28,10 @@ public sealed class BotView
     private UpgradeWindow? _upgrades;
     private Scene? _cachedScene;
     private float _cachedAt;
+    private int _boughtAtWalk = -1;
 
-    /// <summary>How long the lists of the scene's pads, points, shelves, piles and buttons are kept before they are
-    /// gathered again: walking the whole scene is the costly part of looking, and what is in it changes seldom.</summary>
+    /// <summary>How long the lists of the scene's pads, points, shelves, piles, buttons and clients are kept before
+    /// they are gathered again: what is in the scene changes seldom.</summary>
     public const float GatherSeconds = 2f;
 
     public Scene? Scene { get; private set; }
@@ -114,7 +115,7 @@ public sealed class BotView
         if (Scene == null) return;
 
         float now = world.Time.Time;
-        if (Scene != _cachedScene || now - _cachedAt >= GatherSeconds || now < _cachedAt) Gather(now);
+        if (Scene != _cachedScene || now - _cachedAt >= GatherSeconds || now < _cachedAt) Gather(world, now);
 
         GameObject? player = Scene.FindWithTag(Tags.Player);
         Player = player?.Transform;
@@ -175,19 +176,42 @@ public sealed class BotView
     /// <summary>Every pad of the scene, shown or not (as last gathered).</summary>
     public IReadOnlyList<PurchaseArea> AllPads => _allAreas;
 
-    private void Gather(float now)
+    /// <summary>
+    /// Gathers the lists. The scene is walked only when it is new or a pad was bought since the last walk (a pad's
+    /// build may bring objects of its own): the venue's pads, points, shelves, piles, buttons and centres are all
+    /// there from the load, while what comes and goes in a stage (clients, bills, products, workers) is none of
+    /// them. Walking it every time cost more and more as bills piled up in free play. The clients are read off the
+    /// client manager, in the order it made them, which is scene order.
+    /// </summary>
+    private void Gather(World world, float now)
     {
+        bool walk = Scene != _cachedScene || Bought() != _boughtAtWalk;
         _cachedScene = Scene;
         _cachedAt = now;
-        Scene!.FindObjectsOfType(Cleared(_allAreas), includeInactive: true);
-        Scene.FindObjectsOfType(Cleared(_allPoints), includeInactive: true);
-        Scene.FindObjectsOfType(Cleared(_allShelves), includeInactive: true);
-        Scene.FindObjectsOfType(Cleared(_allPiles), includeInactive: true);
-        Scene.FindObjectsOfType(Cleared(_allButtons), includeInactive: true);
-        Scene.FindObjectsOfType(Cleared(_allClients));
-        Scene.FindObjectsOfType(Cleared(_allCentres), includeInactive: true);
-        _window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);
-        _upgrades = Scene.FindObjectOfType<UpgradeWindow>(includeInactive: true);
+        if (walk)
+        {
+            Scene!.FindObjectsOfType(Cleared(_allAreas), includeInactive: true);
+            Scene.FindObjectsOfType(Cleared(_allPoints), includeInactive: true);
+            Scene.FindObjectsOfType(Cleared(_allShelves), includeInactive: true);
+            Scene.FindObjectsOfType(Cleared(_allPiles), includeInactive: true);
+            Scene.FindObjectsOfType(Cleared(_allButtons), includeInactive: true);
+            Scene.FindObjectsOfType(Cleared(_allCentres), includeInactive: true);
+            _window = Scene.FindObjectOfType<StaffWindow>(includeInactive: true);
+            _upgrades = Scene.FindObjectOfType<UpgradeWindow>(includeInactive: true);
+            _boughtAtWalk = Bought();
+        }
+        _allClients.Clear();
+        if (ClientManager.In(world) is { } manager)
+            foreach (ClientBehaviour c in manager.Made)
+                if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) _allClients.Add(c);
+    }
+
+    private int Bought()
+    {
+        int bought = 0;
+        foreach (PurchaseArea a in _allAreas)
+            if (!a.IsDestroyed && a.purchased) bought++;
+        return bought;
     }
 
     private static List<T> Cleared<T>(List<T> list)

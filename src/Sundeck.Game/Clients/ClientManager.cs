@@ -90,6 +90,13 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
     // Clients who went home, inactive, with the template they were cloned from: the next client of that template
     // steps out as one of them instead of a new clone (a client is some 70 KB of objects).
     private readonly List<(ClientBehaviour client, GameObject template)> _home = [];
+    private readonly List<ClientBehaviour> _made = [];
+
+    /// <summary>
+    /// Every client the manager cloned in this scene, in the order they were made (which is scene order): those on
+    /// deck are active, those waiting at home inactive. A watcher reads the crowd here instead of walking the scene.
+    /// </summary>
+    public IReadOnlyList<ClientBehaviour> Made => _made;
 
     protected override void OnCreated() => carAmountParent?.Transform.LocalScale = Vector3.Zero;
 
@@ -224,7 +231,9 @@ public sealed class ClientManager : SceneSingleton<ClientManager>
         }
         GameObject clone = Instantiate(template, position, rotation);
         ClientBehaviour? made = clone.GetComponent<ClientBehaviour>();
-        made?.Template = template;
+        if (made == null) return null;
+        made.Template = template;
+        _made.Add(made);
         return made;
     }
 

@@ -21,12 +21,13 @@ public sealed class MoneyBehaviour : Component
     /// <summary>True while the bill waits in its pool's free list (it is there once at most).</summary>
     internal bool InFreeList { get; set; }
 
-    /// <summary>True when the bill is on the ground within the player's reach (height ignored).</summary>
-    internal bool InReach(Vector3 player)
+    /// <summary>The squared distance from <paramref name="player"/> on the ground (height ignored): the bill is in
+    /// the player's reach below <see cref="PickupRadiusSquared"/>.</summary>
+    internal float FlatDistanceSquared(Vector3 player)
     {
         Vector3 own = Transform.Position;
         float dx = player.X - own.X, dz = player.Z - own.Z;
-        return dx * dx + dz * dz < PickupRadiusSquared;
+        return dx * dx + dz * dz;
     }
 
     /// <summary>

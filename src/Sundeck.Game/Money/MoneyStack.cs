@@ -62,6 +62,13 @@ public sealed partial class MoneyStack : Component
     private bool _boxed;
     private int _bounded;
 
+    // The last look over the bills left every bill out of the player's reach, the player standing at _lookedFrom:
+    // as long as no bill is put on or laid again and the player moves less than _lookMargin, none can be in reach
+    // now (each bill is at least the reach plus the margin away from where the player stood). A player standing
+    // beside a full pile, just out of reach, costs one distance a frame instead of one a bill.
+    private Vector3 _lookedFrom;
+    private float _lookMargin = -1f;
+
     protected override void Awake()
     {
         _wait = new WaitForSeconds(delay);
@@ -98,18 +105,26 @@ public sealed partial class MoneyStack : Component
         float dx = MathF.Max(0f, MathF.Max(_minX - at.X, at.X - _maxX));
         float dz = MathF.Max(0f, MathF.Max(_minZ - at.Z, at.Z - _maxZ));
         if (dx * dx + dz * dz >= MoneyBehaviour.PickupRadiusSquared) return;
+        if (StillOutOfReach(at)) return;
         MoneyInstance? wallet = MoneyInstance.For(this);
         if (wallet == null) return;
+        _lookMargin = -1f;
         // One pass: bills in reach are collected, the others close up in their order. A flight that throws
         // leaves the bills after it where they were, so the list never holds a bill twice.
         int kept = 0, i = 0;
+        float nearest = float.MaxValue;
         try
         {
             for (; i < count; i++)
             {
                 MoneyBehaviour bill = childrenList[i];
-                if (!bill.IsDestroyed && bill.GameObject.ActiveInHierarchy && bill.InReach(at)) bill.Collect(wallet, player);
-                else childrenList[kept++] = bill;
+                float away = !bill.IsDestroyed && bill.GameObject.ActiveInHierarchy ? bill.FlatDistanceSquared(at) : float.MaxValue;
+                if (away < MoneyBehaviour.PickupRadiusSquared) bill.Collect(wallet, player);
+                else
+                {
+                    nearest = MathF.Min(nearest, away);
+                    childrenList[kept++] = bill;
+                }
             }
         }
         finally
@@ -120,6 +135,16 @@ public sealed partial class MoneyStack : Component
             _bounded = kept;
             if (kept == 0) _boxed = false;
         }
+        // A hair under the true margin, so that rounding never hides a bill that came into reach.
+        _lookedFrom = at;
+        _lookMargin = MathF.Sqrt(nearest) - MathF.Sqrt(MoneyBehaviour.PickupRadiusSquared) - 1e-3f;
+    }
+
+    private bool StillOutOfReach(Vector3 player)
+    {
+        if (_lookMargin <= 0f) return false;
+        float dx = player.X - _lookedFrom.X, dz = player.Z - _lookedFrom.Z;
+        return dx * dx + dz * dz < _lookMargin * _lookMargin;
     }
 
     /// <summary>
@@ -156,6 +181,7 @@ public sealed partial class MoneyStack : Component
         Vector3 place = GetPoint(childrenList.Count);
         MoneyBehaviour bill = moneyPool.Get(place);
         bill._stack = this;
+        _lookMargin = -1f;
         if (_bounded != childrenList.Count) Bound();
         childrenList.Add(bill);
         Include(place);
@@ -165,6 +191,7 @@ public sealed partial class MoneyStack : Component
     /// <summary>Moves every bill to the grid place of its index, closing the gaps pickups left.</summary>
     public void Sort()
     {
+        _lookMargin = -1f;
         _bounded = 0;
         _boxed = false;
         for (int i = 0; i < childrenList.Count; i++)
@@ -179,6 +206,7 @@ public sealed partial class MoneyStack : Component
     /// <summary>Measures the rectangle again from where the bills lie now.</summary>
     private void Bound()
     {
+        _lookMargin = -1f;
         _bounded = 0;
         _boxed = false;
         foreach (MoneyBehaviour bill in childrenList)

@@ -132,10 +132,21 @@ public sealed class StaffWindow : Component
         return open;
     }
 
+    // The scene's staff managers, shown or not, found at the first look: the venue has them all from its load, and a
+    // look at every click walked the whole scene (tens of thousands of bills in a long free play).
+    private readonly List<StaffManager> _everyManager = [];
+    private bool _managersFound;
+
     private void FindManagers()
     {
+        if (!_managersFound)
+        {
+            _managersFound = true;
+            Scene.FindObjectsOfType(_everyManager, includeInactive: true);
+        }
         _managers.Clear();
-        Scene.FindObjectsOfType(_managers);
+        foreach (StaffManager m in _everyManager)
+            if (!m.IsDestroyed && m.GameObject.ActiveInHierarchy) _managers.Add(m);
     }
 
     private void LayOutCards()

@@ -21,6 +21,7 @@ public sealed class UpgradeWindow : Component
     public int page;
 
     private readonly List<UpgradeTrack> _all = [];
+    private bool _tracksFound;
     private readonly List<UpgradeTrack> _open = [];
 
     /// <summary>The tracks on offer at the last refresh, in scene order.</summary>
@@ -63,11 +64,15 @@ public sealed class UpgradeWindow : Component
     /// <summary>Fills the rows from the tracks on offer now; the page wraps round at either end.</summary>
     public void Refresh()
     {
-        _all.Clear();
-        Scene.FindObjectsOfType(_all, includeInactive: true);
+        // The tracks are all in the scene from its load: found at the first look, not at every page turn.
+        if (!_tracksFound)
+        {
+            _tracksFound = true;
+            Scene.FindObjectsOfType(_all, includeInactive: true);
+        }
         _open.Clear();
         foreach (UpgradeTrack t in _all)
-            if (t.IsOpen) _open.Add(t);
+            if (!t.IsDestroyed && t.IsOpen) _open.Add(t);
 
         int perPage = Math.Max(1, rows.Length);
         int pages = Math.Max(1, (_open.Count + perPage - 1) / perPage);

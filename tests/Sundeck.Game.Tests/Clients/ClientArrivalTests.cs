@@ -245,6 +245,9 @@ public sealed class ClientArrivalTests
         // after it is the client who went home.
         Assert.True(stage.RunUntil(() => first.GameObject.ActiveSelf, 30f), "a later turn lets the client out again");
         Assert.Contains(first, stage.Clients());
+        // The manager lists each client it made once, in the order made, whether on deck or at home.
+        Assert.Equal(stage.Clients().Count, stage.Manager.Made.Count);
+        Assert.Same(first, stage.Manager.Made[0]);
         Assert.False(first.IsGone);
         Assert.Equal(1, first.visit);
         Assert.Equal(0, first.payAmount);

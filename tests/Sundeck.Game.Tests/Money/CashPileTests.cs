@@ -213,6 +213,48 @@ public sealed class CashPileTests
         Assert.Equal(500 + 4 * 5, stage.Wallet.moneyAmount);
     }
 
+    /// <summary>Ways the player closes in on a row of bills (steps in units): long and short steps, a stop just out of
+    /// reach, a bill put on while it stands there, a step back and a sidestep.</summary>
+    [Theory]
+    [InlineData("0.3 0.3 0.3 0.3 0.3 0.3 0.3 0.3")]
+    [InlineData("0.05 0.01 0.2 0.001 0.001 0.07 0.3 0.02 0.5 0.1 0.1 0.3")]
+    [InlineData("0.9 0 0 -0.05 0.06 0.0005 0.0005 0.3")]
+    [InlineData("1.0 0.1 -0.4 0.2 0.2 0.2 0.2")]
+    public void A_player_closing_in_collects_each_bill_on_the_first_frame_it_is_in_reach(string steps)
+    {
+        // Three columns a unit apart; the player comes from the right, two units out, and stops at times.
+        MoneyStage stage = PileStage(out Func<MoneyStack> pile, cell: new Vector3(1f, 0.05f, 0f), columns: 3, rows: 1);
+        MoneyStack p = pile();
+        for (int i = 0; i < 30; i++) p.AddMoney();
+        var at = new Vector3(3f, 0.1f, 0.3f);
+        stage.PlacePlayer(at);
+        stage.Step();
+        int frame = 0;
+        foreach (string step in steps.Split(' '))
+        {
+            at.X -= float.Parse(step, System.Globalization.CultureInfo.InvariantCulture);
+            stage.PlacePlayer(at);
+            if (++frame == 3) p.AddMoney(); // a payment lands while the player walks by
+            stage.Step();
+            NothingLeftInReach(p, at, frame);
+        }
+        Assert.True(p.childrenList.Count < 31, "nothing was collected");
+
+        // Standing still by the column it emptied, the player takes the payment's bills that land in it.
+        for (int i = 0; i < 3; i++) p.AddMoney();
+        stage.Step();
+        NothingLeftInReach(p, at, frame + 1);
+    }
+
+    private static void NothingLeftInReach(MoneyStack pile, Vector3 player, int frame)
+    {
+        foreach (MoneyBehaviour bill in pile.childrenList)
+        {
+            float d = bill.FlatDistanceSquared(player);
+            Assert.True(d >= MoneyBehaviour.PickupRadiusSquared, $"frame {frame}: a bill {MathF.Sqrt(d):0.000} away was left on the pile");
+        }
+    }
+
     [Theory]
     [InlineData(4, 0)] // payments placed at once
     [InlineData(4, 1)] // payments flown from a client
