@@ -115,7 +115,8 @@ public static class Program
         {
             work.Restart();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(background);
+            // The game's clear (colour, depth and stencil at once: software GL's plain fill).
+            FrameClear.Clear(background);
             Rlgl.DrawRenderBatchActive();
             // Handed over again every frame, in the captured order, as the game hands over its frame's parts.
             batcher.Begin();

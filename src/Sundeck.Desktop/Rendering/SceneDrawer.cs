@@ -184,7 +184,7 @@ public sealed class SceneDrawer : IDisposable
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     // A plain clear: a full-window gradient costs software GL a whole extra pass of pixels.
-    private static void DrawBackground(EngineColor sky) => Raylib.ClearBackground(ToRaylib(sky with { A = 1f }));
+    private static void DrawBackground(EngineColor sky) => FrameClear.Clear(ToRaylib(sky with { A = 1f }));
 
     private void Collect(Scene scene)
     {
