@@ -99,6 +99,21 @@ public static class VectorMath
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
+    /// <summary>
+    /// <see cref="LookRotation(Vector3)"/> of the level direction (<paramref name="x"/>, 0, <paramref name="z"/>): a turn
+    /// about the vertical axis alone, worked out from the half angle without a matrix (a walker turns every frame).
+    /// The same rotation, up to rounding; its <c>W</c> is never negative.
+    /// </summary>
+    public static Quaternion FlatLookRotation(float x, float z)
+    {
+        float length = MathF.Sqrt(x * x + z * z);
+        if (!(length >= 1e-6f)) return Quaternion.Identity;
+        float c = Math.Clamp(z / length, -1f, 1f);
+        // The yaw θ = atan2(x, z): cos θ = c, so cos θ/2 and sin θ/2 follow, the sine taking the side of x.
+        float half = MathF.Sqrt(0.5f * (1f - c));
+        return new Quaternion(0f, x < 0f ? -half : half, 0f, MathF.Sqrt(0.5f * (1f + c)));
+    }
+
     /// <summary>Rotates <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {

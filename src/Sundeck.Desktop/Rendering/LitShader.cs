@@ -16,7 +16,11 @@ public sealed class LitShader : IDisposable
     public const int InstanceUvLocation = 12;
 
     // Lighting is worked out per vertex (the parts are low-poly and flat-faced, so it looks the same) and only
-    // the texture, emission and fog are per pixel: software GL pays for every instruction of every pixel.
+    // the texture, emission and haze are per pixel: software GL pays for every instruction of every pixel, and for
+    // every value it carries from the vertices to the pixels. So the pixels get as few as will do: the haze's depth
+    // is one number (the distance along the view, which runs straight across a face, so it is exact at every pixel
+    // however large the face), the emission is the instance's own (flat: nothing to spread over the face) and an
+    // untextured part's emission is already in its colour.
     private const string VertexSource =
         """
         #version 330
@@ -33,12 +37,16 @@ public sealed class LitShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec3 cameraPosition;
+        // The haze's depth as a plane: dot(world, xyz) + w is 0 where the haze begins and 1 where it is whole.
+        uniform vec4 hazePlane;
         // x: wrap, y: rim, z: occlusion, w: 1 / occlusion height
         uniform vec4 shading;
-        out vec3 fragWorld;
+        #ifdef TEXTURED
         out vec2 fragUv;
+        flat out vec3 fragEmission;
+        #endif
         out vec4 fragColor;
-        out vec3 fragEmission;
+        out float fragHaze;
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
@@ -57,10 +65,14 @@ public sealed class LitShader : IDisposable
             vec3 light = (mix(groundColor, skyColor, n.y * 0.5 + 0.5) + sunColor * sun) * occlusion
                 + skyColor * (rim * rim * rim * shading.y);
             light = mix(light, vec3(1.0), instanceEmission.w);
-            fragWorld = world.xyz;
+        #ifdef TEXTURED
             fragUv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
-            fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
             fragEmission = instanceEmission.rgb;
+            fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
+        #else
+            fragColor = vec4(instanceColor.rgb * light + instanceEmission.rgb, instanceColor.a);
+        #endif
+            fragHaze = dot(world, hazePlane);
             gl_Position = viewProjection * world;
         }
         """;
@@ -68,25 +80,26 @@ public sealed class LitShader : IDisposable
     private const string FragmentSource =
         """
         #version 330
-        in vec3 fragWorld;
+        #ifdef TEXTURED
         in vec2 fragUv;
-        in vec4 fragColor;
-        in vec3 fragEmission;
+        flat in vec3 fragEmission;
         uniform sampler2D texture0;
+        #endif
+        in vec4 fragColor;
+        in float fragHaze;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 cameraPosition;
         out vec4 finalColor;
         void main()
         {
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragUv) * fragColor;
+            vec3 lit = base.rgb + fragEmission;
         #else
             vec4 base = fragColor;
+            vec3 lit = base.rgb;
         #endif
-            vec3 lit = base.rgb + fragEmission;
-            float fog = clamp((distance(fragWorld, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog), base.a);
+            float haze = clamp(fragHaze, 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, haze * haze), base.a);
         }
         """;
 
@@ -97,8 +110,9 @@ public sealed class LitShader : IDisposable
     public LitShader(bool textured)
     {
         Textured = textured;
-        string fragment = textured ? FragmentSource.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal) : FragmentSource;
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+        string vertex = textured ? WithTexture(VertexSource) : VertexSource;
+        string fragment = textured ? WithTexture(FragmentSource) : FragmentSource;
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile (GLSL 330 is needed)");
         ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
@@ -109,7 +123,7 @@ public sealed class LitShader : IDisposable
         SkyColor = Raylib.GetShaderLocation(Shader, "skyColor");
         GroundColor = Raylib.GetShaderLocation(Shader, "groundColor");
         FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        HazePlane = Raylib.GetShaderLocation(Shader, "hazePlane");
         CameraPosition = Raylib.GetShaderLocation(Shader, "cameraPosition");
     }
 
@@ -123,9 +137,12 @@ public sealed class LitShader : IDisposable
     public int SkyColor { get; }
     public int GroundColor { get; }
     public int FogColor { get; }
-    public int FogRange { get; }
+    public int HazePlane { get; }
     public int CameraPosition { get; }
     public int Shading { get; }
+
+    private static string WithTexture(string source) =>
+        source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

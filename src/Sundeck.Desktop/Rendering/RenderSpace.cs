@@ -49,6 +49,19 @@ public static class RenderSpace
         return p;
     }
 
+    /// <summary>
+    /// The haze as a plane in GL space, for a camera at engine position <paramref name="eye"/> looking along
+    /// <paramref name="forward"/>: a GL point's dot product with xyz, plus w, is its depth along the view mapped to 0
+    /// where the haze begins (<paramref name="range"/>.X) and 1 where it is whole (<paramref name="range"/>.Y). Depth
+    /// runs straight across any face, so the lit shader can spread it from the vertices and stay exact at every pixel.
+    /// </summary>
+    public static Vector4 HazePlane(Vector3 eye, Vector3 forward, Vector2 range)
+    {
+        Vector3 f = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(Mirror(forward)) : -Vector3.UnitZ;
+        float scale = 1f / Math.Max(1e-3f, range.Y - range.X);
+        return new Vector4(f * scale, (-Vector3.Dot(Mirror(eye), f) - range.X) * scale);
+    }
+
     /// <summary>Where an engine-space point lands in window pixels (x right, y down) and its depth in front of the camera.</summary>
     public static Vector3 ToScreen(Vector3 world, in Matrix4x4 viewProjection, float width, float height)
     {

@@ -127,8 +127,9 @@ public sealed class SceneDrawer : IDisposable
         SunLight sun = _sun ?? DefaultSun;
         float far = Math.Max(camera.NearClip + 1f, camera.FarClip);
         var hazeRange = new Vector2(Math.Clamp(sun.HazeStart, 0f, far - 1f), Math.Clamp(sun.HazeEnd, sun.HazeStart + 1f, far));
-        SetUniforms(_plain, sun, hazeRange, ct.Position);
-        SetUniforms(_textured, sun, hazeRange, ct.Position);
+        Vector4 hazePlane = RenderSpace.HazePlane(ct.Position, ct.Forward, hazeRange);
+        SetUniforms(_plain, sun, hazePlane, ct.Position);
+        SetUniforms(_textured, sun, hazePlane, ct.Position);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -150,7 +151,7 @@ public sealed class SceneDrawer : IDisposable
         capture.Write(path);
     }
 
-    private void SetUniforms(LitShader s, SunLight sun, Vector2 hazeRange, Vector3 cameraPosition)
+    private void SetUniforms(LitShader s, SunLight sun, Vector4 hazePlane, Vector3 cameraPosition)
     {
         Shader shader = s.Shader;
         Vector3 direction = sun.Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
@@ -160,7 +161,7 @@ public sealed class SceneDrawer : IDisposable
         Raylib.SetShaderValue(shader, s.SkyColor, Rgb(sun.SkyColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, s.GroundColor, Rgb(sun.GroundColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, s.FogColor, Rgb(sun.Haze), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, s.FogRange, hazeRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, s.HazePlane, hazePlane, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(shader, s.CameraPosition, RenderSpace.Mirror(cameraPosition), ShaderUniformDataType.Vec3);
         var shading = new Vector4(Math.Clamp(sun.Wrap, 0f, 1f), Math.Max(0f, sun.Rim), Math.Clamp(sun.Occlusion, 0f, 1f),
             1f / Math.Max(0.01f, sun.OcclusionHeight));

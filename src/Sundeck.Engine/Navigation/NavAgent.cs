@@ -244,14 +244,18 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>
-    /// True when the grid has not changed near the way left since the path was planned (the path is then kept). A
-    /// path that falls short of its destination is planned again after any change: the change may have opened the way.
+    /// True when the grid has not changed near the way left since the path was planned, or changed only round
+    /// obstacles that moved and the way is still open (the path is then kept: a shelf bouncing as it fills must not
+    /// have every walker beside it plan again). A path that falls short of its destination is planned again after any
+    /// change: the change may have opened the way.
     /// </summary>
     private bool PathCurrent()
     {
         NavigationWorld nav = World.Navigation;
         if (_version == nav.Version) return true;
-        if (_partial || nav.ChangedNear(_version, Transform.Position, _path, _index)) return false;
+        if (_partial) return false;
+        Vector3 from = Transform.Position;
+        if (nav.ChangedNear(_version, from, _path, _index) && !nav.StillOpen(_version, from, _path, _index)) return false;
         _version = nav.Version;
         return true;
     }
@@ -398,10 +402,11 @@ public sealed class NavAgent : Component
             if (Flat(other.X, other.Z, pos) < touch * touch) return true;
         }
         List<int> bodies = nav.BodiesNear(pos);
+        int own = OwnBodySlot;
         for (int i = 0; i < bodies.Count; i++)
         {
             ref NavCrowd.BodyState body = ref crowd.Body(bodies[i]);
-            if (!body.Counts || OwnBody(bodies[i])) continue;
+            if (!body.Counts || bodies[i] == own) continue;
             float touch = MathF.Max(0f, _radius) + MathF.Max(0f, body.Radius) + 0.05f;
             if (Flat(body.X, body.Z, pos) < touch * touch) return true;
         }
@@ -413,7 +418,7 @@ public sealed class NavAgent : Component
         Vector3 v = Velocity;
         if (v.X * v.X + v.Z * v.Z < 1e-8f) return;
         if (!(AngularSpeed > 0f)) return;
-        Quaternion target = VectorMath.LookRotation(new Vector3(v.X, 0f, v.Z));
+        Quaternion target = VectorMath.FlatLookRotation(v.X, v.Z);
         Quaternion now = t.Rotation;
         Quaternion next = VectorMath.RotateTowards(now, target, AngularSpeed * dt);
         // Facing its way already: the object (and everything on it) is left as it is.
@@ -448,10 +453,11 @@ public sealed class NavAgent : Component
         }
         // Bodies never move for a walker: one touching it, on its goal or holding it up near it, is like a resting agent.
         List<int> bodies = nav.BodiesNear(pos);
+        int own = OwnBodySlot;
         for (int i = 0; i < bodies.Count; i++)
         {
             ref NavCrowd.BodyState body = ref crowd.Body(bodies[i]);
-            if (!body.Counts || OwnBody(bodies[i])) continue;
+            if (!body.Counts || bodies[i] == own) continue;
             float reach = MathF.Max(0f, _radius) + MathF.Max(0f, body.Radius);
             float touch = reach + 0.05f;
             if (Flat(body.X, body.Z, pos) >= touch * touch) continue;
@@ -501,8 +507,8 @@ public sealed class NavAgent : Component
         state.Z = p.Z;
     }
 
-    /// <summary>True for the slot of the body on this agent's own object.</summary>
-    private bool OwnBody(int slot) => _body != null && _body.Slot == slot;
+    /// <summary>The slot of the body on this agent's own object (-1 without one): skipped among the bodies near it.</summary>
+    private int OwnBodySlot => _body?.Slot ?? -1;
 
     /// <summary>
     /// The step out of every body the agent overlaps, at once and in full: a body never gives way. A walker also
@@ -513,11 +519,12 @@ public sealed class NavAgent : Component
         NavigationWorld nav = World.Navigation;
         NavCrowd crowd = nav.Crowd;
         List<int> bodies = nav.BodiesNear(pos);
+        int own = OwnBodySlot;
         Vector3 step = Vector3.Zero;
         for (int i = 0; i < bodies.Count; i++)
         {
             ref NavCrowd.BodyState body = ref crowd.Body(bodies[i]);
-            if (!body.Counts || OwnBody(bodies[i])) continue;
+            if (!body.Counts || bodies[i] == own) continue;
             float reach = MathF.Max(0f, _radius) + MathF.Max(0f, body.Radius);
             float dx = pos.X - body.X, dz = pos.Z - body.Z;
             float d2 = dx * dx + dz * dz;

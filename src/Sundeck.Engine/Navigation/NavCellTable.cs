@@ -12,11 +12,15 @@ namespace Sundeck.Engine.Navigation;
 /// </summary>
 internal sealed class NavCellTable
 {
-    // A power of two. Cells that share a bucket are told apart by their coordinates, so a collision only costs a look.
-    private const int Buckets = 1024;
+    // Buckets: a power of two about twice the entries (a few walkers cost the frame a few, not a thousand, to clear
+    // and sum), at most MaxBuckets. Cells that share a bucket are told apart by their coordinates, so a collision
+    // only costs a look.
+    private const int MinBuckets = 16;
+    private const int MaxBuckets = 1024;
 
-    private readonly int[] _first = new int[Buckets + 1];
-    private readonly int[] _cursor = new int[Buckets];
+    private readonly int[] _first = new int[MaxBuckets + 1];
+    private readonly int[] _cursor = new int[MaxBuckets];
+    private int _mask = MinBuckets - 1;
     // The entries in bucket order, each with its cell and where it stood.
     private Entry[] _entries = new Entry[64];
     // The entries as added (in the caller's order), before they are placed by bucket.
@@ -71,15 +75,17 @@ internal sealed class NavCellTable
             Array.Copy(_added, _entries, n);
             return;
         }
-        Array.Clear(_first);
+        int buckets = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, 2 * n)), MinBuckets, MaxBuckets);
+        _mask = buckets - 1;
+        Array.Clear(_first, 0, buckets + 1);
         for (int i = 0; i < n; i++)
         {
             int b = Bucket(_added[i].CellX, _added[i].CellZ);
             _bucketOf[i] = b;
             _first[b + 1]++;
         }
-        for (int b = 1; b <= Buckets; b++) _first[b] += _first[b - 1];
-        Array.Copy(_first, _cursor, Buckets);
+        for (int b = 1; b <= buckets; b++) _first[b] += _first[b - 1];
+        Array.Copy(_first, _cursor, buckets);
         // Placed in a second pass, in the order added, so that each bucket keeps it.
         for (int i = 0; i < n; i++) _entries[_cursor[_bucketOf[i]]++] = _added[i];
     }
@@ -203,5 +209,5 @@ internal sealed class NavCellTable
 
     private int Cell(float v) => (int)MathF.Floor(v / _cell);
 
-    private static int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (Buckets - 1);
+    private int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & _mask;
 }

@@ -179,6 +179,25 @@ public sealed class NavigationWorld
         return false;
     }
 
+    /// <summary>
+    /// True when the grid changed since <paramref name="version"/> only round moved obstacles (no whole rebuild) and
+    /// every stretch of the way from <paramref name="from"/> along <paramref name="path"/> (from <paramref name="index"/>
+    /// on) still has a clear line of sight: the way planned is still open. A stretch that needed the short step beside
+    /// an obstacle counts as closed, so such a way is planned again, as before.
+    /// </summary>
+    internal bool StillOpen(int version, Vector3 from, List<Vector3> path, int index)
+    {
+        if (_dirty || version < _changesFrom || version > Version) return false;
+        if (!HasFloor) return true;
+        Vector3 a = from;
+        for (int i = index; i < path.Count; i++)
+        {
+            if (!_grid.LineOfSight(a, path[i])) return false;
+            a = path[i];
+        }
+        return true;
+    }
+
     /// <summary>True on a walkable cell (always true without floors).</summary>
     public bool IsWalkable(Vector3 position)
     {

@@ -56,4 +56,29 @@ public sealed class RenderSpaceTests
         Vector3 gl = Vector3.Transform(local, RenderSpace.MirrorModel(model));
         Assert.Equal(RenderSpace.Mirror(engine), gl);
     }
+
+    public static TheoryData<Vector3, Vector3> Views => new()
+    {
+        { new Vector3(0, 14, -12.5f), new Vector3(45, 0, 0) },
+        { new Vector3(-5, 2, 8), new Vector3(-10, -70, 15) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void The_haze_plane_maps_depth_along_the_view_from_its_start_to_its_end(Vector3 position, Vector3 euler)
+    {
+        var world = new World();
+        world.LoadScene(new SceneBuilder("view").Object("Camera", o => o.At(position).Rotated(euler.X, euler.Y, euler.Z).With<Camera>()));
+        Transform t = world.MainCamera!.Transform;
+        Vector4 plane = RenderSpace.HazePlane(t.Position, t.Forward, new Vector2(32f, 150f));
+        float Haze(Vector3 p) => Vector4.Dot(new Vector4(RenderSpace.Mirror(p), 1f), plane);
+        // Across the view at one depth the haze is the same; it is 0 at its start, 1 at its end, linear between.
+        foreach (Vector3 side in new[] { Vector3.Zero, t.Right * 9f, t.Up * -7f + t.Right * 3f })
+        {
+            Assert.Equal(0f, Haze(t.Position + t.Forward * 32f + side), 4);
+            Assert.Equal(0.5f, Haze(t.Position + t.Forward * 91f + side), 4);
+            Assert.Equal(1f, Haze(t.Position + t.Forward * 150f + side), 4);
+        }
+        Assert.True(Haze(t.Position + t.Forward * 5f) < 0f);
+    }
 }
