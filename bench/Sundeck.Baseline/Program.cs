@@ -94,7 +94,7 @@ public static class Program
         for (int i = 0; i < keys.Length; i++)
         {
             FrameCapture.Batch b = capture.Batches[i];
-            keys[i] = new BatchKey(b.Layer, b.Mesh, b.Texture.Length == 0 ? library.White : library.Get(b.Texture), b.Low);
+            keys[i] = new BatchKey(b.Layer, b.Mesh, b.Texture.Length == 0 ? library.White : library.Get(b.Texture), b.Low, b.Hazed);
             parts += b.Instances.Length;
             triangles += (long)meshes.Get(b.Mesh, b.Low).TriangleCount * b.Instances.Length;
         }
@@ -103,6 +103,8 @@ public static class Program
             (byte)Math.Clamp(capture.Background.Y * 255f, 0f, 255f),
             (byte)Math.Clamp(capture.Background.Z * 255f, 0f, 255f), (byte)255);
         var batcher = new InstanceBatcher();
+        // The game's hazed and clear batches stay apart (the same draws), drawn through the same simplest shader.
+        var programs = new ShaderPrograms(plain.Id, textured.Id, plain.Id, textured.Id);
 
         var samples = new List<double>(frames);
         var work = new Stopwatch();
@@ -124,7 +126,7 @@ public static class Program
             }
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
-            batcher.Flush(meshes, plain.Id, textured.Id, library.White);
+            batcher.Flush(meshes, programs, library.White);
             Rlgl.DisableDepthTest();
             drawCalls = batcher.DrawCalls;
             Raylib.EndDrawing();

@@ -15,7 +15,7 @@ namespace Sundeck.Desktop.Rendering;
 /// </summary>
 public sealed class FrameCapture
 {
-    private const string Magic = "SDKDRAW1";
+    private const string Magic = "SDKDRAW2";
 
     public int Width { get; init; }
 
@@ -28,8 +28,8 @@ public sealed class FrameCapture
 
     public List<Batch> Batches { get; } = [];
 
-    /// <summary>One instanced draw: its pass, mesh (full or light), texture name ("" for none) and instances.</summary>
-    public sealed record Batch(DrawLayer Layer, PrimitiveMesh Mesh, bool Low, string Texture, InstanceData[] Instances);
+    /// <summary>One instanced draw: its pass, mesh (full or light), whether it is hazed, texture name ("" for none) and instances.</summary>
+    public sealed record Batch(DrawLayer Layer, PrimitiveMesh Mesh, bool Low, bool Hazed, string Texture, InstanceData[] Instances);
 
     public void Write(string path)
     {
@@ -47,6 +47,7 @@ public sealed class FrameCapture
             w.Write((int)b.Layer);
             w.Write((int)b.Mesh);
             w.Write(b.Low);
+            w.Write(b.Hazed);
             w.Write(b.Texture);
             w.Write(b.Instances.Length);
             w.Write(MemoryMarshal.AsBytes(b.Instances.AsSpan()));
@@ -59,7 +60,7 @@ public sealed class FrameCapture
         using var stream = File.OpenRead(path);
         using var r = new BinaryReader(stream, Encoding.UTF8);
         if (Encoding.ASCII.GetString(r.ReadBytes(Magic.Length)) != Magic)
-            throw new InvalidDataException($"{path} is not a frame capture of the game");
+            throw new InvalidDataException($"{path} is not a frame capture of this build of the game (play it again with --frames)");
         int width = r.ReadInt32(), height = r.ReadInt32();
         Vector4 background = ReadVector(r);
         Matrix4x4 viewProjection = MemoryMarshal.Read<Matrix4x4>(r.ReadBytes(Marshal.SizeOf<Matrix4x4>()));
@@ -70,6 +71,7 @@ public sealed class FrameCapture
             var layer = (DrawLayer)r.ReadInt32();
             var mesh = (PrimitiveMesh)r.ReadInt32();
             bool low = r.ReadBoolean();
+            bool hazed = r.ReadBoolean();
             string texture = r.ReadString();
             int count = r.ReadInt32();
             if (count < 0 || count > 1_000_000) throw new InvalidDataException($"{path}: a batch of {count} instances");
@@ -77,7 +79,7 @@ public sealed class FrameCapture
             byte[] bytes = r.ReadBytes(count * InstanceData.Stride);
             if (bytes.Length != count * InstanceData.Stride) throw new InvalidDataException($"{path} ends inside a batch");
             MemoryMarshal.Cast<byte, InstanceData>(bytes).CopyTo(instances);
-            capture.Batches.Add(new Batch(layer, mesh, low, texture, instances));
+            capture.Batches.Add(new Batch(layer, mesh, low, hazed, texture, instances));
         }
         return capture;
     }

@@ -63,10 +63,10 @@ public sealed unsafe class InstanceBatcher : IDisposable
     }
 
     /// <summary>
-    /// Uploads and draws everything added since <see cref="Begin"/>: groups with the white texture through
-    /// <paramref name="plain"/>, the others through <paramref name="textured"/> (both with their uniforms set).
+    /// Uploads and draws everything added since <see cref="Begin"/>, each group through its program of
+    /// <paramref name="programs"/> (all with their uniforms set).
     /// </summary>
-    public void Flush(MeshLibrary meshes, uint plain, uint textured, uint whiteTexture)
+    public void Flush(MeshLibrary meshes, in ShaderPrograms programs, uint whiteTexture)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -107,7 +107,7 @@ public sealed unsafe class InstanceBatcher : IDisposable
                 Rlgl.DisableDepthMask();
                 if (layer == DrawLayer.Overlay) Rlgl.DisableDepthTest();
             }
-            uint wanted = b.Key.Texture == whiteTexture ? plain : textured;
+            uint wanted = programs.For(b.Key, whiteTexture);
             if (wanted != program)
             {
                 program = wanted;
@@ -145,7 +145,7 @@ public sealed unsafe class InstanceBatcher : IDisposable
         foreach (Batch b in _order)
         {
             if (b.Count == 0 || !meshes.Has(b.Key.Mesh)) continue;
-            capture.Batches.Add(new FrameCapture.Batch(b.Key.Layer, b.Key.Mesh, b.Key.Low, textureName(b.Key.Texture), b.Items[..b.Count]));
+            capture.Batches.Add(new FrameCapture.Batch(b.Key.Layer, b.Key.Mesh, b.Key.Low, b.Key.Hazed, textureName(b.Key.Texture), b.Items[..b.Count]));
         }
     }
 
@@ -154,7 +154,8 @@ public sealed unsafe class InstanceBatcher : IDisposable
     /// throws away most of the big surfaces' hidden pixels before they are shaded.
     /// </summary>
     private static int DrawRank(BatchKey key) =>
-        (int)key.Layer * 100 + (key.Layer == DrawLayer.Opaque && key.Mesh == Sundeck.Engine.Rendering.PrimitiveMesh.Plane ? 50 : (int)key.Mesh);
+        ((int)key.Layer * 100 + (key.Layer == DrawLayer.Opaque && key.Mesh == Sundeck.Engine.Rendering.PrimitiveMesh.Plane ? 50 : (int)key.Mesh)) * 2
+        + (key.Hazed ? 1 : 0);
 
     private static void Attribute(uint location, int offset)
     {

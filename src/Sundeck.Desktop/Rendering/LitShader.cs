@@ -46,7 +46,9 @@ public sealed class LitShader : IDisposable
         flat out vec3 fragEmission;
         #endif
         out vec4 fragColor;
+        #ifdef HAZED
         out float fragHaze;
+        #endif
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
@@ -72,7 +74,9 @@ public sealed class LitShader : IDisposable
         #else
             fragColor = vec4(instanceColor.rgb * light + instanceEmission.rgb, instanceColor.a);
         #endif
+        #ifdef HAZED
             fragHaze = dot(world, hazePlane);
+        #endif
             gl_Position = viewProjection * world;
         }
         """;
@@ -86,8 +90,10 @@ public sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         #endif
         in vec4 fragColor;
+        #ifdef HAZED
         in float fragHaze;
         uniform vec3 fogColor;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -98,8 +104,12 @@ public sealed class LitShader : IDisposable
             vec4 base = fragColor;
             vec3 lit = base.rgb;
         #endif
+        #ifdef HAZED
             float haze = clamp(fragHaze, 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, haze * haze), base.a);
+        #else
+            finalColor = vec4(lit, base.a);
+        #endif
         }
         """;
 
@@ -107,11 +117,17 @@ public sealed class LitShader : IDisposable
     /// Whether the program samples the main texture: parts without one use the plain program, which spares
     /// software GL a texture lookup on every pixel.
     /// </param>
-    public LitShader(bool textured)
+    /// <param name="hazed">
+    /// Whether the program works out the haze: parts wholly nearer than where it begins use the program without,
+    /// which spares software GL a value to carry to every pixel and the mix there (it would mix in nothing).
+    /// </param>
+    public LitShader(bool textured, bool hazed)
     {
         Textured = textured;
-        string vertex = textured ? WithTexture(VertexSource) : VertexSource;
-        string fragment = textured ? WithTexture(FragmentSource) : FragmentSource;
+        Hazed = hazed;
+        string defines = (textured ? "#define TEXTURED\n" : "") + (hazed ? "#define HAZED\n" : "");
+        string vertex = VertexSource.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
+        string fragment = FragmentSource.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile (GLSL 330 is needed)");
@@ -129,6 +145,8 @@ public sealed class LitShader : IDisposable
 
     public bool Textured { get; }
 
+    public bool Hazed { get; }
+
     public Shader Shader { get; }
     public int ViewProjection { get; }
     public int Texture { get; }
@@ -140,9 +158,6 @@ public sealed class LitShader : IDisposable
     public int HazePlane { get; }
     public int CameraPosition { get; }
     public int Shading { get; }
-
-    private static string WithTexture(string source) =>
-        source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

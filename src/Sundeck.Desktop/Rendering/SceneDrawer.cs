@@ -28,8 +28,12 @@ public sealed class SceneDrawer : IDisposable
 
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
+    // With and without their texture, with and without the haze.
     private readonly LitShader _plain;
     private readonly LitShader _textured;
+    private readonly LitShader _plainHazed;
+    private readonly LitShader _texturedHazed;
+    private readonly ShaderPrograms _programs;
     private readonly InstanceBatcher _batcher = new();
     private readonly CharacterPoser _poser = new();
     private readonly List<MeshRenderer> _renderers = [];
@@ -48,6 +52,7 @@ public sealed class SceneDrawer : IDisposable
     private Vector3 _cameraPosition;
     private Vector3 _cameraForward;
     private float _pixelsPerUnit;
+    private float _hazeStart;
     private EngineColor _background;
 
     /// <summary>Round parts smaller than this on screen (pixels) are drawn with the light mesh.</summary>
@@ -57,8 +62,11 @@ public sealed class SceneDrawer : IDisposable
     {
         _meshes = new MeshLibrary();
         _textures = new TextureLibrary(textureFolder, log);
-        _plain = new LitShader(textured: false);
-        _textured = new LitShader(textured: true);
+        _plain = new LitShader(textured: false, hazed: false);
+        _textured = new LitShader(textured: true, hazed: false);
+        _plainHazed = new LitShader(textured: false, hazed: true);
+        _texturedHazed = new LitShader(textured: true, hazed: true);
+        _programs = new ShaderPrograms(_plain.Shader.Id, _textured.Shader.Id, _plainHazed.Shader.Id, _texturedHazed.Shader.Id);
         // Every texture is made now: one first made inside a frame stalls that frame's draw (mipmaps are built).
         _textures.LoadAll();
         _blob = _textures.Get(ProceduralTextures.Blob);
@@ -117,6 +125,11 @@ public sealed class SceneDrawer : IDisposable
         _frustum = ViewFrustum.FromViewProjection(ViewProjection);
         _time = time;
 
+        SunLight sun = _sun ?? DefaultSun;
+        float far = Math.Max(camera.NearClip + 1f, camera.FarClip);
+        var hazeRange = new Vector2(Math.Clamp(sun.HazeStart, 0f, far - 1f), Math.Clamp(sun.HazeEnd, sun.HazeStart + 1f, far));
+        _hazeStart = hazeRange.X;
+
         _seeThrough.Begin(ct.Position, ct.Right, _player);
         _batcher.Begin();
         Culled = 0;
@@ -124,16 +137,15 @@ public sealed class SceneDrawer : IDisposable
         foreach (Animator a in _animators) AddEyes(a);
         foreach (ParticleEmitter e in _emitters) AddParticles(e);
 
-        SunLight sun = _sun ?? DefaultSun;
-        float far = Math.Max(camera.NearClip + 1f, camera.FarClip);
-        var hazeRange = new Vector2(Math.Clamp(sun.HazeStart, 0f, far - 1f), Math.Clamp(sun.HazeEnd, sun.HazeStart + 1f, far));
         Vector4 hazePlane = RenderSpace.HazePlane(ct.Position, ct.Forward, hazeRange);
         SetUniforms(_plain, sun, hazePlane, ct.Position);
         SetUniforms(_textured, sun, hazePlane, ct.Position);
+        SetUniforms(_plainHazed, sun, hazePlane, ct.Position);
+        SetUniforms(_texturedHazed, sun, hazePlane, ct.Position);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _batcher.Flush(_meshes, _plain.Shader.Id, _textured.Shader.Id, _textures.White);
+        _batcher.Flush(_meshes, _programs, _textures.White);
         Rlgl.DisableDepthTest();
     }
 
@@ -243,7 +255,7 @@ public sealed class SceneDrawer : IDisposable
         // their far side and so come after what stands on them.
         float depth = Vector3.Dot(centre - _cameraPosition, _cameraForward);
         DrawLayer layer = m.Overlay ? DrawLayer.Overlay : transparent ? DrawLayer.Transparent : DrawLayer.Opaque;
-        ref InstanceData d = ref _batcher.Add(new BatchKey(layer, r.Mesh, _textures.Get(m.MainTexture), low),
+        ref InstanceData d = ref _batcher.Add(new BatchKey(layer, r.Mesh, _textures.Get(m.MainTexture), low, depth + radius > _hazeStart),
             layer == DrawLayer.Opaque ? depth + radius : depth);
         d.Model = RenderSpace.MirrorModel(world);
         d.Color = new Vector4(c.R, c.G, c.B, c.A * markerAlpha);
@@ -268,7 +280,7 @@ public sealed class SceneDrawer : IDisposable
         if (IsFlat(rest)) return;
         Matrix4x4 head = _poser.Apply(t, rest);
         float depth = Vector3.Dot(head.Translation - _cameraPosition, _cameraForward);
-        var key = new BatchKey(DrawLayer.Opaque, PrimitiveMesh.Sphere, _textures.White, Low: true);
+        var key = new BatchKey(DrawLayer.Opaque, PrimitiveMesh.Sphere, _textures.White, Low: true, Hazed: Reaches(head.Translation, 1f));
         for (int side = -1; side <= 1; side += 2)
         {
             Matrix4x4 eye = Matrix4x4.CreateScale(0.13f, 0.16f, 0.1f) * Matrix4x4.CreateTranslation(side * 0.16f, 0.2f, 0.43f) * head;
@@ -301,12 +313,16 @@ public sealed class SceneDrawer : IDisposable
     private void AddContactShadow(PrimitiveMesh mesh, in Matrix4x4 world)
     {
         if (!ContactShadow.TryPlace(mesh, world, GroundHeight, out Matrix4x4 shadow, out float opacity)) return;
-        ref InstanceData d = ref _batcher.Add(new BatchKey(DrawLayer.Shadow, PrimitiveMesh.Plane, mesh == PrimitiveMesh.Box ? _softBox : _softDisc), 0f);
+        bool hazed = Reaches(shadow.Translation, BoundingRadius(PrimitiveMesh.Plane, shadow));
+        ref InstanceData d = ref _batcher.Add(new BatchKey(DrawLayer.Shadow, PrimitiveMesh.Plane, mesh == PrimitiveMesh.Box ? _softBox : _softDisc, Hazed: hazed), 0f);
         d.Model = RenderSpace.MirrorModel(shadow);
         d.Color = new Vector4(0.04f, 0.08f, 0.18f, opacity);
         d.Emission = new Vector4(0f, 0f, 0f, 1f);
         d.Uv = new Vector4(0f, 0f, 1f, 1f);
     }
+
+    /// <summary>Whether a sphere at <paramref name="centre"/> reaches past where the haze begins (depth along the view).</summary>
+    private bool Reaches(Vector3 centre, float radius) => Vector3.Dot(centre - _cameraPosition, _cameraForward) + radius > _hazeStart;
 
     /// <summary>Radius of a sphere round the part's centre that holds the whole part.</summary>
     private static float BoundingRadius(PrimitiveMesh mesh, in Matrix4x4 world)
@@ -338,8 +354,8 @@ public sealed class SceneDrawer : IDisposable
         if (height < -0.5f) return;
         float fade = Math.Clamp(height / 4f, 0f, 1f);
         float size = MathF.Max(sx, sz) * 1.7f * (1f - 0.35f * fade);
-        ref InstanceData d = ref _batcher.Add(new BatchKey(DrawLayer.Shadow, PrimitiveMesh.Plane, _blob), 0f);
         Matrix4x4 m = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(world.M41, GroundHeight + ContactShadow.Lift, world.M43);
+        ref InstanceData d = ref _batcher.Add(new BatchKey(DrawLayer.Shadow, PrimitiveMesh.Plane, _blob, Hazed: Reaches(m.Translation, size * 0.71f)), 0f);
         d.Model = RenderSpace.MirrorModel(m);
         d.Color = new Vector4(0.04f, 0.08f, 0.18f, 0.42f * (1f - fade));
         d.Emission = new Vector4(0f, 0f, 0f, 1f);
@@ -353,6 +369,7 @@ public sealed class SceneDrawer : IDisposable
         EngineColor c = e.Color;
         bool transparent = c.A < 0.999f;
         var key = new BatchKey(transparent ? DrawLayer.Transparent : DrawLayer.Opaque, e.Mesh, _textures.White, Low: true);
+        var hazedKey = key with { Hazed = true };
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly ParticleEmitter.Particle p = ref particles[i];
@@ -364,7 +381,8 @@ public sealed class SceneDrawer : IDisposable
             if (size <= 1e-4f) continue;
             float spin = (p.Spin + p.Age * 240f) * MathF.PI / 180f;
             Matrix4x4 m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, 0f) * Matrix4x4.CreateTranslation(p.Position);
-            ref InstanceData d = ref _batcher.Add(key, Vector3.Dot(p.Position - _cameraPosition, _cameraForward));
+            float depth = Vector3.Dot(p.Position - _cameraPosition, _cameraForward);
+            ref InstanceData d = ref _batcher.Add(depth + size > _hazeStart ? hazedKey : key, depth);
             d.Model = RenderSpace.MirrorModel(m);
             d.Color = new Vector4(c.R, c.G, c.B, c.A);
             d.Emission = new Vector4(c.R * 0.25f, c.G * 0.25f, c.B * 0.25f, 0f);
@@ -387,6 +405,8 @@ public sealed class SceneDrawer : IDisposable
         _batcher.Dispose();
         _plain.Dispose();
         _textured.Dispose();
+        _plainHazed.Dispose();
+        _texturedHazed.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
     }
