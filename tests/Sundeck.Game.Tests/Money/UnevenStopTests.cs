@@ -92,6 +92,11 @@ public sealed class UnevenStopTests
         return v.World.Time.Time - start;
     }
 
+    // Where players stop at the tank's point: on it, by its side, at its near corner.
+    private static readonly Vector3[] TankSpots = [Vector3.Zero, new(0.6f, 0f, 0f), new(-0.55f, 0f, -0.45f)];
+
+    private static readonly Vector3[] PadSpots = [Vector3.Zero, new(0.85f, 0f, 0f), new(-0.85f, 0f, 0.5f), new(0.3f, 0f, -0.85f)];
+
     [Theory]
     [MemberData(nameof(FrameTimes))]
     public void Every_stop_on_the_fish_tank_pad_pays_at_once(string frameTimes)
@@ -105,7 +110,8 @@ public sealed class UnevenStopTests
         {
             WalkTo(v, frames, aside);
             int before = pad.paidCash;
-            WalkTo(v, frames, pad.Transform.Position + new Vector3(0.1f * stop, 0f, 0f));
+            // Where players stop: the middle, by the pad's border on either side and at its far edge (walking across).
+            WalkTo(v, frames, pad.Transform.Position + PadSpots[stop]);
             float took = Until(v, frames, () => pad.paidCash > before || pad.purchased);
             Assert.True(took <= Served, $"stop {stop} on the pad paid nothing for {took} s (paid {pad.paidCash} of {pad.cost})");
             // Walk off again before it is paid in full, as a player trying again would.
@@ -128,7 +134,7 @@ public sealed class UnevenStopTests
             WalkTo(v, frames, aside);
             // Empty arms each time: the point always has room to fill.
             arms.productList.Clear();
-            WalkTo(v, frames, tank.Transform.Position);
+            WalkTo(v, frames, tank.Transform.Position + TankSpots[stop]);
             float took = Until(v, frames, () => tank.interactState && tank._carryInstance == arms);
             Assert.True(took <= Served, $"stop {stop} at the tank started nothing for {took} s (player at {v.Player.Position})");
         }
