@@ -18,9 +18,15 @@ internal sealed class NavCellTable
     private const int MinBuckets = 16;
     private const int MaxBuckets = 1024;
 
-    private readonly int[] _first = new int[MaxBuckets + 1];
-    private readonly int[] _cursor = new int[MaxBuckets];
+    // The most cells of the rectangle the entries stand in for which the cells themselves are the buckets, row by row:
+    // a deck's crowd then reads each row of the cells round a point as one run of entries, with no bucket to sort out.
+    private const int MostDenseCells = 1 << 14;
+
+    private int[] _first = new int[MaxBuckets + 1];
+    private int[] _cursor = new int[MaxBuckets];
     private int _mask = MinBuckets - 1;
+    private bool _dense;
+    private int _minX, _minZ, _maxX, _maxZ, _width;
     // The entries in bucket order, each with its cell and where it stood.
     private Entry[] _entries = new Entry[64];
     // The entries as added (in the caller's order), before they are placed by bucket.
@@ -75,12 +81,22 @@ internal sealed class NavCellTable
             Array.Copy(_added, _entries, n);
             return;
         }
-        int buckets = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, 2 * n)), MinBuckets, MaxBuckets);
-        _mask = buckets - 1;
+        int buckets = DenseCells(n);
+        _dense = buckets > 0;
+        if (!_dense)
+        {
+            buckets = Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, 2 * n)), MinBuckets, MaxBuckets);
+            _mask = buckets - 1;
+        }
+        else if (_first.Length < buckets + 1)
+        {
+            _first = new int[buckets + 1];
+            _cursor = new int[buckets];
+        }
         Array.Clear(_first, 0, buckets + 1);
         for (int i = 0; i < n; i++)
         {
-            int b = Bucket(_added[i].CellX, _added[i].CellZ);
+            int b = _dense ? DenseCell(_added[i].CellX, _added[i].CellZ) : Bucket(_added[i].CellX, _added[i].CellZ);
             _bucketOf[i] = b;
             _first[b + 1]++;
         }
@@ -89,6 +105,27 @@ internal sealed class NavCellTable
         // Placed in a second pass, in the order added, so that each bucket keeps it.
         for (int i = 0; i < n; i++) _entries[_cursor[_bucketOf[i]]++] = _added[i];
     }
+
+    // The cells of the rectangle the n entries stand in, when few enough to be buckets of their own; else 0.
+    private int DenseCells(int n)
+    {
+        if (n == 0) return 0;
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            ref Entry e = ref _added[i];
+            minX = Math.Min(minX, e.CellX);
+            maxX = Math.Max(maxX, e.CellX);
+            minZ = Math.Min(minZ, e.CellZ);
+            maxZ = Math.Max(maxZ, e.CellZ);
+        }
+        long cells = ((long)maxX - minX + 1) * ((long)maxZ - minZ + 1);
+        if (cells > MostDenseCells) return 0;
+        (_minX, _minZ, _maxX, _maxZ, _width) = (minX, minZ, maxX, maxZ, maxX - minX + 1);
+        return (int)cells;
+    }
+
+    private int DenseCell(int x, int z) => (z - _minZ) * _width + (x - _minX);
 
     /// <summary>Adds one after the build (a body that began to take room in the middle of the frame): answered after the cells.</summary>
     public void Join(int id, float x, float z) => _joined.Add(new Entry { Id = id, X = x, Z = z });
@@ -114,6 +151,41 @@ internal sealed class NavCellTable
         float reach2 = reach * reach;
         int x0 = Cell(at.X - reach), x1 = Cell(at.X + reach);
         int z0 = Cell(at.Z - reach), z1 = Cell(at.Z + reach);
+        if (_dense) GatherRows(at, reach2, x0, x1, z0, z1, into);
+        else GatherBuckets(at, reach2, x0, x1, z0, z1, into);
+        for (int k = 0; k < _joined.Count; k++)
+        {
+            Entry e = _joined[k];
+            float dx = e.X - at.X, dz = e.Z - at.Z;
+            float d2 = dx * dx + dz * dz;
+            if (d2 <= reach2) Keep(into, e.Id, d2);
+        }
+        if (into.Count > most) KeepNearest(into, most);
+    }
+
+    // The cells x0..x1 of each row z0..z1 lie side by side: one run of entries a row, in the order of the buckets' reading.
+    private void GatherRows(Vector3 at, float reach2, int x0, int x1, int z0, int z1, List<int> into)
+    {
+        x0 = Math.Max(x0, _minX);
+        x1 = Math.Min(x1, _maxX);
+        z0 = Math.Max(z0, _minZ);
+        z1 = Math.Min(z1, _maxZ);
+        if (x0 > x1) return;
+        for (int z = z0; z <= z1; z++)
+        {
+            int end = _first[DenseCell(x1, z) + 1];
+            for (int k = _first[DenseCell(x0, z)]; k < end; k++)
+            {
+                ref Entry e = ref _entries[k];
+                float dx = e.X - at.X, dz = e.Z - at.Z;
+                float d2 = dx * dx + dz * dz;
+                if (d2 <= reach2) Keep(into, e.Id, d2);
+            }
+        }
+    }
+
+    private void GatherBuckets(Vector3 at, float reach2, int x0, int x1, int z0, int z1, List<int> into)
+    {
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -130,14 +202,6 @@ internal sealed class NavCellTable
                 }
             }
         }
-        for (int k = 0; k < _joined.Count; k++)
-        {
-            Entry e = _joined[k];
-            float dx = e.X - at.X, dz = e.Z - at.Z;
-            float d2 = dx * dx + dz * dz;
-            if (d2 <= reach2) Keep(into, e.Id, d2);
-        }
-        if (into.Count > most) KeepNearest(into, most);
     }
 
     private void Found(List<int> into, in Entry e, Vector3 at)

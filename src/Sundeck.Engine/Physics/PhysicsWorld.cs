@@ -28,8 +28,15 @@ public sealed class PhysicsWorld
     private Collider?[] _slots = new Collider?[64];
     private ColliderShape[] _shapes = new ColliderShape[64];
     private bool[] _moved = new bool[64];
-    private float[] _sortKeys = new float[64];
-    private int[] _sortIds = new int[64];
+    // The sweep: each volume's bounds side by side, sorted along x. Laid out in the last step's order, which the
+    // colliders barely change from step to step, so the sort has next to nothing to do; the pairs' loop reads this
+    // array alone until a pair's bounds meet.
+    private SweepEntry[] _sweep = new SweepEntry[64];
+    private int[] _order = new int[64];
+    private int _orderCount;
+    // Per slot: _stamp when its volume was built this step, _stamp + 1 once it is in the sweep.
+    private int[] _seen = new int[64];
+    private int _stamp;
     private int _slotCount;
     private bool _stepping;
 
@@ -58,6 +65,7 @@ public sealed class PhysicsWorld
                 Array.Resize(ref _slots, _slots.Length * 2);
                 Array.Resize(ref _shapes, _shapes.Length * 2);
                 Array.Resize(ref _moved, _moved.Length * 2);
+                Array.Resize(ref _seen, _seen.Length * 2);
             }
         }
         _slots[id] = collider;
@@ -189,13 +197,8 @@ public sealed class PhysicsWorld
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         int n = _active.Count;
-        if (_sortKeys.Length < n)
-        {
-            int size = Math.Max(n, _sortKeys.Length * 2);
-            _sortKeys = new float[size];
-            _sortIds = new int[size];
-        }
-        int m = 0;
+        if (_sweep.Length < n) _sweep = new SweepEntry[Math.Max(n, _sweep.Length * 2)];
+        _stamp += 2;
         for (int i = 0; i < n; i++)
         {
             Collider c = _active[i];
@@ -210,33 +213,81 @@ public sealed class PhysicsWorld
             c.ShapeMoved = false;
             if (s.IsEmpty || !float.IsFinite(s.Min.X) || !float.IsFinite(s.Max.X)) continue;
             _shapes[c.Id] = s;
-            _sortKeys[m] = s.Min.X;
-            _sortIds[m] = c.Id;
-            m++;
+            _seen[c.Id] = _stamp;
         }
-        // Sweep along x: only pairs whose x ranges meet go on to the exact test.
-        MemoryExtensions.Sort(_sortKeys.AsSpan(0, m), _sortIds.AsSpan(0, m));
+        // The last step's order first, then what is new to the sweep.
+        int m = 0;
+        for (int k = 0; k < _orderCount; k++)
+        {
+            int id = _order[k];
+            if (id < _seen.Length && _seen[id] == _stamp) m = Place(id, m);
+        }
+        int kept = m;
+        for (int i = 0; i < n; i++)
+        {
+            int id = _active[i].Id;
+            if (id >= 0 && _seen[id] == _stamp) m = Place(id, m);
+        }
+        Span<SweepEntry> sweep = _sweep.AsSpan(0, m);
+        // Sweep along x: only pairs whose x ranges meet go on to the exact test. Nearly sorted already, unless many
+        // came in at once (a scene loading).
+        if (m - kept > 32) sweep.Sort(static (a, b) => a.MinX.CompareTo(b.MinX));
+        else InsertionSort(sweep);
+        if (_order.Length < m) _order = new int[Math.Max(m, 2 * _order.Length)];
+        for (int k = 0; k < m; k++) _order[k] = sweep[k].Id;
+        _orderCount = m;
         for (int i = 0; i < m; i++)
         {
-            int ia = _sortIds[i];
-            ref readonly ColliderShape sa = ref _shapes[ia];
-            Collider ca = _slots[ia]!;
-            float maxX = sa.Max.X;
-            for (int j = i + 1; j < m && _sortKeys[j] <= maxX; j++)
+            ref readonly SweepEntry a = ref sweep[i];
+            for (int j = i + 1; j < m && sweep[j].MinX <= a.MaxX; j++)
             {
-                int ib = _sortIds[j];
-                ref readonly ColliderShape sb = ref _shapes[ib];
-                if (sa.Min.Y > sb.Max.Y || sa.Max.Y < sb.Min.Y || sa.Min.Z > sb.Max.Z || sa.Max.Z < sb.Min.Z) continue;
-                Collider cb = _slots[ib]!;
-                if (!ca.IsTrigger && !cb.IsTrigger) continue;
-                if (ca.GameObject == cb.GameObject) continue;
+                ref readonly SweepEntry b = ref sweep[j];
+                if (!a.Trigger && !b.Trigger) continue;
+                if (a.MinY > b.MaxY || a.MaxY < b.MinY || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ) continue;
+                int ia = a.Id, ib = b.Id;
+                if (_slots[ia]!.GameObject == _slots[ib]!.GameObject) continue;
                 long key = Key(ia, ib);
                 // Two volumes that are exactly as they were at the last step still overlap if they did then.
-                if ((!_moved[ia] && !_moved[ib] && _previous.BinarySearch(key) >= 0) || Collision.Overlaps(sa, sb)) _current.Add(key);
+                if ((!_moved[ia] && !_moved[ib] && _previous.BinarySearch(key) >= 0) || Collision.Overlaps(_shapes[ia], _shapes[ib])) _current.Add(key);
             }
         }
         // Each pair is met once in the sweep; sorted, the list can be merged with the last step's and searched.
         _current.Sort();
+    }
+
+    private int Place(int id, int at)
+    {
+        _seen[id] = _stamp + 1;
+        ref readonly ColliderShape s = ref _shapes[id];
+        _sweep[at] = new SweepEntry
+        {
+            MinX = s.Min.X, MaxX = s.Max.X, MinY = s.Min.Y, MaxY = s.Max.Y, MinZ = s.Min.Z, MaxZ = s.Max.Z,
+            Id = id, Trigger = _slots[id]!.IsTrigger,
+        };
+        return at + 1;
+    }
+
+    private static void InsertionSort(Span<SweepEntry> sweep)
+    {
+        for (int i = 1; i < sweep.Length; i++)
+        {
+            SweepEntry e = sweep[i];
+            int j = i - 1;
+            while (j >= 0 && sweep[j].MinX > e.MinX)
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+            sweep[j + 1] = e;
+        }
+    }
+
+    /// <summary>One volume in the sweep: its bounds, its slot, and whether it is a trigger.</summary>
+    private struct SweepEntry
+    {
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        public int Id;
+        public bool Trigger;
     }
 
     private void Send(Collider self, Collider other, bool enter)

@@ -11,7 +11,8 @@ public sealed class ParticleEmitter : Component
 {
     private Particle[] _particles = [];
     private float _emitDebt;
-    // Live particles, so an idle emitter (every pad's fountain while nobody pays) costs nothing per frame.
+    // Live particles, kept together at the start of the array (one that dies takes the last live one's place), so a
+    // frame costs the live ones alone and an idle emitter (every pad's fountain while nobody pays) nothing.
     private int _alive;
     // Visual noise has its own source so that particles never shift the game's random sequence.
     private readonly GameRandom _noise = new(7);
@@ -32,8 +33,8 @@ public sealed class ParticleEmitter : Component
     [RuntimeState]
     public bool IsPlaying { get; private set; }
 
-    /// <summary>Live particles: read <see cref="Particle.Age"/> &lt; <see cref="Particle.Life"/> to find them.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles;
+    /// <summary>The live particles (each with <see cref="Particle.Age"/> &lt; <see cref="Particle.Life"/>).</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
 
     public void Play() => IsPlaying = true;
 
@@ -54,14 +55,19 @@ public sealed class ParticleEmitter : Component
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        for (int i = 0; i < _particles.Length && _alive > 0; i++)
+        for (int i = 0; i < _alive;)
         {
             ref Particle p = ref _particles[i];
-            if (p.Age >= p.Life) continue;
             p.Age += dt;
             p.Velocity.Y -= Gravity * dt;
             p.Position += p.Velocity * dt;
-            if (p.Age >= p.Life) _alive--;
+            if (p.Age < p.Life)
+            {
+                i++;
+                continue;
+            }
+            // The last live one moves in here; it has not moved this frame yet.
+            p = _particles[--_alive];
         }
         if (!IsPlaying || RateOverTime <= 0f) return;
         _emitDebt += RateOverTime * dt;
@@ -74,22 +80,18 @@ public sealed class ParticleEmitter : Component
 
     private void Spawn()
     {
-        for (int i = 0; i < _particles.Length; i++)
+        if (_alive >= _particles.Length) return;
+        var dir = new Vector3(Noise(-Spread, Spread), 1f, Noise(-Spread, Spread));
+        var p = new Particle
         {
-            ref Particle p = ref _particles[i];
-            if (p.Age < p.Life) continue;
-            var dir = new Vector3(Noise(-Spread, Spread), 1f, Noise(-Spread, Spread));
-            p = new Particle
-            {
-                Position = Transform.Position,
-                Velocity = Vector3.Normalize(dir) * Speed,
-                Age = 0f,
-                Life = Lifetime * Noise(0.7f, 1f),
-                Spin = Noise(0f, 360f),
-            };
-            if (p.Age < p.Life) _alive++;
-            return;
-        }
+            Position = Transform.Position,
+            Velocity = Vector3.Normalize(dir) * Speed,
+            Age = 0f,
+            Life = Lifetime * Noise(0.7f, 1f),
+            Spin = Noise(0f, 360f),
+        };
+        // One born dead (no lifetime) is never counted.
+        if (p.Age < p.Life) _particles[_alive++] = p;
     }
 
     private float Noise(float min, float max) => _noise.Range(min, max);

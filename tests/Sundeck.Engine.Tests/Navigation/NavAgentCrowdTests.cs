@@ -151,6 +151,32 @@ public sealed class NavAgentCrowdTests
         Assert.True(walker.HasArrived, $"walker pinned at {walker.Transform.Position}");
     }
 
+    [Theory]
+    // Head-on at a gap and a little to one side of it, at 60 fps, at 200 fps and with uneven frames of 5 to 25 ms.
+    [InlineData(0f, 0.016f, 0.016f)]
+    [InlineData(0.1f, 0.016f, 0.016f)]
+    [InlineData(0f, 0.005f, 0.005f)]
+    [InlineData(0.2f, 0.005f, 0.025f)]
+    [InlineData(0.05f, 0.005f, 0.025f)]
+    public void A_walker_boxed_in_by_standing_bodies_walks_through_them_to_its_goal(float offset, float shortest, float longest)
+    {
+        // A row of standing guests across the walker's way, too close for it to pass between (0.6 apart, 0.26 wide
+        // each, the walker too) and long enough that their push holds it in a gap: only walking through gets it there.
+        for (int i = -4; i <= 4; i++) Body("Standing" + i, new Vector3(0f, 0f, 0.6f * i + 0.3f), 0.26f);
+        NavAgent walker = Agent("Walker", new Vector3(-2.5f, 0f, offset));
+        var goal = new Vector3(2f, 0f, offset);
+        walker.Destination = goal;
+        var frames = new UnevenFrameTimes(shortest, longest, seed: 3);
+        for (float t = 0f; t < 10f && !walker.HasArrived; )
+        {
+            float dt = frames.Next();
+            _host.Tick(dt);
+            t += dt;
+        }
+        Assert.True(walker.HasArrived, $"walker held at {walker.Transform.Position}");
+        Assert.True(Flat(walker.Transform.Position, goal) < 0.05f, $"walker at {walker.Transform.Position}");
+    }
+
     [Fact]
     public void A_resting_agent_steps_aside_for_a_body_and_one_with_its_agent_off_still_takes_room()
     {

@@ -47,4 +47,39 @@ public sealed class ParticleEmitterTests
             Assert.Equal(0, Alive(emitter));
         }
     }
+
+    [Fact]
+    public void Every_particle_ages_each_frame_until_its_own_end_while_others_die_around_it()
+    {
+        ParticleEmitter emitter = null!;
+        var stage = new CoreStage(scene =>
+        {
+            emitter = scene.CreateObject("Burst").AddComponent<ParticleEmitter>();
+            emitter.MaxParticles = 32;
+            emitter.Lifetime = 1f;
+        });
+        emitter.Emit(40); // more than fit: the rest are not born
+        Assert.Equal(32, emitter.Particles.Length);
+        // Each particle by its spin (drawn at random at birth): its age and life.
+        var ages = new Dictionary<float, (float Age, float Life)>();
+        foreach (ParticleEmitter.Particle p in emitter.Particles) ages.Add(p.Spin, (p.Age, p.Life));
+        const float dt = Sundeck.Engine.Hosting.HeadlessHost.FixedStep;
+        while (ages.Count > 0)
+        {
+            stage.Step();
+            var now = new Dictionary<float, (float Age, float Life)>();
+            foreach (ParticleEmitter.Particle p in emitter.Particles)
+            {
+                Assert.True(p.Age < p.Life);
+                Assert.True(ages.TryGetValue(p.Spin, out var was), "a particle came back or was born");
+                Assert.Equal(was.Age + dt, p.Age, 4);
+                now.Add(p.Spin, (p.Age, p.Life));
+            }
+            // Those gone had reached their end.
+            foreach ((float spin, (float age, float life)) in ages)
+                if (!now.ContainsKey(spin)) Assert.True(age + dt >= life - 1e-4f, $"died at {age + dt} of {life}");
+            ages = now;
+        }
+        Assert.Equal(0, emitter.Particles.Length);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Sundeck.Engine.Hosting;
 using Sundeck.Game.Money;
@@ -14,17 +15,57 @@ public sealed class UnevenStopTests
     /// <summary>Seconds a stop may take to start serving: the first payment step or the point's activation.</summary>
     private const float Served = 0.5f;
 
-    public static TheoryData<float, float, int> FrameTimes => new()
+    /// <summary>
+    /// The frames a busy machine gives: steady 60 fps, random steps (10 to 30 ms, 5 to 100 ms, 30 to 100 ms), steps
+    /// alternating between 5 and 30 ms, and each of those with one 100 ms frame just as the player stops.
+    /// </summary>
+    public static TheoryData<string> FrameTimes => new()
     {
-        { 1f / 60f, 1f / 60f, 0 },
-        { 0.01f, 0.03f, 1 },
-        { 0.01f, 0.03f, 2 },
-        { 0.005f, 0.1f, 3 },
-        { 0.03f, 0.1f, 4 },
+        "even 16.7", "random 10-30 #1", "random 10-30 #2", "random 5-100 #3", "random 30-100 #4", "alternating 5/30",
+        "even 16.7, stop 100", "random 10-30 #1, stop 100", "alternating 5/30, stop 100", "alternating 30/5, stop 100",
     };
 
-    /// <summary>Steers to <paramref name="target"/> with uneven frames, then lets go of the stick for one frame.</summary>
-    private static void WalkTo(RealVenue v, UnevenFrameTimes frames, Vector3 target)
+    /// <summary>Frame steps from a name of <see cref="FrameTimes"/>.</summary>
+    private sealed class Frames
+    {
+        private readonly Func<float> _next;
+        private readonly float? _stop;
+
+        public Frames(string name)
+        {
+            string[] parts = name.Split(", ");
+            string[] words = parts[0].Split(' ');
+            _stop = parts.Length > 1 ? float.Parse(parts[1]["stop ".Length..], CultureInfo.InvariantCulture) / 1000f : null;
+            switch (words[0])
+            {
+                case "even":
+                    float step = float.Parse(words[1], CultureInfo.InvariantCulture) / 1000f;
+                    _next = () => step;
+                    break;
+                case "random":
+                    string[] range = words[1].Split('-');
+                    var random = new UnevenFrameTimes(Ms(range[0]), Ms(range[1]), int.Parse(words[2][1..], CultureInfo.InvariantCulture));
+                    _next = random.Next;
+                    break;
+                default:
+                    string[] two = words[1].Split('/');
+                    float first = Ms(two[0]), second = Ms(two[1]);
+                    int n = 0;
+                    _next = () => n++ % 2 == 0 ? first : second;
+                    break;
+            }
+        }
+
+        private static float Ms(string text) => float.Parse(text, CultureInfo.InvariantCulture) / 1000f;
+
+        public float Next() => _next();
+
+        /// <summary>The step of the frame in which the player lets go of the stick.</summary>
+        public float Stop() => _stop ?? _next();
+    }
+
+    /// <summary>Steers to <paramref name="target"/>, then lets go of the stick for one frame.</summary>
+    private static void WalkTo(RealVenue v, Frames frames, Vector3 target)
     {
         for (int frame = 0; frame < 2000; frame++)
         {
@@ -36,11 +77,11 @@ public sealed class UnevenStopTests
             v.Host.Tick(frames.Next());
         }
         v.World.Input.SetJoystick(0f, 0f);
-        v.Host.Tick(frames.Next());
+        v.Host.Tick(frames.Stop());
     }
 
     /// <summary>Runs uneven frames until <paramref name="done"/> holds; the game seconds that took, or infinity.</summary>
-    private static float Until(RealVenue v, UnevenFrameTimes frames, Func<bool> done, float limit = 3f)
+    private static float Until(RealVenue v, Frames frames, Func<bool> done, float limit = 3f)
     {
         float start = v.World.Time.Time;
         while (!done())
@@ -51,11 +92,16 @@ public sealed class UnevenStopTests
         return v.World.Time.Time - start;
     }
 
+    // Where players stop at the tank's point: on it, by its side, at its near corner.
+    private static readonly Vector3[] TankSpots = [Vector3.Zero, new(0.6f, 0f, 0f), new(-0.55f, 0f, -0.45f)];
+
+    private static readonly Vector3[] PadSpots = [Vector3.Zero, new(0.85f, 0f, 0f), new(-0.85f, 0f, 0.5f), new(0.3f, 0f, -0.85f)];
+
     [Theory]
     [MemberData(nameof(FrameTimes))]
-    public void Every_stop_on_the_fish_tank_pad_pays_at_once(float min, float max, int seed)
+    public void Every_stop_on_the_fish_tank_pad_pays_at_once(string frameTimes)
     {
-        var frames = new UnevenFrameTimes(min, max, seed);
+        var frames = new Frames(frameTimes);
         RealVenue v = RealVenue.Load(RealVenue.WithPads(1, p => p.stage == 0, money: 465));
         PurchaseArea pad = v.Pad("FishTankPad");
         Assert.True(pad.IsOpenForPayment);
@@ -64,7 +110,8 @@ public sealed class UnevenStopTests
         {
             WalkTo(v, frames, aside);
             int before = pad.paidCash;
-            WalkTo(v, frames, pad.Transform.Position + new Vector3(0.1f * stop, 0f, 0f));
+            // Where players stop: the middle, by the pad's border on either side and at its far edge (walking across).
+            WalkTo(v, frames, pad.Transform.Position + PadSpots[stop]);
             float took = Until(v, frames, () => pad.paidCash > before || pad.purchased);
             Assert.True(took <= Served, $"stop {stop} on the pad paid nothing for {took} s (paid {pad.paidCash} of {pad.cost})");
             // Walk off again before it is paid in full, as a player trying again would.
@@ -75,9 +122,9 @@ public sealed class UnevenStopTests
 
     [Theory]
     [MemberData(nameof(FrameTimes))]
-    public void Every_stop_at_the_fish_tank_gives_fish_at_once(float min, float max, int seed)
+    public void Every_stop_at_the_fish_tank_gives_fish_at_once(string frameTimes)
     {
-        var frames = new UnevenFrameTimes(min, max, seed);
+        var frames = new Frames(frameTimes);
         RealVenue v = RealVenue.Load(RealVenue.WithPads(1, p => p.stage == 0 || p.Name == "FishTankPad", money: 100));
         InteractArea tank = v.Get<InteractArea>("FishBar/FishTank/Point");
         CarryInstance arms = v.Carry;
@@ -87,7 +134,7 @@ public sealed class UnevenStopTests
             WalkTo(v, frames, aside);
             // Empty arms each time: the point always has room to fill.
             arms.productList.Clear();
-            WalkTo(v, frames, tank.Transform.Position);
+            WalkTo(v, frames, tank.Transform.Position + TankSpots[stop]);
             float took = Until(v, frames, () => tank.interactState && tank._carryInstance == arms);
             Assert.True(took <= Served, $"stop {stop} at the tank started nothing for {took} s (player at {v.Player.Position})");
         }
