@@ -149,18 +149,19 @@ public sealed class SceneDrawer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Writes what the last <see cref="Draw"/> sent (see <see cref="FrameCapture"/>) to <paramref name="path"/>.</summary>
-    public void WriteCapture(string path, int width, int height)
+    /// <summary>What the last <see cref="Draw"/> sent (see <see cref="FrameCapture"/>), as frame <paramref name="frame"/>.</summary>
+    public FrameCapture Capture(long frame, int width, int height)
     {
         var capture = new FrameCapture
         {
+            Frame = frame,
             Width = width,
             Height = height,
             Background = new Vector4(_background.R, _background.G, _background.B, 1f),
             ViewProjection = ViewProjection,
         };
         _batcher.CaptureInto(capture, _meshes, _textures.NameOf);
-        capture.Write(path);
+        return capture;
     }
 
     private void SetUniforms(LitShader s, SunLight sun, Vector4 hazePlane, Vector3 cameraPosition)
@@ -184,7 +185,7 @@ public sealed class SceneDrawer : IDisposable
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     // A plain clear: a full-window gradient costs software GL a whole extra pass of pixels.
-    private static void DrawBackground(EngineColor sky) => Raylib.ClearBackground(ToRaylib(sky with { A = 1f }));
+    private static void DrawBackground(EngineColor sky) => FrameClear.Clear(ToRaylib(sky with { A = 1f }));
 
     private void Collect(Scene scene)
     {
