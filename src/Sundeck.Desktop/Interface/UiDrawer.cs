@@ -31,6 +31,7 @@ public sealed unsafe class UiDrawer : IDisposable
     private readonly List<HitTarget> _targets = [];
     private readonly List<ScreenRect> _panels = [];
     private readonly List<ScreenMarker> _markers = [];
+    private readonly InterfaceCovers _covers = new();
     private Vector2 _screenSize;
     private bool _prepared;
     private GameObject? _player;
@@ -68,6 +69,9 @@ public sealed unsafe class UiDrawer : IDisposable
     /// <summary>Frames in which a world label was drawn under a panel or cut by the edge (counted in <see cref="Prepare"/>'s frames).</summary>
     public LabelCounts Labels { get; } = new();
 
+    /// <summary>Where this frame's interface paints the window over whole (see <see cref="InterfaceCovers"/>), set by <see cref="Prepare"/>.</summary>
+    public IReadOnlyList<PixelRect> Covers => _covers.Rects;
+
     /// <summary>The interface panels of this frame, where nothing hung in the world is drawn (reference pixels).</summary>
     public List<ScreenRect> Panels => _panels;
 
@@ -82,11 +86,13 @@ public sealed unsafe class UiDrawer : IDisposable
         Labels.BeginFrame(count);
         markers.Clear();
         _prepared = false;
+        _covers.Clear();
         Scene? scene = world.ActiveScene;
         if (scene == null) return;
         _screenSize = new Vector2(world.Screen.UiWidth, world.Screen.UiHeight);
         CollectRoots(scene);
         CollectPanels(windowPanel);
+        _covers.Collect(_roots, _screenSize, world.Screen.UiScale, PressedButton);
         _prepared = true;
         Camera? camera = world.MainCamera;
         if (camera != null) PlaceMarkers(camera, world.Screen, markers);
