@@ -23,10 +23,40 @@ public sealed class InterfaceCovers
     private const float EdgeInset = 1f;
 
     private readonly List<PixelRect> _rects = [];
+    private readonly List<UiElement> _owners = [];
+    private readonly List<bool> _drawn = [];
 
     public IReadOnlyList<PixelRect> Rects => _rects;
 
-    public void Clear() => _rects.Clear();
+    public void Clear()
+    {
+        _rects.Clear();
+        _owners.Clear();
+        _drawn.Clear();
+    }
+
+    /// <summary>Notes that <paramref name="e"/> has been drawn: a cover of its own no longer lies over what is drawn next.</summary>
+    public void Drawn(UiElement e)
+    {
+        for (int i = 0; i < _owners.Count; i++)
+            if (ReferenceEquals(_owners[i], e)) _drawn[i] = true;
+    }
+
+    /// <summary>The largest cover still to be drawn, which will hide whatever is drawn under it now; false if none is left.</summary>
+    public bool LargestToCome(out PixelRect cover)
+    {
+        cover = default;
+        float best = 0f;
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            if (_drawn[i]) continue;
+            Vector2 size = _rects[i].Size;
+            if (size.X * size.Y <= best) continue;
+            best = size.X * size.Y;
+            cover = _rects[i];
+        }
+        return best > 0f;
+    }
 
     /// <summary>Collects the covers of <paramref name="roots"/> (the screen elements at the top of the tree) on a screen of <paramref name="screenSize"/> reference pixels.</summary>
     public void Collect(IReadOnlyList<UiElement> roots, Vector2 screenSize, float uiScale, Button? pressed)
@@ -51,7 +81,7 @@ public sealed class InterfaceCovers
         if (button != null && ReferenceEquals(button, pressed)) scale *= 0.94f;
         Matrix3x2 m = UiLayout.About(min + size * e.Pivot, scale, -t.LocalEulerAngles.Z) * parent;
         Image? image = e.GetComponent<Image>();
-        if (image != null && Opaque(image)) Add(image, min, size, m);
+        if (image != null && Opaque(image)) Add(e, image, min, size, m);
         Children(t, min, size, m, pressed);
     }
 
@@ -77,7 +107,7 @@ public sealed class InterfaceCovers
         && image.Shape is ImageShape.Rectangle or ImageShape.RoundedRectangle
         && (image.FillMethod == FillMethod.None || image.FillAmount >= 1f);
 
-    private void Add(Image image, Vector2 min, Vector2 size, in Matrix3x2 m)
+    private void Add(UiElement owner, Image image, Vector2 min, Vector2 size, in Matrix3x2 m)
     {
         // Only rectangles that stay upright on the screen.
         if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || m.M11 <= 0f || m.M22 <= 0f) return;
@@ -89,5 +119,7 @@ public sealed class InterfaceCovers
         b = new Vector2(MathF.Floor(b.X), MathF.Floor(b.Y));
         if (b.X - a.X < MinSide || b.Y - a.Y < MinSide) return;
         _rects.Add(new PixelRect(a, b));
+        _owners.Add(owner);
+        _drawn.Add(false);
     }
 }

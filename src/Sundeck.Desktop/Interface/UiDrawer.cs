@@ -402,6 +402,7 @@ public sealed unsafe class UiDrawer : IDisposable
         Rlgl.MultMatrixf((float*)&m4);
         if (image != null && image.Enabled) DrawImage(image, min, size, m);
         if (label != null && label.Enabled) DrawLabel(label, min, size);
+        if (!_inWorld) _covers.Drawn(e);
         Rlgl.PopMatrix();
 
         int first = _children.Count;
@@ -457,12 +458,41 @@ public sealed unsafe class UiDrawer : IDisposable
             }
         }
         if (!plain && _sprites.Draw(image.Sprite, min, size, color, image.RingThickness)) { }
+        else if (plain && image.Shape == ImageShape.Rectangle && color.A < 0.999f && !_inWorld && !masked && _pixelScale == 1f) DrawShade(min, size, color, toWindow);
         else DrawShape(image, min, size, color, image.FillMethod == FillMethod.Radial ? fill : 1f);
         if (masked)
         {
             Rlgl.DrawRenderBatchActive();
             FillMask.End();
         }
+    }
+
+    /// <summary>
+    /// A see-through rectangle (a shade over the view) less the largest cover drawn over it later, which would hide
+    /// that part of it anyway: blending a pixel that is then painted over whole is work thrown away.
+    /// </summary>
+    private void DrawShade(Vector2 min, Vector2 size, EngineColor color, in Matrix3x2 toWindow)
+    {
+        RColor c = Rendering.SceneDrawer.ToRaylib(color);
+        Vector2 max = min + size;
+        bool upright = MathF.Abs(toWindow.M12) < 1e-4f && MathF.Abs(toWindow.M21) < 1e-4f && toWindow.M11 > 0f && toWindow.M22 > 0f;
+        if (!upright || !_covers.LargestToCome(out PixelRect cover))
+        {
+            Raylib.DrawRectangleV(min, size, c);
+            return;
+        }
+        // The cover in the rectangle's own coordinates.
+        var scale = new Vector2(toWindow.M11, toWindow.M22);
+        Vector2 hole = (cover.Min - toWindow.Translation) / scale, holeMax = (cover.Max - toWindow.Translation) / scale;
+        if (hole.X < min.X || hole.Y < min.Y || holeMax.X > max.X || holeMax.Y > max.Y)
+        {
+            Raylib.DrawRectangleV(min, size, c);
+            return;
+        }
+        Raylib.DrawRectangleV(min, new Vector2(size.X, hole.Y - min.Y), c);
+        Raylib.DrawRectangleV(new Vector2(min.X, holeMax.Y), new Vector2(size.X, max.Y - holeMax.Y), c);
+        Raylib.DrawRectangleV(new Vector2(min.X, hole.Y), new Vector2(hole.X - min.X, holeMax.Y - hole.Y), c);
+        Raylib.DrawRectangleV(new Vector2(holeMax.X, hole.Y), new Vector2(max.X - holeMax.X, holeMax.Y - hole.Y), c);
     }
 
     private static void DrawShape(Image image, Vector2 min, Vector2 size, EngineColor color, float radialFill)

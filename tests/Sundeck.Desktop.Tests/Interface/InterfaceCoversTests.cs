@@ -84,4 +84,21 @@ public sealed class InterfaceCoversTests
         PixelRect pressed = Covers(world, pressed: buy)[1];
         Assert.Equal(new PixelRect(new Vector2(224, 434), new Vector2(316, 526)), pressed);
     }
+
+    [Fact]
+    public void A_shade_is_cut_round_the_largest_cover_still_to_be_drawn_over_it()
+    {
+        World world = Window(p => p.With<UiElement>(e => e.Size = new Vector2(400, 400)).With<Image>(i => i.Shape = ImageShape.Rectangle)
+            .Child("Buy", b => b.With<UiElement>(e => e.Size = new Vector2(200, 200)).With<Image>(i => i.Shape = ImageShape.Rectangle)));
+        var covers = new InterfaceCovers();
+        covers.Collect([Root(world, "Window")], new Vector2(540, 960), 1f, null);
+        Assert.True(covers.LargestToCome(out PixelRect first));
+        Assert.Equal(covers.Rects[0], first);
+        // Once the panel is drawn, what is drawn next lies over it: only its button is still to come.
+        covers.Drawn(world.ActiveScene!.Find("Window/Panel")!.GetComponent<UiElement>()!);
+        Assert.True(covers.LargestToCome(out PixelRect next));
+        Assert.Equal(covers.Rects[1], next);
+        covers.Drawn(world.ActiveScene!.Find("Window/Panel/Buy")!.GetComponent<UiElement>()!);
+        Assert.False(covers.LargestToCome(out _));
+    }
 }
