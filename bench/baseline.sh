@@ -6,9 +6,10 @@
 #
 # DATA_DIR is the game's --data-dir (stored progress decides how much of the venue is built; a fresh one if left
 # out or empty); GAME_ARGS go to the game as well (--bot, for a venue at work). Each run plays the game for FRAMES
-# frames, which leaves its last frame's draws in DATA_DIR/frame.draw; the bare program (bench/Sundeck.Baseline) then
-# draws that frame, with the same meshes, instances, textures, blending and window size, through the simplest shader,
-# for as many frames. Prints each run's figures with the load average, and the median of the ratios of the game's
+# frames, which leaves the draws of its first frame, every tenth after it and its last in DATA_DIR/frame.draw; the bare
+# program (bench/Sundeck.Baseline) then draws those frames again for as many frames, each in its turn (at every frame
+# the latest captured by then), with the same meshes, instances, textures, blending and window size, through the
+# simplest shader. Prints each run's figures with the load average, and the median of the ratios of the game's
 # average and p99 frame work to the bare program's.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -37,7 +38,8 @@ run() {
     bp99=$(sed -n 's/.*p99: \([0-9.]*\) ms.*/\1/p' <<<"$bare")
     ra=$(awk -v a="$avg" -v b="$bavg" 'BEGIN { printf "%.2f", a / b }')
     rp=$(awk -v a="$p99" -v b="$bp99" 'BEGIN { printf "%.2f", a / b }')
-    echo "run $run (load $load): game [$drawn] average $avg ms, p99 $p99 ms | bare average $bavg ms, p99 $bp99 ms | ratio $ra (average), $rp (p99)"
+    bdrawn=$(sed -n 's/.*per frame \(.*\) triangles .*/\1 triangles/p' <<<"$bare")
+    echo "run $run (load $load): game [$drawn] average $avg ms, p99 $p99 ms | bare [$bdrawn] average $bavg ms, p99 $bp99 ms | ratio $ra (average), $rp (p99)"
     ratios_avg+=("$ra"); ratios_p99+=("$rp")
   done
   median() { printf '%s\n' "$@" | sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }

@@ -241,16 +241,7 @@ public sealed partial class Scene
     {
         Type type = c.GetType();
         if (!_byType.TryGetValue(type, out List<Component>? ofType)) _byType[type] = ofType = [];
-        // Nearly always the newest: appended. One added later to an older object goes in at its object's place.
-        int at = ofType.Count;
-        while (at > 0 && Before(c, ofType[at - 1])) at--;
-        ofType.Insert(at, c);
-    }
-
-    private static bool Before(Component a, Component b)
-    {
-        int oa = a.GameObject.SceneIndex, ob = b.GameObject.SceneIndex;
-        return oa != ob ? oa < ob : a.SceneIndex < b.SceneIndex;
+        InsertInSceneOrder(ofType, c);
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class

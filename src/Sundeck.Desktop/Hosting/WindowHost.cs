@@ -58,6 +58,7 @@ public sealed class WindowHost : IDisposable
     private WindowGeometry? _windowed;
     private string? _preferencesFile;
     private string? _captureFile;
+    private readonly FrameCaptureSeries _captures = new();
 
     private WindowHost(GameSession session, CommandLineOptions options, DesktopPlatform platform, PlayerPreferences preferences, Recording.SessionTape? tape)
     {
@@ -186,6 +187,8 @@ public sealed class WindowHost : IDisposable
             if (!RunFrame(stopped, dt, error)) return ExitCodes.Failure;
             AfterFrame(output, real, reloaded);
             Account(run, allocated, processStartMs, startup);
+            // After the frame's figures: the capture's own time and bytes are not the game's.
+            if (run.Automated && _captureFile != null) _captures.Offer(_scene, run.Frames, _lastFrame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (_lastFrame) break;
             Pace(run.Clock, ref run.NextFrame);
         }
@@ -290,17 +293,17 @@ public sealed class WindowHost : IDisposable
         return code;
     }
 
-    /// <summary>The name of the last frame's capture in the data folder (see <see cref="FrameCapture"/>).</summary>
+    /// <summary>The name of the run's frame captures in the data folder (see <see cref="FrameCaptureSeries"/>).</summary>
     public const string CaptureFileName = "frame.draw";
 
-    // A scripted run leaves what its last frame drew, for the bare program of bench/baseline.sh to draw the same.
+    // A scripted run leaves what its frames drew, for the bare program of bench/baseline.sh to draw the same.
     private void WriteCapture(TextWriter output, TextWriter error)
     {
-        if (_captureFile == null) return;
+        if (_captureFile == null || _captures.Frames.Count == 0) return;
         try
         {
-            _scene.WriteCapture(_captureFile, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            output.WriteLine($"last frame's draws captured in {_captureFile}");
+            FrameCapture.WriteAll(_captureFile, _captures.Frames);
+            output.WriteLine($"the draws of {_captures.Frames.Count} frames captured in {_captureFile}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -318,7 +321,7 @@ public sealed class WindowHost : IDisposable
         var ui = new Vector2(_world.Screen.UiWidth, _world.Screen.UiHeight);
         MenuRect gear = MenuLayout.Gear(ui);
         _ui.Prepare(_world, running ? new ScreenRect(gear.Min, gear.Size) : null, _scene.Markers, running);
-        _view.Draw(_scene, _world, w, h);
+        _view.Draw(_scene, _world, w, h, _ui.Covers);
         _events.Poll();
         _ui.Draw(_world, 1f, h);
         DrawJoystick();

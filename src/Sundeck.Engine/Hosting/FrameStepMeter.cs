@@ -73,12 +73,16 @@ public sealed class FrameStepMeter(Func<long> timestamp, long ticksPerSecond) : 
 
     public void StepEnded(FrameStep step)
     {
-        Measure(out long ticks, out long bytes);
+        // A step's end is the next one's start: one reading of the clock and the counter serves both (the few
+        // additions in between allocate nothing), which halves what the meter costs a frame.
+        long now = timestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = allocated - _lastBytes;
         Totals t = _steps[(int)step];
-        t.Ticks += ticks;
+        t.Ticks += now - _lastTicks;
         t.Bytes += bytes;
         _frameBytes[(int)step] += bytes;
-        Mark();
+        _lastTicks = now;
+        _lastBytes = allocated;
     }
 
     public void ComponentEnded(FrameStep step, Component component)

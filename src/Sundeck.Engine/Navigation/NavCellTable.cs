@@ -90,8 +90,10 @@ internal sealed class NavCellTable
         }
         else if (_first.Length < buckets + 1)
         {
-            _first = new int[buckets + 1];
-            _cursor = new int[buckets];
+            // Doubled, so that a crowd spreading a little farther than ever before rarely costs a frame an allocation.
+            int room = Math.Min(Math.Max(buckets, 2 * (_first.Length - 1)), MostDenseCells);
+            _first = new int[room + 1];
+            _cursor = new int[room];
         }
         Array.Clear(_first, 0, buckets + 1);
         for (int i = 0; i < n; i++)

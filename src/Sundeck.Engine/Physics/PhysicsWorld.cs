@@ -37,6 +37,12 @@ public sealed class PhysicsWorld
     // Per slot: _stamp when its volume was built this step, _stamp + 1 once it is in the sweep.
     private int[] _seen = new int[64];
     private int _stamp;
+    // Per slot: whether it was a trigger in this step's sweep and in the last one's (a flip counts as a move).
+    private bool[] _trigger = new bool[64];
+    private bool[] _wasTrigger = new bool[64];
+    // The pairs with a moving volume found in this step, sorted and merged with those carried over.
+    private List<long> _found = [];
+    private List<long> _merged = [];
     private int _slotCount;
     private bool _stepping;
 
@@ -66,6 +72,8 @@ public sealed class PhysicsWorld
                 Array.Resize(ref _shapes, _shapes.Length * 2);
                 Array.Resize(ref _moved, _moved.Length * 2);
                 Array.Resize(ref _seen, _seen.Length * 2);
+                Array.Resize(ref _trigger, _trigger.Length * 2);
+                Array.Resize(ref _wasTrigger, _wasTrigger.Length * 2);
             }
         }
         _slots[id] = collider;
@@ -234,8 +242,23 @@ public sealed class PhysicsWorld
         if (m - kept > 32) sweep.Sort(static (a, b) => a.MinX.CompareTo(b.MinX));
         else InsertionSort(sweep);
         if (_order.Length < m) _order = new int[Math.Max(m, 2 * _order.Length)];
-        for (int k = 0; k < m; k++) _order[k] = sweep[k].Id;
+        for (int k = 0; k < m; k++)
+        {
+            int id = sweep[k].Id;
+            _order[k] = id;
+            // A volume that turned trigger or solid is tested afresh, as one that moved.
+            if (_trigger[id] != _wasTrigger[id]) _moved[id] = true;
+        }
         _orderCount = m;
+        // Two volumes that are exactly as they were at the last step overlap as they did then: the last step's
+        // pairs of two such volumes go on as they are (still in order), and the sweep tests only pairs with a mover.
+        for (int p = 0; p < _previous.Count; p++)
+        {
+            long key = _previous[p];
+            int ia = (int)(key >> 32), ib = (int)(key & 0xffffffff);
+            if (_seen[ia] == _stamp + 1 && _seen[ib] == _stamp + 1 && !_moved[ia] && !_moved[ib]) _current.Add(key);
+        }
+        _found.Clear();
         for (int i = 0; i < m; i++)
         {
             ref readonly SweepEntry a = ref sweep[i];
@@ -243,16 +266,26 @@ public sealed class PhysicsWorld
             {
                 ref readonly SweepEntry b = ref sweep[j];
                 if (!a.Trigger && !b.Trigger) continue;
-                if (a.MinY > b.MaxY || a.MaxY < b.MinY || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ) continue;
                 int ia = a.Id, ib = b.Id;
+                if (!_moved[ia] && !_moved[ib]) continue;
+                if (a.MinY > b.MaxY || a.MaxY < b.MinY || a.MinZ > b.MaxZ || a.MaxZ < b.MinZ) continue;
                 if (_slots[ia]!.GameObject == _slots[ib]!.GameObject) continue;
-                long key = Key(ia, ib);
-                // Two volumes that are exactly as they were at the last step still overlap if they did then.
-                if ((!_moved[ia] && !_moved[ib] && _previous.BinarySearch(key) >= 0) || Collision.Overlaps(_shapes[ia], _shapes[ib])) _current.Add(key);
+                if (Collision.Overlaps(_shapes[ia], _shapes[ib])) _found.Add(Key(ia, ib));
             }
         }
-        // Each pair is met once in the sweep; sorted, the list can be merged with the last step's and searched.
-        _current.Sort();
+        for (int k = 0; k < m; k++) _wasTrigger[sweep[k].Id] = sweep[k].Trigger;
+        if (_found.Count == 0) return;
+        // Each pair is met once in the sweep; sorted and merged with those carried over, the list can be merged with
+        // the next step's.
+        _found.Sort();
+        _merged.Clear();
+        int carried = 0, found = 0;
+        while (carried < _current.Count || found < _found.Count)
+        {
+            if (found == _found.Count || (carried < _current.Count && _current[carried] < _found[found])) _merged.Add(_current[carried++]);
+            else _merged.Add(_found[found++]);
+        }
+        (_current, _merged) = (_merged, _current);
     }
 
     private int Place(int id, int at)
@@ -262,7 +295,7 @@ public sealed class PhysicsWorld
         _sweep[at] = new SweepEntry
         {
             MinX = s.Min.X, MaxX = s.Max.X, MinY = s.Min.Y, MaxY = s.Max.Y, MinZ = s.Min.Z, MaxZ = s.Max.Z,
-            Id = id, Trigger = _slots[id]!.IsTrigger,
+            Id = id, Trigger = _trigger[id] = _slots[id]!.IsTrigger,
         };
         return at + 1;
     }

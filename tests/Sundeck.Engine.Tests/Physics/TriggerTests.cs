@@ -73,6 +73,23 @@ public sealed class TriggerTests
         Assert.Empty(f.StepAndTake());
     }
 
+    [Fact]
+    public void Two_still_volumes_meet_once_one_turns_trigger_and_part_once_it_turns_solid_again()
+    {
+        var f = new Fixture(walkerIsTrigger: false, areaIsTrigger: false);
+        f.Walker.Transform.Position = Vector3.Zero;
+        Assert.Empty(f.StepAndTake());
+        Assert.Empty(f.StepAndTake());
+        // Neither moves: only the flag changes.
+        f.AreaBox.IsTrigger = true;
+        Assert.Equal(["Area+Walker", "Walker+Area"], f.StepAndTake().Order());
+        Assert.Empty(f.StepAndTake());
+        Assert.Equal(1, f.World.Physics.OverlapCount);
+        f.AreaBox.IsTrigger = false;
+        Assert.Equal(["Area-Walker", "Walker-Area"], f.StepAndTake().Order());
+        Assert.Equal(0, f.World.Physics.OverlapCount);
+    }
+
     public static TheoryData<string> WaysToLose => new()
     {
         "area scale zero", "area parent scale zero", "walker deactivated", "walker parent deactivated",
