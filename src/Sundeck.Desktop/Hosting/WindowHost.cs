@@ -321,7 +321,7 @@ public sealed class WindowHost : IDisposable
         var ui = new Vector2(_world.Screen.UiWidth, _world.Screen.UiHeight);
         MenuRect gear = MenuLayout.Gear(ui);
         _ui.Prepare(_world, running ? new ScreenRect(gear.Min, gear.Size) : null, _scene.Markers, running);
-        _view.Draw(_scene, _world, w, h);
+        _view.Draw(_scene, _world, w, h, _ui.Covers);
         _events.Poll();
         _ui.Draw(_world, 1f, h);
         DrawJoystick();

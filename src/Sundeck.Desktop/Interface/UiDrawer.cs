@@ -31,6 +31,7 @@ public sealed unsafe class UiDrawer : IDisposable
     private readonly List<HitTarget> _targets = [];
     private readonly List<ScreenRect> _panels = [];
     private readonly List<ScreenMarker> _markers = [];
+    private readonly InterfaceCovers _covers = new();
     private Vector2 _screenSize;
     private bool _prepared;
     private GameObject? _player;
@@ -68,6 +69,9 @@ public sealed unsafe class UiDrawer : IDisposable
     /// <summary>Frames in which a world label was drawn under a panel or cut by the edge (counted in <see cref="Prepare"/>'s frames).</summary>
     public LabelCounts Labels { get; } = new();
 
+    /// <summary>Where this frame's interface paints the window over whole (see <see cref="InterfaceCovers"/>), set by <see cref="Prepare"/>.</summary>
+    public IReadOnlyList<PixelRect> Covers => _covers.Rects;
+
     /// <summary>The interface panels of this frame, where nothing hung in the world is drawn (reference pixels).</summary>
     public List<ScreenRect> Panels => _panels;
 
@@ -82,11 +86,13 @@ public sealed unsafe class UiDrawer : IDisposable
         Labels.BeginFrame(count);
         markers.Clear();
         _prepared = false;
+        _covers.Clear();
         Scene? scene = world.ActiveScene;
         if (scene == null) return;
         _screenSize = new Vector2(world.Screen.UiWidth, world.Screen.UiHeight);
         CollectRoots(scene);
         CollectPanels(windowPanel);
+        _covers.Collect(_roots, _screenSize, world.Screen.UiScale, PressedButton);
         _prepared = true;
         Camera? camera = world.MainCamera;
         if (camera != null) PlaceMarkers(camera, world.Screen, markers);
@@ -396,6 +402,7 @@ public sealed unsafe class UiDrawer : IDisposable
         Rlgl.MultMatrixf((float*)&m4);
         if (image != null && image.Enabled) DrawImage(image, min, size, m);
         if (label != null && label.Enabled) DrawLabel(label, min, size);
+        if (!_inWorld) _covers.Drawn(e);
         Rlgl.PopMatrix();
 
         int first = _children.Count;
@@ -451,12 +458,41 @@ public sealed unsafe class UiDrawer : IDisposable
             }
         }
         if (!plain && _sprites.Draw(image.Sprite, min, size, color, image.RingThickness)) { }
+        else if (plain && image.Shape == ImageShape.Rectangle && color.A < 0.999f && !_inWorld && !masked && _pixelScale == 1f) DrawShade(min, size, color, toWindow);
         else DrawShape(image, min, size, color, image.FillMethod == FillMethod.Radial ? fill : 1f);
         if (masked)
         {
             Rlgl.DrawRenderBatchActive();
             FillMask.End();
         }
+    }
+
+    /// <summary>
+    /// A see-through rectangle (a shade over the view) less the largest cover drawn over it later, which would hide
+    /// that part of it anyway: blending a pixel that is then painted over whole is work thrown away.
+    /// </summary>
+    private void DrawShade(Vector2 min, Vector2 size, EngineColor color, in Matrix3x2 toWindow)
+    {
+        RColor c = Rendering.SceneDrawer.ToRaylib(color);
+        Vector2 max = min + size;
+        bool upright = MathF.Abs(toWindow.M12) < 1e-4f && MathF.Abs(toWindow.M21) < 1e-4f && toWindow.M11 > 0f && toWindow.M22 > 0f;
+        if (!upright || !_covers.LargestToCome(out PixelRect cover))
+        {
+            Raylib.DrawRectangleV(min, size, c);
+            return;
+        }
+        // The cover in the rectangle's own coordinates.
+        var scale = new Vector2(toWindow.M11, toWindow.M22);
+        Vector2 hole = (cover.Min - toWindow.Translation) / scale, holeMax = (cover.Max - toWindow.Translation) / scale;
+        if (hole.X < min.X || hole.Y < min.Y || holeMax.X > max.X || holeMax.Y > max.Y)
+        {
+            Raylib.DrawRectangleV(min, size, c);
+            return;
+        }
+        Raylib.DrawRectangleV(min, new Vector2(size.X, hole.Y - min.Y), c);
+        Raylib.DrawRectangleV(new Vector2(min.X, holeMax.Y), new Vector2(size.X, max.Y - holeMax.Y), c);
+        Raylib.DrawRectangleV(new Vector2(min.X, hole.Y), new Vector2(hole.X - min.X, holeMax.Y - hole.Y), c);
+        Raylib.DrawRectangleV(new Vector2(holeMax.X, hole.Y), new Vector2(max.X - holeMax.X, holeMax.Y - hole.Y), c);
     }
 
     private static void DrawShape(Image image, Vector2 min, Vector2 size, EngineColor color, float radialFill)

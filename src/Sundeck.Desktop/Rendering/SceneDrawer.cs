@@ -93,8 +93,11 @@ public sealed class SceneDrawer : IDisposable
     /// <summary>The view-projection of the last frame (row-vector, GL space), for tests of the projection.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
 
-    /// <summary>Clears to the camera's background and draws the scene into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// Clears to the camera's background and draws the scene into the current target of <paramref name="width"/>×<paramref name="height"/>
+    /// pixels, leaving out what lies under <paramref name="covers"/> (target pixels the interface will paint over whole).
+    /// </summary>
+    public void Draw(World world, int width, int height, IReadOnlyList<PixelRect>? covers = null)
     {
         Camera? camera = world.MainCamera;
         Scene? scene = world.ActiveScene;
@@ -143,10 +146,36 @@ public sealed class SceneDrawer : IDisposable
         SetUniforms(_plainHazed, sun, hazePlane, ct.Position);
         SetUniforms(_texturedHazed, sun, hazePlane, ct.Position);
 
+        if (covers != null && covers.Count > 0) Cover(covers);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _batcher.Flush(_meshes, _programs, _textures.White);
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Writes the nearest depth under <paramref name="covers"/> and no colour, so the depth test turns every part's
+    /// pixels there away before they are shaded. Drawn in the target's 2D projection, where a depth of 0 is the near plane.
+    /// </summary>
+    private static void Cover(IReadOnlyList<PixelRect> covers)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < covers.Count; i++)
+        {
+            PixelRect r = covers[i];
+            Rlgl.Vertex3f(r.Min.X, r.Min.Y, 0f);
+            Rlgl.Vertex3f(r.Min.X, r.Max.Y, 0f);
+            Rlgl.Vertex3f(r.Max.X, r.Max.Y, 0f);
+            Rlgl.Vertex3f(r.Max.X, r.Min.Y, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>What the last <see cref="Draw"/> sent (see <see cref="FrameCapture"/>), as frame <paramref name="frame"/>.</summary>
