@@ -143,7 +143,9 @@ public sealed class BotHealth
     /// <summary>
     /// A stop counts when the player stands on a pad the wallet can pay into, or in a point free to serve it (not busy
     /// with another, its gate open, room in the arms for a factory): from the stop to the first payment or the point's
-    /// activation for the player. A stop left unserved counts for as long as the player stood there.
+    /// activation for the player. A pad the wallet becomes able to pay into while the player stands on it (cash collected
+    /// standing, the wallet having run dry) counts from that moment. A stop left unserved counts for as long as the
+    /// player stood there.
     /// </summary>
     private void WatchStops(World world, float now)
     {
@@ -154,8 +156,13 @@ public sealed class BotHealth
         if (walking != _walking)
         {
             _walking = walking;
-            if (!walking) _stoppedAt = Servable(world, mover) ? now : -1f;
+            if (!walking) _stoppedAt = PadServable(world, mover) || PointServable(mover) ? now : -1f;
             if (!walking && _stoppedAt >= 0f) ServableStops++;
+        }
+        else if (!walking && _stoppedAt < 0f && !Serving(mover) && PadServable(world, mover))
+        {
+            _stoppedAt = now;
+            ServableStops++;
         }
         if (_stoppedAt < 0f) return;
         if (walking || Serving(mover))
@@ -167,12 +174,17 @@ public sealed class BotHealth
         StopToService = MathF.Max(StopToService, now - _stoppedAt);
     }
 
-    private static bool Servable(World world, PlayerMovement mover)
+    private static bool PadServable(World world, PlayerMovement mover)
     {
         int wallet = MoneyInstance.In(world)?.moneyAmount ?? 0;
         if (mover.behaviours._purchaseBehaviour is PurchaseBehaviour purchase && wallet > 0)
             foreach (PurchaseArea area in purchase.purchaseList)
                 if (area.availablity && !area.purchased && area.RemainingCost > 0) return true;
+        return false;
+    }
+
+    private static bool PointServable(PlayerMovement mover)
+    {
         if (mover.behaviours._interactBehaviour is InteractBehaviour interact && interact.interactArea is InteractArea point)
         {
             if (point.cashierPlace || point.interactState || (point.executeWait && !point.interactExecute)) return false;

@@ -94,7 +94,7 @@ public sealed class NavAgent : Component
         {
             _radius = value;
             if (!_registered) return;
-            World.Navigation.NoteAgentRadius(value);
+            World.Navigation.NoteWalkerRadius(value);
             Publish();
         }
     }

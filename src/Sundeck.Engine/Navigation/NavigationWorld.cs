@@ -353,7 +353,7 @@ public sealed class NavigationWorld
             _agents.Add(agent);
             agent.Slot = Crowd.TakeAgent(agent);
         }
-        NoteAgentRadius(agent.Radius);
+        NoteWalkerRadius(agent.Radius);
     }
 
     /// <summary>
@@ -411,8 +411,10 @@ public sealed class NavigationWorld
         // overlap). Agents walk at their own speed; the player is a body moved by its controller, with no speed to
         // read here: a run is about FastestBody. Each table keeps its own reach, so a crowd of walkers is not read
         // as far round each of them as the player might run.
-        _agentReach = 2f * MaxAgentRadius + 0.1f + 1.5f * walker * dt;
-        _bodyReach = 2f * MaxAgentRadius + 0.1f + 1.5f * MathF.Max(walker, FastestBody) * dt;
+        // Two agents touch within twice the widest agent (a body, such as the player, may be wider: it widens the
+        // bodies' reach alone).
+        _agentReach = 2f * MaxWalkerRadius + 0.1f + 1.5f * walker * dt;
+        _bodyReach = MaxWalkerRadius + MaxAgentRadius + 0.1f + 1.5f * MathF.Max(walker, FastestBody) * dt;
         // Everyone's place is read from the transforms here, once a frame; the agents write their own moves through.
         _nearAgents.Begin(_agentReach);
         for (int i = 0; i < _agents.Count; i++)
@@ -458,6 +460,16 @@ public sealed class NavigationWorld
 
     internal void NoteAgentRadius(float radius) =>
         MaxAgentRadius = float.IsNaN(radius) ? float.PositiveInfinity : MathF.Max(MaxAgentRadius, radius);
+
+    /// <summary>At least the radius of every agent taking part (bodies left out).</summary>
+    internal float MaxWalkerRadius { get; private set; }
+
+    /// <summary>An agent's radius: it counts for <see cref="MaxWalkerRadius"/> and <see cref="MaxAgentRadius"/> both.</summary>
+    internal void NoteWalkerRadius(float radius)
+    {
+        NoteAgentRadius(radius);
+        MaxWalkerRadius = float.IsNaN(radius) ? float.PositiveInfinity : MathF.Max(MaxWalkerRadius, radius);
+    }
 
     internal void RemoveAgent(NavAgent agent)
     {
@@ -505,6 +517,7 @@ public sealed class NavigationWorld
         _bodiesNear.Clear();
         _neighboursStale = true;
         MaxAgentRadius = 0f;
+        MaxWalkerRadius = 0f;
         _dirty = true;
     }
 }

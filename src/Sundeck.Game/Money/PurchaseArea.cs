@@ -78,6 +78,13 @@ public sealed class PurchaseArea : Component
     // The player on the pad has been told the wallet cannot pay it (once per stop).
     private bool _toldShort;
 
+    // Paying stopped because the wallet ran dry, the actor still standing on the area: cash that comes in meanwhile (a
+    // pile in reach is collected standing) is paid in at once, as a stop would. Cleared when the actor walks or leaves.
+    private bool _waitingForCash;
+
+    /// <summary>The area is not paying only because the wallet is empty; it pays again as soon as cash comes in.</summary>
+    public bool WaitingForCash => _waitingForCash;
+
     /// <summary>Money paid in so far.</summary>
     [RuntimeState]
     public int paidCash;
@@ -178,15 +185,31 @@ public sealed class PurchaseArea : Component
         // A deactivated object's routines stop: the payment loop must be able to start again on return.
         payIEnumeratorProcess = false;
         payState = false;
+        _waitingForCash = false;
     }
 
     protected override void Update()
     {
+        if (_waitingForCash) ResumeOnCash();
         if (!payState || purchased) return;
         PayPreferences p = payPreferences;
         boostValue = p.boostDuration > 0f ? VectorMath.Clamp01((Time.Time - timeAnchor) / p.boostDuration) : 1f;
         scaleValue += Time.DeltaTime * (p.scaleSpeed + (p.maxScaleSpeed - p.scaleSpeed) * boostValue);
         Transform.LocalScale = new Vector3(1f + 0.05f * MathF.Sin(scaleValue));
+    }
+
+    private void ResumeOnCash()
+    {
+        if (purchased || !availablity)
+        {
+            _waitingForCash = false;
+            return;
+        }
+        if ((MoneyInstance.For(this)?.moneyAmount ?? 0) <= 0) return;
+        // The same stop goes on: the player has been told about the price already.
+        bool told = _toldShort;
+        PayState(true);
+        _toldShort = told;
     }
 
     // The pulse is a look, not a change of the floor: a player standing at the rim of a paying pad would drop out of
@@ -278,6 +301,7 @@ public sealed class PurchaseArea : Component
     public void PayState(bool state)
     {
         bool active = state && availablity && !purchased;
+        _waitingForCash = false;
         dollarbillFountain?.RateOverTime = active ? 10f : 0f;
         if (active)
         {
@@ -318,6 +342,8 @@ public sealed class PurchaseArea : Component
                 PlayerNotice.For(this)?.Say(MoneyText.Short(RemainingCost));
             }
             Pay(step);
+            // Paying stops with the wallet empty; it waits for cash while the actor stands here.
+            if (step == 0 && RemainingCost > 0 && !purchased) _waitingForCash = true;
             _stepWait.Seconds = p.rate + (p.maxRate - p.rate) * boostValue;
             yield return _stepWait;
             payIEnumeratorProcess = false;

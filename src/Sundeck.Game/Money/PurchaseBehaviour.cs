@@ -26,8 +26,9 @@ public sealed class PurchaseBehaviour : ActorTrigger
     {
         PurchaseArea? area = other.GetComponent<PurchaseArea>();
         if (area == null || !purchaseList.Contains(area)) return;
-        // Leaving one paying area stops every area of the list, not only the one left.
-        if (area.payState) Interrupt();
+        // Leaving one paying area stops every area of the list, not only the one left; one waiting for cash stops
+        // waiting too.
+        if (area.payState || area.WaitingForCash) Interrupt();
         purchaseList.Remove(area);
         _listVersion++;
     }

@@ -275,6 +275,56 @@ public sealed class NavAgentCrowdTests
         Assert.Equal(new Vector3(-6f, 0f, -6f), far.Transform.Position);
     }
 
+    [Fact]
+    public void A_crowd_walks_the_same_way_every_run()
+    {
+        Vector3[] first = Crowd(), second = Crowd();
+        Assert.Equal(first, second);
+    }
+
+    // Sixty walkers sent to seeded points of a deck with a wall, some of them put to rest and woken on the way (their
+    // bodies then take room), for five seconds: where each one ends.
+    private static Vector3[] Crowd()
+    {
+        var world = new World();
+        var host = new HeadlessHost(world);
+        var agents = new List<NavAgent>();
+        world.LoadScene(new CodeScene("crowd", scene =>
+        {
+            scene.CreateObject("Floor").AddComponent<NavFloor>().Size = new Vector2(12f, 12f);
+            GameObject wall = scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 1f, 6f);
+            wall.AddComponent<NavObstacle>();
+            var random = new Random(5);
+            for (int i = 0; i < 60; i++)
+            {
+                GameObject o = scene.CreateObject("W" + i);
+                o.Transform.Position = new Vector3(random.NextSingle() * 10f - 5f, 0f, random.NextSingle() * 10f - 5f);
+                NavAgent agent = o.AddComponent<NavAgent>();
+                agent.Radius = 0.26f;
+                o.AddComponent<NavBody>().Radius = 0.26f;
+                agents.Add(agent);
+            }
+        }));
+        host.Step();
+        var goals = new Random(9);
+        for (int frame = 0; frame < HeadlessHost.FramesFor(5f); frame++)
+        {
+            if (frame % 20 == 0)
+            {
+                foreach (NavAgent a in agents)
+                {
+                    if (goals.Next(4) == 0) a.Enabled = !a.Enabled;
+                    if (a.Enabled && goals.Next(3) == 0) a.Destination = new Vector3(goals.NextSingle() * 10f - 5f, 0f, goals.NextSingle() * 10f - 5f);
+                }
+            }
+            host.Step();
+        }
+        Assert.Empty(world.Exceptions);
+        return [.. agents.ConvertAll(a => a.Transform.Position)];
+    }
+
     private sealed class Switch : Component
     {
         public Action? Then;

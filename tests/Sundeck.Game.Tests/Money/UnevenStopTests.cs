@@ -120,6 +120,51 @@ public sealed class UnevenStopTests
         Assert.Empty(v.World.Exceptions);
     }
 
+    /// <summary>How the wallet comes to be empty while the player stands on the pad.</summary>
+    public static TheoryData<string, int> ShortWallets()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (string frames in (string[])["even 16.7", "random 10-30 #1", "random 5-100 #3", "alternating 5/30"])
+        {
+            data.Add(frames, 0);
+            data.Add(frames, 25);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// Cash that comes in while the player stands on a pad (bills of a pile in reach, collected standing) is paid in at
+    /// once, whether the wallet was empty at the stop or ran dry while paying; once the player has walked off, the pad
+    /// takes nothing more.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShortWallets))]
+    public void Cash_that_comes_in_while_standing_on_a_pad_is_paid_in(string frameTimes, int money)
+    {
+        var frames = new Frames(frameTimes);
+        RealVenue v = RealVenue.Load(RealVenue.WithPads(1, p => p.stage == 0, money: money));
+        PurchaseArea pad = v.Pad("FishTankPad");
+        MoneyInstance wallet = v.Get<MoneyInstance>("Wallet");
+        WalkTo(v, frames, pad.Transform.Position);
+        Assert.True(Until(v, frames, () => wallet.moneyAmount == 0) < 3f, $"the wallet kept {wallet.moneyAmount}");
+        // Standing there short for a while, as a player waiting for the pile beside the pad to fill would.
+        Until(v, frames, () => false, 1.5f);
+        for (int bills = 0; bills < 2; bills++)
+        {
+            int before = pad.paidCash;
+            wallet.AddMoney(5);
+            float took = Until(v, frames, () => pad.paidCash > before);
+            Assert.True(took <= Served, $"bill {bills} collected on the pad was not paid in for {took} s (paid {pad.paidCash}, wallet {wallet.moneyAmount})");
+            Assert.True(Until(v, frames, () => wallet.moneyAmount == 0) < 1f);
+        }
+        WalkTo(v, frames, pad.Transform.Position + new Vector3(0f, 0f, 2.5f));
+        int paid = pad.paidCash;
+        wallet.AddMoney(5);
+        Until(v, frames, () => false, 1f);
+        Assert.Equal(paid, pad.paidCash);
+        Assert.Empty(v.World.Exceptions);
+    }
+
     [Theory]
     [MemberData(nameof(FrameTimes))]
     public void Every_stop_at_the_fish_tank_gives_fish_at_once(string frameTimes)
