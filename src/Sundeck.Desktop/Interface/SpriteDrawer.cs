@@ -10,7 +10,7 @@ namespace Sundeck.Desktop.Interface;
 /// designed); the plain ones ("arrow", "ring", "person", "circle", "panel") take the image colour itself. The
 /// products' pictures are <see cref="ProductSprites"/>.
 /// </summary>
-public sealed class SpriteDrawer(FontSet fonts)
+public sealed class SpriteDrawer(FontSet fonts, ShapeShader shapes)
 {
     public static readonly string[] Names = ["bill", "coin", "lock", "arrow", "hand", "ring", "star", "person", "circle", "panel", "stack"];
 
@@ -19,6 +19,7 @@ public sealed class SpriteDrawer(FontSet fonts)
     /// <summary>Draws a sprite filling the rectangle; false if the name is not a known sprite.</summary>
     public bool Draw(string name, Vector2 min, Vector2 size, Engine.Color tint, float ringThickness)
     {
+        shapes.Shapes();
         switch (name)
         {
             case "bill": Bill(min, size, tint); return true;
@@ -187,6 +188,8 @@ public sealed class SpriteDrawer(FontSet fonts)
     private void DrawGlyph(string text, Vector2 centre, float size, RColor color)
     {
         float width = fonts.Measure(text, size);
+        shapes.Textured();
         fonts.DrawLine(text, centre - new Vector2(width / 2, size / 2), size, color);
+        shapes.Shapes();
     }
 }

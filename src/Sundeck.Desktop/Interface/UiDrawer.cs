@@ -24,6 +24,7 @@ public sealed unsafe class UiDrawer : IDisposable
     private readonly FontSet _fonts;
     private readonly SpriteDrawer _sprites;
     private readonly FillMask _mask = new();
+    private readonly ShapeShader _shapes = new();
     private readonly List<UiElement> _roots = [];
     private readonly List<UiElement> _worldRoots = [];
     private readonly List<float> _worldDepth = [];
@@ -55,7 +56,7 @@ public sealed unsafe class UiDrawer : IDisposable
     public UiDrawer(string fontFile)
     {
         _fonts = new FontSet(fontFile);
-        _sprites = new SpriteDrawer(_fonts);
+        _sprites = new SpriteDrawer(_fonts, _shapes);
     }
 
     public FontSet Fonts => _fonts;
@@ -158,6 +159,8 @@ public sealed unsafe class UiDrawer : IDisposable
             (Vector2 min, Vector2 size) = UiLayout.Rect(Vector2.Zero, _screenSize, e.Anchor, e.Pivot, e.Position, e.Size);
             DrawElement(e, min, size, screen, record);
         }
+        // What the window draws after the interface expects Raylib's default shader.
+        _shapes.Textured();
     }
 
     /// <summary>
@@ -453,6 +456,8 @@ public sealed unsafe class UiDrawer : IDisposable
             else if (!(plain && image.FillMethod == FillMethod.Radial && (image.Shape == ImageShape.Circle || image.Shape == ImageShape.Ring)))
             {
                 (Vector2 wmin, Vector2 wmax) = UiLayout.Bounds(toWindow, min, size);
+                _shapes.Textured();
+                _shapes.Hold = true;
                 _mask.Begin(image.FillMethod, fill, wmin, wmax, _targetHeight);
                 masked = true;
             }
@@ -464,6 +469,7 @@ public sealed unsafe class UiDrawer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             FillMask.End();
+            _shapes.Hold = false;
         }
     }
 
@@ -473,6 +479,7 @@ public sealed unsafe class UiDrawer : IDisposable
     /// </summary>
     private void DrawShade(Vector2 min, Vector2 size, EngineColor color, in Matrix3x2 toWindow)
     {
+        _shapes.Shapes();
         RColor c = Rendering.SceneDrawer.ToRaylib(color);
         Vector2 max = min + size;
         bool upright = MathF.Abs(toWindow.M12) < 1e-4f && MathF.Abs(toWindow.M21) < 1e-4f && toWindow.M11 > 0f && toWindow.M22 > 0f;
@@ -495,8 +502,9 @@ public sealed unsafe class UiDrawer : IDisposable
         Raylib.DrawRectangleV(new Vector2(holeMax.X, hole.Y), new Vector2(max.X - holeMax.X, holeMax.Y - hole.Y), c);
     }
 
-    private static void DrawShape(Image image, Vector2 min, Vector2 size, EngineColor color, float radialFill)
+    private void DrawShape(Image image, Vector2 min, Vector2 size, EngineColor color, float radialFill)
     {
+        _shapes.Shapes();
         RColor c = Rendering.SceneDrawer.ToRaylib(color);
         Vector2 centre = min + size / 2;
         float end = -90f + 360f * radialFill;
@@ -542,8 +550,10 @@ public sealed unsafe class UiDrawer : IDisposable
         {
             ScreenRect plate = Plate(label, min, size, _widest, lineHeight * lines);
             // One line sits on a pill; more lines on a rounded card.
+            _shapes.Shapes();
             Raylib.DrawRectangleRounded(new Rectangle(plate.Min, plate.Size), lines == 1 ? 1f : 0.45f, 10, Rendering.SceneDrawer.ToRaylib(back with { A = back.A * _alpha }));
         }
+        _shapes.Textured();
         Layout(text, fontSize, maxWidth, label, min, size, y);
     }
 
@@ -615,6 +625,7 @@ public sealed unsafe class UiDrawer : IDisposable
     public void Dispose()
     {
         _mask.Dispose();
+        _shapes.Dispose();
         _fonts.Dispose();
     }
 }
